@@ -1,0 +1,402 @@
+using PyramidRally.Engine.Audio;
+using PyramidRally.Engine.Input;
+using PyramidRally.Engine.Physics;
+using PyramidRally.Engine.Storage;
+using PyramidRally.Engine.Tweening;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Engine;
+
+/// <summary>
+/// One running game: clock, scene, resources, backends and the frame loop. The game reaches it through
+/// <see cref="Current"/>; there is one at a time (tests create a fresh one per case).
+/// </summary>
+/// <remarks>
+/// Frame order: new components start; pointer input reaches the interface; trigger contacts; per-frame
+/// updates; components added during the updates start; waiting routines resume; tweens advance; late
+/// updates; deferred destroys; a requested scene load. Then the backend draws.
+/// </remarks>
+public sealed class Engine
+{
+    private static Engine? s_current;
+
+    private readonly List<Behaviour> m_behaviours = new();
+    private readonly List<Behaviour> m_pendingStart = new();
+    private readonly List<(EngineObject obj, double at)> m_destroyQueue = new();
+    private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
+    private string? m_requestedScene;
+    private bool m_behavioursDirty;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = new Clock();
+        Random = new Rng(options.Seed);
+        Log = options.Log ?? new Log();
+        Store = options.Store ?? new MemoryKeyValueStore();
+        Audio = options.Audio ?? new HeadlessAudioBackend();
+        Host = options.Host ?? new HeadlessHost();
+        Resources = new ResourceRegistry();
+        Input = new InputState();
+        Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        PersistentScene = new Scene("DontDestroyOnLoad");
+        Scene = new Scene("Empty");
+        s_current = this;
+    }
+
+    /// <summary>The running engine.</summary>
+    public static Engine Current => s_current ?? throw new InvalidOperationException("no engine is running");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public Clock Clock { get; }
+    public Rng Random { get; }
+    public Log Log { get; }
+    public IKeyValueStore Store { get; }
+    public IAudioBackend Audio { get; }
+    public IHost Host { get; }
+    public ResourceRegistry Resources { get; }
+    public InputState Input { get; }
+    public CoroutineRunner Coroutines { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public Scene Scene { get; private set; }
+    internal Scene PersistentScene { get; }
+
+    /// <summary>Ambient light and sky of the running scene.</summary>
+    public RenderSettings RenderSettings { get; private set; } = new();
+
+    internal Camera? MainCameraCache { get; set; }
+
+    /// <summary>Changes whenever the active state or parent of any object changes.</summary>
+    internal int HierarchyStamp { get; private set; }
+
+    internal void BumpHierarchy() => HierarchyStamp++;
+
+    /// <summary>Makes this engine the current one (for hosts that keep several).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>All live behaviours (started or waiting to start).</summary>
+    public IReadOnlyList<Behaviour> Behaviours => m_behaviours;
+
+    // ---- scenes -------------------------------------------------------------------------------
+
+    public void RegisterScene(string name, Action build) => m_sceneBuilders[name] = build;
+
+    /// <summary>Asks for a scene to be loaded at the end of the current frame.</summary>
+    public void RequestLoad(string name)
+    {
+        if (!m_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"unknown scene \"{name}\"");
+        m_requestedScene = name;
+    }
+
+    /// <summary>Loads a scene at once: every object not marked to survive is destroyed, then the scene is built.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!m_sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"unknown scene \"{name}\"");
+        m_requestedScene = null;
+        var old = Scene;
+        foreach (var root in old.m_roots.ToArray()) DestroyNow(root);
+        m_destroyQueue.RemoveAll(d => d.obj.m_gone);
+        Scene = new Scene(name);
+        RenderSettings = new RenderSettings();
+        MainCameraCache = null;
+        BumpHierarchy();
+        build();
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.Transform.Parent is not null) throw new InvalidOperationException("only root objects can survive a scene load");
+        if (go.Scene == PersistentScene) return;
+        go.Scene?.RemoveRoot(go);
+        go.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(go);
+    }
+
+    // ---- the frame ----------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds of game time.</summary>
+    public void Step(float dt)
+    {
+        s_current = this;
+        Clock.FrameCount++;
+        Clock.DeltaTime = dt;
+        Clock.TimeExact += dt;
+        Clock.Time = (float)Clock.TimeExact;
+
+        RunStarts();
+        Ui.ProcessInput();
+        Physics.Step();
+        RunUpdates();
+        RunStarts();
+        Coroutines.Tick();
+        Tweens.Update(dt);
+        RunLateUpdates();
+        RunDestroys();
+        Input.EndFrame();
+        if (m_requestedScene is not null) LoadSceneNow(m_requestedScene);
+        CompactBehaviours();
+    }
+
+    private void RunStarts()
+    {
+        if (m_pendingStart.Count == 0) return;
+        // Starting one component can add others; they start in the same pass.
+        for (var i = 0; i < m_pendingStart.Count; i++)
+        {
+            var b = m_pendingStart[i];
+            if (b.m_started || b.m_gone) continue;
+            if (!b.IsActiveAndEnabled) continue;
+            b.m_started = true;
+            b.Start();
+        }
+        m_pendingStart.RemoveAll(b => b.m_started || b.m_gone);
+    }
+
+    private void RunUpdates()
+    {
+        var count = m_behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = m_behaviours[i];
+            if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
+            if (!b.GameObject.ActiveInHierarchy) continue;
+            b.Update();
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        var count = m_behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = m_behaviours[i];
+            if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
+            if (!b.GameObject.ActiveInHierarchy) continue;
+            b.LateUpdate();
+        }
+    }
+
+    private void RunDestroys()
+    {
+        if (m_destroyQueue.Count == 0) return;
+        var now = Clock.TimeExact + 1e-9;
+        var due = new List<EngineObject>();
+        for (var i = m_destroyQueue.Count - 1; i >= 0; i--)
+        {
+            if (m_destroyQueue[i].at <= now)
+            {
+                due.Add(m_destroyQueue[i].obj);
+                m_destroyQueue.RemoveAt(i);
+            }
+        }
+        for (var i = due.Count - 1; i >= 0; i--) DestroyNow(due[i]);
+    }
+
+    private void CompactBehaviours()
+    {
+        if (!m_behavioursDirty) return;
+        m_behaviours.RemoveAll(b => b.m_gone);
+        m_behavioursDirty = false;
+    }
+
+    // ---- lifecycle plumbing -------------------------------------------------------------------
+
+    internal void ComponentAdded(Behaviour b)
+    {
+        Physics.ComponentAdded(b);
+        if (!b.GameObject.ActiveInHierarchy) return;
+        Wake(b);
+    }
+
+    internal void PlainComponentAdded(Component c) => Physics.ComponentAdded(c);
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.m_awoken)
+        {
+            b.m_awoken = true;
+            b.Awake();
+            if (b.m_gone) return;
+        }
+        if (b.Enabled && !b.m_enabledCalled && b.GameObject.ActiveInHierarchy)
+        {
+            b.m_enabledCalled = true;
+            if (!b.m_registered)
+            {
+                b.m_registered = true;
+                m_behaviours.Add(b);
+            }
+            if (!b.m_started) m_pendingStart.Add(b);
+            b.OnEnable();
+        }
+    }
+
+    private void Sleep(Behaviour b)
+    {
+        if (!b.m_enabledCalled) return;
+        b.m_enabledCalled = false;
+        b.OnDisable();
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b.IsActiveAndEnabled) Wake(b);
+        else Sleep(b);
+    }
+
+    internal void ActivationChanged(GameObject go)
+    {
+        var active = go.ActiveInHierarchy;
+        // Snapshot: callbacks may change the hierarchy.
+        var list = go.GetComponentsInChildren<Behaviour>(includeInactive: true);
+        foreach (var b in list)
+        {
+            if (b.m_gone) continue;
+            if (active && b.GameObject.ActiveInHierarchy) Wake(b);
+            else if (!b.GameObject.ActiveInHierarchy) Sleep(b);
+        }
+        Physics.ActivationChanged(go);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        m_destroyQueue.Add((obj, Clock.TimeExact + Math.Max(0f, delay)));
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.m_gone) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                DestroyObject(t.GameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Callbacks first, for the whole tree, then everything is marked gone and detached.
+        var behaviours = go.GetComponentsInChildren<Behaviour>(includeInactive: true);
+        foreach (var b in behaviours)
+        {
+            if (b.m_gone) continue;
+            Sleep(b);
+        }
+        foreach (var b in behaviours)
+        {
+            if (b.m_gone || !b.m_awoken) continue;
+            b.OnDestroy();
+        }
+        MarkGone(go.Transform);
+        go.Transform.DetachForDestroy();
+        go.Scene?.RemoveRoot(go);
+        BumpHierarchy();
+        m_behavioursDirty = true;
+    }
+
+    private void MarkGone(Transform t)
+    {
+        foreach (var child in t.m_children) MarkGone(child);
+        foreach (var c in t.GameObject.m_components)
+        {
+            if (c.m_gone) continue;
+            c.m_gone = true;
+            Physics.ComponentRemoved(c);
+            c.OnRemoved();
+        }
+        t.GameObject.m_gone = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            Sleep(b);
+            if (b.m_awoken) b.OnDestroy();
+            m_behavioursDirty = true;
+        }
+        c.m_gone = true;
+        Physics.ComponentRemoved(c);
+        c.OnRemoved();
+        c.GameObject.m_components.Remove(c);
+    }
+
+    // ---- lookup -------------------------------------------------------------------------------
+
+    internal GameObject? FindObject(string path)
+    {
+        var trimmed = path.TrimStart('/');
+        var slash = trimmed.IndexOf('/');
+        var first = slash < 0 ? trimmed : trimmed[..slash];
+        var rest = slash < 0 ? "" : trimmed[(slash + 1)..];
+
+        foreach (var scene in Scenes())
+            foreach (var root in scene.m_roots)
+                if (!root.m_gone && root.Name == first)
+                {
+                    var hit = rest.Length == 0 ? root.Transform : root.Transform.Find(rest);
+                    if (hit is not null) return hit.GameObject;
+                }
+        if (path.StartsWith('/')) return null;
+        foreach (var scene in Scenes())
+            foreach (var go in scene.AllObjects())
+                if (go.Name == first)
+                {
+                    var hit = rest.Length == 0 ? go.Transform : go.Transform.Find(rest);
+                    if (hit is not null) return hit.GameObject;
+                }
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        GameObject? inactive = null;
+        foreach (var scene in Scenes())
+            foreach (var go in scene.AllObjects())
+                if (go.Tag == tag)
+                {
+                    if (go.ActiveInHierarchy) return go;
+                    inactive ??= go;
+                }
+        return inactive;
+    }
+
+    internal List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var scene in Scenes())
+            foreach (var go in scene.AllObjects())
+                if (go.Tag == tag) list.Add(go);
+        return list;
+    }
+
+    private IEnumerable<Scene> Scenes()
+    {
+        yield return Scene;
+        yield return PersistentScene;
+    }
+}
+
+/// <summary>What an engine is built with; anything left empty gets its headless default.</summary>
+public sealed class EngineOptions
+{
+    public int Seed { get; init; } = 1;
+    public Log? Log { get; init; }
+    public IKeyValueStore? Store { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public IHost? Host { get; init; }
+}

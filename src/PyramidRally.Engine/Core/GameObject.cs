@@ -1,0 +1,168 @@
+namespace PyramidRally.Engine;
+
+/// <summary>A scene object: name, tag, layer, active flag, a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> m_components = new(4);
+    private bool m_activeSelf = true;
+    private int m_activeCacheStamp = -1;
+    private bool m_activeCache;
+
+    /// <summary>Creates an active root object in the current scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, Engine.Current.Scene) { }
+
+    internal GameObject(string name, Scene? scene)
+    {
+        Name = name;
+        Scene = scene;
+        Transform = new Transform();
+        Transform.Attach(this);
+        m_components.Add(Transform);
+        scene?.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    internal Scene? Scene { get; private set; }
+    public IReadOnlyList<Component> Components => m_components;
+
+    public bool ActiveSelf => m_activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (m_gone) return false;
+            var stamp = Engine.Current.HierarchyStamp;
+            if (m_activeCacheStamp == stamp) return m_activeCache;
+            var parent = Transform.Parent;
+            m_activeCache = m_activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
+            m_activeCacheStamp = stamp;
+            return m_activeCache;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (m_activeSelf == value || m_gone) return;
+        var wasActive = ActiveInHierarchy;
+        m_activeSelf = value;
+        Engine.Current.BumpHierarchy();
+        if (wasActive != ActiveInHierarchy) Engine.Current.ActivationChanged(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        component.Attach(this);
+        m_components.Add(component);
+        if (component is Behaviour b) Engine.Current.ComponentAdded(b);
+        else Engine.Current.PlainComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < m_components.Count; i++)
+            if (m_components[i] is T t && !m_components[i].m_gone) return t;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in m_components)
+            if (c is T t && !c.m_gone) list.Add(t);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.m_children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in m_components)
+            if (c is T t && !c.m_gone) list.Add(t);
+        foreach (var child in Transform.m_children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Finds an object by name or by a path of names ("Canvas/Nicknames"); roots are searched first.</summary>
+    public static GameObject? Find(string path) => Engine.Current.FindObject(path);
+
+    /// <summary>First object carrying the tag (active ones first), or none.</summary>
+    public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
+
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+
+    internal void MoveToScene(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in Transform.m_children) c.GameObject.MoveToScene(scene);
+    }
+
+    internal void HierarchyChanged()
+    {
+        Engine.Current.BumpHierarchy();
+        Engine.Current.ActivationChanged(this);
+    }
+
+    internal static GameObject CloneTree(GameObject original, Transform? parent)
+    {
+        var engine = Engine.Current;
+        var copy = new GameObject(original.Name, parent is null ? engine.Scene : null)
+        {
+            Tag = original.Tag,
+            Layer = original.Layer,
+        };
+        copy.m_activeSelf = original.m_activeSelf;
+        if (parent is not null)
+        {
+            copy.Scene = parent.GameObject.Scene;
+            copy.Transform.SetParent(parent, false);
+        }
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        foreach (var child in original.Transform.m_children)
+            if (!child.m_gone) CloneTree(child.GameObject, copy.Transform);
+        foreach (var c in original.m_components)
+        {
+            if (c is Transform || c.m_gone) continue;
+            copy.AddComponent(c.CloneFor(copy));
+        }
+        engine.BumpHierarchy();
+        return copy;
+    }
+
+    internal void SetGoneRecursive()
+    {
+        m_gone = true;
+        foreach (var c in m_components) c.m_gone = true;
+    }
+
+    public override string ToString() => $"GameObject({Name})";
+}

@@ -1,0 +1,33 @@
+namespace PyramidRally.Engine;
+
+/// <summary>The program around the game: quitting, the local date and the screen.</summary>
+public interface IHost
+{
+    void Quit();
+    bool QuitRequested { get; }
+    DateTime LocalNow { get; }
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+}
+
+/// <summary>A host with a fixed screen and an adjustable clock, for tests and headless runs.</summary>
+public sealed class HeadlessHost : IHost
+{
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public DateTime? FixedNow { get; set; }
+    public bool QuitRequested { get; private set; }
+    public DateTime LocalNow => FixedNow ?? DateTime.Now;
+    public void Quit() => QuitRequested = true;
+}
+
+public static class Screen
+{
+    public static int Width => Engine.Current.Host.ScreenWidth;
+    public static int Height => Engine.Current.Host.ScreenHeight;
+}
+
+public static class Application
+{
+    public static void Quit() => Engine.Current.Host.Quit();
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine;
+
+/// <summary>Placement of a scene object: local position, rotation and scale under its parent.</summary>
+/// <remarks>Axes: x right, y up, z forward. World values are cached and refreshed when a local value above changes.</remarks>
+public class Transform : Component
+{
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+    private Transform? m_parent;
+    internal readonly List<Transform> m_children = new();
+
+    private bool m_dirty = true;
+    private Matrix4x4 m_world;
+    private Quaternion m_worldRotation;
+    private Vector3 m_lossyScale;
+
+    public Transform? Parent => m_parent;
+    public int ChildCount => m_children.Count;
+    public IReadOnlyList<Transform> Children => m_children;
+    public Transform GetChild(int index) => m_children[index];
+    public Transform Root => m_parent is null ? this : m_parent.Root;
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set { m_localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set { m_localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(m_localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>World matrix (row-vector convention: world point = local point * matrix).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return m_world; }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return m_world.Translation; }
+        set
+        {
+            if (m_parent is null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(m_parent.WorldMatrix, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return m_worldRotation; }
+        set => LocalRotation = m_parent is null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return m_lossyScale; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
+
+    /// <summary>Moves by <paramref name="delta"/>, in world space or along the object's own axes.</summary>
+    public void Translate(Vector3 delta, Space space = Space.Self)
+    {
+        Position += space == Space.Self ? Vector3.Transform(delta, Rotation) : delta;
+    }
+
+    /// <summary>Turns about an axis by degrees (own axes by default).</summary>
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
+        if (space == Space.Self) LocalRotation = m_localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns by Euler angles in degrees (z, then x, then y), about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var q = MathUtil.Euler(eulerDegrees);
+        if (space == Space.Self) LocalRotation = m_localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns the forward axis to the target, with world up as the hint.</summary>
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 up)
+    {
+        var dir = worldTarget - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(dir, up);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// <summary>Re-parents; by default keeps the world position, rotation and scale.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == m_parent) return;
+        for (var p = parent; p is not null; p = p.m_parent)
+            if (p == this) throw new InvalidOperationException("cannot parent an object under itself");
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
+
+        var scene = GameObject.Scene;
+        if (m_parent is not null) m_parent.m_children.Remove(this);
+        else scene?.RemoveRoot(GameObject);
+
+        m_parent = parent;
+        if (parent is not null)
+        {
+            parent.m_children.Add(this);
+            if (parent.GameObject.Scene != scene) GameObject.MoveToScene(parent.GameObject.Scene);
+        }
+        else GameObject.Scene?.AddRoot(GameObject);
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            m_localScale = new Vector3(SafeDiv(scale.X, parentScale.X), SafeDiv(scale.Y, parentScale.Y), SafeDiv(scale.Z, parentScale.Z));
+            MarkDirty();
+            Rotation = rot;
+            Position = pos;
+        }
+        else MarkDirty();
+
+        GameObject.HierarchyChanged();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_parent is null) return;
+        m_parent.m_children.Remove(this);
+        m_parent.m_children.Insert(Math.Clamp(index, 0, m_parent.m_children.Count), this);
+    }
+
+    public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? 0;
+
+    /// <summary>Finds a descendant by a path of child names ("Scroll View/Viewport/Content"); inactive children count.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.m_children)
+                if (c.GameObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p.m_parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (m_parent is not null) m_parent.m_children.Remove(this);
+        m_parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        if (m_dirty) return;
+        m_dirty = true;
+        for (var i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!m_dirty) return;
+        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        if (m_parent is null)
+        {
+            m_world = local;
+            m_worldRotation = m_localRotation;
+            m_lossyScale = m_localScale;
+        }
+        else
+        {
+            m_world = local * m_parent.WorldMatrix;
+            m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
+            m_lossyScale = m_parent.LossyScale * m_localScale;
+        }
+        m_dirty = false;
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    protected internal override Component CloneFor(GameObject target) =>
+        throw new InvalidOperationException("transforms are copied with their object");
+}
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,73 @@
+namespace PyramidRally.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>Where log lines go besides the captured list.</summary>
+public interface ILogSink
+{
+    void Write(LogLine line);
+}
+
+/// <summary>Information and error lines. Every line is captured (tests read them) and handed to the sinks.</summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> m_sinks = new();
+    private readonly List<LogLine> m_lines = new();
+    private readonly object m_lock = new();
+
+    /// <summary>How many lines are kept for reading back; older ones are dropped.</summary>
+    public int Capacity { get; set; } = 100_000;
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (m_lock) m_sinks.Add(sink);
+    }
+
+    public void Info(string text) => Write(new LogLine(LogLevel.Info, text));
+
+    public void Error(string text) => Write(new LogLine(LogLevel.Error, text));
+
+    public void Write(LogLine line)
+    {
+        // Lines can come from another thread (the advertising stand-in reports from one).
+        lock (m_lock)
+        {
+            m_lines.Add(line);
+            if (m_lines.Count > Capacity) m_lines.RemoveRange(0, m_lines.Count - Capacity);
+            foreach (var sink in m_sinks) sink.Write(line);
+        }
+    }
+
+    public IReadOnlyList<LogLine> Lines
+    {
+        get { lock (m_lock) return m_lines.ToArray(); }
+    }
+
+    public int Count(string text)
+    {
+        lock (m_lock) return m_lines.Count(l => l.Text == text);
+    }
+}
+
+/// <summary>Writes lines to the console: information to standard output, errors to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLine line)
+    {
+        if (line.Level == LogLevel.Error) Console.Error.WriteLine("error: " + line.Text);
+        else Console.WriteLine(line.Text);
+    }
+}
+
+/// <summary>Static access to the running engine's log.</summary>
+public static class Debug
+{
+    public static void Log(string text) => Engine.Current.Log.Info(text);
+    public static void LogError(string text) => Engine.Current.Log.Error(text);
+}

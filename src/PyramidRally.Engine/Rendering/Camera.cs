@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine;
+
+/// <summary>A perspective camera. The one tagged "MainCamera" is the main camera.</summary>
+public sealed class Camera : Behaviour
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public Color BackgroundColor { get; set; } = new(0.55f, 0.8f, 0.98f);
+    /// <summary>Draw order between cameras: higher draws later (on top).</summary>
+    public float Depth { get; set; }
+    /// <summary>An interface camera draws nothing of the 3D scene.</summary>
+    public bool InterfaceOnly { get; set; }
+
+    protected internal override bool WantsUpdate => false;
+
+    /// <summary>The first enabled, active camera tagged "MainCamera".</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var cached = engine.MainCameraCache;
+            if (cached is not null && cached.IsActiveAndEnabled && cached.GameObject.Tag == "MainCamera") return cached;
+            foreach (var go in Engine.Current.FindAllWithTag("MainCamera"))
+            {
+                var cam = go.GetComponent<Camera>();
+                if (cam is not null && cam.IsActiveAndEnabled)
+                {
+                    engine.MainCameraCache = cam;
+                    return cam;
+                }
+            }
+            return null;
+        }
+    }
+
+    public float Aspect => Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
+
+    /// <summary>World to camera space (x right, y up, z forward), ignoring scale.</summary>
+    public Matrix4x4 WorldToCamera
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(m, out var inv);
+            return inv;
+        }
+    }
+
+    /// <summary>Screen pixels with (0, 0) at the bottom left and z the depth along the view; behind the camera z is negative.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var p = Vector3.Transform(world, WorldToCamera);
+        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var depth = p.Z;
+        var d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        var ndcX = p.X / (d * tan * Aspect);
+        var ndcY = p.Y / (d * tan);
+        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (ndcY + 1f) * 0.5f * Screen.Height, depth);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel (bottom-left origin).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var ndcX = screen.X / Math.Max(1, Screen.Width) * 2f - 1f;
+        var ndcY = screen.Y / Math.Max(1, Screen.Height) * 2f - 1f;
+        var dirCam = Vector3.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f));
+        return (Transform.Position, Vector3.Transform(dirCam, Transform.Rotation));
+    }
+}
+
+/// <summary>A directional light (the sun) with the scene's ambient light.</summary>
+public sealed class Light : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    protected internal override bool WantsUpdate => false;
+}
+
+/// <summary>Scene-wide look: ambient light and sky.</summary>
+public sealed class RenderSettings
+{
+    public Color Ambient { get; set; } = new(0.45f, 0.45f, 0.5f);
+    public Color Sky { get; set; } = new(0.55f, 0.8f, 0.98f);
+    public Color SkyHorizon { get; set; } = new(0.9f, 0.95f, 1f);
+}
