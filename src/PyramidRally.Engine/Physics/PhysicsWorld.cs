@@ -11,6 +11,8 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => m_colliders;
 
+    public LayerTable Layers { get; } = new();
+
     internal void ComponentAdded(Component c)
     {
         if (c is Collider col)
