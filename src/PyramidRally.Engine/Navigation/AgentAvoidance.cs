@@ -66,7 +66,7 @@ internal static class AgentAvoidance
             if (ahead > 0)
             {
                 var side = Vector3.Dot(away, right) >= 0 ? right : -right;
-                push += side * ahead;
+                push += side * (2f * ahead);
             }
             sum += push * (w * overlap);
         }

@@ -76,10 +76,13 @@ public sealed class NavMeshAgent : Behaviour
         get
         {
             if (m_pending || !m_hasPath || IsGone) return float.PositiveInfinity;
-            if (m_next >= m_corners.Count) return 0f;
-            return NavGrid.DistXZ(Transform.Position, m_corners[m_next]) + m_tail[m_next];
+            return PathLeft(Transform.Position);
         }
     }
+
+    /// <summary>Distance from <paramref name="pos"/> along the rest of the current path (pending request or not).</summary>
+    private float PathLeft(Vector3 pos) =>
+        m_next >= m_corners.Count ? 0f : NavGrid.DistXZ(pos, m_corners[m_next]) + m_tail[m_next];
 
     /// <summary>How the agent moved in its last update, in world units per second.</summary>
     public Vector3 Velocity => m_velocity;
@@ -167,8 +170,9 @@ public sealed class NavMeshAgent : Behaviour
         if (m_pending && m_requestFrame < Time.FrameCount) Plan(grid, pos);
         if (m_hasPath && grid is not null) KeepOnCourse(grid, pos);
 
-        // Speed along the path: up to Speed, braking so as to stop at the stopping distance.
-        var remaining = m_hasPath ? RemainingDistance : 0f;
+        // Speed along the path: up to Speed, braking so as to stop at the stopping distance. While a new
+        // path is pending the old one is followed, braking toward its end as well.
+        var remaining = m_hasPath ? PathLeft(pos) : 0f;
         var free = MathF.Max(0f, remaining - StoppingDistance);
         var wanted = !IsStopped && free > 1e-4f ? MathF.Min(Speed, BrakingSpeed(free, dt)) : 0f;
         m_speed = MathUtil.MoveTowards(m_speed, wanted, Acceleration * dt);
