@@ -54,6 +54,22 @@ public class SequenceTests
     }
 
     [Fact]
+    public void EasingASequenceBendsItsPlayhead()
+    {
+        var engine = new Engine();
+        var firedAt = -1;
+        Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .AppendCallback(() => firedAt = engine.Clock.FrameCount)
+            .AppendInterval(0.5f)
+            .SetEase(Ease.InQuad);
+
+        engine.Frames(60);
+
+        Assert.Equal(43, firedAt); // in-quad reaches half way at 0.707 s
+    }
+
+    [Fact]
     public void AppendedTweenNoLongerRunsOnItsOwn()
     {
         var engine = new Engine();

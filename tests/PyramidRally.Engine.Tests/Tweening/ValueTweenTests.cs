@@ -6,7 +6,7 @@ namespace PyramidRally.Engine.Tests.Tweening;
 
 public class ValueTweenTests
 {
-    /// <summary>Makes an object, starts a 1 s tween on it and returns how to read the tweened value, its start and its end.</summary>
+    /// <summary>Each case makes an object and starts a 1 s tween of one of its properties.</summary>
     public static TheoryData<string> Cases() => new()
     {
         "image fade", "text fade", "group fade", "image fill", "field of view", "image colour", "anchored position",
