@@ -91,3 +91,48 @@ public sealed class ReportManager : Behaviour
         Debug.Log("Report GameOver, gameCount = " + gameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
+
+/// <summary>The multiplied settlement reward, for a rewarded video.</summary>
+public sealed partial class GameManager
+{
+    public void OnMultiple()
+    {
+        watchAd = true;
+        AdManager.GetInst().ShowVideoAd(OnMultipleAdClosed);
+    }
+
+    public void OnMultipleAdClosed(bool isEnded)
+    {
+        Debug.Log("OnMultipleAdClosed, isEnded = " + (isEnded ? "True" : "False"));
+        needReward = isEnded;
+        GameThread.Post(() => Invoke(MultipleAdClosedCallback, 0.5f));
+    }
+
+    public void MultipleAdClosedCallback()
+    {
+        if (!needReward || m_bPlayedAd) return;
+        m_bPlayedAd = true;
+        var multiplier = Utils.GetRd(30) ? 5 : 2;
+        SetDiamonds(LoadDiamonds() + m_tempSelfDiamonds * multiplier);
+        PlayAddEffect("x" + multiplier, OnContinue);
+    }
+
+    /// <summary>The collectable reward effect; without its template the action runs at once.</summary>
+    public void PlayAddEffect(string str, Action act)
+    {
+        var template = Resources.Load<Template>("Prefabs/EffectAddDiamonds");
+        if (template is null)
+        {
+            act();
+            return;
+        }
+        var effect = Instantiate(template, GameObject.Find("Canvas")!.Transform);
+        effect.GetComponent<IAddDiamondsEffect>()?.SetData(str, act);
+    }
+}
+
+/// <summary>The reward effect's entry point.</summary>
+public interface IAddDiamondsEffect
+{
+    void SetData(string str, Action act);
+}
