@@ -14,8 +14,9 @@ var log = new Log();
 log.AddSink(new ConsoleLogSink());
 var store = new FileKeyValueStore(args[0], log);
 
-// A large value makes every file write span many write calls, so a torn write would be likely to show.
-if (!store.HasKey("filler")) store.SetString("filler", new string('x', 64 * 1024) + "钻石");
+// A large value makes each file write last long enough that a kill often lands inside one, so a write that
+// was not atomic would show up as a broken file.
+if (!store.HasKey("filler")) store.SetString("filler", new string('x', 1024 * 1024) + "钻石");
 
 var stdout = Console.Out;
 for (int i = store.GetInt("counter") + 1; ; i++)

@@ -11,7 +11,7 @@ namespace PyramidRally.Engine.Tests.Storage;
 /// </summary>
 public class StoreCrashTests(ITestOutputHelper output)
 {
-    private const int Rounds = 5;
+    private const int Rounds = 12;
 
     [Fact]
     public void KillNineKeepsEveryAcknowledgedWrite()
