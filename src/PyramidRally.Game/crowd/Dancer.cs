@@ -1,4 +1,5 @@
 using PyramidRally.Engine;
+using PyramidRally.Game.Content;
 using PyramidRally.Engine.Animation;
 using PyramidRally.Engine.Physics;
 using PyramidRally.Engine.Storage;
@@ -199,7 +200,7 @@ public class Dancer : Behaviour
     {
         g.m_iKills += kills;
         var text = GameManager.GetInst().m_txtKills;
-        if (text is not null) text.Value = "击败:" + g.m_iKills.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text is not null) text.Value = GameTexts.KillsPrefix + g.m_iKills.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>A small firework where the player's dancer picked something up.</summary>

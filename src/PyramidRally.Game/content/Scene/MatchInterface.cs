@@ -21,7 +21,7 @@ internal static class MatchInterface
         gm.m_txtCountdown = Ui.AddText(countdown, "01:30", 72, Color.White);
 
         var kills = Ui.Element(info.Transform, "Kills", new Vector2(0, 1), new Vector2(60, -90), new Vector2(360, 90), new Vector2(0, 0.5f));
-        gm.m_txtKills = Ui.AddText(kills, "击败:0", 56, Ui.Sun, TextAnchor.MiddleLeft);
+        gm.m_txtKills = Ui.AddText(kills, GameTexts.KillsPrefix + "0", 56, Ui.Sun, TextAnchor.MiddleLeft);
 
         var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-20, -170), new Vector2(495, 1000), new Vector2(1, 1));
         gm.m_objDynamicInfo = ranking;

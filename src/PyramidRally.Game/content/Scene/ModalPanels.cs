@@ -10,12 +10,12 @@ internal static class ModalPanels
     public static void Build(Transform canvas, GameManager gm)
     {
         BuildFreeTry(canvas);
-        gm.m_objShopPanel = Simple(canvas, "ShopPanel", "SHOP", p => p.SetActive(false));
-        gm.m_objLevelPanel = Simple(canvas, "LevelPanel", "ARENAS", _ => GameManager.GetInst().OnLevelClose());
-        Simple(canvas, "SignPanel", "DAILY REWARD", p => Close(p));
-        Simple(canvas, "CharactorLevelPanel", "CHARACTER LEVEL", p => Close(p));
-        Simple(canvas, "PrivacyPanel", "PRIVACY", p => p.SetActive(false));
-        Simple(canvas, "AgeReminderPanel", "AGE REMINDER", p => p.SetActive(false));
+        gm.m_objShopPanel = Simple(canvas, "ShopPanel", GameTexts.ShopTitle, p => p.SetActive(false));
+        gm.m_objLevelPanel = Simple(canvas, "LevelPanel", GameTexts.ArenasTitle, _ => GameManager.GetInst().OnLevelClose());
+        Simple(canvas, "SignPanel", GameTexts.DailyTitle, p => Close(p));
+        Simple(canvas, "CharactorLevelPanel", GameTexts.LevelTitle, p => Close(p));
+        Simple(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, p => p.SetActive(false));
+        Simple(canvas, "AgeReminderPanel", GameTexts.AgeTitle, p => p.SetActive(false));
     }
 
     private static void Close(GameObject panel)
@@ -40,7 +40,7 @@ internal static class ModalPanels
     private static GameObject Simple(Transform canvas, string name, string title, Action<GameObject> onClose)
     {
         var panel = Card(canvas, name, title, new Vector2(900, 900), out var card);
-        Ui.Button(card, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 140), Ui.Accent, "CLOSE", 60, () =>
+        Ui.Button(card, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 140), Ui.Accent, GameTexts.Close, 60, () =>
         {
             Utils.PlaySound("btn", false, 1);
             onClose(panel);
@@ -50,10 +50,10 @@ internal static class ModalPanels
 
     private static void BuildFreeTry(Transform canvas)
     {
-        var panel = Card(canvas, "FreeTryPanel", "FREE TRY", new Vector2(940, 1180), out var card);
+        var panel = Card(canvas, "FreeTryPanel", GameTexts.FreeTry, new Vector2(940, 1180), out var card);
         var tryPanel = panel.AddComponent<FreeTryPanel>();
         var sub = Ui.Element(card, "Hint", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(860, 70));
-        Ui.AddText(sub, "Wear a new look for this match", 44, Ui.Ink).Outline = false;
+        Ui.AddText(sub, GameTexts.FreeTryHint, 44, Ui.Ink).Outline = false;
 
         // "Frame/Clothes" and "Frame/Pompom" show the offer.
         var clothes = Ui.Element(card, "Clothes", new Vector2(0.5f, 0.5f), new Vector2(-200, 70), new Vector2(340, 420));
@@ -61,8 +61,8 @@ internal static class ModalPanels
         var pompom = Ui.Element(card, "Pompom", new Vector2(0.5f, 0.5f), new Vector2(200, 70), new Vector2(340, 420));
         Ui.AddImage(pompom, "UIImg/panel", new Color(1f, 0.9f, 0.95f), raycast: false).PreserveAspect = true;
 
-        Ui.Button(card, "BtnFreeTry", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(560, 160), Ui.Mint, "免费", 72, tryPanel.OnFreeTry, "UIImg/icon_video");
-        var giveUp = Ui.Button(card, "BtnGiveup", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 110), new Color(0.62f, 0.6f, 0.75f), "No thanks", 46, tryPanel.OnGiveup);
+        Ui.Button(card, "BtnFreeTry", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(560, 160), Ui.Mint, GameTexts.Free, 72, tryPanel.OnFreeTry, "UIImg/icon_video");
+        var giveUp = Ui.Button(card, "BtnGiveup", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 110), new Color(0.62f, 0.6f, 0.75f), GameTexts.NoThanks, 46, tryPanel.OnGiveup);
         giveUp.GameObject.Name = "BtnGiveup";
     }
 }

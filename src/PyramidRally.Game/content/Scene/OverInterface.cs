@@ -17,14 +17,14 @@ internal static class OverInterface
         var card = Ui.Element(over.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 1560));
         Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
         var title = Ui.Element(card.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(900, 120));
-        var t = Ui.AddText(title, "RESULTS", 88, Ui.Accent);
+        var t = Ui.AddText(title, GameTexts.Results, 88, Ui.Accent);
         t.OutlineColor = new Color(0.3f, 0.05f, 0.2f, 0.5f);
 
         var header = Ui.Element(card.Transform, "Header", new Vector2(0.5f, 1), new Vector2(0, -185), new Vector2(900, 50));
-        Header(header.Transform, "#", -370);
-        Header(header.Transform, "Group", -120);
-        Header(header.Transform, "Size", 170);
-        Header(header.Transform, "Reward", 330);
+        Header(header.Transform, GameTexts.HeaderPlace, -370);
+        Header(header.Transform, GameTexts.HeaderGroup, -120);
+        Header(header.Transform, GameTexts.HeaderSize, 170);
+        Header(header.Transform, GameTexts.HeaderReward, 330);
 
         var scroll = Ui.Element(over.Transform, "Scroll View", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(920, 1100));
         var view = scroll.AddComponent<ScrollView>();
@@ -37,8 +37,8 @@ internal static class OverInterface
         view.Spacing = 10;
         view.PaddingTop = 4;
 
-        Ui.Button(over.Transform, "BtnMultiple", new Vector2(0.5f, 0), new Vector2(-230, 250), new Vector2(420, 150), Ui.Mint, "x2 ~ x5", 60, gm.OnMultiple, "UIImg/icon_video");
-        Ui.Button(over.Transform, "BtnContinue", new Vector2(0.5f, 0), new Vector2(230, 250), new Vector2(420, 150), Ui.Accent, "CONTINUE", 60, gm.OnContinue);
+        Ui.Button(over.Transform, "BtnMultiple", new Vector2(0.5f, 0), new Vector2(-230, 250), new Vector2(420, 150), Ui.Mint, GameTexts.Multiply, 60, gm.OnMultiple, "UIImg/icon_video");
+        Ui.Button(over.Transform, "BtnContinue", new Vector2(0.5f, 0), new Vector2(230, 250), new Vector2(420, 150), Ui.Accent, GameTexts.Continue, 60, gm.OnContinue);
     }
 
     private static void Header(Transform parent, string text, float x)
