@@ -1,2 +1,2 @@
-// Tests share the running engine (Engine.Current) and other static state.
+// Tests share the engine's static state (Engine.Current), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,13 +1,89 @@
 namespace PyramidRally.Engine.Tweening;
 
-/// <summary>Advances every running tween once per frame.</summary>
+/// <summary>Advances every running tween once per frame, in the order they were made.</summary>
+/// <remarks>
+/// A tween made during a frame first advances in the next frame. Finished tweens are dropped by compacting the list
+/// in place after each update, so a frame costs no allocation however many tweens run.
+/// </remarks>
 public sealed class TweenManager
 {
     private readonly Engine m_engine;
+    private readonly List<Tween> m_tweens = new(256);
 
     internal TweenManager(Engine engine) => m_engine = engine;
 
     internal Engine Engine => m_engine;
 
-    internal void Update(float dt) { }
+    /// <summary>Tweens running on their own (tweens inside sequences are counted with their sequence).</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in m_tweens)
+                if (t.IsActive && t.m_owner is null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Stops every running tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(EngineObject target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var killed = 0;
+        // Completing one can start others; those are appended and not looked at.
+        var count = m_tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_tweens[i];
+            if (!t.IsActive || t.m_owner is not null || !ReferenceEquals(t.Target, target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Stops every running tween; returns how many.</summary>
+    public int KillAll(bool complete = false)
+    {
+        var killed = 0;
+        var count = m_tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_tweens[i];
+            if (!t.IsActive || t.m_owner is not null) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.m_createdFrame = m_engine.Clock.FrameCount;
+        m_tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Update(float dt)
+    {
+        var frame = m_engine.Clock.FrameCount;
+        // Tweens made while this runs (by callbacks) sit past this count and wait for the next frame.
+        var count = m_tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_tweens[i];
+            if (!t.IsActive || t.m_owner is not null || t.m_createdFrame == frame) continue;
+            t.Advance(dt);
+        }
+
+        var kept = 0;
+        for (var i = 0; i < m_tweens.Count; i++)
+        {
+            var t = m_tweens[i];
+            if (!t.IsActive || t.m_owner is not null) continue;
+            m_tweens[kept++] = t;
+        }
+        if (kept < m_tweens.Count) m_tweens.RemoveRange(kept, m_tweens.Count - kept);
+    }
 }

@@ -11,6 +11,9 @@ public sealed class Canvas : Behaviour
 
     protected internal override bool WantsUpdate => false;
 
+    protected internal override void OnEnable() => Engine.Current.Ui.AddCanvas(this);
+    protected internal override void OnDisable() => Engine.Current.Ui.RemoveCanvas(this);
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor => Math.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y);
 
@@ -41,7 +44,7 @@ public sealed class CanvasGroup : Behaviour
     protected internal override bool WantsUpdate => false;
 }
 
-/// <summary>Clips the drawing and the pointer of its children to its own rectangle (the scroll view's viewport).</summary>
+/// <summary>Clips the drawing and the pointer of its children to its own (displayed) rectangle (the scroll view's viewport).</summary>
 public sealed class RectMask : Behaviour
 {
     protected internal override bool WantsUpdate => false;

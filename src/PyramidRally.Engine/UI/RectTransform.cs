@@ -37,8 +37,13 @@ public sealed class RectTransform : Component
     /// <summary>The parent element's rectangle transform, if the parent is an interface element.</summary>
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
-    /// <summary>This element's rectangle in canvas units (x, y of the bottom-left corner; width, height).</summary>
+    /// <summary>This element's layout rectangle in canvas units (x, y of the bottom-left corner; width, height).
+    /// Transform scales are not part of it (see <see cref="DisplayedRect"/>).</summary>
     public UiRect CanvasRect => UiLayout.CanvasRect(this);
+
+    /// <summary>The rectangle as drawn and as the pointer meets it: <see cref="CanvasRect"/> with the local scales
+    /// of this element and its parents applied about their pivots.</summary>
+    public UiRect DisplayedRect => UiLayout.DisplayedRect(this);
 
     /// <summary>Moves the element so that its pivot lands on a canvas point.</summary>
     public void SetCanvasPosition(Vector2 canvasPoint) => UiLayout.SetCanvasPosition(this, canvasPoint);
@@ -51,4 +56,5 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     public float YMax => Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+    public bool IsEmpty => Width <= 0 || Height <= 0;
 }

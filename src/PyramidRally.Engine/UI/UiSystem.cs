@@ -1,13 +1,283 @@
+using System.Numerics;
+
 namespace PyramidRally.Engine.UI;
 
-/// <summary>Pointer input for the interface: reaches the topmost interactable element first.</summary>
+/// <summary>
+/// Pointer input for the interface: reaches the topmost element under the pointer first. Also gives the
+/// renderer the drawing order (<see cref="DrawList"/>).
+/// </summary>
+/// <remarks>
+/// Once a frame, before physics and the updates: a press goes to the topmost raycast target (the nearest button
+/// or slider above it takes it; a scroll view above it can be dragged); a release over the same button clicks it;
+/// a held pointer drags the slider or, once it has moved more than <see cref="DragThreshold"/> canvas units, the
+/// scroll view (which cancels a pending click inside the list); the wheel scrolls the list under the pointer.
+/// </remarks>
 public sealed class UiSystem
 {
+    /// <summary>Canvas units the pointer must move before a press inside a list becomes a drag.</summary>
+    public const float DragThreshold = 20f;
+
     private readonly Engine m_engine;
+    private readonly List<Canvas> m_canvases = new();
+    private readonly UiTree m_tree = new();
+    private readonly List<Vector2> m_points = new();
+    private bool m_treeFresh;
+
+    private Button? m_button;
+    private Slider? m_slider;
+    private ScrollView? m_scroll;
+    private Canvas? m_pressCanvas;
+    private Vector2 m_pressPoint;
+    private bool m_dragging;
+    private Vector2 m_dragOrigin;
+    private float m_dragStartOffset;
 
     internal UiSystem(Engine engine) => m_engine = engine;
 
     internal Engine Engine => m_engine;
 
-    internal void ProcessInput() { }
+    /// <summary>Whether the last press landed on an interface element that takes the pointer (kept until the next press).</summary>
+    public bool PointerOverInterface { get; private set; }
+
+    /// <summary>The object that took the pointer's press: the button or slider it went to, else the element hit.
+    /// Set on the press frame, kept while the pointer is held and through the release frame; null otherwise.</summary>
+    public GameObject? PressedObject { get; private set; }
+
+    /// <summary>The button waiting for the release of the current press (null once a list drag cancelled it).</summary>
+    public Button? PressedButton => m_button;
+
+    /// <summary>Whether the held pointer is dragging a list.</summary>
+    public bool IsDragging => m_dragging;
+
+    /// <summary>Root canvases that are shown, in drawing order (as of the last walk of the interface).</summary>
+    public IReadOnlyList<Canvas> Canvases => m_tree.Roots;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!m_canvases.Contains(c)) m_canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => m_canvases.Remove(c);
+
+    // ---- drawing order --------------------------------------------------------------------------
+
+    /// <summary>Everything to draw this frame, back to front. The list is reused: it stays valid until the next
+    /// call or the next frame. Call it after the frame's step.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList()
+    {
+        Rebuild();
+        return m_tree.Items;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with everything to draw, back to front.</summary>
+    public void CollectDrawList(List<UiDrawItem> into)
+    {
+        into.Clear();
+        into.AddRange(DrawList());
+    }
+
+    // ---- hit testing ----------------------------------------------------------------------------
+
+    /// <summary>The topmost element under a screen point (pixels, bottom-left origin) that takes the pointer.</summary>
+    public GameObject? ObjectAt(Vector2 screenPoint)
+    {
+        Rebuild();
+        return HitTest(screenPoint, out _, out _);
+    }
+
+    /// <summary>Whether an element that takes the pointer lies under a screen point.</summary>
+    public bool IsOverInterface(Vector2 screenPoint) => ObjectAt(screenPoint) is not null;
+
+    private void Rebuild()
+    {
+        m_tree.Build(m_canvases);
+        m_treeFresh = true;
+    }
+
+    private GameObject? HitTest(Vector2 screen, out Canvas? canvas, out Vector2 canvasPoint)
+    {
+        if (!m_treeFresh) Rebuild();
+        var roots = m_tree.Roots;
+        m_points.Clear();
+        for (var i = 0; i < roots.Count; i++) m_points.Add(roots[i].ScreenToCanvas(screen));
+        var targets = m_tree.Targets;
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            var t = targets[i];
+            var p = m_points[t.CanvasIndex];
+            if (!t.Contains(p) || t.Target.IsGone) continue;
+            canvas = roots[t.CanvasIndex];
+            canvasPoint = p;
+            return t.Target;
+        }
+        canvas = null;
+        canvasPoint = default;
+        return null;
+    }
+
+    // ---- the pointer ----------------------------------------------------------------------------
+
+    internal void ProcessInput()
+    {
+        var input = m_engine.Input;
+        Rebuild();
+        var pos = input.PointerPosition;
+        bool pressed = input.PointerPressed, released = input.PointerReleased, held = input.PointerHeld;
+
+        if (!pressed && !released && !held) PressedObject = null;
+        if (pressed && released && held)
+        {
+            // Let go and pressed again within the frame.
+            Release(pos);
+            Press(pos);
+        }
+        else
+        {
+            if (pressed) Press(pos);
+            else if (held) Drag(pos);
+            if (released) Release(pos);
+        }
+        if (input.Wheel != 0) Wheel(pos, input.Wheel);
+    }
+
+    private void Press(Vector2 screen)
+    {
+        ClearPress();
+        var hit = HitTest(screen, out var canvas, out var point);
+        PointerOverInterface = hit is not null;
+        PressedObject = hit;
+        if (hit is null) return;
+        m_pressCanvas = canvas;
+        m_pressPoint = point;
+
+        // The nearest button or slider above the hit takes the press; a slider keeps the drag to itself, so
+        // only a list above a button (or above plain rows) can be dragged.
+        var handled = false;
+        var slider = false;
+        for (var t = hit.Transform; t is not null && !slider; t = t.Parent)
+        {
+            var components = t.GameObject.m_components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case Button b when !handled && b.IsActiveAndEnabled:
+                        handled = true;
+                        m_button = b;
+                        PressedObject = b.GameObject;
+                        break;
+                    case Slider s when !handled && s.IsActiveAndEnabled:
+                        handled = true;
+                        slider = true;
+                        PressedObject = s.GameObject;
+                        if (s.Interactable && UiLayout.GroupsAllowInteraction(s)) m_slider = s;
+                        break;
+                    case ScrollView sv when m_scroll is null && sv.IsActiveAndEnabled && InViewport(sv, screen):
+                        m_scroll = sv;
+                        break;
+                }
+            }
+        }
+        if (slider) m_scroll = null;
+
+        if (m_button is not null && m_button.Interactable && UiLayout.GroupsAllowInteraction(m_button))
+            m_button.IsPressed = true;
+        if (m_slider is not null) SlideTo(screen);
+    }
+
+    private static bool InViewport(ScrollView sv, Vector2 screen)
+    {
+        var viewport = sv.ViewportRect;
+        if (viewport is null) return false;
+        var canvas = UiLayout.CanvasOf(viewport);
+        if (canvas is null) return false;
+        return viewport.DisplayedRect.Contains(canvas.ScreenToCanvas(screen));
+    }
+
+    private void Drag(Vector2 screen)
+    {
+        if (m_slider is not null)
+        {
+            if (m_slider.IsActiveAndEnabled && m_slider.Interactable) SlideTo(screen);
+            else m_slider = null;
+        }
+        if (m_scroll is null || m_pressCanvas is null) return;
+        if (!m_scroll.IsActiveAndEnabled)
+        {
+            m_scroll = null;
+            return;
+        }
+        var point = m_pressCanvas.ScreenToCanvas(screen);
+        if (!m_dragging)
+        {
+            if (Vector2.Distance(point, m_pressPoint) <= DragThreshold) return;
+            m_dragging = true;
+            m_dragOrigin = point;
+            m_dragStartOffset = m_scroll.ScrollOffset;
+            if (m_button is not null && m_button.Transform.IsChildOf(m_scroll.Transform))
+            {
+                m_button.IsPressed = false;
+                m_button = null;
+            }
+        }
+        // Pulling the pointer up moves the rows up, further down the list.
+        m_scroll.ScrollOffset = m_dragStartOffset + (point.Y - m_dragOrigin.Y);
+        m_scroll.Layout();
+    }
+
+    private void SlideTo(Vector2 screen)
+    {
+        var slider = m_slider!;
+        var rect = slider.GetComponent<RectTransform>();
+        var canvas = rect is null ? null : UiLayout.CanvasOf(rect);
+        if (rect is null || canvas is null) return;
+        var r = rect.DisplayedRect;
+        if (r.Width <= 0) return;
+        slider.SetNormalized((canvas.ScreenToCanvas(screen).X - r.X) / r.Width);
+    }
+
+    private void Release(Vector2 screen)
+    {
+        var button = m_button;
+        if (m_slider is not null && m_slider.IsActiveAndEnabled && m_slider.Interactable) SlideTo(screen);
+        ClearPress();
+        if (button is null || !button.IsActiveAndEnabled) return;
+        var hit = HitTest(screen, out _, out _);
+        if (hit is null || NearestButton(hit) != button) return;
+        // Click itself refuses a button that is not interactable.
+        if (button.Click()) m_treeFresh = false; // the handlers may have changed the interface
+    }
+
+    private void Wheel(Vector2 screen, float notches)
+    {
+        var hit = HitTest(screen, out _, out _);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var sv = t.GameObject.GetComponent<ScrollView>();
+            if (sv is null || !sv.IsActiveAndEnabled || !InViewport(sv, screen)) continue;
+            // A notch away from the player goes back up the list.
+            sv.ScrollBy(-notches * sv.WheelStep);
+            return;
+        }
+    }
+
+    private static Button? NearestButton(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b is not null && b.IsActiveAndEnabled) return b;
+        }
+        return null;
+    }
+
+    private void ClearPress()
+    {
+        if (m_button is not null) m_button.IsPressed = false;
+        m_button = null;
+        m_slider = null;
+        m_scroll = null;
+        m_pressCanvas = null;
+        m_dragging = false;
+    }
 }

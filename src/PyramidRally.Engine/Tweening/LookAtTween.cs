@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine.Tweening;
+
+/// <summary>Turns a transform to face a point. The target rotation is worked out once, when the tween starts.</summary>
+internal sealed class LookAtTween : Tween
+{
+    private readonly Transform m_transform;
+    private readonly Vector3 m_point;
+    private readonly Vector3 m_up;
+    private Quaternion m_from;
+    private Quaternion m_to;
+
+    public LookAtTween(TweenManager manager, Transform transform, Vector3 point, Vector3 up, float duration)
+        : base(manager, transform, duration, Ease.OutQuad)
+    {
+        m_transform = transform;
+        m_point = point;
+        m_up = up;
+    }
+
+    /// <summary>The rotation taken at the start (identity before).</summary>
+    internal Quaternion EndRotation => m_to;
+
+    private protected override void Begin()
+    {
+        m_from = m_transform.Rotation;
+        var dir = m_point - m_transform.Position;
+        // Standing on the point: nothing to face, so the rotation stays.
+        m_to = dir.LengthSquared() < 1e-12f ? m_from : MathUtil.LookRotation(dir, m_up);
+    }
+
+    private protected override void Render(double time)
+    {
+        var p = Progress(time);
+        m_transform.Rotation = time >= Duration ? m_to : Quaternion.Slerp(m_from, m_to, p);
+    }
+}

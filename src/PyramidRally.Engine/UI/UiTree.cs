@@ -1,0 +1,164 @@
+namespace PyramidRally.Engine.UI;
+
+/// <summary>
+/// Walks the canvases in drawing order (canvas sort order, then depth first: parents under their children, earlier
+/// siblings under later ones) and collects what is drawn and what takes the pointer. The lists are reused from
+/// frame to frame.
+/// </summary>
+internal sealed class UiTree
+{
+    public readonly List<Canvas> Roots = new();
+    public readonly List<UiDrawItem> Items = new();
+    public readonly List<UiHitTarget> Targets = new();
+
+    /// <summary>What a parent passes down to its children.</summary>
+    private struct Frame
+    {
+        public Canvas Root;
+        public int CanvasIndex;
+        public bool ParentHasRect;
+        public UiRect ParentLayout;
+        public UiScaleMap Map;
+        public UiRect ReferenceRect;
+        public float Alpha;
+        public bool BlocksRaycasts;
+        public bool Interactable;
+        public bool HasClip;
+        public UiRect Clip;
+        public RectTransform? Viewport;
+    }
+
+    public void Build(List<Canvas> enabled)
+    {
+        Roots.Clear();
+        Items.Clear();
+        Targets.Clear();
+        foreach (var c in enabled)
+        {
+            if (!c.IsActiveAndEnabled || HasCanvasAbove(c)) continue;
+            // Stable insertion by sort order: canvases of equal order keep the order they were enabled in.
+            var i = Roots.Count;
+            while (i > 0 && Roots[i - 1].SortOrder > c.SortOrder) i--;
+            Roots.Insert(i, c);
+        }
+        for (var i = 0; i < Roots.Count; i++)
+        {
+            var canvas = Roots[i];
+            var f = new Frame
+            {
+                Root = canvas,
+                CanvasIndex = i,
+                ParentLayout = UiLayout.ReferenceRect(canvas),
+                Map = UiScaleMap.Identity,
+                ReferenceRect = UiLayout.ReferenceRect(canvas),
+                Alpha = 1f,
+                BlocksRaycasts = true,
+                Interactable = true,
+            };
+            var parentRect = canvas.GetComponent<RectTransform>()?.ParentRect;
+            if (parentRect is not null)
+            {
+                UiLayout.Resolve(parentRect, out f.ParentLayout, out f.Map);
+                f.ParentHasRect = true;
+            }
+            // Groups above the canvas still gate it.
+            for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+                ApplyGroup(t.GameObject.GetComponent<CanvasGroup>(), ref f);
+            Visit(canvas.GameObject, in f);
+        }
+    }
+
+    private static bool HasCanvasAbove(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var other = t.GameObject.GetComponent<Canvas>();
+            if (other is not null && other.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
+    private static void ApplyGroup(CanvasGroup? g, ref Frame f)
+    {
+        if (g is null || !g.Enabled) return;
+        f.Alpha *= g.Alpha;
+        f.BlocksRaycasts &= g.BlocksRaycasts;
+        f.Interactable &= g.Interactable;
+    }
+
+    private void Visit(GameObject go, in Frame parent)
+    {
+        if (!go.ActiveSelf || go.IsGone) return;
+        var f = parent;
+        var rt = go.GetComponent<RectTransform>();
+        var shown = default(UiRect);
+        if (rt is not null)
+        {
+            UiRect layout;
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas is not null && !parent.ParentHasRect)
+            {
+                layout = UiLayout.ReferenceRect(canvas);
+                f.ReferenceRect = layout;
+                f.Map = UiScaleMap.Identity;
+            }
+            else
+            {
+                layout = UiLayout.Place(rt, parent.ParentHasRect ? parent.ParentLayout : parent.ReferenceRect);
+                f.Map = (parent.ParentHasRect ? parent.Map : UiScaleMap.Identity).ScaledAbout(layout, rt);
+            }
+            shown = f.Map.Apply(layout);
+            f.ParentLayout = layout;
+            f.ParentHasRect = true;
+        }
+        else
+        {
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas is not null) f.ReferenceRect = UiLayout.ReferenceRect(canvas);
+            f.ParentHasRect = false;
+            f.Map = UiScaleMap.Identity;
+        }
+
+        var components = go.m_components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup g:
+                    ApplyGroup(g, ref f);
+                    break;
+                case RectMask m when m.Enabled && rt is not null:
+                    f.Clip = f.HasClip ? UiLayout.Intersect(f.Clip, shown) : shown;
+                    f.HasClip = true;
+                    break;
+                case ScrollView sv when sv.Enabled:
+                    f.Viewport = sv.ViewportRect;
+                    break;
+            }
+        }
+
+        if (rt is not null)
+        {
+            var targeted = false;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Graphic g || !g.Enabled || g.IsGone) continue;
+                var alpha = g.Color.A * f.Alpha;
+                var tint = go.GetComponent<Button>() is { Enabled: true } b ? b.CurrentTint(f.Interactable) : Color.White;
+                var color = new Color(g.Color.R * tint.R, g.Color.G * tint.G, g.Color.B * tint.B, alpha * tint.A);
+                Items.Add(new UiDrawItem(g, f.Root, shown, alpha, color, f.HasClip, f.Clip));
+                if (g.RaycastTarget && f.BlocksRaycasts && !shown.IsEmpty && !targeted)
+                {
+                    Targets.Add(new UiHitTarget(go, f.CanvasIndex, shown, f.HasClip, f.Clip));
+                    targeted = true;
+                }
+            }
+            // A scroll view's viewport takes the pointer between its rows even without a graphic of its own.
+            if (!targeted && rt == f.Viewport && f.BlocksRaycasts && !shown.IsEmpty)
+                Targets.Add(new UiHitTarget(go, f.CanvasIndex, shown, f.HasClip, f.Clip));
+        }
+
+        var children = go.Transform.m_children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, in f);
+    }
+}

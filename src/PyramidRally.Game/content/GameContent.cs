@@ -1,0 +1,19 @@
+using PyramidRally.Engine;
+using PyramidRally.Game.Content.Arena;
+using PyramidRally.Game.Content.Props;
+using PyramidRally.Game.Content.Scene;
+
+namespace PyramidRally.Game.Content;
+
+/// <summary>Registers every template, texture, sprite and sound of the game, and the main scene.</summary>
+public static class GameContent
+{
+    public static void RegisterAll(PyramidRally.Engine.Engine engine)
+    {
+        var r = engine.Resources;
+        RowTemplates.Register(r);
+        PropTemplates.Register(r);
+        ArenaTemplates.Register(r);
+        engine.RegisterScene(MainSceneBuilder.SceneName, MainSceneBuilder.Build);
+    }
+}

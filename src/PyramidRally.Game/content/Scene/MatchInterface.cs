@@ -1,0 +1,72 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game.Content.Scene;
+
+/// <summary>The in-match interface: clock, kills, live ranking, skill buttons and the name labels.</summary>
+internal static class MatchInterface
+{
+    public static readonly string[] LabelNames = { "Blue", "DeepRed", "Green", "Orange", "Purple", "Red", "Yellow", "Black", "Pink", "Brown" };
+
+    public static void Build(Transform canvas, GameManager gm)
+    {
+        var info = Ui.Stretch(canvas, "InfoPanel");
+        info.SetActive(false);
+        gm.m_infoPanel = info;
+
+        var clockBack = Ui.Element(info.Transform, "Clock", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(300, 110));
+        Ui.AddImage(clockBack, "UIImg/pill", new Color(0.1f, 0.08f, 0.25f, 0.55f), raycast: false);
+        var countdown = Ui.Element(clockBack.Transform, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(300, 110));
+        gm.m_txtCountdown = Ui.AddText(countdown, "01:30", 72, Color.White);
+
+        var kills = Ui.Element(info.Transform, "Kills", new Vector2(0, 1), new Vector2(60, -90), new Vector2(360, 90), new Vector2(0, 0.5f));
+        gm.m_txtKills = Ui.AddText(kills, GameTexts.KillsPrefix + "0", 56, Ui.Sun, TextAnchor.MiddleLeft);
+
+        var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-20, -170), new Vector2(495, 1000), new Vector2(1, 1));
+        gm.m_objDynamicInfo = ranking;
+
+        var skills = Ui.Stretch(canvas, "SkillPanel");
+        skills.SetActive(false);
+        gm.m_objSkillPanel = skills;
+        SkillButton(skills.Transform, "BtnSpeedup", new Vector2(-120, 420), new Color(1f, 0.72f, 0.1f), "UIImg/icon_speed");
+        SkillButton(skills.Transform, "BtnStrong", new Vector2(-120, 230), new Color(0.95f, 0.3f, 0.35f), "UIImg/icon_strong");
+    }
+
+    private static void SkillButton(Transform parent, string name, Vector2 pos, Color color, string icon)
+    {
+        var go = Ui.Element(parent, name, new Vector2(1, 0), pos, new Vector2(160, 160));
+        Ui.AddImage(go, "UIImg/circle", color);
+        go.AddComponent<Button>();
+        var ic = Ui.Element(go.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        Ui.AddImage(ic, icon, Color.White, raycast: false);
+        var mask = Ui.Element(go.Transform, "Mask", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160));
+        var m = Ui.AddImage(mask, "UIImg/circle", new Color(0, 0, 0, 0.55f), raycast: false);
+        m.Type = ImageType.Filled;
+        m.FillMethod = FillMethod.Radial360;
+        m.FillAmount = 0;
+        var badge = Ui.Element(go.Transform, "Badge", new Vector2(1, 1), new Vector2(-18, -18), new Vector2(64, 64));
+        Ui.AddImage(badge, "UIImg/circle", Ui.Ink, raycast: false);
+        var text = Ui.Element(go.Transform, "Text", new Vector2(1, 1), new Vector2(-18, -16), new Vector2(64, 64));
+        Ui.AddText(text, "0", 40, Color.White);
+    }
+
+    /// <summary>One label per group: the nickname, a coloured marker below it, and the dancer count on the marker.</summary>
+    public static void BuildNicknames(Transform canvas)
+    {
+        var container = Ui.Stretch(canvas, "Nicknames");
+        foreach (var name in LabelNames)
+        {
+            var label = Ui.Element(container.Transform, name, new Vector2(0, 0), Vector2.Zero, new Vector2(420, 130), new Vector2(0.5f, 0));
+            var text = label.AddComponent<Text>();
+            text.FontSize = 36;
+            text.Alignment = TextAnchor.UpperCenter;
+            text.Bold = true;
+            var marker = Ui.Element(label.Transform, "Marker", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(110, 62));
+            Ui.AddImage(marker, "UIImg/pill", Color.White, raycast: false);
+            var count = Ui.Element(marker.Transform, "Count", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(110, 62));
+            Ui.AddText(count, "1", 40, Color.White);
+            label.SetActive(false);
+        }
+    }
+}

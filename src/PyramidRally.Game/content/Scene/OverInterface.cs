@@ -1,0 +1,50 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game.Content.Scene;
+
+/// <summary>The settlement: every group by final size with its reward, the multiply and continue buttons.</summary>
+internal static class OverInterface
+{
+    public static void Build(Transform canvas, GameManager gm)
+    {
+        var over = Ui.Stretch(canvas, "OverPanel");
+        Ui.AddImage(over, null, Ui.Dim);
+        over.SetActive(false);
+        gm.m_overPanel = over;
+
+        var card = Ui.Element(over.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 1560));
+        Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
+        var title = Ui.Element(card.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(900, 120));
+        var t = Ui.AddText(title, GameTexts.Results, 88, Ui.Accent);
+        t.OutlineColor = new Color(0.3f, 0.05f, 0.2f, 0.5f);
+
+        var header = Ui.Element(card.Transform, "Header", new Vector2(0.5f, 1), new Vector2(0, -185), new Vector2(900, 50));
+        Header(header.Transform, GameTexts.HeaderPlace, -370);
+        Header(header.Transform, GameTexts.HeaderGroup, -120);
+        Header(header.Transform, GameTexts.HeaderSize, 170);
+        Header(header.Transform, GameTexts.HeaderReward, 330);
+
+        var scroll = Ui.Element(over.Transform, "Scroll View", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(920, 1100));
+        var view = scroll.AddComponent<ScrollView>();
+        var viewport = Ui.Stretch(scroll.Transform, "Viewport");
+        Ui.AddImage(viewport, null, new Color(1, 1, 1, 0.01f));
+        viewport.AddComponent<RectMask>();
+        var content = Ui.Element(viewport.Transform, "Content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 1100), new Vector2(0.5f, 1));
+        view.Viewport = viewport.GetComponent<RectTransform>();
+        view.Content = content.GetComponent<RectTransform>();
+        view.Spacing = 10;
+        view.PaddingTop = 4;
+
+        Ui.Button(over.Transform, "BtnMultiple", new Vector2(0.5f, 0), new Vector2(-230, 250), new Vector2(420, 150), Ui.Mint, GameTexts.Multiply, 60, gm.OnMultiple, "UIImg/icon_video");
+        Ui.Button(over.Transform, "BtnContinue", new Vector2(0.5f, 0), new Vector2(230, 250), new Vector2(420, 150), Ui.Accent, GameTexts.Continue, 60, gm.OnContinue);
+    }
+
+    private static void Header(Transform parent, string text, float x)
+    {
+        var go = Ui.Element(parent, text, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(260, 50));
+        var label = Ui.AddText(go, text, 36, new Color(0.45f, 0.42f, 0.6f));
+        label.Outline = false;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game.Content.Scene;
+
+/// <summary>Small helpers that build interface elements for the main scene and the row templates.</summary>
+internal static class Ui
+{
+    public static readonly Color Ink = new(0.16f, 0.13f, 0.32f);
+    public static readonly Color Accent = new(1f, 0.42f, 0.62f);
+    public static readonly Color Sun = new(1f, 0.78f, 0.18f);
+    public static readonly Color Sky = new(0.1f, 0.72f, 0.98f);
+    public static readonly Color Mint = new(0.24f, 0.85f, 0.55f);
+    public static readonly Color Dim = new(0.05f, 0.04f, 0.12f, 0.6f);
+
+    public static Sprite? SpriteAt(string path) => Resources.Load<Sprite>(path);
+
+    /// <summary>An element anchored at one point of its parent.</summary>
+    public static GameObject Element(Transform? parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = pos;
+        rect.SizeDelta = size;
+        return go;
+    }
+
+    /// <summary>An element covering its whole parent.</summary>
+    public static GameObject Stretch(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    public static Image AddImage(GameObject go, string? sprite, Color color, bool raycast = true)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite is null ? null : SpriteAt(sprite);
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        if (image.Sprite?.HasBorder == true) image.Type = ImageType.Sliced;
+        return image;
+    }
+
+    public static Text AddText(GameObject go, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = align;
+        text.Bold = bold;
+        return text;
+    }
+
+    /// <summary>A label element filling its parent.</summary>
+    public static Text Label(Transform parent, string name, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var go = Stretch(parent, name);
+        return AddText(go, value, size, color, align);
+    }
+
+    /// <summary>A rounded button with a caption (and an optional icon on its left).</summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string caption, int fontSize, Action onClick, string? icon = null)
+    {
+        var go = Element(parent, name, anchor, pos, size);
+        AddImage(go, "UIImg/button", color);
+        var button = go.AddComponent<Button>();
+        button.AddListener(onClick);
+        if (icon is not null)
+        {
+            var iconSize = MathF.Min(size.Y * 0.62f, 120);
+            var ic = Element(go.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(size.Y * 0.5f + 10, 4), new Vector2(iconSize, iconSize));
+            AddImage(ic, icon, Color.White, raycast: false);
+            var label = Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(size.Y * 0.3f, 4), new Vector2(size.X - size.Y * 0.9f, size.Y));
+            AddText(label, caption, fontSize, Color.White);
+        }
+        else
+        {
+            var label = Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 4), size);
+            AddText(label, caption, fontSize, Color.White);
+        }
+        return button;
+    }
+
+    /// <summary>A square hub button: an icon over a short caption.</summary>
+    public static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, Color color, string icon, string caption, Action onClick)
+    {
+        var go = Element(parent, name, anchor, pos, new Vector2(190, 190));
+        AddImage(go, "UIImg/button", color);
+        var button = go.AddComponent<Button>();
+        button.AddListener(onClick);
+        var ic = Element(go.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(110, 110));
+        AddImage(ic, icon, Color.White, raycast: false);
+        var label = Element(go.Transform, "Text", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(190, 50));
+        AddText(label, caption, 34, Color.White);
+        return button;
+    }
+}

@@ -1,0 +1,93 @@
+using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>The two stored hub values that decide the player's starting group size.</summary>
+public sealed partial class GameManager
+{
+    public void SetTakeDanersCount(int iCount) => PlayerPrefs.SetInt("takeDancersCount", iCount);
+
+    public int GetTakeDancersCount() => PlayerPrefs.GetInt("takeDancersCount", 1);
+
+    public void SetCharactorLevel(int iLevel) => PlayerPrefs.SetInt("characterLevel", iLevel);
+
+    public int GetCharactorLevel() => PlayerPrefs.GetInt("characterLevel", 1);
+}
+
+/// <summary>The hub's main buttons.</summary>
+public sealed partial class GameManager
+{
+    private static void Click() => Utils.PlaySound("btn", false, 1);
+
+    public void OnClickShop()
+    {
+        Click();
+        m_objShopPanel?.SetActive(true);
+    }
+
+    public void OnClickLevel()
+    {
+        ShowMainBtns(false);
+        Click();
+        m_objLevelPanel?.SetActive(true);
+    }
+
+    public void OnLevelClose()
+    {
+        ShowMainBtns(true);
+        Click();
+        m_objLevelPanel?.SetActive(false);
+    }
+
+    public void OnClickShare() => Click();
+
+    public void OnSupplyDiamonds()
+    {
+        Click();
+        ShowMainBtns(false);
+        ShowWatchAdPanel();
+    }
+
+    public void OnSign()
+    {
+        Click();
+        ShowMainBtns(false);
+        CanvasChild("SignPanel").GameObject.SetActive(true);
+    }
+
+    public void OnLevelUp()
+    {
+        Click();
+        ShowMainBtns(false);
+        CanvasChild("CharactorLevelPanel").GameObject.SetActive(true);
+    }
+
+    public void ShowWatchAdPanel()
+    {
+        if (Transform.Find("WatchAdPanel") is not null) return;
+        var template = Resources.Load<Template>("Prefabs/WatchAdPanel");
+        if (template is null) return;
+        var panel = Instantiate(template, GameObject.Find("Canvas")!.Transform);
+        panel.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        panel.Name = "WatchAdPanel";
+    }
+
+    /// <summary>Ten starting dancers for a rewarded video.</summary>
+    public void OnStartTakeDancers() => AdManager.GetInst().ShowVideoAd(OnStartTakeDancersAdClosed);
+
+    public void OnStartTakeDancersAdClosed(bool isEnded)
+    {
+        Debug.Log("OnStartTakeDancersAdClosed, isEnded = " + (isEnded ? "True" : "False"));
+        needReward = isEnded;
+        GameThread.Post(() => Invoke(StartTakeDancersAdClosedCallback, 0.5f));
+    }
+
+    public void StartTakeDancersAdClosedCallback()
+    {
+        if (!needReward) return;
+        SetTakeDanersCount(10);
+        OnStartGame();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Tweening;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>The live ranking at the side of the screen and the crown over the largest group.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>The player's group first, then the computer groups in creation order: the tie order of every ranking.</summary>
+    internal List<Group> GroupsInRankingOrder()
+    {
+        var list = new List<Group>(10);
+        if (m_groupManager is null) return list;
+        if (m_groupManager.m_playerGroup.IsAlive()) list.Add(m_groupManager.m_playerGroup);
+        list.AddRange(m_groupManager.m_listEnemyGroup);
+        return list;
+    }
+
+    internal List<RankingItem> BuildRankingItems()
+    {
+        var items = new List<RankingItem>(10);
+        foreach (var g in GroupsInRankingOrder())
+            items.Add(new RankingItem { bSelf = g is PlayerGroup, clothes = g.m_clothesType, iTotalDancers = g.m_listGroupDancer.Count, nickname = g.m_nickname });
+        return items;
+    }
+
+    /// <summary>Stable sort from largest to smallest (equal sizes keep their order).</summary>
+    internal static void StableSortBySize<T>(List<T> list, Func<T, int> size)
+    {
+        // Insertion sort: stable, in place, and the lists hold ten entries.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var s = size(item);
+            var j = i - 1;
+            while (j >= 0 && size(list[j]) < s)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    public void InitDynamicRankings()
+    {
+        var items = BuildRankingItems();
+        StableSortBySize(items, r => r.iTotalDancers);
+        var template = Resources.Load<Template>("Prefabs/DynamicInfoItem")!;
+        for (var k = 0; k < items.Count; k++)
+        {
+            var item = items[k];
+            var row = Instantiate(template, m_objDynamicInfo!.Transform);
+            var rect = row.GetComponent<RectTransform>()!;
+            rect.AnchoredPosition = new Vector2(-247.5f, -50 - 100 * k);
+            m_listDynamicRanking.Add(new DynamicRankingItem { ranking = k + 1, obj = row, info = item });
+            m_listOriginRankingPos.Add(rect.AnchoredPosition);
+            var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
+            if (item.bSelf) row.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("UIImg/2/bottom_blue");
+            SetRowText(row, "Rankings", "#" + (k + 1), color);
+            SetRowText(row, "Nickname", item.nickname, color);
+            SetRowText(row, "Kills", "x" + item.iTotalDancers, color);
+            var icon = row.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
+            icon.Sprite = Resources.Load<Sprite>("UIImg/3/White");
+            if (!item.bSelf) icon.Color = Utils.GetColor(item.clothes);
+        }
+    }
+
+    private static Text SetRowText(GameObject row, string child, string value, Color color)
+    {
+        var text = row.Transform.Find(child)!.GameObject.GetComponent<Text>()!;
+        text.Value = value;
+        text.Color = color;
+        return text;
+    }
+
+    public void ReflushDynamicRanking()
+    {
+        foreach (var g in GroupsInRankingOrder()) SetDancersCount(g.m_clothesType, g.m_listGroupDancer.Count);
+        SetCrown();
+    }
+
+    public void SetDancersCount(E_ClothesType type, int num)
+    {
+        var row = m_listDynamicRanking.Find(r => r.info.clothes == type);
+        if (row is null) return;
+        row.info.iTotalDancers = num;
+        row.obj!.Transform.Find("Kills")!.GameObject.GetComponent<Text>()!.Value = "x" + num;
+        AniDancersCountRanking();
+    }
+
+    public void AniDancersCountRanking()
+    {
+        StableSortBySize(m_listDynamicRanking, r => r.info.iTotalDancers);
+        for (var j = 0; j < m_listDynamicRanking.Count; j++)
+        {
+            var row = m_listDynamicRanking[j];
+            if (!row.obj.IsAlive()) continue;
+            row.obj.GetComponent<RectTransform>()!.TweenAnchorPos(m_listOriginRankingPos[j], 0.2f);
+            row.obj.Transform.Find("Rankings")!.GameObject.GetComponent<Text>()!.Value = "#" + (j + 1);
+        }
+    }
+
+    /// <summary>The crown goes to the largest group, unless the largest has a single dancer.</summary>
+    public void SetCrown()
+    {
+        var groups = GroupsInRankingOrder();
+        if (groups.Count == 0) return;
+        StableSortBySize(groups, g => g.m_listGroupDancer.Count);
+        var leader = groups[0];
+        if (leader.m_listGroupDancer.Count == 1) return;
+        if (leader.m_listGroupDancer.Count == 0) return;
+        var crown = leader.Transform.Find("Crown")?.GameObject;
+        if (crown is null)
+        {
+            crown = Instantiate(Resources.Load<Template>("Prefabs/Crown")!, leader.Transform);
+            crown.Name = "Crown";
+        }
+        var h = leader.m_listGroupDancer[0].GetHeight();
+        var rows = leader.m_listStair?.Count ?? 1;
+        crown.Transform.LocalPosition = new Vector3(0, (h - 0.33f) * rows + 0.5f, 0);
+        leader.m_bCurChampoin = true;
+        for (var i = 1; i < groups.Count; i++)
+        {
+            var other = groups[i].Transform.Find("Crown");
+            if (other is null) continue;
+            groups[i].m_bCurChampoin = false;
+            // Gone at once: a new leader can be crowned in the same frame and its old crown must not linger.
+            DestroyImmediate(other.GameObject);
+        }
+    }
+}
+
+/// <summary>Spins the crown about its own up axis.</summary>
+public sealed class Crown : Behaviour
+{
+    public float speed = 50f;
+
+    protected override void Update() => Transform.Rotate(Vector3.UnitY, speed * Time.DeltaTime);
+}

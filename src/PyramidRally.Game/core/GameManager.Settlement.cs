@@ -1,0 +1,138 @@
+using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>The diamonds balance and the settlement screen.</summary>
+public sealed partial class GameManager
+{
+    private static readonly int[] s_placeRewards = { 50, 40, 30, 20, 20, 10, 10, 10, 10, 10 };
+
+    public static int PlaceReward(int place) => place >= 1 && place <= s_placeRewards.Length ? s_placeRewards[place - 1] : 10;
+
+    public int LoadDiamonds() => PlayerPrefs.GetInt("diamonds", 0);
+
+    /// <summary>Makes <paramref name="val"/> the balance: display, the shop's copy and the store.</summary>
+    public void SetDiamonds(int val)
+    {
+        var text = m_objDiamondsPanel?.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        if (text is not null) text.Value = val.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_iPlayerDiamondsCount = val;
+        PlayerPrefs.SetInt("diamonds", val);
+    }
+
+    public void AddDiamonds(int val) => SetDiamonds(LoadDiamonds() + val);
+
+    public void SubDiamonds(int val)
+    {
+        if (LoadDiamonds() - val < 0)
+        {
+            Debug.Log("error:diamonds num");
+            return;
+        }
+        SetDiamonds(LoadDiamonds() - val);
+    }
+
+    /// <summary>Lists every group by final size with its place reward and credits the diamonds picked up in the match.</summary>
+    public void SetRankings()
+    {
+        var items = BuildRankingItems();
+        StableSortBySize(items, r => r.iTotalDancers);
+        var template = Resources.Load<Template>("Prefabs/RankingsItem")!;
+        for (var k = 0; k < items.Count; k++)
+        {
+            var item = items[k];
+            var row = Instantiate(template, m_content!.Transform);
+            var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
+            if (item.bSelf) row.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("UIImg/3/settle_Blue");
+            var place = SetRowText(row, "Rankings", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), color);
+            if (k >= 3)
+            {
+                place.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
+                place.FontSize = 60;
+            }
+            SetRowText(row, "Nickname", item.nickname, color);
+            SetRowText(row, "Kills", "x" + item.iTotalDancers, color);
+            var reward = PlaceReward(k + 1);
+            SetRowText(row, "Rewards", reward.ToString(System.Globalization.CultureInfo.InvariantCulture), color);
+            if (item.bSelf)
+            {
+                m_tempSelfDiamonds = reward;
+                var picked = m_groupManager?.m_playerGroup?.m_skillDiamonds ?? 0;
+                if (picked >= 1) SetDiamonds(LoadDiamonds() + picked);
+            }
+            var icon = row.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
+            icon.Sprite = Resources.Load<Sprite>("UIImg/3/White");
+            if (!item.bSelf) icon.Color = Utils.GetColor(item.clothes);
+        }
+    }
+}
+
+/// <summary>Match reports: a log line at every start request and a count of finished matches.</summary>
+public sealed class ReportManager : Behaviour
+{
+    public static int gameCount;
+    public static ReportManager? m_inst;
+
+    protected override bool WantsUpdate => false;
+
+    public static ReportManager GetInst()
+    {
+        if (!m_inst.IsAlive()) m_inst = GameObject.FindWithTag("GameManager")?.GetComponent<ReportManager>();
+        return m_inst ?? throw new InvalidOperationException("the scene has no ReportManager");
+    }
+
+    public void StartGame() => Debug.Log("Report StartGame");
+
+    public void GameOver()
+    {
+        gameCount++;
+        Debug.Log("Report GameOver, gameCount = " + gameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>The multiplied settlement reward, for a rewarded video.</summary>
+public sealed partial class GameManager
+{
+    public void OnMultiple()
+    {
+        watchAd = true;
+        AdManager.GetInst().ShowVideoAd(OnMultipleAdClosed);
+    }
+
+    public void OnMultipleAdClosed(bool isEnded)
+    {
+        Debug.Log("OnMultipleAdClosed, isEnded = " + (isEnded ? "True" : "False"));
+        needReward = isEnded;
+        GameThread.Post(() => Invoke(MultipleAdClosedCallback, 0.5f));
+    }
+
+    public void MultipleAdClosedCallback()
+    {
+        if (!needReward || m_bPlayedAd) return;
+        m_bPlayedAd = true;
+        var multiplier = Utils.GetRd(30) ? 5 : 2;
+        SetDiamonds(LoadDiamonds() + m_tempSelfDiamonds * multiplier);
+        PlayAddEffect("x" + multiplier, OnContinue);
+    }
+
+    /// <summary>The collectable reward effect; without its template the action runs at once.</summary>
+    public void PlayAddEffect(string str, Action act)
+    {
+        var template = Resources.Load<Template>("Prefabs/EffectAddDiamonds");
+        if (template is null)
+        {
+            act();
+            return;
+        }
+        var effect = Instantiate(template, GameObject.Find("Canvas")!.Transform);
+        effect.GetComponent<IAddDiamondsEffect>()?.SetData(str, act);
+    }
+}
+
+/// <summary>The reward effect's entry point.</summary>
+public interface IAddDiamondsEffect
+{
+    void SetData(string str, Action act);
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Navigation;
+using PyramidRally.Engine.Physics;
+using PyramidRally.Engine.Tweening;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// A computer-driven group: a navigation agent that, every frame, flees a bigger group at touching distance,
+/// chases a smaller one, collects free dancers while small, deals with another group of 60, and otherwise heads for
+/// a nearby free dancer or a random waypoint.
+/// </summary>
+public sealed class EnemyGroup : Group
+{
+    public NavMeshAgent? m_agent;
+    private Vector3 m_curWaypoint;
+    private GameObject? m_nicknamesContainer;
+    private bool m_bAlive;
+    private static readonly List<Collider> s_hits = new(256);
+
+    public bool IsAwake => m_bAlive;
+    public Vector3 CurWaypoint => m_curWaypoint;
+
+    public void InitData()
+    {
+        m_agent = GameObject.GetComponent<NavMeshAgent>();
+        var gm = GameManager.GetInst();
+        if (m_agent is not null)
+        {
+            m_agent.Speed = 8;
+            m_agent.Acceleration = 20;
+            m_agent.AngularSpeed = 360;
+            m_agent.AvoidancePriority = 51 + (gm.m_groupManager?.m_listEnemyGroup.Count ?? 0);
+        }
+        m_nicknamesContainer = GameObject.Find("Canvas/Nicknames");
+        var seq = Tweens.Sequence(GameObject);
+        seq.AppendInterval(RandomSource.Range(0f, 3f));
+        seq.AppendCallback(() =>
+        {
+            SetDestination(GameManager.GetInst().GetNextPath());
+            m_bAlive = true;
+        });
+    }
+
+    public new void AddGroupDancer(GroupDancer dancer)
+    {
+        base.AddGroupDancer(dancer);
+        DoAniForMove();
+    }
+
+    private void SetDestination(Vector3 p)
+    {
+        m_curWaypoint = p;
+        m_agent?.SetDestination(p);
+    }
+
+    private void Chase(Transform t) => SetDestination(t.Position);
+
+    /// <summary>Heads for the point 15 units from the world origin on the side away from the threat.</summary>
+    private void Flee(Transform t)
+    {
+        var dir = Transform.Position - t.Position;
+        var len = dir.Length();
+        var away = len < 1e-5f ? Vector3.UnitX : dir / len;
+        SetDestination(away * 15f);
+    }
+
+    private bool PathPending => m_agent?.PathPending ?? false;
+    private float RemainingDistance => m_agent?.RemainingDistance ?? float.PositiveInfinity;
+
+    protected override void Update()
+    {
+        var gm = GameManager.GetInst();
+        if (!gm.m_bStart) return;
+        NicknameFollow();
+        if (!m_bAlive) return;
+        if (!m_bMove)
+        {
+            m_bMove = true;
+            DoAniForMove();
+        }
+
+        var s = FindStrongEnemy();
+        if (s is not null)
+        {
+            if (IsPlayers(s))
+            {
+                if (Utils.GetRd(100))
+                {
+                    Flee(s);
+                    if (Utils.GetRd(99)) return;
+                }
+            }
+            else if (!PathPending && RemainingDistance < 0.5f) Flee(s);
+        }
+
+        var w = FindWeakEnemy();
+        if (w is not null)
+        {
+            if (IsPlayers(w))
+            {
+                if (Utils.GetRd(50))
+                {
+                    Chase(w);
+                    if (Utils.GetRd(80)) return;
+                }
+            }
+            else if (Utils.GetRd(20)) Chase(w);
+        }
+
+        if (m_listGroupDancer.Count < 30)
+        {
+            var f = FindFreeDancer();
+            if (f is not null && !PathPending)
+            {
+                Chase(f);
+                if (Utils.GetRd(99)) return;
+            }
+        }
+
+        if (m_listGroupDancer.Count == 60)
+        {
+            var t = FindTopLevel();
+            if (t is not null)
+            {
+                if (Utils.GetRd(40))
+                {
+                    Chase(t);
+                    if (Utils.GetRd(98)) return;
+                }
+                if (Utils.GetRd(70))
+                {
+                    Flee(t);
+                    if (Utils.GetRd(98)) return;
+                }
+            }
+        }
+
+        var free = FindFreeDancer();
+        if (free is not null && !PathPending) Chase(free);
+        else if (PathPending || RemainingDistance >= 0.5f) return;
+        else SetDestination(gm.GetNextPath());
+    }
+
+    private static bool IsPlayers(Transform dancer) => dancer.Parent?.GameObject.GetComponent<Group>()?.GameObject.Name == "PlayerGroup";
+
+    private static Group? GroupOfMember(Collider c)
+    {
+        if (c.GameObject.Name != "GroupDancer") return null;
+        var g = c.Transform.Parent?.GameObject.GetComponent<Group>();
+        if (g is null) return null;
+        var n = g.GameObject.Name;
+        return n is "PlayerGroup" or "EnemyGroup" ? g : null;
+    }
+
+    public Transform? FindStrongEnemy()
+    {
+        var mine = m_listGroupDancer.Count;
+        if (mine == 1) return null;
+        PhysicsQuery.OverlapSphere(Transform.Position, 2, s_hits);
+        foreach (var c in s_hits)
+        {
+            var g = GroupOfMember(c);
+            if (g is null) continue;
+            var n = g.m_listGroupDancer.Count;
+            if (n != 1 && n > mine) return c.Transform;
+        }
+        return null;
+    }
+
+    public Transform? FindWeakEnemy()
+    {
+        var mine = m_listGroupDancer.Count;
+        if (mine == 1) return null;
+        PhysicsQuery.OverlapSphere(Transform.Position, 40, s_hits);
+        foreach (var c in s_hits)
+        {
+            var g = GroupOfMember(c);
+            if (g is null) continue;
+            var n = g.m_listGroupDancer.Count;
+            if (n != 1 && n < mine) return c.Transform;
+        }
+        return null;
+    }
+
+    public Transform? FindFreeDancer()
+    {
+        PhysicsQuery.OverlapSphere(Transform.Position, 10, s_hits);
+        foreach (var c in s_hits)
+            if (c.GameObject.Name == "FreeDancer") return c.Transform;
+        return null;
+    }
+
+    public Transform? FindTopLevel()
+    {
+        PhysicsQuery.OverlapSphere(Transform.Position, 50, s_hits);
+        foreach (var c in s_hits)
+        {
+            var g = GroupOfMember(c);
+            if (g is not null && g.m_listGroupDancer.Count == 60) return c.Transform;
+        }
+        return null;
+    }
+
+    public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, m_clothesType.ToString());
+}

@@ -1,0 +1,88 @@
+using PyramidRally.Engine;
+using PyramidRally.Engine.Physics;
+using PyramidRally.Engine.Tweening;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// An unattached dancer standing in the arena. When a member of a group with room comes within reach it joins:
+/// it becomes a group dancer and glides (or jumps) to its slot in the pyramid.
+/// </summary>
+public sealed class FreeDancer : Dancer
+{
+    private bool m_bFound;
+    private bool m_bPlayJump = true;
+    private Group? group;
+    private static readonly List<Collider> s_hits = new(32);
+
+    public bool Found => m_bFound;
+
+    protected override void Start()
+    {
+        InitData();
+        DoAction(E_ActionType.StaticMiddleRun);
+    }
+
+    public void DoDefaultAction() => DoAction(E_ActionType.StaticMiddleRun);
+
+    /// <summary>The group of the first group member within reach, if any.</summary>
+    public Group? FindGroup()
+    {
+        PhysicsQuery.OverlapSphere(Transform.Position, 1, s_hits);
+        foreach (var c in s_hits)
+            if (c.GameObject.Name == "GroupDancer") return c.Transform.Parent?.GameObject.GetComponent<Group>();
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (!m_bFound)
+        {
+            group = FindGroup();
+            if (group is not null && group.m_listGroupDancer.Count <= 99) m_bFound = true;
+            else return;
+        }
+        if (!m_bPlayJump || group is null) return;
+        m_bPlayJump = false;
+        var member = GameObject.AddComponent<GroupDancer>();
+        GameObject.Layer = group.GameObject.Layer;
+        if (group is PlayerGroup player)
+        {
+            Utils.PlaySound("ya", false, 0.5f);
+            player.AddGroupDancer(member);
+        }
+        else if (group is EnemyGroup enemy) enemy.AddGroupDancer(member);
+        else group.AddGroupDancer(member);
+
+        var (_, row) = group._GetNextCoordinates();
+        var glide = 0.5f;
+        if (row != 1)
+        {
+            DoAction(E_ActionType.Jump);
+            glide = 1.5f;
+        }
+        var body = GameObject.GetComponent<Rigidbody>();
+        if (body is not null) body.IsKinematic = true;
+        GameObject.Name = "GroupDancer";
+        Transform.SetParent(group.Transform, true);
+        var target = group.GetNextGroupDancerPos();
+        var joined = group;
+        Transform.TweenLocalMove(target, glide).OnComplete(() => CompleteJoin(joined));
+    }
+
+    private void CompleteJoin(Group joined)
+    {
+        Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        joined.CenterGroupDancer();
+        if (joined is PlayerGroup player)
+        {
+            if (player.m_bMove) player.OnMoveStart();
+            else player.OnMoveEnd();
+        }
+        else joined.DoAniForMove();
+        if (IsGone) return;
+        m_ani?.ResetTrigger("Jump");
+        GameManager.GetInst().m_groupManager?.m_listFreeDancer.Remove(this);
+        Destroy(this);
+    }
+}

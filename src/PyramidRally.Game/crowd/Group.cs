@@ -1,0 +1,272 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Physics;
+using PyramidRally.Engine.Tweening;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// A crowd standing as a human pyramid: its dancers in joining order (index 0 is the leader, always at slot (1, 1)),
+/// the row lengths, colour, name, pick-up counters, kills and strong flag.
+/// </summary>
+public class Group : Behaviour
+{
+    public const float Gap = 0.33f;
+
+    public List<GroupDancer> m_listGroupDancer = new();
+    public List<int>? m_listStair;
+    public E_ClothesType m_clothesType;
+    public bool m_bMove;
+    public bool m_bDead;
+    public int m_iKills;
+    public string m_nickname = "";
+    public bool m_bCurChampoin;
+    public bool m_bStrong;
+    public int m_skillDiamonds;
+    public int m_skillSpeedup;
+    public int m_skillStrong;
+
+    public void AddGroupDancer(GroupDancer dancer)
+    {
+        m_listGroupDancer.Add(dancer);
+        dancer.ChangeClothes(m_clothesType);
+        if (m_bStrong) dancer.BeStrong();
+        var (x, y) = GetNextCoordinates(m_listGroupDancer.Count);
+        dancer.m_x = (int)x;
+        dancer.m_y = (int)y;
+        GameManager.GetInst().ReflushDynamicRanking();
+    }
+
+    public void DelGroupDancer(GroupDancer dancer) => m_listGroupDancer.Remove(dancer);
+
+    public GroupDancer? GetGroupDancer(int x, int y)
+    {
+        foreach (var d in m_listGroupDancer)
+            if (d.m_x == x && d.m_y == y) return d;
+        return null;
+    }
+
+    /// <summary>
+    /// The slot of the n-th dancer, filled diagonal by diagonal from the right end of the bottom row up to the left
+    /// end of row d; also rebuilds the row lengths for a group of n.
+    /// </summary>
+    public (float x, float y) GetNextCoordinates(int n)
+    {
+        var d = 1;
+        while (d * (d + 1) / 2 < n) d++;
+        var p = n - d * (d - 1) / 2;
+        var k = 0;
+        while ((k + 1) * (k + 2) / 2 <= n) k++;
+        var r = n - k * (k + 1) / 2;
+        var stair = new List<int>(k);
+        for (var row = 1; row <= k; row++) stair.Add(row <= r ? k + 2 - row : k + 1 - row);
+        m_listStair = stair;
+        return (d + 1 - p, p);
+    }
+
+    public (float x, float y) _GetNextCoordinates() => GetNextCoordinates(m_listGroupDancer.Count);
+
+    /// <summary>Uncentred local position of a slot, from the first dancer's width and height.</summary>
+    public Vector3 SlotPosition(int x, int y)
+    {
+        var first = m_listGroupDancer[0];
+        var w = first.GetWidth();
+        var h = first.GetHeight();
+        return new Vector3((x - 1) * (w + Gap) + (y - 1) * Gap, (y - 1) * (h - Gap), 0);
+    }
+
+    public Vector3 GetNextGroupDancerPos()
+    {
+        var (x, y) = _GetNextCoordinates();
+        return SlotPosition((int)x, (int)y);
+    }
+
+    /// <summary>Glides every dancer to its slot with the pyramid centred on the group's position.</summary>
+    public void CenterGroupDancer()
+    {
+        if (m_listStair is null || m_listStair.Count == 0 || m_listGroupDancer.Count == 0) return;
+        var w = m_listGroupDancer[0].GetWidth();
+        var l = m_listStair[0];
+        var offset = (w * l + Gap * (l - 1)) / 2;
+        foreach (var d in m_listGroupDancer)
+        {
+            var pos = SlotPosition(d.m_x, d.m_y);
+            d.Transform.TweenLocalMove(new Vector3(pos.X - offset, pos.Y, 0), 0.1f);
+        }
+    }
+
+    /// <summary>Running poses by place in the pyramid, and pompoms in the outer hands.</summary>
+    public void DoAniForMove()
+    {
+        if (m_listStair is null || m_listStair.Count == 0) return;
+        if (m_listStair.Count == 1)
+        {
+            if (m_listStair[0] > 2) return;
+            foreach (var d in m_listGroupDancer) d.DoAction(E_ActionType.DynamicSingleRun);
+            return;
+        }
+        for (var r = 0; r < m_listStair.Count; r++)
+        {
+            var y = r + 1;
+            var len = m_listStair[r];
+            var bottom = y == 1;
+            for (var j = 1; j <= len; j++)
+            {
+                var dancer = GetGroupDancer(j, y);
+                E_ActionType action;
+                if (len == 1)
+                {
+                    BallsOn(dancer, left: true, right: true);
+                    action = bottom ? E_ActionType.DynamicMiddleRun : E_ActionType.StaticMiddleRun;
+                }
+                else if (len == 2)
+                {
+                    BallsOn(dancer, left: j == 1, right: j == 2);
+                    action = bottom ? E_ActionType.DynamicMiddleRun : E_ActionType.StaticMiddleRun;
+                }
+                else if (j == 1)
+                {
+                    if (dancer is not null) { LeftBallAni(dancer.Transform); DestroyRightBall(dancer.Transform); }
+                    action = bottom ? E_ActionType.DynamicSideRun_Left : E_ActionType.StaticSideRun_Left;
+                }
+                else if (j == len)
+                {
+                    if (dancer is not null) { RightBallAni(dancer.Transform); DestroyLeftBall(dancer.Transform); }
+                    action = bottom ? E_ActionType.DynamicSideRun : E_ActionType.StaticSideRun;
+                }
+                else
+                {
+                    if (dancer is not null) { DestroyLeftBall(dancer.Transform); DestroyRightBall(dancer.Transform); }
+                    action = bottom ? E_ActionType.DynamicMiddleRun : E_ActionType.StaticMiddleRun;
+                }
+                dancer?.DoAction(action);
+            }
+        }
+    }
+
+    private void BallsOn(GroupDancer? dancer, bool left, bool right)
+    {
+        if (dancer is null) return;
+        if (left) LeftBallAni(dancer.Transform);
+        if (right) RightBallAni(dancer.Transform);
+    }
+
+    public void DoAniForStop()
+    {
+        if (m_listStair is null || m_listStair.Count == 0) return;
+        if (m_listStair.Count == 1)
+        {
+            if (m_listStair[0] > 2) return;
+            foreach (var d in m_listGroupDancer) d.DoAction(E_ActionType.StaticSingleRun);
+            return;
+        }
+        var len = m_listStair[0];
+        for (var j = 1; j <= len; j++)
+        {
+            var dancer = GetGroupDancer(j, 1);
+            if (dancer is null) continue;
+            if (len < 3) dancer.DoAction(E_ActionType.StaticSingleRun);
+            else if (j == 1) dancer.DoAction(E_ActionType.StaticSideRun_Left);
+            else if (j == len) dancer.DoAction(E_ActionType.StaticSideRun);
+            else dancer.DoAction(E_ActionType.StaticMiddleRun);
+        }
+    }
+
+    public void LeftBallAni(Transform dancer) => BallAni(dancer, Dancer.LeftHolderPath);
+
+    public void RightBallAni(Transform dancer) => BallAni(dancer, Dancer.RightHolderPath);
+
+    private void BallAni(Transform dancer, string holderPath)
+    {
+        var holder = dancer.Find(holderPath);
+        if (holder is null) return;
+        if (holder.Find("Ball") is not null) return;
+        var isPlayer = GameObject.Name == "PlayerGroup";
+        var path = isPlayer
+            ? "Prefabs/Balls/Pompom_" + (GameManager.GetInst().m_pompomMg?.GetCurPompom()?.iId ?? 1)
+            : "Prefabs/Balls/Ball";
+        var template = Resources.Load<Template>(path);
+        if (template is null) return;
+        var ball = Instantiate(template, holder);
+        ball.Transform.LocalPosition = Vector3.Zero;
+        ball.Name = "Ball";
+        if (!isPlayer)
+        {
+            var renderer = ball.GetComponentInChildren<MeshRenderer>();
+            renderer?.Material?.SetColor("_Color", Utils.GetColor(m_clothesType));
+        }
+        SetToOpaque(dancer);
+    }
+
+    public void DestroyLeftBall(Transform dancer) => DestroyBall(dancer, Dancer.LeftHolderPath);
+
+    public void DestroyRightBall(Transform dancer) => DestroyBall(dancer, Dancer.RightHolderPath);
+
+    private static void DestroyBall(Transform dancer, string holderPath)
+    {
+        var ball = dancer.Find(holderPath)?.Find("Ball");
+        if (ball is not null) Destroy(ball.GameObject);
+    }
+
+    /// <summary>Resets the dancer's body material to opaque drawing.</summary>
+    public void SetToOpaque(Transform dancer)
+    {
+        var material = dancer.Find("Velmora")?.GameObject.GetComponent<SkinnedMeshRenderer>()?.Material;
+        if (material is null) return;
+        material.Shader = "Standard";
+        material.SetInt("_SrcBlend", 1);
+        material.SetInt("_DstBlend", 0);
+        material.SetInt("_ZWrite", 1);
+        material.DisableKeyword("_ALPHATEST_ON");
+        material.DisableKeyword("_ALPHABLEND_ON");
+        material.DisableKeyword("_ALPHAPREMULTIPLY_ON");
+        material.RenderQueue = -1;
+    }
+
+    public void SetClothes(E_ClothesType type) => m_clothesType = type;
+
+    public void SetNickname(string nickname) => m_nickname = nickname;
+
+    /// <summary>The group collapses to its leader: every other dancer drops, runs off and vanishes.</summary>
+    public void Dead()
+    {
+        if (m_bDead) return;
+        m_listStair = null;
+        m_bDead = true;
+        var characters = GameObject.Find("Characters")?.Transform;
+        var deadLayer = LayerMask.NameToLayer("Dead");
+        var gm = GameManager.GetInst();
+        for (var i = m_listGroupDancer.Count - 1; i >= 1; i--)
+        {
+            var dancer = m_listGroupDancer[i];
+            dancer.DoAction(E_ActionType.DynamicSingleRun);
+            var body = dancer.GameObject.GetComponent<Rigidbody>();
+            if (body is not null) body.UseGravity = false;
+            var capsule = dancer.GameObject.GetComponent<CapsuleCollider>();
+            if (capsule is not null) capsule.Enabled = false;
+            dancer.Transform.SetParent(characters, true);
+            if (deadLayer >= 0) dancer.GameObject.Layer = deadLayer;
+            var escape = gm.GetDisappearedPath(dancer.Transform);
+            var tf = dancer.Transform;
+            var seq = Tweens.Sequence(dancer.GameObject);
+            seq.Append(tf.TweenMoveY(0f, 0.8f));
+            seq.Append(tf.TweenMove(escape, 4f));
+            seq.AppendCallback(() =>
+            {
+                if (dancer.IsAlive()) Destroy(dancer.GameObject);
+            });
+            Destroy(dancer.GameObject, 4.5f);
+            m_listGroupDancer.RemoveAt(i);
+        }
+        m_listStair = new List<int> { 1 };
+        m_bDead = false;
+        if (m_listGroupDancer.Count > 0)
+        {
+            var leader = m_listGroupDancer[0];
+            DestroyLeftBall(leader.Transform);
+            DestroyRightBall(leader.Transform);
+            leader.DoAction(E_ActionType.DynamicSingleRun);
+        }
+        CenterGroupDancer();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
+
+namespace PyramidRally.Game;
+
+/// <summary>Reading and writing the catalogue archives as compact JSON text in the store.</summary>
+internal static class ArchiveJson
+{
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string ToJson<T>(T archive) => JsonSerializer.Serialize(archive, s_options);
+
+    /// <summary>The archive stored under <paramref name="key"/>, or nothing when the key is missing, empty or unreadable.</summary>
+    public static T? Load<T>(string key) where T : class
+    {
+        var text = PlayerPrefs.GetString(key, "");
+        if (text.Length == 0) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, s_options);
+        }
+        catch (JsonException e)
+        {
+            // The game only stores text it wrote itself; damaged text falls back to the default table.
+            Debug.LogError($"archive \"{key}\" could not be read ({e.Message}); using the default table");
+            return null;
+        }
+    }
+}
+
+public sealed class ArchiveClothes
+{
+    public List<Clothes> m_listClothes = new();
+    public List<Clothes> GetClotheses() => m_listClothes;
+    public void SetClotheses(List<Clothes> list) => m_listClothes = list;
+    public ArchiveClothes? Load() => ArchiveJson.Load<ArchiveClothes>("velmorasClothes");
+}
+
+public sealed class ArchivePompom
+{
+    public List<Pompom> m_listPompom = new();
+    public List<Pompom> GetPompoms() => m_listPompom;
+    public void SetPompoms(List<Pompom> list) => m_listPompom = list;
+    public ArchivePompom? Load() => ArchiveJson.Load<ArchivePompom>("velmorasPompom");
+}
+
+public sealed class ArchiveLevel
+{
+    public List<Level> m_listLevel = new();
+    public List<Level> GetLevels() => m_listLevel;
+    public void SetLevels(List<Level> list) => m_listLevel = list;
+    public ArchiveLevel? Load() => ArchiveJson.Load<ArchiveLevel>("velmorasLevel");
+}
+
+public sealed class ArchiveSign
+{
+    public List<SignItem> m_listSign = new();
+    public List<SignItem> GetSign() => m_listSign;
+    public void SetSign(List<SignItem> list) => m_listSign = list;
+    public ArchiveSign? Load() => ArchiveJson.Load<ArchiveSign>("velmorasSign");
+}

@@ -1,0 +1,94 @@
+using PyramidRally.Engine;
+using PyramidRally.Engine.Audio;
+using PyramidRally.Engine.Storage;
+using PyramidRally.Game.Content;
+using PyramidRally.Game.Content.Scene;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// One run of the game: the engine with the player's store and log in the data folder, the content and the main
+/// scene, and, when asked, the unattended driver that plays matches.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly FileLogSink? m_logFile;
+    private readonly MatchAutopilot? m_autopilot;
+
+    public GameSession(GameOptions options, IAudioBackend? audio = null, IHost? host = null)
+        : this(options, audio, host, store: null)
+    {
+    }
+
+    /// <summary>A session on a given store (tests pass an in-memory one); with none, the store file in the data folder.</summary>
+    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store)
+    {
+        Options = options;
+        GameStatics.Reset();
+        var log = new Log();
+        log.AddSink(new ConsoleErrorSink());
+        if (store is null)
+        {
+            DataDir = DataFolder.Resolve(options.DataDir);
+            m_logFile = new FileLogSink(DataDir);
+            log.AddSink(m_logFile);
+            store = new FileKeyValueStore(DataDir, log);
+        }
+        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host });
+        GameContent.RegisterAll(Engine);
+        Engine.LoadSceneNow(MainSceneBuilder.SceneName);
+        if (options.Matches > 0 || options.Bot)
+        {
+            m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
+            m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
+        }
+    }
+
+    public GameOptions Options { get; }
+    public PyramidRally.Engine.Engine Engine { get; }
+    public string? DataDir { get; }
+    public MatchAutopilot? Autopilot => m_autopilot;
+
+    /// <summary>One line per finished match.</summary>
+    public event Action<string>? SummaryLine;
+
+    /// <summary>All requested matches were played, or the host asked to quit.</summary>
+    public bool Finished => Engine.Host.QuitRequested || (m_autopilot is not null && Options.Matches > 0 && m_autopilot.MatchesPlayed >= Options.Matches);
+
+    public int ExitCode => 0;
+
+    public void Tick(float dt)
+    {
+        Engine.MakeCurrent();
+        m_autopilot?.Tick();
+        Engine.Step(dt);
+    }
+
+    public void Dispose() => m_logFile?.Dispose();
+
+    /// <summary>Errors go to the console; information lines only to the log file, so summaries stay readable.</summary>
+    private sealed class ConsoleErrorSink : ILogSink
+    {
+        public void Write(LogLine line)
+        {
+            if (line.Level == LogLevel.Error) Console.Error.WriteLine("error: " + line.Text);
+        }
+    }
+}
+
+/// <summary>Process-wide values of the game that a new run starts over.</summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        GameManager.m_inst = null;
+        GameManager.needReward = false;
+        ReportManager.m_inst = null;
+        ReportManager.gameCount = 0;
+        EffectManager.g_inst = null;
+        FreeTryPanel.needReward = false;
+        AdManager.m_inst = null;
+        AdManager.videoAdCallback = null;
+        Utils.g_dt = new Dictionary<string, PyramidRally.Engine.Audio.AudioSource>(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// Plays matches unattended, as a player would press the buttons: start, decline the free try, wait out the match
+/// (steering with the bot when asked), continue. Writes one summary line per finished match.
+/// </summary>
+public sealed class MatchAutopilot
+{
+    private enum Phase { Hub, Offer, Playing, Settlement }
+
+    private readonly int m_matches;
+    private readonly int m_seed;
+    private Phase m_phase = Phase.Hub;
+    private double m_phaseSince;
+    private int m_lastGameCount;
+
+    public MatchAutopilot(int matches, bool bot, int seed)
+    {
+        m_matches = matches;
+        m_seed = seed;
+        Bot = bot ? new PlayerBot() : null;
+    }
+
+    public int MatchesPlayed { get; private set; }
+    public PlayerBot? Bot { get; }
+    public List<string> Lines { get; } = new();
+    public event Action<string>? SummaryLine;
+
+    /// <summary>Looks at the scene and presses what a player would press; runs before each frame.</summary>
+    public void Tick()
+    {
+        var engine = PyramidRally.Engine.Engine.Current;
+        var now = engine.Clock.TimeExact;
+        if (m_matches > 0 && MatchesPlayed >= m_matches) return;
+        var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
+        if (gm is null) return;
+        switch (m_phase)
+        {
+            case Phase.Hub:
+                if (now - m_phaseSince < 0.5) return;
+                if (Press("Canvas/StartPanel/BtnStart")) Enter(Phase.Offer, now);
+                break;
+            case Phase.Offer:
+                if (gm.m_bStart) { Enter(Phase.Playing, now); break; }
+                if (now - m_phaseSince < 0.3) return;
+                if (Press("Canvas/FreeTryPanel/Frame/BtnGiveup")) Enter(Phase.Playing, now);
+                break;
+            case Phase.Playing:
+                if (gm.m_bStart) Bot?.Drive(gm);
+                if (ReportManager.gameCount > m_lastGameCount)
+                {
+                    m_lastGameCount = ReportManager.gameCount;
+                    Bot?.Release();
+                    Summarise(gm);
+                    Enter(Phase.Settlement, now);
+                }
+                break;
+            case Phase.Settlement:
+                if (now - m_phaseSince < 1.0) return;
+                if (Press("Canvas/OverPanel/BtnContinue"))
+                {
+                    MatchesPlayed++;
+                    Enter(Phase.Hub, now);
+                }
+                break;
+        }
+    }
+
+    private void Enter(Phase phase, double now)
+    {
+        m_phase = phase;
+        m_phaseSince = now;
+    }
+
+    private static bool Press(string path)
+    {
+        var button = GameObject.Find(path)?.GetComponent<Button>();
+        return button is not null && button.Click();
+    }
+
+    private void Summarise(GameManager gm)
+    {
+        var groups = gm.m_groupManager;
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"match {MatchesPlayed + 1} seed={m_seed}");
+        var player = groups?.m_playerGroup;
+        var items = gm.BuildRankingItems();
+        GameManager.StableSortBySize(items, r => r.iTotalDancers);
+        var place = items.FindIndex(i => i.bSelf) + 1;
+        sb.Append(CultureInfo.InvariantCulture, $" place={place} player={player?.m_listGroupDancer.Count ?? 0} kills={player?.m_iKills ?? 0} groups=");
+        var first = true;
+        foreach (var g in groups?.m_listEnemyGroup ?? new List<EnemyGroup>())
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append(CultureInfo.InvariantCulture, $"{g.m_clothesType}:{g.m_listGroupDancer.Count}");
+        }
+        var line = sb.ToString();
+        Lines.Add(line);
+        SummaryLine?.Invoke(line);
+    }
+}

@@ -1,0 +1,55 @@
+using PyramidRally.Engine.Storage;
+
+namespace PyramidRally.Engine.Tests.Storage;
+
+public class DataFolderTests
+{
+    // Each case names the environment (null = unset) relative to a temporary root; "{root}" stands for it.
+    [Theory]
+    [InlineData("{root}/override", "{root}/xdg", "{root}/override")]
+    [InlineData("{root}/override", null, "{root}/override")]
+    [InlineData(null, "{root}/xdg", "{root}/xdg/pyramid-rally")]
+    [InlineData("", "{root}/xdg", "{root}/xdg/pyramid-rally")]
+    [InlineData(null, "relative/xdg", "{root}/home/.local/share/pyramid-rally")]
+    [InlineData(null, "", "{root}/home/.local/share/pyramid-rally")]
+    [InlineData(null, null, "{root}/home/.local/share/pyramid-rally")]
+    public void PicksTheFolderByTheXdgRules(string? overrideDir, string? xdgDataHome, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // the home fallback differs there
+        using var root = new TempFolder();
+        string Fill(string s) => s.Replace("{root}", root.Path);
+        using var env = new EnvironmentScope()
+            .Set("XDG_DATA_HOME", xdgDataHome is null ? null : Fill(xdgDataHome))
+            .Set("HOME", Path.Combine(root.Path, "home"));
+
+        string resolved = DataFolder.Resolve(overrideDir is null ? null : Fill(overrideDir));
+
+        Assert.Equal(Fill(expected), resolved);
+        Assert.True(Directory.Exists(resolved));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(resolved));
+    }
+
+    [Fact]
+    public void AnExistingFolderIsUsedAsItIs()
+    {
+        if (OperatingSystem.IsWindows()) return; // Unix permissions only
+        using var root = new TempFolder();
+        string folder = Path.Combine(root.Path, "mine");
+        var mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute;
+        Directory.CreateDirectory(folder, mode);
+        File.WriteAllText(Path.Combine(folder, "keep"), "x");
+
+        Assert.Equal(folder, DataFolder.Resolve(folder));
+        Assert.Equal(mode, File.GetUnixFileMode(folder));
+        Assert.Equal("x", File.ReadAllText(Path.Combine(folder, "keep")));
+    }
+
+    [Fact]
+    public void ARelativeOverrideBecomesAFullPath()
+    {
+        using var root = new TempFolder();
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(root.Path, "rel"));
+        Assert.False(Path.IsPathRooted(relative));
+        Assert.Equal(Path.Combine(root.Path, "rel"), DataFolder.Resolve(relative));
+    }
+}

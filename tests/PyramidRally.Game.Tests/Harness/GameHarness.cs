@@ -1,0 +1,77 @@
+using PyramidRally.Engine;
+using PyramidRally.Engine.Audio;
+using PyramidRally.Engine.Storage;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game.Tests.Harness;
+
+/// <summary>
+/// Boots "MainScene" with the headless backends and a fixed frame time, and lets a test play as a player would:
+/// press buttons by path, step frames or seconds, read texts, the store, the sounds and the log.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0)
+    {
+        Store = store ?? new MemoryKeyValueStore();
+        Audio = new HeadlessAudioBackend();
+        Host = new HeadlessHost();
+        Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches }, Audio, Host, Store);
+    }
+
+    public GameSession Session { get; }
+    public PyramidRally.Engine.Engine Engine => Session.Engine;
+    public MemoryKeyValueStore Store { get; }
+    public HeadlessAudioBackend Audio { get; }
+    public HeadlessHost Host { get; }
+    public GameManager Game => GameManager.GetInst();
+    public double Time => Engine.Clock.TimeExact;
+
+    public void Frames(int n = 1)
+    {
+        for (var i = 0; i < n; i++) Session.Tick(FrameTime);
+    }
+
+    /// <summary>Steps whole frames covering <paramref name="seconds"/> of game time.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / FrameTime));
+
+    /// <summary>Steps frames until the condition holds; fails the test after <paramref name="maxSeconds"/>.</summary>
+    public void Until(Func<bool> condition, double maxSeconds = 10, string? what = null)
+    {
+        var limit = (int)(maxSeconds / FrameTime);
+        for (var i = 0; i < limit; i++)
+        {
+            if (condition()) return;
+            Frames();
+        }
+        if (!condition()) throw new Xunit.Sdk.XunitException($"timed out after {maxSeconds} s of game time waiting for {what ?? "the condition"}");
+    }
+
+    public GameObject Object(string path) => GameObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object at \"{path}\"");
+
+    public bool IsShown(string path) => GameObject.Find(path)?.ActiveInHierarchy ?? false;
+
+    /// <summary>Clicks a button as a tap would (it must be shown and interactable).</summary>
+    public void Press(string path)
+    {
+        var button = Object(path).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a button");
+        if (!button.Click()) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be pressed (hidden or not interactable)");
+    }
+
+    public string Text(string path) => Object(path).GetComponent<Text>()?.Value ?? throw new Xunit.Sdk.XunitException($"\"{path}\" has no text");
+
+    public int LogCount(string line) => Engine.Log.Count(line);
+
+    public IEnumerable<string> LogLines => Engine.Log.Lines.Select(l => l.Text);
+
+    /// <summary>From the hub to a running match: start, then decline the free try.</summary>
+    public void StartMatchDecliningOffer()
+    {
+        Press("Canvas/StartPanel/BtnStart");
+        Press("Canvas/FreeTryPanel/Frame/BtnGiveup");
+    }
+
+    public void Dispose() => Session.Dispose();
+}
