@@ -111,6 +111,7 @@ public sealed partial class GameManager : Behaviour
         }
         var arena = EngineObject.Instantiate(template, holder.Transform);
         arena.Name = name;
+        ArenaNavigation.Bake(arena);
     }
 
     public void InitArchive()
