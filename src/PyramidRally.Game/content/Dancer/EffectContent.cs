@@ -19,6 +19,12 @@ public static class EffectContent
     private static readonly Lazy<Texture2D> s_ringTexture = new(MakeRingTexture);
     private static readonly Lazy<Mesh> s_column = new(() => Mesh.Build("coreray-column", b => OpenTube(b, 0.42f, 0.3f, 2.2f, 16)));
 
+    // Shared by every instance: nothing changes these materials, and one material lets the renderer batch them.
+    private static readonly Lazy<Material> s_glowMaterial = new(() => Additive("CoreRayGlow", s_gold, s_columnTexture.Value));
+    private static readonly Lazy<Material> s_haloMaterial = new(() => Additive("CoreRayHalo", s_gold, s_ringTexture.Value));
+    private static readonly Lazy<Material> s_sparkMaterial = new(() => ParticleAssets.Additive(new Color(1f, 0.85f, 0.4f), "CoreRaySparks"));
+    private static readonly Lazy<Material> s_burstMaterial = new(() => ParticleAssets.Additive(Color.White, "MiniFirework"));
+
     public static void Register(ResourceRegistry r)
     {
         r.RegisterTemplate(CoreRayPath, BuildCoreRay);
@@ -33,7 +39,7 @@ public static class EffectContent
         glow.Transform.SetParent(root.Transform, false);
         var column = glow.AddComponent<MeshRenderer>();
         column.Mesh = s_column.Value;
-        column.Material = Additive("CoreRayGlow", s_gold, s_columnTexture.Value);
+        column.Material = s_glowMaterial.Value;
 
         var halo = new GameObject("Halo");
         halo.Transform.SetParent(root.Transform, false);
@@ -41,7 +47,7 @@ public static class EffectContent
         halo.Transform.LocalScale = new Vector3(1.3f, 1f, 1.3f);
         var ring = halo.AddComponent<MeshRenderer>();
         ring.Mesh = Mesh.Plane;
-        ring.Material = Additive("CoreRayHalo", s_gold, s_ringTexture.Value);
+        ring.Material = s_haloMaterial.Value;
 
         var sparks = new GameObject("Sparks");
         sparks.Transform.SetParent(root.Transform, false);
@@ -63,7 +69,7 @@ public static class EffectContent
         ps.EndSizeFactor = 0.5f;
         ps.GravityModifier = -0.03f;
         ps.SimulationSpace = ParticleSpace.Local;
-        ps.Material = ParticleAssets.Additive(new Color(1f, 0.85f, 0.4f), "CoreRaySparks");
+        ps.Material = s_sparkMaterial.Value;
 
         root.AddComponent<GlowPulse>().Target = glow.Transform;
         return root;
@@ -92,7 +98,7 @@ public static class EffectContent
         ps.EndSizeFactor = 0.4f;
         ps.GravityModifier = 0.6f;
         ps.Drag = 2f;
-        ps.Material = ParticleAssets.Additive(Color.White, "MiniFirework");
+        ps.Material = s_burstMaterial.Value;
 
         var sparkle = new GameObject("Sparkle");
         sparkle.Transform.SetParent(root.Transform, false);
@@ -109,7 +115,7 @@ public static class EffectContent
         flash.StartColor = new Color(1f, 1f, 0.9f);
         flash.EndColor = new Color(1f, 1f, 1f, 0f);
         flash.EndSizeFactor = 0.2f;
-        flash.Material = ParticleAssets.Additive(Color.White, "MiniFireworkFlash");
+        flash.Material = s_burstMaterial.Value;
 
         root.AddComponent<ParticleAutoDestruction>();
         return root;
