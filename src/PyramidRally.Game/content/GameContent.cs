@@ -1,5 +1,6 @@
 using PyramidRally.Engine;
 using PyramidRally.Game.Content.Arena;
+using PyramidRally.Game.Content.Dancer;
 using PyramidRally.Game.Content.Props;
 using PyramidRally.Game.Content.Scene;
 
@@ -11,6 +12,7 @@ public static class GameContent
     public static void RegisterAll(PyramidRally.Engine.Engine engine)
     {
         var r = engine.Resources;
+        DancerContent.Register(r);
         RowTemplates.Register(r);
         PropTemplates.Register(r);
         ArenaTemplates.Register(r);

@@ -1,4 +1,5 @@
 using PyramidRally.Engine;
+using PyramidRally.Engine.Tweening;
 using PyramidRally.Game.Tests.Harness;
 
 namespace PyramidRally.Game.Tests.Crowd;

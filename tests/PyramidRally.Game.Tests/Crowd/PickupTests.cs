@@ -50,8 +50,9 @@ public class PickupTests
         Assert.Equal(kind == "Strong" ? 9 : 10, f.Game.m_iStrongCount);
         Assert.Equal(0, f.Harness.Audio.CountPlays("get"));
         Assert.Null(GameObject.Find("MiniFirework"));
-        Assert.Equal("3", f.Harness.Text("Canvas/SkillPanel/BtnSpeedup/Text"));
-        Assert.Equal("2", f.Harness.Text("Canvas/SkillPanel/BtnStrong/Text"));
+        // The refreshed label shows the player's own count, not the collector's.
+        var label = f.Harness.Text(kind == "Speedup" ? "Canvas/SkillPanel/BtnSpeedup/Text" : "Canvas/SkillPanel/BtnStrong/Text");
+        Assert.Equal(kind == "Speedup" ? "3" : "2", label);
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public class PlayerGroupTests
         using var f = new CrowdFixture();
         var p = f.Groups.CreatePlayerGroup(E_ClothesType.Skin_4, "");
         f.Groups.SetGroupInitDancers(p, 2, true);
-        p.NicknameFollow();
+        f.Harness.Frames(1);
         var label = f.Harness.Object("Canvas/Nicknames/Blue");
         Assert.Equal(Utils.GetColor(E_ClothesType.Skin_4), label.GetComponent<PyramidRally.Engine.UI.Text>()!.Color);
         Assert.Equal("2", label.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<PyramidRally.Engine.UI.Text>()!.Value);
