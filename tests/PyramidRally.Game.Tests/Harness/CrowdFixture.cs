@@ -12,6 +12,7 @@ public sealed class CrowdFixture : IDisposable
         Harness.Frames(1);
         Game.CalcGround();
         Game.m_bStart = true;
+        Game.m_bStockArena = false;
     }
 
     public GameHarness Harness { get; }
