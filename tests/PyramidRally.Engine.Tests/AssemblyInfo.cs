@@ -1,0 +1,2 @@
+// Tests share the static current engine: run them one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
