@@ -68,9 +68,10 @@ public sealed class Joystick : Behaviour
 
         bool engaged;
         Vector2 dir;
-        if (m_pointerGrab)
+        if (m_pointerGrab && m_pointerMoved)
         {
-            engaged = m_pointerMoved;
+            // Once dragged out of the dead zone the pointer owns the move until it lets go.
+            engaged = true;
             dir = Direction;
         }
         else

@@ -1,18 +1,52 @@
+using System.Runtime.InteropServices;
+
 namespace PyramidRally.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private HashSet<long> m_touching = new();
-    private HashSet<long> m_touchingBefore = new();
+    /// <summary>Touching pairs by key, with the number of the last step that found them touching.</summary>
+    private readonly Dictionary<long, int> m_touching = new();
+    private readonly List<long> m_separated = new();
+    private int m_contactStep;
     private readonly List<ContactPair> m_newContacts = new();
     private readonly List<Behaviour> m_handlers = new();
+    private Packed[] m_packed = new Packed[64];
+
+    /// <summary>What the pair loop needs of a collider, copied out of it; Low and High span the sweep axis.</summary>
+    private readonly struct Packed
+    {
+        public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ, Low, High;
+        public readonly int X0, Z0;
+        public readonly bool Trigger;
+        public readonly Collider Collider;
+
+        public Packed(Collider c, int axis)
+        {
+            ref var s = ref c.m_shape;
+            MinX = s.Min.X;
+            MinY = s.Min.Y;
+            MinZ = s.Min.Z;
+            MaxX = s.Max.X;
+            MaxY = s.Max.Y;
+            MaxZ = s.Max.Z;
+            (Low, High) = axis switch { 0 => (MinX, MaxX), 1 => (MinY, MaxY), _ => (MinZ, MaxZ) };
+            X0 = c.m_x0;
+            Z0 = c.m_z0;
+            Trigger = c.IsTrigger;
+            Collider = c;
+        }
+    }
 
     private readonly record struct ContactPair(Collider First, Collider Second, long Key);
 
-    private sealed class ByKey : IComparer<ContactPair>
+    private sealed class BySerials : IComparer<ContactPair>
     {
-        public static readonly ByKey Instance = new();
-        public int Compare(ContactPair x, ContactPair y) => x.Key.CompareTo(y.Key);
+        public static readonly BySerials Instance = new();
+        public int Compare(ContactPair x, ContactPair y)
+        {
+            var c = x.First.Serial.CompareTo(y.First.Serial);
+            return c != 0 ? c : x.Second.Serial.CompareTo(y.Second.Serial);
+        }
     }
 
     /// <summary>
@@ -21,27 +55,68 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindContacts()
     {
-        (m_touchingBefore, m_touching) = (m_touching, m_touchingBefore);
-        m_touching.Clear();
+        m_contactStep++;
         m_newContacts.Clear();
 
-        // Body against body, each pair in the one cell where their cell ranges first meet.
+        // Body against body, each pair in the one cell where their cell ranges first meet. The members' bounds
+        // are packed side by side first: the pair loop then reads contiguous memory.
         var bodies = m_bodyGrid;
         var occupied = bodies.Occupied;
         for (var o = 0; o < occupied.Count; o++)
         {
             var index = occupied[o];
             var list = bodies.Cell(index);
+            var n = list.Count;
+            if (n < 2) continue;
             var cx = SpatialGrid.IndexX(index);
             var cz = SpatialGrid.IndexZ(index);
-            for (var i = 0; i < list.Count; i++)
+            if (m_packed.Length < n) m_packed = new Packed[Math.Max(n, m_packed.Length * 2)];
+            var packed = m_packed;
+            // Sweep along the axis where the members spread most (up, for a pyramid): sorted by their low
+            // edge on it, each member only meets the ones that start before it ends.
+            float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue, loZ = float.MaxValue, hiZ = float.MinValue;
+            for (var i = 0; i < n; i++)
             {
-                var a = list[i];
-                for (var j = i + 1; j < list.Count; j++)
+                var c = list[i];
+                ref var sh = ref c.m_shape;
+                loX = MathF.Min(loX, sh.Min.X);
+                hiX = MathF.Max(hiX, sh.Min.X);
+                loY = MathF.Min(loY, sh.Min.Y);
+                hiY = MathF.Max(hiY, sh.Min.Y);
+                loZ = MathF.Min(loZ, sh.Min.Z);
+                hiZ = MathF.Max(hiZ, sh.Min.Z);
+            }
+            var axis = hiY - loY >= hiX - loX && hiY - loY >= hiZ - loZ ? 1 : hiX - loX >= hiZ - loZ ? 0 : 2;
+            for (var i = 0; i < n; i++) packed[i] = new Packed(list[i], axis);
+            // Insertion sort; the sorted order goes back into the cell, so next frame it is nearly sorted already.
+            var moved = false;
+            for (var i = 1; i < n; i++)
+            {
+                var item = packed[i];
+                var j = i - 1;
+                if (packed[j].Low <= item.Low) continue;
+                while (j >= 0 && packed[j].Low > item.Low)
                 {
-                    var b = list[j];
-                    if (Math.Max(a.m_x0, b.m_x0) != cx || Math.Max(a.m_z0, b.m_z0) != cz) continue;
-                    TryPair(a, b);
+                    packed[j + 1] = packed[j];
+                    j--;
+                }
+                packed[j + 1] = item;
+                moved = true;
+            }
+            if (moved)
+                for (var i = 0; i < n; i++) list[i] = packed[i].Collider;
+
+            for (var i = 0; i < n; i++)
+            {
+                ref var a = ref packed[i];
+                for (var j = i + 1; j < n; j++)
+                {
+                    ref var b = ref packed[j];
+                    if (b.Low > a.High) break;
+                    if (a.MinX > b.MaxX || a.MaxX < b.MinX || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ || a.MinY > b.MaxY || a.MaxY < b.MinY) continue;
+                    if (!a.Trigger && !b.Trigger) continue;
+                    if (Math.Max(a.X0, b.X0) != cx || Math.Max(a.Z0, b.Z0) != cz) continue;
+                    TryPair(a.Collider, b.Collider);
                 }
             }
         }
@@ -82,8 +157,46 @@ public sealed partial class PhysicsWorld
             for (var j = 0; j < bigStatics.Count; j++) TryPair(a, bigStatics[j]);
         }
 
-        if (m_newContacts.Count > 1) m_newContacts.Sort(ByKey.Instance);
+        // Forget pairs that did not touch in this step.
+        if (m_touching.Count > 0)
+        {
+            foreach (var (key, step) in m_touching)
+                if (step != m_contactStep) m_separated.Add(key);
+            for (var i = 0; i < m_separated.Count; i++) m_touching.Remove(m_separated[i]);
+            m_separated.Clear();
+        }
+
+        SortNewContacts();
     }
+
+    /// <summary>New contacts in order of their colliders' serials; a few per frame are sorted without allocating.</summary>
+    private void SortNewContacts()
+    {
+        var list = m_newContacts;
+        if (list.Count > 64)
+        {
+            list.Sort(BySerials.Instance);
+            return;
+        }
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && BySerials.Instance.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// A pair's key: both serials in one long, multiplied by an odd constant (a one-to-one mix) so that the hash
+    /// of a long (low half xor high half) spreads pairs of neighbouring serials. The order of keys is not the
+    /// order of pairs; new contacts are sorted by their colliders' serials.
+    /// </summary>
+    private static long PairKey(long lo, long hi) => unchecked(((lo << 32) | hi) * (long)0x9E3779B97F4A7C15);
 
     private void TryPair(Collider a, Collider b)
     {
@@ -95,9 +208,10 @@ public sealed partial class PhysicsWorld
 
         var lo = a.Serial < b.Serial ? a : b;
         var hi = lo == a ? b : a;
-        var key = (lo.Serial << 32) | hi.Serial;
-        m_touching.Add(key);
-        if (!m_touchingBefore.Contains(key)) m_newContacts.Add(new ContactPair(lo, hi, key));
+        var key = PairKey(lo.Serial, hi.Serial);
+        ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(m_touching, key, out var known);
+        if (!known) m_newContacts.Add(new ContactPair(lo, hi, key));
+        last = m_contactStep;
     }
 
     /// <summary>

@@ -72,22 +72,43 @@ public sealed partial class PhysicsWorld
     {
         int x0 = SpatialGrid.CellX(min.X), x1 = SpatialGrid.CellX(max.X);
         int z0 = SpatialGrid.CellX(min.Z), z1 = SpatialGrid.CellX(max.Z);
-        for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
+        var occupied = grid.Occupied;
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > occupied.Count)
+        {
+            // A wide query: fewer cells hold something than the query covers.
+            for (var o = 0; o < occupied.Count; o++)
             {
-                var list = grid.CellAt(x, z);
-                if (list is null) continue;
+                var index = occupied[o];
+                var x = SpatialGrid.IndexX(index);
+                var z = SpatialGrid.IndexZ(index);
+                if (x < x0 || x > x1 || z < z0 || z > z1) continue;
+                var list = grid.Cell(index);
                 for (var i = 0; i < list.Count; i++) VisitSphere(list[i], center, radius, min, max, stamp, layerMask, results);
             }
+        }
+        else
+        {
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var list = grid.CellAt(x, z);
+                    if (list is null) continue;
+                    for (var i = 0; i < list.Count; i++) VisitSphere(list[i], center, radius, min, max, stamp, layerMask, results);
+                }
+        }
         var big = grid.Big;
         for (var i = 0; i < big.Count; i++) VisitSphere(big[i], center, radius, min, max, stamp, layerMask, results);
     }
 
+    /// <summary>
+    /// A grid member. It was live at the last step and nothing has switched it off since: that would have made it
+    /// pending (tested, and stamped, before the grids) or, if destroyed, taken it out of the grid.
+    /// </summary>
     private static void VisitSphere(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, int layerMask, List<Collider> results)
     {
         if (c.m_visitStamp == stamp) return;
         c.m_visitStamp = stamp;
-        if (!InMask(c, layerMask) || !c.IsUsable) return;
+        if (layerMask != ~0 && !InMask(c, layerMask)) return;
         TestSphere(c, center, radius, min, max, stamp, results);
     }
 
@@ -166,11 +187,12 @@ public sealed partial class PhysicsWorld
             BestDistance = float.PositiveInfinity;
         }
 
+        /// <summary>A grid member (live: see <see cref="VisitSphere"/>).</summary>
         public void Visit(Collider c)
         {
             if (c.m_visitStamp == Stamp) return;
             c.m_visitStamp = Stamp;
-            if (!InMask(c, Mask) || !c.IsUsable) return;
+            if (Mask != ~0 && !InMask(c, Mask)) return;
             Test(c);
         }
 

@@ -18,6 +18,7 @@ internal struct WorldShape
     public float Radius;
     /// <summary>Box: unit axes in world space and half sizes along them.</summary>
     public Vector3 AxisX, AxisY, AxisZ, Half;
+    /// <summary>Axis-aligned bounds, grown by the touching tolerance so that they never reject a touching pair.</summary>
     public Vector3 Min, Max;
 
     public static void FromCore(Vector3 a, Vector3 b, float radius, out WorldShape s)
@@ -27,7 +28,7 @@ internal struct WorldShape
         s.A = a;
         s.B = b;
         s.Radius = radius;
-        var rv = new Vector3(radius);
+        var rv = new Vector3(radius + ShapeMath.Touch);
         s.Min = Vector3.Min(a, b) - rv;
         s.Max = Vector3.Max(a, b) + rv;
     }
@@ -52,6 +53,7 @@ internal struct WorldShape
             MathF.Abs(s.AxisX.X) * s.Half.X + MathF.Abs(s.AxisY.X) * s.Half.Y + MathF.Abs(s.AxisZ.X) * s.Half.Z,
             MathF.Abs(s.AxisX.Y) * s.Half.X + MathF.Abs(s.AxisY.Y) * s.Half.Y + MathF.Abs(s.AxisZ.Y) * s.Half.Z,
             MathF.Abs(s.AxisX.Z) * s.Half.X + MathF.Abs(s.AxisY.Z) * s.Half.Y + MathF.Abs(s.AxisZ.Z) * s.Half.Z);
+        ext += new Vector3(ShapeMath.Touch);
         s.Min = s.A - ext;
         s.Max = s.A + ext;
     }

@@ -127,4 +127,23 @@ public class BodyTests
         m_engine.Physics.OverlapSphere(new Vector3(4.5f, 0.9f, 0), 0.1f, found, ~0);
         Assert.Contains(dancer, found);
     }
+
+    [Fact]
+    public void A_dancer_standing_on_the_floor_touches_it_once_while_its_group_rests()
+    {
+        MakeFloor();
+        var rb = MakeRunner(new Vector3(-23.7f, 0.5f, 58.4f));
+        rb.Transform.Rotation = MathUtil.Euler(0, 37, 0);
+        var dancers = new List<ContactLog>();
+        for (var i = 0; i < 13; i++)
+        {
+            var dancer = Make($"capsule 0.3,1.8,1 at 0,0,0 trigger body", "GroupDancer");
+            dancer.Center = new Vector3(0, 0.9f, 0);
+            dancer.Transform.SetParent(rb.Transform, false);
+            dancer.Transform.LocalPosition = new Vector3((i - 6) * 0.6f, 0, 0);
+            dancers.Add(Log(dancer));
+        }
+        for (var i = 0; i < 300; i++) m_engine.Step(Dt);
+        Assert.All(dancers, log => Assert.Single(log.Others, other => other.Name == "Floor"));
+    }
 }
