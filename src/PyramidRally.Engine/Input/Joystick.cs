@@ -6,8 +6,10 @@ namespace PyramidRally.Engine.Input;
 /// The on-screen stick that steers the player: it appears where the pointer presses in the lower part of the
 /// screen (unless the press lands on an interface element), and while it is dragged beyond a small dead zone it
 /// moves and turns <see cref="Target"/> along the ground, relative to the main camera (stick up = away from the
-/// camera). Arrow keys, WASD and the gamepad stick drive it the same way; when the pointer holds the stick, the
-/// pointer wins. <see cref="MoveStart"/> fires when a move begins and <see cref="MoveEnd"/> when it ends.
+/// camera). Arrow keys, WASD and the gamepad stick drive it the same way; once the pointer drags the stick out of
+/// its dead zone, the pointer wins until it lets go. <see cref="MoveStart"/> fires when a move begins and
+/// <see cref="MoveEnd"/> when it ends (for the pointer: on release; a stick brought back to the centre while held
+/// stops the target but keeps the move going).
 /// </summary>
 public sealed class Joystick : Behaviour
 {
@@ -22,7 +24,7 @@ public sealed class Joystick : Behaviour
     /// <summary>World units per second.</summary>
     public float MoveSpeed { get; set; } = 8f;
 
-    /// <summary>How fast the target turns to face its direction of travel (fraction-per-second rate of an exponential approach).</summary>
+    /// <summary>How fast the target turns to face its direction of travel (rate per second of an exponential approach).</summary>
     public float TurnRate { get; set; } = 15f;
 
     /// <summary>Stick radius as a fraction of the screen's shorter side.</summary>
@@ -64,6 +66,7 @@ public sealed class Joystick : Behaviour
     protected internal override void Update()
     {
         var input = Engine.Current.Input;
+        ResolveTarget();
         UpdatePointer(input);
 
         bool engaged;
@@ -159,8 +162,8 @@ public sealed class Joystick : Behaviour
     /// <summary>Moves and turns the target along the camera-relative ground direction of a screen direction.</summary>
     private void Drive(Vector2 dir, float dt)
     {
-        var target = ResolveTarget();
-        if (target is null) return;
+        var target = m_target;
+        if (!target.IsAlive()) return;
         var world = GroundDirection(dir);
         if (world == Vector3.Zero) return;
         target.Position += world * (MoveSpeed * dt);
@@ -169,11 +172,9 @@ public sealed class Joystick : Behaviour
         target.Rotation = Quaternion.Normalize(Quaternion.Slerp(target.Rotation, facing, t));
     }
 
-    private Transform? ResolveTarget()
+    private void ResolveTarget()
     {
-        if (m_target.IsAlive()) return m_target;
-        m_target = GameObject.FindWithTag("PlayerGroup")?.Transform;
-        return m_target;
+        if (!m_target.IsAlive()) m_target = GameObject.FindWithTag("PlayerGroup")?.Transform;
     }
 
     /// <summary>The ground-plane direction that a screen direction points to, as seen by the main camera.</summary>
