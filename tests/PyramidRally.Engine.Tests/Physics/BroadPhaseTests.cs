@@ -31,7 +31,7 @@ public class BroadPhaseTests
             var pos = Spot(45);
             var rot = $"{Range(0, 360)},{Range(0, 360)},{Range(0, 360)}";
             var kind = m_rng.Next(3);
-            var spec = kind switch
+            var text = kind switch
             {
                 0 => $"sphere {Range(0.2f, 1.5f)} at {pos.X},{pos.Y},{pos.Z}",
                 1 => $"capsule {Range(0.2f, 0.8f)},{Range(1f, 6f)},{m_rng.Next(3)} at {pos.X},{pos.Y},{pos.Z} rot {rot}",
@@ -39,10 +39,10 @@ public class BroadPhaseTests
                     ? $"box {Range(30, 90)},{Range(0.5f, 2)},{Range(30, 90)} at {pos.X},{pos.Y},{pos.Z}" // floor-sized
                     : $"box {Range(0.3f, 9)},{Range(0.3f, 4)},{Range(0.3f, 9)} at {pos.X},{pos.Y},{pos.Z} rot {rot}",
             };
-            if (m_rng.Next(2) == 0) spec += " trigger";
-            if (m_rng.Next(3) > 0) spec += " body";
-            spec += $" layer {m_rng.Next(4)}";
-            var c = Make(spec);
+            if (m_rng.Next(2) == 0) text += " trigger";
+            if (m_rng.Next(3) > 0) text += " body";
+            text += $" layer {m_rng.Next(4)}";
+            var c = Make(text);
             var rec = c.GameObject.AddComponent<Recorder>();
             rec.Sink = sink;
             rec.Own = c;

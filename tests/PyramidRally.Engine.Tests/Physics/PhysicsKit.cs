@@ -28,14 +28,14 @@ internal static partial class PhysicsKit
     public const float Dt = 1f / 60f;
 
     [GeneratedRegex(@"^(?<kind>sphere|capsule|box)\s+(?<p>[-\d.,]+)\s+at\s+(?<pos>[-\d.,]+)(\s+rot\s+(?<rot>[-\d.,]+))?(?<flags>.*)$")]
-    private static partial Regex SpecPattern();
+    private static partial Regex ShapePattern();
 
     public static Engine NewEngine() => new();
 
-    public static Collider Make(string spec, string name = "Shape")
+    public static Collider Make(string text, string name = "Shape")
     {
-        var m = SpecPattern().Match(spec.Trim());
-        if (!m.Success) throw new ArgumentException($"bad shape \"{spec}\"");
+        var m = ShapePattern().Match(text.Trim());
+        if (!m.Success) throw new ArgumentException($"bad shape \"{text}\"");
         var p = Floats(m.Groups["p"].Value);
         var go = new GameObject(name);
         go.Transform.Position = Vec(m.Groups["pos"].Value);
