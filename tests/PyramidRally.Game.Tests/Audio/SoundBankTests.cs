@@ -120,4 +120,22 @@ public class SoundBankTests
         Assert.Equal("startBg", registry.Load<AudioClip>("sounds/STARTBG")?.Name);
         Assert.Null(registry.Load<AudioClip>("Sounds/missing"));
     }
+
+    [Fact]
+    public void The_game_plays_the_start_click_and_the_other_click_as_two_sounds()
+    {
+        var engine = new PyramidRally.Engine.Engine();
+        SoundBank.RegisterAll(engine.Resources);
+        Utils.g_dt = new Dictionary<string, AudioSource>(StringComparer.Ordinal);
+
+        var bold = Utils.PlaySound("Btn", false, 1);
+        var light = Utils.PlaySound("btn", false, 1);
+        var hum = Utils.PlaySound("strong", true, 1);
+
+        Assert.Equal("Btn", bold.Clip?.Name);
+        Assert.Equal("btn", light.Clip?.Name);
+        Assert.True(hum.IsPlaying);
+        var played = ((HeadlessAudioBackend)engine.Audio).History.Select(p => p.Clip);
+        Assert.Equal(new[] { "Btn", "btn", "strong" }, played);
+    }
 }

@@ -57,12 +57,12 @@ internal static class Effects
             ("G4", 0f, 0.09f), ("C5", 0.12f, 0.09f), ("E5", 0.24f, 0.09f), ("G5", 0.36f, 0.26f),
             ("E5", 0.66f, 0.08f), ("G5", 0.78f, 0.08f), ("C6", 0.9f, 0.85f),
         };
-        foreach (var (note, at, held) in line) Brass(t, at, held, Pitch.Hz(Pitch.Midi(note)), 0.5f);
-        foreach (var note in new[] { "C4", "E4", "G4", "C5" }) Brass(t, 0.9f, 0.85f, Pitch.Hz(Pitch.Midi(note)), 0.2f);
+        foreach (var (note, at, held) in line) EffectVoices.Brass(t, at, held, Pitch.Hz(Pitch.Midi(note)), 0.5f);
+        foreach (var note in new[] { "C4", "E4", "G4", "C5" }) EffectVoices.Brass(t, 0.9f, 0.85f, Pitch.Hz(Pitch.Midi(note)), 0.2f);
         var noise = new Noise(103);
         Instruments.Kick(t, t.Index(0.9), 0.6f);
         Instruments.Crash(t, t.Index(0.9), 0.08f, ref noise);
-        Sparkle(t, 0.95f, 0.7f, 8, 104, 0.12f);
+        EffectVoices.Sparkle(t, 0.95f, 0.7f, 8, 104, 0.12f);
         Dsp.Echo(t, 0.11f, 0.25f, 0.2f);
         return Dsp.FinishShot(t);
     }
@@ -71,8 +71,8 @@ internal static class Effects
     public static float[] Chime()
     {
         var t = Track.Shot(0.55f, Rate);
-        Bell(t, 0f, Pitch.Hz(Pitch.Midi("B5")), 0.6f, 0.05f, cutAt: 0.075f);
-        Bell(t, 0.075f, Pitch.Hz(Pitch.Midi("E6")), 0.8f, 0.16f, cutAt: 0.46f);
+        EffectVoices.Bell(t, 0f, Pitch.Hz(Pitch.Midi("B5")), 0.6f, 0.05f, cutAt: 0.075f);
+        EffectVoices.Bell(t, 0.075f, Pitch.Hz(Pitch.Midi("E6")), 0.8f, 0.16f, cutAt: 0.46f);
         return Dsp.FinishShot(t);
     }
 
@@ -132,9 +132,9 @@ internal static class Effects
             k = k * k * (3 - 2 * k);
             if ((i & 3) == 0)
             {
-                f1.Set(Mix(300f, 820f, k), 6f, Rate);
-                f2.Set(Mix(2250f, 1300f, k), 8f, Rate);
-                f3.Set(Mix(2950f, 2600f, k), 9f, Rate);
+                f1.Set(Lerp(300f, 820f, k), 6f, Rate);
+                f2.Set(Lerp(2250f, 1300f, k), 8f, Rate);
+                f3.Set(Lerp(2950f, 2600f, k), 9f, Rate);
             }
             var source = Osc.Saw(src.Next(inc), inc) + 0.08f * breath.Next();
             var voice = 1.0f * f1.Band(source) + 0.6f * f2.Band(source) + 0.25f * f3.Band(source);
@@ -213,7 +213,7 @@ internal static class Effects
     public static float[] SoftSparkle()
     {
         var t = Track.Shot(1.0f, Rate);
-        Sparkle(t, 0f, 0.5f, 10, 108, 0.5f);
+        EffectVoices.Sparkle(t, 0f, 0.5f, 10, 108, 0.5f);
         var noise = new Noise(109);
         var hp = new OnePole(5000f, Rate);
         for (var i = 0; i < t.Length; i++)
@@ -234,66 +234,14 @@ internal static class Effects
         {
             var at = k * 0.065f;
             var last = k == notes.Length - 1;
-            Brass(t, at, last ? 0.55f : 0.05f, Pitch.Hz(Pitch.Midi(notes[k])), last ? 0.35f : 0.3f);
-            Bell(t, at, Pitch.Hz(Pitch.Midi(notes[k])), 0.35f, 0.2f, cutAt: 1.2f);
+            EffectVoices.Brass(t, at, last ? 0.55f : 0.05f, Pitch.Hz(Pitch.Midi(notes[k])), last ? 0.35f : 0.3f);
+            EffectVoices.Bell(t, at, Pitch.Hz(Pitch.Midi(notes[k])), 0.35f, 0.2f, cutAt: 1.2f);
         }
-        foreach (var note in new[] { "D4", "A4", "D5", "F#5" }) Brass(t, 0.325f, 0.55f, Pitch.Hz(Pitch.Midi(note)), 0.15f);
-        Sparkle(t, 0.33f, 0.5f, 6, 110, 0.1f);
+        foreach (var note in new[] { "D4", "A4", "D5", "F#5" }) EffectVoices.Brass(t, 0.325f, 0.55f, Pitch.Hz(Pitch.Midi(note)), 0.15f);
+        EffectVoices.Sparkle(t, 0.33f, 0.5f, 6, 110, 0.1f);
         Dsp.Echo(t, 0.1f, 0.25f, 0.2f);
         return Dsp.FinishShot(t);
     }
 
-    private static float Mix(float a, float b, float k) => a + (b - a) * k;
-
-    // A bright brass-like note: saw and square with a filter that opens on the attack, and late vibrato.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Brass(Track t, float at, float held, double hz, float gain)
-    {
-        var env = new Adsr(0.015f, 0.2f, 0.75f, 0.12f);
-        var start = t.Index(at);
-        var n = t.Index(env.Length(held));
-        var ph = new Phasor();
-        var lp = new Svf();
-        for (var i = 0; i < n; i++)
-        {
-            var time = i / (float)Rate;
-            var vib = 1 + 0.005f * MathF.Sin(MathF.Tau * 6f * time) * Math.Clamp((time - 0.15f) / 0.2f, 0f, 1f);
-            var inc = hz * vib / Rate;
-            if ((i & 7) == 0) lp.Set((float)hz * (2f + 3f * MathF.Exp(-time / 0.08f)), 0.7f, Rate);
-            var p = ph.Next(inc);
-            var v = 0.6f * Osc.Saw(p, inc) + 0.4f * Osc.Pulse(p, inc);
-            t.Add(start + i, gain * env.At(time, held) * lp.Low(v));
-        }
-    }
-
-    // A struck bell: a sine with a quieter inharmonic partial, decaying; faded out at cutAt seconds.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Bell(Track t, float at, double hz, float gain, float tau, float cutAt)
-    {
-        var start = t.Index(at);
-        var n = t.Index(cutAt);
-        var a = new Phasor();
-        var b = new Phasor();
-        var fadeFrom = cutAt * 0.7f;
-        for (var i = 0; i < n; i++)
-        {
-            var time = i / (float)Rate;
-            var amp = Env.Hit(time, 0.002f, tau) * (time < fadeFrom ? 1f : Env.EaseOut(time - fadeFrom, cutAt - fadeFrom));
-            var v = Osc.Sine(a.Next(hz / Rate)) + 0.3f * Osc.Sine(b.Next(hz * 2.76 / Rate)) * MathF.Exp(-time / 0.04f);
-            t.Add(start + i, gain * amp * v);
-        }
-    }
-
-    // A scatter of short high pings from a pentatonic set, at fixed pseudo-random times.
-    private static void Sparkle(Track t, float from, float span, int count, uint seed, float gain)
-    {
-        int[] scale = { 84, 86, 88, 91, 93, 96, 98 }; // C6 D6 E6 G6 A6 C7 D7
-        var rng = new Noise(seed);
-        for (var k = 0; k < count; k++)
-        {
-            var at = from + span * k / count + 0.04f * rng.Unit();
-            var note = scale[(int)(rng.Unit() * scale.Length) % scale.Length];
-            Bell(t, at, Pitch.Hz(note), gain * (0.6f + 0.4f * rng.Unit()), 0.09f, cutAt: 0.3f);
-        }
-    }
+    private static float Lerp(float a, float b, float k) => a + (b - a) * k;
 }
