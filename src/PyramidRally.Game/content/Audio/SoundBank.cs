@@ -49,6 +49,9 @@ public static class SoundBank
     public static void RegisterAll(ResourceRegistry registry)
     {
         foreach (var name in Names)
-            registry.Register<AudioClip>("Sounds/" + name, () => Create(name));
+            registry.Register<AudioClip>("Sounds/" + name, () => s_made.GetOrAdd(name, Create));
     }
+
+    // Clips never change once made, so one copy serves every engine of the process (a new scene, a new test).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> s_made = new(StringComparer.Ordinal);
 }
