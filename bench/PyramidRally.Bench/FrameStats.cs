@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace PyramidRally.Bench;
+
+/// <summary>Frame times and allocations of a run of frames, with the collections that happened meanwhile.</summary>
+internal sealed class FrameStats
+{
+    private readonly List<double> m_ms = new();
+    private long m_bytes;
+    private readonly int[] m_gcStart = new int[3];
+    private readonly int[] m_gcEnd = new int[3];
+
+    public int Frames => m_ms.Count;
+    public double MeanMs => m_ms.Count == 0 ? 0 : m_ms.Average();
+    public double P95Ms => Percentile(0.95);
+    public double MaxMs => m_ms.Count == 0 ? 0 : m_ms.Max();
+    public double BytesPerFrame => m_ms.Count == 0 ? 0 : (double)m_bytes / m_ms.Count;
+    public long Bytes => m_bytes;
+    public int Collections(int gen) => m_gcEnd[gen] - m_gcStart[gen];
+
+    public void Begin()
+    {
+        for (var g = 0; g < 3; g++) m_gcStart[g] = GC.CollectionCount(g);
+    }
+
+    public void End()
+    {
+        for (var g = 0; g < 3; g++) m_gcEnd[g] = GC.CollectionCount(g);
+    }
+
+    /// <summary>Runs <paramref name="frame"/> once and records its time and the bytes it allocated on this thread.</summary>
+    public void Measure(Action frame)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        frame();
+        var t1 = Stopwatch.GetTimestamp();
+        m_bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        m_ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+    }
+
+    private double Percentile(double p)
+    {
+        if (m_ms.Count == 0) return 0;
+        var sorted = m_ms.ToArray();
+        Array.Sort(sorted);
+        var index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}
