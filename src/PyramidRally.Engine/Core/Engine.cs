@@ -344,13 +344,9 @@ public sealed class Engine
         var first = slash < 0 ? trimmed : trimmed[..slash];
         var rest = slash < 0 ? "" : trimmed[(slash + 1)..];
 
-        foreach (var scene in Scenes())
-            foreach (var root in scene.m_roots)
-                if (!root.m_gone && root.Name == first)
-                {
-                    var hit = rest.Length == 0 ? root.Transform : root.Transform.Find(rest);
-                    if (hit is not null) return hit.GameObject;
-                }
+        // The roots of both scenes first, without an enumerator: lookups by path run every frame.
+        var rooted = FindUnderRoots(Scene, first, rest) ?? FindUnderRoots(PersistentScene, first, rest);
+        if (rooted is not null) return rooted;
         if (path.StartsWith('/')) return null;
         foreach (var scene in Scenes())
             foreach (var go in scene.AllObjects())
@@ -359,6 +355,19 @@ public sealed class Engine
                     var hit = rest.Length == 0 ? go.Transform : go.Transform.Find(rest);
                     if (hit is not null) return hit.GameObject;
                 }
+        return null;
+    }
+
+    private static GameObject? FindUnderRoots(Scene scene, string first, string rest)
+    {
+        var roots = scene.m_roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.m_gone || root.Name != first) continue;
+            var hit = rest.Length == 0 ? root.Transform : root.Transform.Find(rest);
+            if (hit is not null) return hit.GameObject;
+        }
         return null;
     }
 

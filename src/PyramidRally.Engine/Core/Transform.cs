@@ -180,15 +180,31 @@ public class Transform : Component
     /// <summary>Finds a descendant by a path of child names ("Scroll View/Viewport/Content"); inactive children count.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path one name at a time without cutting it up: lookups run every frame.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var start = 0;
+        while (start <= path.Length)
         {
-            if (part.Length == 0) continue;
-            Transform? next = null;
-            foreach (var c in t.m_children)
-                if (c.GameObject.Name == part) { next = c; break; }
-            if (next is null) return null;
-            t = next;
+            var end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            var length = end - start;
+            if (length > 0)
+            {
+                Transform? next = null;
+                var children = t.m_children;
+                for (var i = 0; i < children.Count; i++)
+                {
+                    var name = children[i].GameObject.Name;
+                    if (name.Length == length && string.CompareOrdinal(name, 0, path, start, length) == 0)
+                    {
+                        next = children[i];
+                        break;
+                    }
+                }
+                if (next is null) return null;
+                t = next;
+            }
+            start = end + 1;
         }
         return t;
     }

@@ -76,18 +76,38 @@ public sealed partial class GameManager
         return text;
     }
 
+    // Lists reused by every refresh (a refresh runs on every join).
+    private readonly List<Group> m_refreshGroups = new(10);
+    private readonly List<Group> m_crownGroups = new(10);
+
+    private List<Group> GroupsInRankingOrder(List<Group> into)
+    {
+        into.Clear();
+        if (m_groupManager is null) return into;
+        if (m_groupManager.m_playerGroup.IsAlive()) into.Add(m_groupManager.m_playerGroup);
+        into.AddRange(m_groupManager.m_listEnemyGroup);
+        return into;
+    }
+
     public void ReflushDynamicRanking()
     {
-        foreach (var g in GroupsInRankingOrder()) SetDancersCount(g.m_clothesType, g.m_listGroupDancer.Count);
+        var groups = GroupsInRankingOrder(m_refreshGroups);
+        for (var i = 0; i < groups.Count; i++) SetDancersCount(groups[i].m_clothesType, groups[i].m_listGroupDancer.Count);
         SetCrown();
     }
 
     public void SetDancersCount(E_ClothesType type, int num)
     {
-        var row = m_listDynamicRanking.Find(r => r.info.clothes == type);
+        DynamicRankingItem? row = null;
+        foreach (var r in m_listDynamicRanking)
+            if (r.info.clothes == type)
+            {
+                row = r;
+                break;
+            }
         if (row is null) return;
         row.info.iTotalDancers = num;
-        row.obj!.Transform.Find("Kills")!.GameObject.GetComponent<Text>()!.Value = "x" + num;
+        row.obj!.Transform.Find("Kills")!.GameObject.GetComponent<Text>()!.Value = NumberTexts.Times.Of(num);
         AniDancersCountRanking();
     }
 
@@ -99,14 +119,14 @@ public sealed partial class GameManager
             var row = m_listDynamicRanking[j];
             if (!row.obj.IsAlive()) continue;
             row.obj.GetComponent<RectTransform>()!.TweenAnchorPos(m_listOriginRankingPos[j], 0.2f);
-            row.obj.Transform.Find("Rankings")!.GameObject.GetComponent<Text>()!.Value = "#" + (j + 1);
+            row.obj.Transform.Find("Rankings")!.GameObject.GetComponent<Text>()!.Value = NumberTexts.Place.Of(j + 1);
         }
     }
 
     /// <summary>The crown goes to the largest group, unless the largest has a single dancer.</summary>
     public void SetCrown()
     {
-        var groups = GroupsInRankingOrder();
+        var groups = GroupsInRankingOrder(m_crownGroups);
         if (groups.Count == 0) return;
         StableSortBySize(groups, g => g.m_listGroupDancer.Count);
         var leader = groups[0];

@@ -203,5 +203,5 @@ public sealed class EnemyGroup : Group
         return null;
     }
 
-    public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, m_clothesType.ToString());
+    public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, ClothesNames.Of(m_clothesType));
 }

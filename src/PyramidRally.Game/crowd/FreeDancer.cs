@@ -43,6 +43,12 @@ public sealed class FreeDancer : Dancer
             else return;
         }
         if (!m_bPlayJump || group is null) return;
+        StartJoin(group);
+    }
+
+    /// <summary>Becomes a member of the group and glides (or jumps) to the new slot.</summary>
+    private void StartJoin(Group group)
+    {
         m_bPlayJump = false;
         var member = GameObject.AddComponent<GroupDancer>();
         GameObject.Layer = group.GameObject.Layer;

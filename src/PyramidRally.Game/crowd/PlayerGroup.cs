@@ -148,7 +148,7 @@ public sealed class PlayerGroup : Group
         }
     }
 
-    public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, IsSkin(m_clothesType) ? "Blue" : m_clothesType.ToString());
+    public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, IsSkin(m_clothesType) ? "Blue" : ClothesNames.Of(m_clothesType));
 
     internal static bool IsSkin(E_ClothesType t) => (int)t >= (int)E_ClothesType.Skin_1 && (int)t <= (int)E_ClothesType.Skin_9;
 
@@ -173,7 +173,7 @@ internal static class NameLabel
         if (label.ChildCount > 0 && label.GetChild(0).ChildCount > 0)
         {
             var count = label.GetChild(0).GetChild(0).GameObject.GetComponent<Text>();
-            if (count is not null) count.Value = group.m_listGroupDancer.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (count is not null) count.Value = NumberTexts.Plain.Of(group.m_listGroupDancer.Count);
         }
         var cam = Camera.Main;
         var rect = label.GameObject.GetComponent<RectTransform>();

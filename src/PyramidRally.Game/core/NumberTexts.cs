@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// A prefix followed by a whole number in decimal ("x12", "#3", "57"), each text made once: the live ranking and
+/// the name labels rewrite theirs every frame or every join.
+/// </summary>
+internal sealed class NumberTexts
+{
+    private const int Cached = 512;
+
+    private readonly string m_prefix;
+    private readonly string?[] m_texts = new string?[Cached];
+
+    private NumberTexts(string prefix) => m_prefix = prefix;
+
+    /// <summary>The number alone.</summary>
+    public static readonly NumberTexts Plain = new("");
+
+    /// <summary>"x" and the number: a group's size in the live ranking.</summary>
+    public static readonly NumberTexts Times = new("x");
+
+    /// <summary>"#" and the number: a place in the live ranking.</summary>
+    public static readonly NumberTexts Place = new("#");
+
+    public string Of(int n)
+    {
+        if (n < 0 || n >= Cached) return m_prefix + n.ToString(CultureInfo.InvariantCulture);
+        return m_texts[n] ??= m_prefix + n.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Names of the clothes types, made once (enum names are data: they name labels and textures).</summary>
+internal static class ClothesNames
+{
+    private static readonly string[] s_names = BuildNames();
+    private static readonly string[] s_texturePaths = s_names.Select(n => "Textures/Dancer/" + n).ToArray();
+
+    private static string[] BuildNames()
+    {
+        var values = Enum.GetValues<E_ClothesType>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        for (var i = 0; i < names.Length; i++) names[i] = ((E_ClothesType)i).ToString();
+        return names;
+    }
+
+    public static string Of(E_ClothesType type) => (int)type >= 0 && (int)type < s_names.Length ? s_names[(int)type] : type.ToString();
+
+    /// <summary>"Textures/Dancer/" followed by the name.</summary>
+    public static string TexturePath(E_ClothesType type) =>
+        (int)type >= 0 && (int)type < s_texturePaths.Length ? s_texturePaths[(int)type] : "Textures/Dancer/" + type;
+}
