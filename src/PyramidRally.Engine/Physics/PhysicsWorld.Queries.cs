@@ -7,6 +7,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Above this many hits the results are gathered by one pass over all colliders instead of sorted.</summary>
     private const int SortLimit = 32;
 
+    private readonly List<Collider> m_firstHits = new();
+    private int m_firstDepth;
+
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every enabled collider on an active object, on a
     /// layer in <paramref name="layerMask"/>, that touches or lies inside the sphere; triggers included. The
@@ -58,6 +61,62 @@ public sealed partial class PhysicsWorld
             }
         }
         return results.Count;
+    }
+
+    /// <summary>
+    /// The first collider, in order of creation, that <paramref name="match"/> accepts among those
+    /// <see cref="OverlapSphere(Vector3, float, List{Collider}, int)"/> would return; none if there is none. The
+    /// match is asked about the colliders in the sphere in order of creation, and no more once it accepted one. A
+    /// wide sphere walks the colliders in order of creation and stops at the first accepted, instead of gathering
+    /// and ordering everything in it.
+    /// </summary>
+    public Collider? FirstInSphere<TMatch>(Vector3 center, float radius, ref TMatch match, int layerMask = ~0) where TMatch : struct, IColliderMatch
+    {
+        var rv = new Vector3(radius);
+        var min = center - rv;
+        var max = center + rv;
+        var cells = (long)(SpatialGrid.CellX(max.X) - SpatialGrid.CellX(min.X) + 1) * (SpatialGrid.CellX(max.Z) - SpatialGrid.CellX(min.Z) + 1);
+        if (cells > m_staticGrid.Occupied.Count + m_bodyGrid.Occupied.Count) return FirstInSphereByCreation(center, radius, min, max, ref match, layerMask);
+
+        // Narrow: the usual query into a list of our own, then the first accepted.
+        var hits = m_firstDepth == 0 ? m_firstHits : new List<Collider>();
+        m_firstDepth++;
+        try
+        {
+            OverlapSphere(center, radius, hits, layerMask);
+            for (var i = 0; i < hits.Count; i++)
+                if (match.Matches(hits[i])) return hits[i];
+            return null;
+        }
+        finally
+        {
+            m_firstDepth--;
+            if (m_firstDepth == 0) hits.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The walk of <see cref="FirstInSphere{TMatch}"/> for wide spheres. Each collider is tested as the grid query
+    /// would test it: a pending one with its shape as it is now, a grid member with its shape of the last step.
+    /// </summary>
+    private Collider? FirstInSphereByCreation<TMatch>(Vector3 center, float radius, Vector3 min, Vector3 max, ref TMatch match, int layerMask) where TMatch : struct, IColliderMatch
+    {
+        var colliders = m_colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.m_pending)
+            {
+                if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
+                c.ComputeShape(out c.m_shape);
+            }
+            else if (c.m_grid is null || (layerMask != ~0 && !InMask(c, layerMask))) continue;
+            ref var s = ref c.m_shape;
+            if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
+            if (!ShapeMath.SphereOverlap(center, radius, s)) continue;
+            if (match.Matches(c)) return c;
+        }
+        return null;
     }
 
     /// <summary>Like the other overload, into a new list.</summary>

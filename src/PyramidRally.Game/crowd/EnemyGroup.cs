@@ -17,7 +17,6 @@ public sealed class EnemyGroup : Group
     private Vector3 m_curWaypoint;
     private GameObject? m_nicknamesContainer;
     private bool m_bAlive;
-    private static readonly List<Collider> s_hits = new(256);
 
     public bool IsAwake => m_bAlive;
     public Vector3 CurWaypoint => m_curWaypoint;
@@ -145,63 +144,79 @@ public sealed class EnemyGroup : Group
 
     private static bool IsPlayers(Transform dancer) => dancer.Parent?.GameObject.GetComponent<Group>()?.GameObject.Name == "PlayerGroup";
 
-    private static Group? GroupOfMember(Collider c)
+    /// <summary>The group a member's parent carries, if it is named "PlayerGroup" or "EnemyGroup".</summary>
+    private static Group? GroupOn(Transform? parent)
     {
-        if (c.GameObject.Name != "GroupDancer") return null;
-        var g = c.Transform.Parent?.GameObject.GetComponent<Group>();
+        var g = parent?.GameObject.GetComponent<Group>();
         if (g is null) return null;
         var n = g.GameObject.Name;
         return n is "PlayerGroup" or "EnemyGroup" ? g : null;
     }
 
-    public Transform? FindStrongEnemy()
+    private enum SizeRule { Bigger, Smaller, Sixty }
+
+    /// <summary>
+    /// A member of a group whose size passes the rule. Members of one group come one after another in a query's
+    /// order, so the group found on the last parent is kept for the next collider.
+    /// </summary>
+    private struct MemberMatch : IColliderMatch
     {
-        var mine = m_listGroupDancer.Count;
-        if (mine == 1) return null;
-        PhysicsQuery.OverlapSphere(Transform.Position, 2, s_hits);
-        foreach (var c in s_hits)
+        private readonly SizeRule m_rule;
+        private readonly int m_mine;
+        private Transform? m_lastParent;
+        private Group? m_lastGroup;
+
+        public MemberMatch(SizeRule rule, int mine)
         {
-            var g = GroupOfMember(c);
-            if (g is null) continue;
-            var n = g.m_listGroupDancer.Count;
-            if (n != 1 && n > mine) return c.Transform;
+            m_rule = rule;
+            m_mine = mine;
+            m_lastParent = null;
+            m_lastGroup = null;
         }
-        return null;
+
+        public bool Matches(Collider c)
+        {
+            if (c.GameObject.Name != "GroupDancer") return false;
+            var parent = c.Transform.Parent;
+            if (parent is null) return false;
+            if (!ReferenceEquals(parent, m_lastParent))
+            {
+                m_lastParent = parent;
+                m_lastGroup = GroupOn(parent);
+            }
+            if (m_lastGroup is null) return false;
+            var n = m_lastGroup.m_listGroupDancer.Count;
+            return m_rule switch
+            {
+                SizeRule.Bigger => n != 1 && n > m_mine,
+                SizeRule.Smaller => n != 1 && n < m_mine,
+                _ => n == 60,
+            };
+        }
     }
 
-    public Transform? FindWeakEnemy()
+    private struct FreeDancerMatch : IColliderMatch
     {
-        var mine = m_listGroupDancer.Count;
-        if (mine == 1) return null;
-        PhysicsQuery.OverlapSphere(Transform.Position, 40, s_hits);
-        foreach (var c in s_hits)
-        {
-            var g = GroupOfMember(c);
-            if (g is null) continue;
-            var n = g.m_listGroupDancer.Count;
-            if (n != 1 && n < mine) return c.Transform;
-        }
-        return null;
+        public readonly bool Matches(Collider c) => c.GameObject.Name == "FreeDancer";
     }
+
+    private Transform? FirstMember(float radius, SizeRule rule)
+    {
+        var match = new MemberMatch(rule, m_listGroupDancer.Count);
+        return PhysicsQuery.FirstInSphere(Transform.Position, radius, ref match)?.Transform;
+    }
+
+    public Transform? FindStrongEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(2, SizeRule.Bigger);
+
+    public Transform? FindWeakEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(40, SizeRule.Smaller);
 
     public Transform? FindFreeDancer()
     {
-        PhysicsQuery.OverlapSphere(Transform.Position, 10, s_hits);
-        foreach (var c in s_hits)
-            if (c.GameObject.Name == "FreeDancer") return c.Transform;
-        return null;
+        var match = new FreeDancerMatch();
+        return PhysicsQuery.FirstInSphere(Transform.Position, 10, ref match)?.Transform;
     }
 
-    public Transform? FindTopLevel()
-    {
-        PhysicsQuery.OverlapSphere(Transform.Position, 50, s_hits);
-        foreach (var c in s_hits)
-        {
-            var g = GroupOfMember(c);
-            if (g is not null && g.m_listGroupDancer.Count == 60) return c.Transform;
-        }
-        return null;
-    }
+    public Transform? FindTopLevel() => FirstMember(50, SizeRule.Sixty);
 
     public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, ClothesNames.Of(m_clothesType));
 }
