@@ -4,11 +4,14 @@ namespace PyramidRally.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Above this many hits the results are gathered by one pass over all colliders instead of sorted.</summary>
+    /// <summary>Up to this many hits are put in order by insertion; more are sorted, or gathered by one pass over all colliders.</summary>
     private const int SortLimit = 32;
 
-    private readonly List<Collider> m_firstHits = new();
-    private int m_firstDepth;
+    /// <summary>Above this many hits per collider in the world a pass over all colliders is cheaper than a sort.</summary>
+    private const int PassFraction = 4;
+
+    private static readonly Comparison<Collider> s_bySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
+
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with every enabled collider on an active object, on a
@@ -50,6 +53,11 @@ public sealed partial class PhysicsWorld
                 results[j + 1] = c;
             }
         }
+        else if (results.Count * PassFraction < m_colliders.Count)
+        {
+            // Serials are unique: the order is the same as the pass below gives.
+            results.Sort(s_bySerial);
+        }
         else
         {
             var count = results.Count;
@@ -66,9 +74,10 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The first collider, in order of creation, that <paramref name="match"/> accepts among those
     /// <see cref="OverlapSphere(Vector3, float, List{Collider}, int)"/> would return; none if there is none. The
-    /// match is asked about the colliders in the sphere in order of creation, and no more once it accepted one. A
-    /// wide sphere walks the colliders in order of creation and stops at the first accepted, instead of gathering
-    /// and ordering everything in it.
+    /// match must judge a collider by itself alone: it is asked about colliders in the sphere only, but not
+    /// necessarily about all of them nor in any particular order. A wide sphere walks the colliders in order of
+    /// creation and stops at the first accepted; a narrow one keeps the earliest accepted of the cells it covers.
+    /// Neither gathers nor orders everything in the sphere.
     /// </summary>
     public Collider? FirstInSphere<TMatch>(Vector3 center, float radius, ref TMatch match, int layerMask = ~0) where TMatch : struct, IColliderMatch
     {
@@ -78,21 +87,19 @@ public sealed partial class PhysicsWorld
         var cells = (long)(SpatialGrid.CellX(max.X) - SpatialGrid.CellX(min.X) + 1) * (SpatialGrid.CellX(max.Z) - SpatialGrid.CellX(min.Z) + 1);
         if (cells > m_staticGrid.Occupied.Count + m_bodyGrid.Occupied.Count) return FirstInSphereByCreation(center, radius, min, max, ref match, layerMask);
 
-        // Narrow: the usual query into a list of our own, then the first accepted.
-        var hits = m_firstDepth == 0 ? m_firstHits : new List<Collider>();
-        m_firstDepth++;
-        try
+        var search = new EarliestSearch<TMatch>(center, radius, min, max, NextStamp(), layerMask);
+        for (var i = 0; i < m_pending.Count; i++)
         {
-            OverlapSphere(center, radius, hits, layerMask);
-            for (var i = 0; i < hits.Count; i++)
-                if (match.Matches(hits[i])) return hits[i];
-            return null;
+            var c = m_pending[i];
+            if (c.m_visitStamp == search.Stamp) continue;
+            c.m_visitStamp = search.Stamp;
+            if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
+            c.ComputeShape(out c.m_shape);
+            search.Consider(c, ref match);
         }
-        finally
-        {
-            m_firstDepth--;
-            if (m_firstDepth == 0) hits.Clear();
-        }
+        EarliestInGrid(m_staticGrid, ref search, ref match);
+        EarliestInGrid(m_bodyGrid, ref search, ref match);
+        return search.Best;
     }
 
     /// <summary>
@@ -117,6 +124,77 @@ public sealed partial class PhysicsWorld
             if (match.Matches(c)) return c;
         }
         return null;
+    }
+
+    /// <summary>The grid members <see cref="SphereInGrid"/> would visit, each considered once.</summary>
+    private static void EarliestInGrid<TMatch>(SpatialGrid grid, ref EarliestSearch<TMatch> search, ref TMatch match) where TMatch : struct, IColliderMatch
+    {
+        int x0 = SpatialGrid.CellX(search.Min.X), x1 = SpatialGrid.CellX(search.Max.X);
+        int z0 = SpatialGrid.CellX(search.Min.Z), z1 = SpatialGrid.CellX(search.Max.Z);
+        var occupied = grid.Occupied;
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > occupied.Count)
+        {
+            for (var o = 0; o < occupied.Count; o++)
+            {
+                var index = occupied[o];
+                var x = SpatialGrid.IndexX(index);
+                var z = SpatialGrid.IndexZ(index);
+                if (x < x0 || x > x1 || z < z0 || z > z1) continue;
+                var list = grid.Cell(index);
+                for (var i = 0; i < list.Count; i++) search.Visit(list[i], ref match);
+            }
+        }
+        else
+        {
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var list = grid.CellAt(x, z);
+                    if (list is null) continue;
+                    for (var i = 0; i < list.Count; i++) search.Visit(list[i], ref match);
+                }
+        }
+        var big = grid.Big;
+        for (var i = 0; i < big.Count; i++) search.Visit(big[i], ref match);
+    }
+
+    /// <summary>The earliest created accepted collider in a sphere, over colliders met in any order.</summary>
+    private struct EarliestSearch<TMatch> where TMatch : struct, IColliderMatch
+    {
+        public readonly Vector3 Center, Min, Max;
+        public readonly float Radius;
+        public readonly int Stamp, Mask;
+        public Collider? Best;
+
+        public EarliestSearch(Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, int mask)
+        {
+            Center = center;
+            Radius = radius;
+            Min = min;
+            Max = max;
+            Stamp = stamp;
+            Mask = mask;
+            Best = null;
+        }
+
+        /// <summary>A grid member (live: see <see cref="VisitSphere"/>).</summary>
+        public void Visit(Collider c, ref TMatch match)
+        {
+            if (c.m_visitStamp == Stamp) return;
+            c.m_visitStamp = Stamp;
+            if (Mask != ~0 && !InMask(c, Mask)) return;
+            Consider(c, ref match);
+        }
+
+        public void Consider(Collider c, ref TMatch match)
+        {
+            // Serials are unique: one made later than the best so far can never be the answer.
+            if (Best is not null && c.Serial > Best.Serial) return;
+            ref var s = ref c.m_shape;
+            if (s.Min.X > Max.X || s.Max.X < Min.X || s.Min.Y > Max.Y || s.Max.Y < Min.Y || s.Min.Z > Max.Z || s.Max.Z < Min.Z) return;
+            if (!ShapeMath.SphereOverlap(Center, Radius, s)) return;
+            if (match.Matches(c)) Best = c;
+        }
     }
 
     /// <summary>Like the other overload, into a new list.</summary>

@@ -7,7 +7,7 @@ namespace PyramidRally.Engine.Tests.Physics;
 /// <summary>The first accepted collider in a sphere is the one a full query followed by a walk of its results gives.</summary>
 public class FirstInSphereTests
 {
-    /// <summary>Accepts colliders whose object has one of the names; records what it was asked, in order.</summary>
+    /// <summary>Accepts colliders whose object has one of the names; records what it was asked.</summary>
     private struct ByName : IColliderMatch
     {
         public HashSet<string> Names;
@@ -89,9 +89,11 @@ public class FirstInSphereTests
                 var found = physics.FirstInSphere(center, radius, ref match, mask);
 
                 Assert.Same(expected, found);
-                // Asked in the query's order, up to and including the accepted one.
-                var askedUpTo = expected is null ? results.Count : results.IndexOf(expected) + 1;
-                Assert.Equal(results.Take(askedUpTo), match.Asked);
+                // Asked only about colliders in the sphere, each at most once, and about every one made before the answer.
+                Assert.All(match.Asked, c => Assert.Contains(c, results));
+                Assert.Equal(match.Asked.Count, match.Asked.Distinct().Count());
+                var before = expected is null ? results : results.TakeWhile(c => c != expected);
+                Assert.All(before, c => Assert.Contains(c, match.Asked));
             }
     }
 }
