@@ -21,6 +21,9 @@ public sealed class Engine
     private static Engine? s_current;
 
     private readonly List<Behaviour> m_behaviours = new();
+    // The behaviours whose class overrides Update / LateUpdate, in the order of m_behaviours.
+    private readonly List<Behaviour> m_updaters = new();
+    private readonly List<Behaviour> m_lateUpdaters = new();
     private readonly List<Behaviour> m_pendingStart = new();
     private readonly List<(EngineObject obj, double at)> m_destroyQueue = new();
     private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
@@ -161,10 +164,10 @@ public sealed class Engine
 
     private void RunUpdates()
     {
-        var count = m_behaviours.Count;
+        var count = m_updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = m_behaviours[i];
+            var b = m_updaters[i];
             if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
             if (!b.GameObject.ActiveInHierarchy) continue;
             b.Update();
@@ -173,10 +176,10 @@ public sealed class Engine
 
     private void RunLateUpdates()
     {
-        var count = m_behaviours.Count;
+        var count = m_lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = m_behaviours[i];
+            var b = m_lateUpdaters[i];
             if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
             if (!b.GameObject.ActiveInHierarchy) continue;
             b.LateUpdate();
@@ -203,6 +206,8 @@ public sealed class Engine
     {
         if (!m_behavioursDirty) return;
         m_behaviours.RemoveAll(b => b.m_gone);
+        m_updaters.RemoveAll(b => b.m_gone);
+        m_lateUpdaters.RemoveAll(b => b.m_gone);
         m_behavioursDirty = false;
     }
 
@@ -232,6 +237,9 @@ public sealed class Engine
             {
                 b.m_registered = true;
                 m_behaviours.Add(b);
+                var hooks = FrameHooks.Of(b.GetType());
+                if ((hooks & FrameHooks.Hooks.Update) != 0) m_updaters.Add(b);
+                if ((hooks & FrameHooks.Hooks.LateUpdate) != 0) m_lateUpdaters.Add(b);
             }
             if (!b.m_started) m_pendingStart.Add(b);
             b.OnEnable();
