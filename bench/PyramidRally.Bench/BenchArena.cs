@@ -54,8 +54,9 @@ internal sealed class BenchArena : IDisposable
     {
         get
         {
-            var n = Groups.m_listFreeDancer.Count;
-            foreach (var g in AllGroups) n += g.m_listGroupDancer.Count;
+            var groups = Groups;
+            var n = groups.m_listFreeDancer.Count + (groups.m_playerGroup?.m_listGroupDancer.Count ?? 0);
+            foreach (var e in groups.m_listEnemyGroup) n += e.m_listGroupDancer.Count;
             return n;
         }
     }

@@ -6,6 +6,7 @@ namespace PyramidRally.Bench;
 internal sealed class FrameStats
 {
     private readonly List<double> m_ms = new();
+    private readonly List<long> m_frameBytes = new();
     private long m_bytes;
     private readonly int[] m_gcStart = new int[3];
     private readonly int[] m_gcEnd = new int[3];
@@ -16,6 +17,18 @@ internal sealed class FrameStats
     public double MaxMs => m_ms.Count == 0 ? 0 : m_ms.Max();
     public double BytesPerFrame => m_ms.Count == 0 ? 0 : (double)m_bytes / m_ms.Count;
     public long Bytes => m_bytes;
+
+    /// <summary>Bytes allocated by the median frame: what a frame allocates when nothing joins, spawns or collapses.</summary>
+    public long MedianBytes
+    {
+        get
+        {
+            if (m_frameBytes.Count == 0) return 0;
+            var sorted = m_frameBytes.ToArray();
+            Array.Sort(sorted);
+            return sorted[sorted.Length / 2];
+        }
+    }
     public int Collections(int gen) => m_gcEnd[gen] - m_gcStart[gen];
 
     public void Begin()
@@ -35,7 +48,9 @@ internal sealed class FrameStats
         var t0 = Stopwatch.GetTimestamp();
         frame();
         var t1 = Stopwatch.GetTimestamp();
-        m_bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        m_bytes += allocated;
+        m_frameBytes.Add(allocated);
         m_ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
     }
 

@@ -42,12 +42,13 @@ if (arenaScenarios.Count > 0)
         sampler.Clear();
     }
 
-    var table = new Table("scenario", "dancers", "mean ms", "p95 ms", "max ms", "B/frame", "GC 0/1/2");
+    var table = new Table("scenario", "dancers", "mean ms", "p95 ms", "max ms", "B/frame", "B median", "GC 0/1/2");
     foreach (var (s, stats, start, mean, _) in results)
         table.Row(s.Name, $"{start}->{mean:0}", $"{stats.MeanMs:0.000}", $"{stats.P95Ms:0.000}", $"{stats.MaxMs:0.000}", $"{stats.BytesPerFrame:0}",
-            $"{stats.Collections(0)}/{stats.Collections(1)}/{stats.Collections(2)}");
+            $"{stats.MedianBytes}", $"{stats.Collections(0)}/{stats.Collections(1)}/{stats.Collections(2)}");
     table.Print();
     Console.WriteLine("dancers: in the arena when measuring began -> mean over the measured frames (groups grow by free dancers joining).");
+    Console.WriteLine("B/frame: bytes allocated per frame on the game's thread, mean; B median: the median frame's (frames without joins or spawns).");
     Console.WriteLine("GC: collections during the measured frames.");
     foreach (var s in arenaScenarios) Console.WriteLine($"  {s.Name,-6} {s.Description}");
 
@@ -68,9 +69,9 @@ if (options.Scenarios.Contains(MatchRun.Name))
     var match = MatchRun.Play(options.Seed);
     var st = match.Stats;
     Console.WriteLine($"A whole match played by the bot (seed {options.Seed}), from the start of the match to game over:");
-    var mt = new Table("frames", "game s", "peak dancers", "mean ms", "p95 ms", "max ms", "B/frame", "GC 0/1/2 per match");
+    var mt = new Table("frames", "game s", "peak dancers", "mean ms", "p95 ms", "max ms", "B/frame", "B median", "MB/match", "GC 0/1/2 per match");
     mt.Row($"{st.Frames}", $"{match.GameSeconds:0.0}", $"{match.PeakDancers}", $"{st.MeanMs:0.000}", $"{st.P95Ms:0.000}", $"{st.MaxMs:0.000}", $"{st.BytesPerFrame:0}",
-        $"{st.Collections(0)}/{st.Collections(1)}/{st.Collections(2)}");
+        $"{st.MedianBytes}", $"{st.Bytes / 1048576.0:0.0}", $"{st.Collections(0)}/{st.Collections(1)}/{st.Collections(2)}");
     mt.Print();
     if (match.Summary.Length > 0) Console.WriteLine(match.Summary);
 }

@@ -16,7 +16,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static bool TryParseHtml(string text, out Color color)
     {
         color = White;
-        var s = text.StartsWith('#') ? text[1..] : text;
+        // A view, not a copy: the game converts its colour texts every frame.
+        var s = text.AsSpan(text.StartsWith('#') ? 1 : 0);
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

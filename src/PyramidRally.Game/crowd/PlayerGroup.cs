@@ -163,7 +163,6 @@ internal static class NameLabel
         if (container is null || group.m_listGroupDancer.Count == 0) return;
         var label = container.Transform.Find(labelName);
         if (label is null) return;
-        label.GameObject.SetActive(true);
         var text = label.GameObject.GetComponent<Text>();
         if (text is not null)
         {
@@ -177,7 +176,13 @@ internal static class NameLabel
         }
         var cam = Camera.Main;
         var rect = label.GameObject.GetComponent<RectTransform>();
-        if (cam is null || rect is null) return;
+        // The label is switched once, to how it ends the frame: on and off again in one frame would make every
+        // hidden label rebuild the hierarchy's caches each frame. Nothing above depends on it being on.
+        if (cam is null || rect is null)
+        {
+            label.GameObject.SetActive(true);
+            return;
+        }
         var anchor = LabelAnchor(group);
         var screen = cam.WorldToScreenPoint(anchor);
         var uiCamera = GameObject.Find("UICamera")?.GetComponent<Camera>();
