@@ -23,7 +23,9 @@ internal static class MatchInterface
         var kills = Ui.Element(info.Transform, "Kills", new Vector2(0, 1), new Vector2(60, -90), new Vector2(360, 90), new Vector2(0, 0.5f));
         gm.m_txtKills = Ui.AddText(kills, GameTexts.KillsPrefix + "0", 56, Ui.Sun, TextAnchor.MiddleLeft);
 
-        var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-20, -170), new Vector2(495, 1000), new Vector2(1, 1));
+        var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-16, -160), new Vector2(495, 1000), new Vector2(1, 1));
+        // Ten rows a hundred units apart would cover half the arena; the ranking is shown at a smaller scale.
+        ranking.Transform.LocalScale = new System.Numerics.Vector3(0.64f, 0.64f, 1);
         gm.m_objDynamicInfo = ranking;
 
         var skills = Ui.Stretch(canvas, "SkillPanel");
