@@ -11,6 +11,7 @@ public static class GameContent
     public static void RegisterAll(PyramidRally.Engine.Engine engine)
     {
         var r = engine.Resources;
+        Ui.UiArt.Register(r);
         RowTemplates.Register(r);
         PropTemplates.Register(r);
         ArenaTemplates.Register(r);
