@@ -35,6 +35,7 @@ internal static class Screenshots
     /// <summary>Width, height and how many distinct colours a PNG has (no window needed).</summary>
     public static (int width, int height, int colours) Inspect(string path)
     {
+        SetTraceLogLevel(TraceLogLevel.Error);
         var image = LoadImage(path);
         if (image.Width == 0) throw new IOException($"cannot read {path}");
         try

@@ -63,6 +63,9 @@ internal static class Shaders
                 // A soft rim keeps shapes readable against the ground.
                 float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
                 rgb = rgb * light * 0.86 + vec3(rim);
+                // A soft shoulder instead of clipping: bright lit faces keep their texture.
+                vec3 over = max(rgb - vec3(0.78), vec3(0.0));
+                rgb = min(rgb, vec3(0.78)) + 0.22 * (vec3(1.0) - exp(-over / 0.22));
                 float dist = length(fragPosition - uEye);
                 float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, uFogColor, fog * fog);

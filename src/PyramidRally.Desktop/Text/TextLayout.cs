@@ -32,7 +32,7 @@ public static class TextLayout
             var cp = cps[i];
             if (cp == '\n')
             {
-                into.Add(new TextLine(start, i - start, TrimmedWidth(cps, start, i, width, advance)));
+                into.Add(Trimmed(cps, start, i, width, advance));
                 start = i + 1;
                 width = 0;
                 lastBreak = -1;
@@ -50,7 +50,7 @@ public static class TextLayout
                 if (lastBreak >= start)
                 {
                     var end = lastBreak + 1;
-                    into.Add(new TextLine(start, end - start, TrimmedWidth(cps, start, end, widthAtBreak, advance)));
+                    into.Add(Trimmed(cps, start, end, widthAtBreak, advance));
                     // Spaces at the break are dropped.
                     var next = end;
                     while (next < cps.Count && cps[next] == ' ') next++;
@@ -67,16 +67,17 @@ public static class TextLayout
                 widthAtBreak = width;
             }
         }
-        into.Add(new TextLine(start, cps.Count - start, TrimmedWidth(cps, start, cps.Count, width, advance)));
+        into.Add(Trimmed(cps, start, cps.Count, width, advance));
     }
 
-    private static float TrimmedWidth(IReadOnlyList<int> cps, int start, int end, float width, Func<int, float> advance)
+    /// <summary>The line from start to end without its trailing spaces.</summary>
+    private static TextLine Trimmed(IReadOnlyList<int> cps, int start, int end, float width, Func<int, float> advance)
     {
         while (end > start && cps[end - 1] == ' ')
         {
             width -= advance(' ');
             end--;
         }
-        return MathF.Max(0, width);
+        return new TextLine(start, end - start, MathF.Max(0, width));
     }
 }
