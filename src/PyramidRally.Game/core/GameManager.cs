@@ -111,6 +111,7 @@ public sealed partial class GameManager : Behaviour
         }
         var arena = EngineObject.Instantiate(template, holder.Transform);
         arena.Name = name;
+        ArenaNavigation.Bake(arena);
     }
 
     public void InitArchive()
@@ -204,9 +205,12 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>Keeps the arena stocked: one spawn of each kind at most per frame.</summary>
+    /// <summary>Tests of single rules switch the stocking off to keep the arena to what they build.</summary>
+    internal bool m_bStockArena = true;
+
     protected override void Update()
     {
-        if (!m_bStart || m_groupManager is null) return;
+        if (!m_bStart || !m_bStockArena || m_groupManager is null) return;
         if (m_groupManager.m_listFreeDancer.Count < 50) RandomFreeDancer();
         if (m_iSpeedupCount <= 9) RandomSpeedup();
         if (m_iStrongCount <= 9) RandomStrong();

@@ -56,7 +56,8 @@ public static class Utils
         {
             var holder = Camera.Main?.GameObject ?? SoundHolder();
             source = holder.AddComponent<AudioSource>();
-            source.Clip = Resources.Load<AudioClip>("Sounds/" + strClip);
+            // A name with no clip still gets its source; it plays nothing.
+            source.Clip = Resources.Load<AudioClip>("Sounds/" + strClip) ?? new AudioClip(strClip, Array.Empty<float>(), 22050);
             source.SpatialBlend = 0;
             g_dt[strClip] = source;
         }

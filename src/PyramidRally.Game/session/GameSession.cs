@@ -25,6 +25,8 @@ public sealed class GameSession : IDisposable
     {
         Options = options;
         GameStatics.Reset();
+        // Headless runs need the animators' states and times, not their poses.
+        PyramidRally.Engine.Animation.Animator.PoseBones = !options.Headless;
         var log = new Log();
         log.AddSink(new ConsoleErrorSink());
         if (store is null)

@@ -1,0 +1,327 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine.Animation;
+
+/// <summary>
+/// Plays the states of an <see cref="AnimatorController"/> on the bones under its object. Triggers switch state
+/// (a trigger stays set until a switch uses it); the current state's normalised time counts completed loops in its
+/// whole part. Poses are sampled procedurally and written to the bones' local rotation and position.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    /// <summary>
+    /// When false no animator writes poses: only state times advance. Headless runs switch it off, because the game
+    /// reads state names and times, never the bones.
+    /// </summary>
+    public static bool PoseBones { get; set; } = true;
+
+    private AnimatorController? m_controller;
+    private int m_current = -1;
+    private int m_previous = -1;
+    private float m_time;
+    private bool m_blending;
+    private bool m_blendPoses;
+    private float m_blendElapsed;
+    private float m_blendDuration;
+    private bool[] m_triggers = Array.Empty<bool>();
+    private HashSet<string>? m_otherTriggers;
+
+    private bool m_bound;
+    private Transform?[] m_bones = Array.Empty<Transform?>();
+    private Vector3[] m_restPositions = Array.Empty<Vector3>();
+    private Quaternion[] m_restRotations = Array.Empty<Quaternion>();
+    private Quaternion[] m_writtenRotations = Array.Empty<Quaternion>();
+    private Vector3[] m_writtenPositions = Array.Empty<Vector3>();
+    private Pose? m_sample;
+    private Pose? m_from;
+    private Pose? m_output;
+    private bool m_outputValid;
+
+    public AnimatorController? Controller
+    {
+        get => m_controller;
+        set
+        {
+            if (ReferenceEquals(m_controller, value)) return;
+            m_controller = value;
+            ResetForController();
+        }
+    }
+
+    /// <summary>Playback speed; scales every state (and the blends).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>
+    /// Skip writing poses while the object is outside every 3D camera's view (state times still advance). Leave it
+    /// off for models that are drawn by other means than the scene's cameras.
+    /// </summary>
+    public bool CullWhenOffscreen { get; set; }
+
+    /// <summary>Radius around the object's centre used by the visibility test.</summary>
+    public float CullingRadius { get; set; } = 1.5f;
+
+    /// <summary>Height of the object's centre above its origin for the visibility test.</summary>
+    public float CullingCenterHeight { get; set; } = 0.9f;
+
+    public string CurrentStateName => CurrentState?.Name ?? "";
+
+    public AnimatorState? CurrentState => m_controller is not null && m_current >= 0 ? m_controller.States[m_current] : null;
+
+    /// <summary>True while the poses of the last state and the current one are being blended.</summary>
+    public bool IsInTransition => m_blending;
+
+    /// <summary>True after the last update wrote a pose to the bones.</summary>
+    public bool PosedLastUpdate { get; private set; }
+
+    /// <summary>Normalised time of the current state: loops grow past 1, a one-shot stops at exactly 1.</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            var state = CurrentState;
+            if (state is null) return 0f;
+            if (!state.Loop && m_time >= state.Length) return 1f;
+            return m_time / state.Length;
+        }
+    }
+
+    /// <summary>The current state on a layer (there is one layer, 0).</summary>
+    public AnimatorStateInfo GetCurrentStateInfo(int layer)
+    {
+        var state = CurrentState;
+        return state is null
+            ? new AnimatorStateInfo("", 0f, false, 0f)
+            : new AnimatorStateInfo(state.Name, NormalizedTime, state.Loop, state.Length);
+    }
+
+    /// <summary>Sets a trigger; it stays set until a state switch uses it.</summary>
+    public void SetTrigger(string name)
+    {
+        var i = m_controller?.IndexOf(name) ?? -1;
+        if (i >= 0) m_triggers[i] = true;
+        else (m_otherTriggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
+    }
+
+    /// <summary>Clears a trigger that was not used yet.</summary>
+    public void ResetTrigger(string name)
+    {
+        var i = m_controller?.IndexOf(name) ?? -1;
+        if (i >= 0) m_triggers[i] = false;
+        else m_otherTriggers?.Remove(name);
+    }
+
+    public bool IsTriggerSet(string name)
+    {
+        var i = m_controller?.IndexOf(name) ?? -1;
+        return i >= 0 ? m_triggers[i] : m_otherTriggers?.Contains(name) == true;
+    }
+
+    /// <summary>Switches to a state at once, from its start, without a blend.</summary>
+    public void Play(string state)
+    {
+        var i = m_controller?.IndexOf(state) ?? -1;
+        if (i < 0) return;
+        if (m_current != i) m_previous = m_current;
+        m_current = i;
+        m_time = 0f;
+        m_blending = false;
+        m_blendPoses = false;
+    }
+
+    /// <summary>Switches to a state with a blend of <paramref name="seconds"/> (the controller's blend when negative).</summary>
+    public void CrossFade(string state, float seconds = -1f)
+    {
+        var i = m_controller?.IndexOf(state) ?? -1;
+        if (i >= 0) SwitchTo(i, seconds);
+    }
+
+    /// <summary>Finds the bones again (after the object's tree changed).</summary>
+    public void Rebind() => Bind();
+
+    protected internal override void Start()
+    {
+        if (PoseBones) Bind();
+    }
+
+    protected internal override void Update() => Advance(Time.DeltaTime);
+
+    /// <summary>One animator step of <paramref name="dt"/> seconds: triggers, time, then the pose.</summary>
+    internal void Advance(float dt)
+    {
+        PosedLastUpdate = false;
+        if (m_controller is null || m_current < 0) return;
+
+        ConsumeTriggers();
+
+        var speed = Speed;
+        var state = m_controller.States[m_current];
+        m_time += dt * speed * state.Speed;
+        if (m_blending)
+        {
+            m_blendElapsed += dt * speed;
+            if (m_blendElapsed >= m_blendDuration) m_blending = false;
+        }
+        if (!state.Loop && m_time >= state.Length)
+        {
+            m_time = state.Length;
+            var next = NextAfter(state);
+            if (next >= 0) SwitchTo(next, -1f);
+        }
+
+        if (PoseBones && (!CullWhenOffscreen || AnimatorCulling.IsVisible(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius)))
+            WritePose();
+        else m_outputValid = false; // the bones keep an old pose: do not blend from it later
+    }
+
+    private void ConsumeTriggers()
+    {
+        var triggers = m_triggers;
+        for (var i = 0; i < triggers.Length; i++)
+        {
+            if (!triggers[i]) continue;
+            triggers[i] = false;
+            if (i == m_current) continue; // already there: used up without restarting
+            SwitchTo(i, -1f);
+            return; // one switch per update; other triggers wait for the next
+        }
+    }
+
+    private int NextAfter(AnimatorState state)
+    {
+        if (state.ReturnToPrevious)
+            return m_previous >= 0 && m_previous != m_current ? m_previous : m_controller!.DefaultIndex == m_current ? -1 : m_controller.DefaultIndex;
+        return state.NextState is { } name ? m_controller!.IndexOf(name) : -1;
+    }
+
+    private void SwitchTo(int index, float blendSeconds)
+    {
+        var blend = blendSeconds < 0f ? m_controller!.BlendDuration : blendSeconds;
+        m_blending = blend > 0f;
+        m_blendElapsed = 0f;
+        m_blendDuration = blend;
+        // Blend from what the bones show now; without a pose on them yet there is nothing to blend from.
+        m_blendPoses = m_blending && m_outputValid;
+        if (m_blendPoses) m_from!.CopyFrom(m_output!);
+        m_previous = m_current;
+        m_current = index;
+        m_time = 0f;
+    }
+
+    private void WritePose()
+    {
+        if (!m_bound) Bind();
+        var controller = m_controller!;
+        var state = controller.States[m_current];
+        var sample = m_sample!;
+        sample.Reset();
+        var t = m_time;
+        if (state.Loop) t %= state.Length;
+        else if (t > state.Length) t = state.Length;
+        state.Clip.Sample(t, sample);
+
+        var output = m_output!;
+        if (m_blending && m_blendPoses)
+        {
+            var w = MathUtil.Clamp01(m_blendElapsed / m_blendDuration);
+            w = w * w * (3f - 2f * w);
+            output.Blend(m_from!, sample, w);
+        }
+        else output.CopyFrom(sample);
+        m_outputValid = true;
+
+        var bones = m_bones;
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (bone is null) continue;
+            var rot = m_restRotations[i] * output.Rotations[i];
+            var pos = m_restPositions[i] + output.Offsets[i];
+            if (rot != m_writtenRotations[i])
+            {
+                bone.LocalRotation = rot;
+                m_writtenRotations[i] = rot;
+            }
+            if (pos != m_writtenPositions[i])
+            {
+                bone.LocalPosition = pos;
+                m_writtenPositions[i] = pos;
+            }
+        }
+        PosedLastUpdate = true;
+    }
+
+    private void Bind()
+    {
+        m_bound = true;
+        var controller = m_controller;
+        if (controller is null) return;
+        var names = controller.BoneNames;
+        var found = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        Collect(Transform, found);
+        var n = names.Count;
+        m_bones = new Transform?[n];
+        m_restPositions = new Vector3[n];
+        m_restRotations = new Quaternion[n];
+        m_writtenPositions = new Vector3[n];
+        m_writtenRotations = new Quaternion[n];
+        for (var i = 0; i < n; i++)
+        {
+            if (!found.TryGetValue(names[i], out var bone)) continue;
+            m_bones[i] = bone;
+            m_restPositions[i] = m_writtenPositions[i] = bone.LocalPosition;
+            m_restRotations[i] = m_writtenRotations[i] = bone.LocalRotation;
+        }
+    }
+
+    private static void Collect(Transform t, Dictionary<string, Transform> found)
+    {
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            found.TryAdd(c.GameObject.Name, c);
+            Collect(c, found);
+        }
+    }
+
+    private void ResetForController()
+    {
+        m_bound = false;
+        m_outputValid = false;
+        m_blending = false;
+        m_blendPoses = false;
+        m_time = 0f;
+        m_previous = -1;
+        m_otherTriggers = null;
+        if (m_controller is null)
+        {
+            m_current = -1;
+            m_triggers = Array.Empty<bool>();
+            m_sample = m_from = m_output = null;
+            return;
+        }
+        m_current = m_controller.DefaultIndex;
+        m_triggers = new bool[m_controller.States.Count];
+        var bones = m_controller.BoneCount;
+        m_sample = new Pose(bones);
+        m_from = new Pose(bones);
+        m_output = new Pose(bones);
+    }
+
+    protected internal override Component CloneFor(GameObject target)
+    {
+        var c = (Animator)base.CloneFor(target);
+        var current = m_current;
+        var previous = m_previous;
+        var time = m_time;
+        var triggers = (bool[])m_triggers.Clone();
+        var others = m_otherTriggers is null ? null : new HashSet<string>(m_otherTriggers, StringComparer.Ordinal);
+        c.ResetForController();
+        c.m_current = current;
+        c.m_previous = previous;
+        c.m_time = time;
+        c.m_triggers = triggers;
+        c.m_otherTriggers = others;
+        return c;
+    }
+}

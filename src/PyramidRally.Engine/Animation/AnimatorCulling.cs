@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine.Animation;
+
+/// <summary>
+/// A per-frame snapshot of the 3D cameras' views, so that many animators can ask cheaply whether they are seen.
+/// With no 3D camera at all everything counts as seen.
+/// </summary>
+internal static class AnimatorCulling
+{
+    private const int MaxCameras = 8;
+
+    private struct View
+    {
+        public Vector3 Position, Forward, Right, Up;
+        public float TanX, TanY, Far;
+    }
+
+    private static readonly View[] s_views = new View[MaxCameras];
+    private static int s_count;
+    private static Engine? s_engine;
+    private static int s_frame = -1;
+
+    public static bool IsVisible(Vector3 center, float radius)
+    {
+        Refresh();
+        if (s_count == 0) return true;
+        for (var i = 0; i < s_count; i++)
+        {
+            ref var v = ref s_views[i];
+            var d = center - v.Position;
+            var z = Vector3.Dot(d, v.Forward);
+            if (z < -radius || z > v.Far + radius) continue;
+            var zz = MathF.Max(z, 0f);
+            // Widen each side by the radius measured across the slanted side plane.
+            if (MathF.Abs(Vector3.Dot(d, v.Right)) > zz * v.TanX + radius * MathF.Sqrt(1f + v.TanX * v.TanX)) continue;
+            if (MathF.Abs(Vector3.Dot(d, v.Up)) > zz * v.TanY + radius * MathF.Sqrt(1f + v.TanY * v.TanY)) continue;
+            return true;
+        }
+        return false;
+    }
+
+    private static void Refresh()
+    {
+        var engine = Engine.Current;
+        var frame = engine.Clock.FrameCount;
+        if (ReferenceEquals(engine, s_engine) && frame == s_frame) return;
+        s_engine = engine;
+        s_frame = frame;
+        s_count = 0;
+        var behaviours = engine.Behaviours;
+        for (var i = 0; i < behaviours.Count && s_count < MaxCameras; i++)
+        {
+            if (behaviours[i] is not Camera cam || cam.InterfaceOnly || !cam.IsActiveAndEnabled) continue;
+            var t = cam.Transform;
+            var rot = t.Rotation;
+            var tanY = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            s_views[s_count++] = new View
+            {
+                Position = t.Position,
+                Forward = Vector3.Transform(Vector3.UnitZ, rot),
+                Right = Vector3.Transform(Vector3.UnitX, rot),
+                Up = Vector3.Transform(Vector3.UnitY, rot),
+                TanY = tanY,
+                TanX = tanY * cam.Aspect,
+                Far = cam.FarClip,
+            };
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine.Navigation;
+
+public sealed partial class NavGrid
+{
+    private const float Diagonal = 1.41421356f;
+
+    // Search state, reused between requests. A cell's score and parent count only when its stamp
+    // equals the current search number, so nothing has to be cleared between searches.
+    private readonly float[] m_gScore;
+    private readonly int[] m_parent;
+    private readonly int[] m_seen;
+    private readonly NodeHeap m_open = new();
+    private readonly List<int> m_cells = new();
+    private int m_search;
+
+    /// <summary>
+    /// Finds a path and writes its corners (start and end included) into <paramref name="corners"/>. A
+    /// start off the walkable area begins at its nearest walkable point; a goal that cannot be reached
+    /// is replaced by the nearest point that can. False only when there is no walkable cell at all.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners) => FindPath(from, to, corners, out _);
+
+    /// <param name="reachesGoal">False when the path ends at the nearest reachable point instead of the goal.</param>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out bool reachesGoal)
+    {
+        corners.Clear();
+        reachesGoal = false;
+        var start = NearestInRegion(from, 0, out var found);
+        if (!found) return false;
+        start.Y = from.Y;
+
+        var region = RegionAt(start);
+        var goal = NearestInRegion(to, region, out _);
+        goal.Y = to.Y;
+        reachesGoal = DistXZSquared(goal, to) < 1e-8f;
+
+        corners.Add(start);
+        // Open ground, the common case: no search at all.
+        if (IsLineClear(start, goal))
+        {
+            corners.Add(goal);
+            return true;
+        }
+
+        var (sx, sz) = CellOf(start);
+        var (gx, gz) = CellOf(goal);
+        if (!Search(sz * Width + sx, gz * Width + gx))
+        {
+            // Cannot happen for cells of one area; stay put rather than walk through a wall.
+            corners.Add(start);
+            return true;
+        }
+        Smooth(start, goal, corners);
+        return true;
+    }
+
+    /// <summary>A* from cell to cell over eight neighbours, with no diagonal step past a blocked corner.</summary>
+    private bool Search(int startCell, int goalCell)
+    {
+        m_search++;
+        if (m_search == int.MaxValue)
+        {
+            Array.Clear(m_seen);
+            m_search = 1;
+        }
+        m_open.Clear();
+        var gx = goalCell % Width;
+        var gz = goalCell / Width;
+
+        m_seen[startCell] = m_search;
+        m_gScore[startCell] = 0;
+        m_parent[startCell] = -1;
+        m_open.Push(startCell, Priority(0, startCell % Width, startCell / Width, gx, gz));
+
+        while (m_open.TryPop(out var cell, out var f))
+        {
+            var g = m_gScore[cell];
+            // A stale heap entry: the cell was reached more cheaply since it was pushed.
+            if (f > Priority(g, cell % Width, cell / Width, gx, gz) + 1e-4f) continue;
+            if (cell == goalCell) return true;
+
+            var cx = cell % Width;
+            var cz = cell / Width;
+            var west = IsWalkableCell(cx - 1, cz);
+            var east = IsWalkableCell(cx + 1, cz);
+            var south = IsWalkableCell(cx, cz - 1);
+            var north = IsWalkableCell(cx, cz + 1);
+            if (west) Relax(cell, cx - 1, cz, g + 1f, gx, gz);
+            if (east) Relax(cell, cx + 1, cz, g + 1f, gx, gz);
+            if (south) Relax(cell, cx, cz - 1, g + 1f, gx, gz);
+            if (north) Relax(cell, cx, cz + 1, g + 1f, gx, gz);
+            if (west && south && IsWalkableCell(cx - 1, cz - 1)) Relax(cell, cx - 1, cz - 1, g + Diagonal, gx, gz);
+            if (east && south && IsWalkableCell(cx + 1, cz - 1)) Relax(cell, cx + 1, cz - 1, g + Diagonal, gx, gz);
+            if (west && north && IsWalkableCell(cx - 1, cz + 1)) Relax(cell, cx - 1, cz + 1, g + Diagonal, gx, gz);
+            if (east && north && IsWalkableCell(cx + 1, cz + 1)) Relax(cell, cx + 1, cz + 1, g + Diagonal, gx, gz);
+        }
+        return false;
+    }
+
+    private void Relax(int from, int x, int z, float g, int gx, int gz)
+    {
+        var n = z * Width + x;
+        if (m_seen[n] == m_search && m_gScore[n] <= g) return;
+        m_seen[n] = m_search;
+        m_gScore[n] = g;
+        m_parent[n] = from;
+        m_open.Push(n, Priority(g, x, z, gx, gz));
+    }
+
+    /// <summary>
+    /// Heap order: cost so far plus the octile estimate, the estimate weighted a hair up so that among equal
+    /// totals the cell nearer the goal comes first (far fewer cells opened, the path stays within 0.01% of
+    /// the shortest).
+    /// </summary>
+    private static float Priority(float g, int x, int z, int gx, int gz) => g + Heuristic(x, z, gx, gz) * 1.0001f;
+
+    /// <summary>Octile distance in cells, the exact cost on an open eight-neighbour grid.</summary>
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+    }
+
+    /// <summary>
+    /// String pulling over the cell path: from the last corner, keep going while the next cell is still
+    /// in straight sight; the cell before the first one out of sight becomes a corner.
+    /// </summary>
+    private void Smooth(Vector3 start, Vector3 goal, List<Vector3> corners)
+    {
+        m_cells.Clear();
+        var goalCell = CellOf(goal);
+        for (var c = goalCell.z * Width + goalCell.x; c >= 0; c = m_parent[c]) m_cells.Add(c);
+        m_cells.Reverse();
+
+        var anchor = start;
+        var y = start.Y;
+        // Cell 0 holds the start, the last cell the goal: only the cells between can become corners.
+        for (var i = 1; i < m_cells.Count - 1; i++)
+        {
+            var next = i + 1 == m_cells.Count - 1 ? goal : CellCenter(m_cells[i + 1] % Width, m_cells[i + 1] / Width, y);
+            if (IsLineClear(anchor, next)) continue;
+            anchor = CellCenter(m_cells[i] % Width, m_cells[i] / Width, y);
+            corners.Add(anchor);
+        }
+        corners.Add(goal);
+    }
+}

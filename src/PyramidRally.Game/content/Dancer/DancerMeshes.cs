@@ -1,0 +1,231 @@
+using System.Numerics;
+using PyramidRally.Engine;
+
+namespace PyramidRally.Game.Content.Dancer;
+
+/// <summary>
+/// The few meshes every dancer shares (so the renderer can batch them): head with hair, torso, skirt, a unit limb in
+/// skin and one in sock, and a shoe. Texture coordinates point into the outfit atlas.
+/// </summary>
+public static class DancerMeshes
+{
+    private static readonly Lazy<Mesh> s_head = new(BuildHead);
+    private static readonly Lazy<Mesh> s_torso = new(BuildTorso);
+    private static readonly Lazy<Mesh> s_skirt = new(BuildSkirt);
+    private static readonly Lazy<Mesh> s_limb = new(() => BuildLimb("dancer-limb", OutfitAtlas.Skin, wrap: false));
+    private static readonly Lazy<Mesh> s_sockLimb = new(() => BuildLimb("dancer-sock", OutfitAtlas.Sock, wrap: true));
+    private static readonly Lazy<Mesh> s_shoe = new(BuildShoe);
+
+    /// <summary>Head, hair, ponytail and bow, in the head bone's space.</summary>
+    public static Mesh Head => s_head.Value;
+    /// <summary>Chest and waist, in the Spine1 bone's space (flattened front to back by its part's scale).</summary>
+    public static Mesh Torso => s_torso.Value;
+    /// <summary>A flared cheer skirt, in the hips bone's space.</summary>
+    public static Mesh Skirt => s_skirt.Value;
+    /// <summary>A rounded limb one unit long hanging from the origin down -y, one unit thick; scaled per part.</summary>
+    public static Mesh Limb => s_limb.Value;
+    /// <summary>The same limb wrapped in the sock region (knee socks).</summary>
+    public static Mesh SockLimb => s_sockLimb.Value;
+    /// <summary>A shoe in the foot bone's space, toes towards +z.</summary>
+    public static Mesh Shoe => s_shoe.Value;
+
+    private const int Slices = 12;
+
+    // ---- builders ---------------------------------------------------------------------------------
+
+    private static Mesh BuildTorso()
+    {
+        // (height, radius) from the neck down to the waist, in Spine1 space.
+        var profile = new (float y, float r)[]
+        {
+            (0.30f, 0f), (0.30f, 0.05f), (0.285f, 0.11f), (0.26f, 0.155f), (0.2f, 0.165f), (0.12f, 0.155f),
+            (0.03f, 0.13f), (-0.06f, 0.12f), (-0.15f, 0.13f), (-0.15f, 0f),
+        };
+        return Lathe("dancer-torso", profile, OutfitAtlas.Top, 14);
+    }
+
+    private static Mesh BuildSkirt()
+    {
+        var profile = new (float y, float r)[]
+        {
+            (0.07f, 0f), (0.07f, 0.125f), (0.02f, 0.14f), (-0.06f, 0.18f), (-0.14f, 0.215f), (-0.18f, 0.225f),
+            (-0.18f, 0.225f), (-0.18f, 0f),
+        };
+        return Lathe("dancer-skirt", profile, OutfitAtlas.Skirt, 16);
+    }
+
+    private static Mesh BuildLimb(string name, OutfitAtlas.Region region, bool wrap)
+    {
+        const int rings = 8;
+        var profile = new (float y, float r)[rings + 1];
+        for (var i = 0; i <= rings; i++)
+        {
+            var t = i / (float)rings;
+            var e = MathF.Abs(2f * t - 1f);
+            var round = MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(e, 4f)), 0.25f);
+            profile[i] = (-t, 0.5f * round * (1f - 0.12f * t));
+        }
+        if (wrap) return Lathe(name, profile, region, 10);
+        // Plain skin: the whole limb samples the middle of the region.
+        return Lathe(name, profile, region, 10, solid: true);
+    }
+
+    private static Mesh BuildShoe()
+    {
+        var b = new MeshBuilder();
+        Ellipsoid(b, new Vector3(0, -0.028f, 0.045f), new Vector3(0.055f, 0.045f, 0.11f), 10, 7, _ => OutfitAtlas.Shoe.Center);
+        return b.ToMesh("dancer-shoe");
+    }
+
+    private static Mesh BuildHead()
+    {
+        var b = new MeshBuilder();
+        var center = new Vector3(0, 0.14f, 0.01f);
+        var radii = new Vector3(0.115f, 0.14f, 0.125f);
+        const int face = 0, hairZone = 1, skin = 2;
+        ZonedEllipsoid(b, center, radii, 16, 12,
+            n => n.Z > 0.2f && n.Y < 0.5f && n.Y > -0.95f ? face
+                : n.Y > -0.15f || (n.Z < -0.25f && n.Y > -0.6f) ? hairZone
+                : skin,
+            (zone, n) => zone switch
+            {
+                face => OutfitAtlas.Face.Uv(0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y),
+                hairZone => OutfitAtlas.Hair.Center,
+                _ => OutfitAtlas.Skin.Center,
+            });
+        // Ponytail: a knot at the back of the crown and a tail hanging from it, tied with a scrunchie.
+        var hair = OutfitAtlas.Hair.Center;
+        Ellipsoid(b, new Vector3(0, 0.22f, -0.11f), new Vector3(0.055f, 0.05f, 0.05f), 8, 6, _ => hair);
+        Ellipsoid(b, new Vector3(0, 0.1f, -0.16f), new Vector3(0.045f, 0.11f, 0.045f), 8, 6, _ => hair);
+        Ellipsoid(b, new Vector3(0, 0.175f, -0.152f), new Vector3(0.05f, 0.022f, 0.05f), 8, 4, _ => OutfitAtlas.Accent.Center);
+        return b.ToMesh("dancer-head");
+    }
+
+    // ---- shapes -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A surface of revolution about y through the profile points, top first. A repeated point makes a sharp edge.
+    /// The region is wrapped round (u) and from the first to the last point (v), unless <paramref name="solid"/>.
+    /// </summary>
+    internal static Mesh Lathe(string name, (float y, float r)[] profile, OutfitAtlas.Region region, int slices, bool solid = false)
+    {
+        var b = new MeshBuilder();
+        // Split at repeated points so that every run gets normals of its own.
+        var runs = new List<List<(float y, float r)>>();
+        var current = new List<(float y, float r)> { profile[0] };
+        for (var i = 1; i < profile.Length; i++)
+        {
+            if (profile[i] == profile[i - 1]) { runs.Add(current); current = new() { profile[i] }; continue; }
+            current.Add(profile[i]);
+        }
+        runs.Add(current);
+
+        // v runs along the whole profile length.
+        var total = 0f;
+        for (var i = 1; i < profile.Length; i++) total += Distance(profile[i - 1], profile[i]);
+        var walked = 0f;
+        foreach (var run in runs)
+        {
+            if (run.Count < 2) continue;
+            var start = b.VertexCount;
+            for (var i = 0; i < run.Count; i++)
+            {
+                if (i > 0) walked += Distance(run[i - 1], run[i]);
+                // Profile normal from the neighbouring segments of this run.
+                var prev = run[Math.Max(0, i - 1)];
+                var next = run[Math.Min(run.Count - 1, i + 1)];
+                var dy = next.y - prev.y;
+                var dr = next.r - prev.r;
+                // Outward normal of a profile going down: rotate the tangent (dr, dy) by -90 degrees.
+                var nr = -dy;
+                var ny = dr;
+                var len = MathF.Sqrt(nr * nr + ny * ny);
+                if (len < 1e-6f) { nr = 1; ny = 0; len = 1; }
+                nr /= len;
+                ny /= len;
+                var v = total > 0 ? walked / total : 0;
+                for (var j = 0; j <= slices; j++)
+                {
+                    var theta = 2 * MathF.PI * j / slices;
+                    var c = MathF.Cos(theta);
+                    var s = MathF.Sin(theta);
+                    var pos = new Vector3(c * run[i].r, run[i].y, s * run[i].r);
+                    var normal = Vector3.Normalize(new Vector3(c * nr, ny, s * nr));
+                    var uv = solid ? region.Center : region.Uv(j / (float)slices, v);
+                    b.AddVertex(pos, normal, uv);
+                }
+            }
+            for (var i = 0; i < run.Count - 1; i++)
+                for (var j = 0; j < slices; j++)
+                {
+                    var a = start + i * (slices + 1) + j;
+                    var c = a + slices + 1;
+                    b.Triangle(a, a + 1, c);
+                    b.Triangle(a + 1, c + 1, c);
+                }
+        }
+        return b.ToMesh(name);
+    }
+
+    /// <summary>An ellipsoid whose texture coordinate is chosen per vertex from its unit-sphere normal.</summary>
+    internal static void Ellipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int slices, int stacks, Func<Vector3, Vector2> uv)
+    {
+        var start = b.VertexCount;
+        for (var i = 0; i <= stacks; i++)
+        {
+            var phi = MathF.PI * i / stacks;
+            for (var j = 0; j <= slices; j++)
+            {
+                var theta = 2 * MathF.PI * j / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                b.AddVertex(center + n * radii, Vector3.Normalize(n / radii), uv(n));
+            }
+        }
+        for (var i = 0; i < stacks; i++)
+            for (var j = 0; j < slices; j++)
+            {
+                var a = start + i * (slices + 1) + j;
+                var c = a + slices + 1;
+                b.Triangle(a, a + 1, c);
+                b.Triangle(a + 1, c + 1, c);
+            }
+    }
+
+    /// <summary>
+    /// An ellipsoid split into zones per triangle: each triangle takes the zone of its middle and maps its three
+    /// corners by that zone, so no triangle stretches across two parts of the atlas.
+    /// </summary>
+    internal static void ZonedEllipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int slices, int stacks,
+        Func<Vector3, int> zoneOf, Func<int, Vector3, Vector2> uvIn)
+    {
+        Vector3 N(int i, int j)
+        {
+            var phi = MathF.PI * i / stacks;
+            var theta = 2 * MathF.PI * j / slices;
+            return new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+        }
+
+        void Tri(Vector3 n0, Vector3 n1, Vector3 n2)
+        {
+            var zone = zoneOf(Vector3.Normalize(n0 + n1 + n2));
+            var i0 = b.AddVertex(center + n0 * radii, Vector3.Normalize(n0 / radii), uvIn(zone, n0));
+            var i1 = b.AddVertex(center + n1 * radii, Vector3.Normalize(n1 / radii), uvIn(zone, n1));
+            var i2 = b.AddVertex(center + n2 * radii, Vector3.Normalize(n2 / radii), uvIn(zone, n2));
+            b.Triangle(i0, i1, i2);
+        }
+
+        for (var i = 0; i < stacks; i++)
+            for (var j = 0; j < slices; j++)
+            {
+                var a = N(i, j);
+                var a1 = N(i, j + 1);
+                var c = N(i + 1, j);
+                var c1 = N(i + 1, j + 1);
+                if (i > 0) Tri(a, a1, c);
+                if (i < stacks - 1) Tri(a1, c1, c);
+            }
+    }
+
+    private static float Distance((float y, float r) a, (float y, float r) b) =>
+        MathF.Sqrt((a.y - b.y) * (a.y - b.y) + (a.r - b.r) * (a.r - b.r));
+}

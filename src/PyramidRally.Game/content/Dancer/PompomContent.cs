@@ -1,0 +1,201 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using static PyramidRally.Game.Content.Dancer.DancerOutfits;
+
+namespace PyramidRally.Game.Content.Dancer;
+
+/// <summary>
+/// The pompoms: the plain "Ball" that the computer groups tint in their colour, and nine styles for the player
+/// ("Pompom_1" to "Pompom_9") that keep their own colours. About 0.25 across, centred on the holder.
+/// </summary>
+public static class PompomContent
+{
+    public const string BallPath = "Prefabs/Balls/Ball";
+    public const string PompomPathPrefix = "Prefabs/Balls/Pompom_";
+
+    internal enum Shape { Fluffy, Spiky, Tassel }
+
+    internal sealed record Style(Shape Shape, string[] Colours, bool Sparkles = false);
+
+    internal static readonly Style[] Styles =
+    {
+        new(Shape.Fluffy, new[] { "#1AB8FB", "#7FD6FF" }),                       // 1 the player's blue
+        new(Shape.Fluffy, new[] { "#1AB8FB", "#FFFFFF" }),                       // 2 blue and white
+        new(Shape.Spiky, new[] { "#FFC21A", "#FFE37A" }),                        // 3 golden star
+        new(Shape.Fluffy, new[] { "#FF5FA8", "#FFFFFF" }),                       // 4 pink and white
+        new(Shape.Tassel, new[] { "#FF3B3B", "#FF9A1F", "#FFE53B", "#41D35C", "#2F8CFF", "#A04DFF" }), // 5 rainbow streamers
+        new(Shape.Tassel, new[] { "#C9D1DC", "#FFFFFF" }, Sparkles: true),       // 6 silver tinsel
+        new(Shape.Spiky, new[] { "#FF3A1F", "#FF8A1F", "#FFD21F" }),             // 7 flame
+        new(Shape.Fluffy, new[] { "#7CE34B", "#FFFFFF", "#1AB8FB" }),            // 8 lime, white and blue
+        new(Shape.Spiky, new[] { "#5B2A9E", "#1A1446", "#3C6BFF" }, Sparkles: true), // 9 galaxy
+    };
+
+    private static readonly Dictionary<(Shape, int), Mesh> s_meshes = new();
+    private static readonly Lazy<Texture2D>[] s_textures =
+        Enumerable.Range(0, Styles.Length).Select(i => new Lazy<Texture2D>(() => PaletteTexture($"Pompom_{i + 1}", Styles[i]))).ToArray();
+    private static readonly Lazy<Texture2D> s_ballTexture = new(() => PaletteTexture("Ball", new Style(Shape.Fluffy, new[] { "#FFFFFF", "#E6E6E6" })));
+
+    public static void Register(ResourceRegistry r)
+    {
+        r.RegisterTemplate(BallPath, () => Build("Ball", MeshFor(Shape.Fluffy, 2), s_ballTexture.Value));
+        for (var i = 0; i < Styles.Length; i++)
+        {
+            var index = i;
+            r.RegisterTemplate(PompomPathPrefix + (i + 1), () =>
+                Build($"Pompom_{index + 1}", MeshFor(Styles[index].Shape, Styles[index].Colours.Length), s_textures[index].Value));
+        }
+    }
+
+    private static GameObject Build(string name, Mesh mesh, Texture2D texture)
+    {
+        var go = new GameObject(name);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        var m = new Material("Standard") { Name = name };
+        m.SetColor("_Color", Color.White);
+        m.MainTexture = texture;
+        r.Material = m;
+        return go;
+    }
+
+    // ---- meshes ---------------------------------------------------------------------------------
+
+    internal static Mesh MeshFor(Shape shape, int colours)
+    {
+        lock (s_meshes)
+        {
+            if (!s_meshes.TryGetValue((shape, colours), out var mesh))
+                s_meshes[(shape, colours)] = mesh = BuildMesh(shape, colours);
+            return mesh;
+        }
+    }
+
+    /// <summary>Texture coordinates of colour cell <paramref name="cell"/> of <paramref name="cells"/> (u, v inside the cell).</summary>
+    private static Vector2 CellUv(int cell, int cells, float u, float v)
+    {
+        var w = 1f / cells;
+        return new Vector2((cell + 0.15f + 0.7f * u) * w, 0.15f + 0.7f * v);
+    }
+
+    private static Mesh BuildMesh(Shape shape, int cells)
+    {
+        var b = new MeshBuilder();
+        switch (shape)
+        {
+            case Shape.Spiky:
+                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.075f), 10, 7, n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                foreach (var (dir, i) in Directions(14).Select((d, i) => (d, i)))
+                    Spike(b, dir, 0.06f, 0.125f, 0.03f, CellUv(i % cells, cells, 0.5f, 0.5f));
+                break;
+            case Shape.Tassel:
+                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.06f), 8, 6, n => CellUv(0, cells, 0.5f, 0.5f));
+                foreach (var (dir, i) in Directions(20).Select((d, i) => (d, i)))
+                    Streamer(b, dir * 0.05f, dir, 0.045f, 0.014f, i % cells, cells);
+                break;
+            default:
+                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.085f), 10, 7, n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                foreach (var (dir, i) in Directions(12).Select((d, i) => (d, i)))
+                {
+                    var cell = i % cells;
+                    DancerMeshes.Ellipsoid(b, dir * 0.072f, new Vector3(0.05f), 8, 6, n => CellUv(cell, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                }
+                break;
+        }
+        return b.ToMesh($"pompom-{shape}-{cells}".ToLowerInvariant());
+    }
+
+    /// <summary>Evenly spread unit directions (a golden-angle spiral).</summary>
+    private static IEnumerable<Vector3> Directions(int count)
+    {
+        var golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (var i = 0; i < count; i++)
+        {
+            var y = 1f - 2f * (i + 0.5f) / count;
+            var r = MathF.Sqrt(1f - y * y);
+            var a = golden * i;
+            yield return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+        }
+    }
+
+    private static (Vector3 u, Vector3 v) Basis(Vector3 dir)
+    {
+        var helper = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(helper, dir));
+        var v = Vector3.Cross(dir, u);
+        return (u, v);
+    }
+
+    /// <summary>A four-sided spike from a base at <paramref name="from"/> along the direction to <paramref name="to"/>.</summary>
+    private static void Spike(MeshBuilder b, Vector3 dir, float from, float to, float width, Vector2 uv)
+    {
+        var (u, v) = Basis(dir);
+        var tip = dir * to;
+        var c = dir * from;
+        var corners = new[] { c + u * width, c + v * width, c - u * width, c - v * width };
+        for (var k = 0; k < 4; k++)
+        {
+            var a = corners[k];
+            var bb = corners[(k + 1) % 4];
+            var n = Vector3.Normalize(Vector3.Cross(bb - a, tip - a));
+            if (Vector3.Dot(n, dir) < 0) n = -n;
+            var ia = b.AddVertex(a, n, uv);
+            var ib = b.AddVertex(bb, n, uv);
+            var it = b.AddVertex(tip, Vector3.Normalize(n + dir), uv);
+            b.Triangle(ia, it, ib);
+        }
+    }
+
+    /// <summary>A thin ellipsoid streamer starting at <paramref name="start"/> and pointing along <paramref name="dir"/>.</summary>
+    private static void Streamer(MeshBuilder b, Vector3 start, Vector3 dir, float halfLength, float radius, int cell, int cells)
+    {
+        var (u, v) = Basis(dir);
+        var center = start + dir * halfLength;
+        const int slices = 6, stacks = 5;
+        var first = b.VertexCount;
+        for (var i = 0; i <= stacks; i++)
+        {
+            var phi = MathF.PI * i / stacks;
+            for (var j = 0; j <= slices; j++)
+            {
+                var theta = 2 * MathF.PI * j / slices;
+                var along = MathF.Cos(phi);
+                var across = MathF.Sin(phi);
+                var local = dir * (along * halfLength) + u * (across * MathF.Cos(theta) * radius) + v * (across * MathF.Sin(theta) * radius);
+                var normal = Vector3.Normalize(dir * (along / halfLength) + u * (across * MathF.Cos(theta) / radius) + v * (across * MathF.Sin(theta) / radius));
+                b.AddVertex(center + local, normal, CellUv(cell, cells, j / (float)slices, i / (float)stacks));
+            }
+        }
+        for (var i = 0; i < stacks; i++)
+            for (var j = 0; j < slices; j++)
+            {
+                var a = first + i * (slices + 1) + j;
+                var c = a + slices + 1;
+                b.Triangle(a, a + 1, c);
+                b.Triangle(a + 1, c + 1, c);
+            }
+    }
+
+    // ---- textures -------------------------------------------------------------------------------
+
+    /// <summary>One cell per colour, side by side, with light strands (and sparkles for the glittery styles).</summary>
+    private static Texture2D PaletteTexture(string name, Style style)
+    {
+        const int cell = 16;
+        var n = style.Colours.Length;
+        var t = new Texture2D(name, cell * n, cell);
+        for (var i = 0; i < n; i++)
+        {
+            var c = Hex(style.Colours[i]);
+            for (var y = 0; y < cell; y++)
+                for (var x = 0; x < cell; x++)
+                {
+                    var strand = ((x * 7 + y * 3 + i * 5) % 5) switch { 0 => 1.12f, 1 => 0.9f, _ => 1f };
+                    var px = new Color(MathF.Min(1f, c.R * strand), MathF.Min(1f, c.G * strand), MathF.Min(1f, c.B * strand));
+                    if (style.Sparkles && (x * 5 + y * 11 + i * 3) % 23 == 0) px = Color.White;
+                    t.SetPixel(i * cell + x, y, px);
+                }
+        }
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using PyramidRally.Engine.Animation;
+
+namespace PyramidRally.Engine.Tests.Animation;
+
+public sealed class AnimatorTests
+{
+    private const float Dt = 0.1f;
+
+    // Bone "A" turns about y by 90 degrees a second in "Loop"; "Other" holds A at 40 degrees about x and lifts B.
+    private static AnimatorController MakeController()
+    {
+        var c = new AnimatorController("test", new[] { "A", "B" });
+        c.AddState("Loop", new ProceduralClip("loop", 1f, (t, p) => p.SetRotation(0, 0, 90f * t, 0)));
+        c.AddState("Other", new ProceduralClip("other", 0.5f, (t, p) =>
+        {
+            p.SetRotation(0, 40f, 0, 0);
+            p.SetOffset(1, new Vector3(0, 0.25f, 0));
+        }));
+        c.AddState("Once", new ProceduralClip("once", 0.5f, (t, p) => p.SetRotation(0, 0, 0, 30f)), loop: false, returnToPrevious: true);
+        c.AddState("OnceThenOther", new ProceduralClip("once2", 0.5f, (t, p) => { }), loop: false, nextState: "Other");
+        c.AddState("Hold", new ProceduralClip("hold", 0.5f, (t, p) => { }), loop: false);
+        c.DefaultState = "Loop";
+        return c;
+    }
+
+    private sealed class Rig
+    {
+        public required Engine Engine { get; init; }
+        public required Animator Animator { get; init; }
+        public required Transform A { get; init; }
+        public required Transform B { get; init; }
+
+        public void Run(float seconds)
+        {
+            var steps = (int)MathF.Round(seconds / Dt);
+            for (var i = 0; i < steps; i++) Engine.Step(Dt);
+        }
+    }
+
+    private static Rig MakeRig()
+    {
+        var engine = new Engine();
+        var root = new GameObject("Root");
+        var a = new GameObject("A");
+        a.Transform.SetParent(root.Transform, false);
+        var b = new GameObject("B");
+        b.Transform.SetParent(a.Transform, false);
+        b.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = MakeController();
+        return new Rig { Engine = engine, Animator = animator, A = a.Transform, B = b.Transform };
+    }
+
+    private static void AssertRotation(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathUtil.Angle(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_trigger_stays_set_until_a_switch_uses_it()
+    {
+        var rig = MakeRig();
+        rig.Run(Dt);
+        rig.Animator.Enabled = false;
+        rig.Animator.SetTrigger("Other");
+        rig.Run(0.5f);
+        Assert.Equal("Loop", rig.Animator.CurrentStateName);
+        Assert.True(rig.Animator.IsTriggerSet("Other"));
+
+        rig.Animator.Enabled = true;
+        rig.Run(Dt);
+        Assert.Equal("Other", rig.Animator.CurrentStateName);
+        Assert.False(rig.Animator.IsTriggerSet("Other"));
+    }
+
+    [Fact]
+    public void A_trigger_set_before_the_first_frame_is_used_in_it()
+    {
+        var rig = MakeRig();
+        rig.Animator.SetTrigger("Other");
+        rig.Run(Dt);
+        Assert.True(rig.Animator.GetCurrentStateInfo(0).IsName("Other"));
+    }
+
+    [Fact]
+    public void Resetting_clears_a_trigger_not_yet_used()
+    {
+        var rig = MakeRig();
+        rig.Animator.SetTrigger("Other");
+        rig.Animator.ResetTrigger("Other");
+        rig.Run(0.3f);
+        Assert.Equal("Loop", rig.Animator.CurrentStateName);
+        Assert.False(rig.Animator.IsTriggerSet("Other"));
+    }
+
+    [Fact]
+    public void A_trigger_naming_the_current_state_is_used_up_without_restarting_it()
+    {
+        var rig = MakeRig();
+        rig.Run(0.5f);
+        rig.Animator.SetTrigger("Loop");
+        rig.Run(Dt);
+        Assert.False(rig.Animator.IsTriggerSet("Loop"));
+        Assert.False(rig.Animator.IsInTransition);
+        Assert.Equal(0.6f, rig.Animator.GetCurrentStateInfo(0).NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void Two_triggers_in_one_frame_switch_one_after_the_other()
+    {
+        var rig = MakeRig();
+        rig.Animator.SetTrigger("Once");
+        rig.Animator.SetTrigger("Other");
+        rig.Run(Dt);
+        Assert.Equal("Other", rig.Animator.CurrentStateName);
+        rig.Run(Dt);
+        Assert.Equal("Once", rig.Animator.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData("Loop", 1f, 2.5f, 2.5f)]      // loops grow past 1
+    [InlineData("Other", 1f, 1.2f, 2.4f)]     // length 0.5
+    [InlineData("Loop", 2f, 1.0f, 2.0f)]      // playback speed scales time
+    [InlineData("Loop", 0.5f, 1.0f, 0.5f)]
+    [InlineData("Hold", 1f, 0.3f, 0.6f)]
+    [InlineData("Hold", 1f, 2.0f, 1.0f)]      // a one-shot stops at 1
+    [InlineData("Hold", 3f, 1.0f, 1.0f)]
+    public void Normalised_time_of_the_current_state(string state, float speed, float seconds, float expected)
+    {
+        var rig = MakeRig();
+        rig.Animator.Speed = speed;
+        rig.Animator.Play(state);
+        rig.Run(seconds);
+        var info = rig.Animator.GetCurrentStateInfo(0);
+        Assert.True(info.IsName(state));
+        Assert.Equal(expected, info.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void A_finished_one_shot_reads_exactly_one()
+    {
+        var rig = MakeRig();
+        rig.Animator.Play("Hold");
+        rig.Run(0.7f);
+        Assert.Equal(1.0f, rig.Animator.GetCurrentStateInfo(0).NormalizedTime);
+        Assert.False(rig.Animator.GetCurrentStateInfo(0).Loop);
+    }
+
+    [Theory]
+    [InlineData("Once", "Other")]           // back to the state before it
+    [InlineData("OnceThenOther", "Other")]  // to the state it names
+    public void A_one_shot_goes_on_to_its_follow_up_when_done(string oneShot, string expected)
+    {
+        var rig = MakeRig();
+        rig.Animator.SetTrigger("Other");
+        rig.Run(0.3f);
+        rig.Animator.SetTrigger(oneShot);
+        rig.Run(0.3f);
+        Assert.Equal(oneShot, rig.Animator.CurrentStateName);
+        rig.Run(0.4f);
+        Assert.Equal(expected, rig.Animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void The_blend_passes_between_the_poses_and_ends_on_the_new_state()
+    {
+        var rig = MakeRig();
+        rig.Run(Dt);
+        AssertRotation(MathUtil.Euler(0, 9f, 0), rig.A.LocalRotation);
+
+        rig.Animator.SetTrigger("Other");
+        rig.Run(Dt);
+        Assert.True(rig.Animator.IsInTransition);
+        var target = MathUtil.Euler(40f, 0, 0);
+        var from = MathUtil.Euler(0, 9f, 0);
+        var mid = rig.A.LocalRotation;
+        Assert.True(MathUtil.Angle(mid, target) > 1f && MathUtil.Angle(mid, from) > 1f, $"mid-blend pose {mid}");
+
+        rig.Run(Dt);
+        Assert.False(rig.Animator.IsInTransition);
+        Assert.Equal("Other", rig.Animator.CurrentStateName);
+        AssertRotation(target, rig.A.LocalRotation);
+        Assert.Equal(1.25f, rig.B.LocalPosition.Y, 4); // rest 1 plus the state's offset
+    }
+
+    [Fact]
+    public void Without_posing_only_the_state_time_advances()
+    {
+        var saved = Animator.PoseBones;
+        Animator.PoseBones = false;
+        try
+        {
+            var rig = MakeRig();
+            rig.Animator.SetTrigger("Other");
+            rig.Run(0.6f);
+            Assert.Equal("Other", rig.Animator.CurrentStateName);
+            Assert.Equal(1.2f, rig.Animator.NormalizedTime, 3);
+            Assert.Equal(Quaternion.Identity, rig.A.LocalRotation);
+            Assert.Equal(new Vector3(0, 1, 0), rig.B.LocalPosition);
+        }
+        finally
+        {
+            Animator.PoseBones = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, true)]     // the camera looks at the rig
+    [InlineData(180f, false)]  // the camera looks away
+    public void An_animator_culled_off_screen_skips_posing(float cameraYaw, bool posed)
+    {
+        var rig = MakeRig();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 1, -10);
+        cam.Transform.Rotation = MathUtil.Euler(0, cameraYaw, 0);
+        rig.Animator.CullWhenOffscreen = true;
+        rig.Run(0.5f);
+        Assert.Equal(posed, rig.Animator.PosedLastUpdate);
+        Assert.Equal(posed, MathUtil.Angle(Quaternion.Identity, rig.A.LocalRotation) > 1f);
+        Assert.Equal(0.5f, rig.Animator.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void A_copied_object_plays_on_its_own()
+    {
+        var rig = MakeRig();
+        rig.Run(0.3f);
+        var copy = EngineObject.Instantiate(rig.Animator.GameObject).GetComponent<Animator>()!;
+        copy.SetTrigger("Other");
+        rig.Run(Dt);
+        Assert.Equal("Other", copy.CurrentStateName);
+        Assert.Equal("Loop", rig.Animator.CurrentStateName);
+        Assert.Equal(0.4f, rig.Animator.NormalizedTime, 3);
+    }
+}

@@ -1,0 +1,70 @@
+using PyramidRally.Engine;
+using PyramidRally.Game.Tests.Harness;
+
+namespace PyramidRally.Game.Tests.Crowd;
+
+/// <summary>Group members collect the pick-ups they touch; only the player hears and sees it.</summary>
+public class PickupTests
+{
+    private static GameObject Spawn(CrowdFixture f, string kind)
+    {
+        var go = EngineObject.Instantiate(Resources.Load<Template>("Prefabs/" + kind)!, f.Groups.m_freeContainer!.Transform);
+        go.Name = kind;
+        return go;
+    }
+
+    [Fact]
+    public void The_player_collecting_a_diamond_hears_it_sees_a_firework_and_banks_it()
+    {
+        using var f = new CrowdFixture();
+        var p = f.Player(3);
+        f.Game.m_iDiamondsCount = 5;
+        var diamond = Spawn(f, "Diamond");
+        var d = p.m_listGroupDancer[1];
+        d.GetProps(diamond.Transform);
+        Assert.Equal(1, p.m_skillDiamonds);
+        Assert.Equal(4, f.Game.m_iDiamondsCount);
+        Assert.Equal(1, f.Harness.Audio.CountPlays("get"));
+        Assert.NotNull(GameObject.Find("MiniFirework"));
+        f.Harness.Frames(1);
+        Assert.True(diamond.IsGone);
+    }
+
+    [Theory]
+    [InlineData("Speedup")]
+    [InlineData("Strong")]
+    public void A_computer_group_collects_silently_and_the_labels_keep_the_players_counts(string kind)
+    {
+        using var f = new CrowdFixture();
+        var p = f.Player(1);
+        p.m_skillSpeedup = 3;
+        p.m_skillStrong = 2;
+        var e = f.Enemy(2);
+        f.Game.m_iSpeedupCount = 10;
+        f.Game.m_iStrongCount = 10;
+        var item = Spawn(f, kind);
+        e.m_listGroupDancer[0].GetProps(item.Transform);
+        Assert.Equal(kind == "Speedup" ? 1 : 0, e.m_skillSpeedup);
+        Assert.Equal(kind == "Strong" ? 1 : 0, e.m_skillStrong);
+        Assert.Equal(kind == "Speedup" ? 9 : 10, f.Game.m_iSpeedupCount);
+        Assert.Equal(kind == "Strong" ? 9 : 10, f.Game.m_iStrongCount);
+        Assert.Equal(0, f.Harness.Audio.CountPlays("get"));
+        Assert.Null(GameObject.Find("MiniFirework"));
+        // The refreshed label shows the player's own count, not the collector's.
+        var label = f.Harness.Text(kind == "Speedup" ? "Canvas/SkillPanel/BtnSpeedup/Text" : "Canvas/SkillPanel/BtnStrong/Text");
+        Assert.Equal(kind == "Speedup" ? "3" : "2", label);
+    }
+
+    [Fact]
+    public void An_item_is_collected_once_even_when_two_dancers_touch_it_in_one_frame()
+    {
+        using var f = new CrowdFixture();
+        var p = f.Player(3);
+        f.Game.m_iDiamondsCount = 20;
+        var diamond = Spawn(f, "Diamond");
+        p.m_listGroupDancer[0].GetProps(diamond.Transform);
+        p.m_listGroupDancer[1].GetProps(diamond.Transform);
+        Assert.Equal(1, p.m_skillDiamonds);
+        Assert.Equal(19, f.Game.m_iDiamondsCount);
+    }
+}
