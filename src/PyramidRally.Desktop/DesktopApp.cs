@@ -49,6 +49,8 @@ internal sealed class DesktopApp : IDisposable
         m_audio.Muted = m_settings.Muted;
         // A size given on the command line (or a screenshot run) is for this run only.
         m_saveSize = !options.SizeGiven && options.Screenshot is null;
+        // The F3 overlay can start shown (handy on screenshots of a busy match).
+        m_overlay.Visible = Environment.GetEnvironmentVariable("PYRAMID_RALLY_OVERLAY") == "1";
     }
 
     public static int Run(GameOptions options)
@@ -64,7 +66,8 @@ internal sealed class DesktopApp : IDisposable
         var height = m_options.SizeGiven || shot ? m_options.Height : m_settings.Height;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(width, height, Title);
@@ -95,8 +98,13 @@ internal sealed class DesktopApp : IDisposable
 
     private int RunInteractive()
     {
+        // raylib saves its own copy of the window on F12 into the working directory; keep it in the data folder.
+        if (m_session.DataDir is { } data) Directory.SetCurrentDirectory(data);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
+        var start = last;
+        var frames = 0;
+        double totalMs = 0, drawMs = 0;
         while (!WindowShouldClose() && !m_session.Finished)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -110,12 +118,21 @@ internal sealed class DesktopApp : IDisposable
             var before = clock.Elapsed.TotalMilliseconds;
             BeginDrawing();
             DrawFrame();
-            if (IsKeyPressed(KeyboardKey.F12)) SaveF12();
+            var f12 = IsKeyPressed(KeyboardKey.F12);
+            if (f12) SaveF12();
             EndDrawing();
-            m_overlay.Record(dt * 1000.0, clock.Elapsed.TotalMilliseconds - before);
+            if (f12) RemoveRaylibScreenshots();
+            var drew = clock.Elapsed.TotalMilliseconds - before;
+            m_overlay.Record(dt * 1000.0, drew);
+            frames++;
+            drawMs += drew;
+            totalMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
             if (m_resizedAt >= 0 && now - m_resizedAt > 0.5) SaveWindowSize();
         }
         SaveWindowSize();
+        if (frames > 0)
+            m_session.Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"desktop: {frames} frames, mean frame {totalMs / frames:F1} ms, mean drawing {drawMs / frames:F1} ms (scene {m_sceneMs / frames:F1}, interface {m_uiMs / frames:F1})"));
         return m_session.ExitCode;
     }
 
@@ -130,9 +147,12 @@ internal sealed class DesktopApp : IDisposable
             m_session.Tick(FixedFrameTime);
         }
         // A first pass loads any glyph met for the first time; the second is the one saved.
+        var clock = Stopwatch.StartNew();
         BeginDrawing();
         DrawFrame();
         EndDrawing();
+        // The overlay (when shown) reports the first pass, uploads included.
+        m_overlay.Record(clock.Elapsed.TotalMilliseconds, clock.Elapsed.TotalMilliseconds);
         BeginDrawing();
         DrawFrame();
         var ok = Screenshots.SaveGameArea(path, m_area);
@@ -146,16 +166,22 @@ internal sealed class DesktopApp : IDisposable
         return m_session.ExitCode;
     }
 
+    private readonly Stopwatch m_partClock = new();
+    private double m_sceneMs, m_uiMs;
+
     private void DrawFrame()
     {
         ClearBackground(Color.Black);
         var engine = m_session.Engine;
         engine.MakeCurrent();
         m_gpu!.BeginFrame();
-        var stats = Environment.GetEnvironmentVariable("PR_NO3D") == "1" ? default : m_scene!.Draw(engine, m_area);
-        var dl = engine.Ui.DrawList();
-        if (Environment.GetEnvironmentVariable("PR_DEBUG") == "1") { Console.WriteLine($"ui items {dl.Count} canvases {engine.Ui.Canvases.Count} host {m_host.ScreenWidth}x{m_host.ScreenHeight}"); foreach (var it in dl.Take(12)) Console.WriteLine($"  {it.Graphic.GameObject.Name} {it.Graphic.GetType().Name} {it.Rect} {it.Color}"); }
-        m_ui!.Draw(dl, m_area, engine.Ui.PressedButton);
+        m_partClock.Restart();
+        var stats = m_scene!.Draw(engine, m_area);
+        var scene = m_partClock.Elapsed.TotalMilliseconds;
+        m_ui!.Draw(engine.Ui.DrawList(), m_area, engine.Ui.PressedButton);
+        Rlgl.DrawRenderBatchActive();
+        m_sceneMs += scene;
+        m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }
 
@@ -190,6 +216,17 @@ internal sealed class DesktopApp : IDisposable
         var path = Path.Combine(folder, Screenshots.TimestampedName(DateTime.Now));
         if (Screenshots.SaveGameArea(path, m_area)) m_session.Engine.Log.Info("screenshot: " + path);
         else m_session.Engine.Log.Error("screenshot: could not write " + path);
+    }
+
+    /// <summary>Drops the numbered copies raylib writes on F12 (ours has the game area and a timestamp).</summary>
+    private void RemoveRaylibScreenshots()
+    {
+        if (m_session.DataDir is not { } data) return;
+        foreach (var f in Directory.EnumerateFiles(data, "screenshot???.png"))
+        {
+            try { File.Delete(f); }
+            catch (IOException) { }
+        }
     }
 
     public void Dispose()

@@ -125,3 +125,33 @@ public class SettingsAndSoundTests
         if (expectedLength != 0) Assert.Equal(MathF.Sign(x + y), MathF.Sign(v.X + v.Y));
     }
 }
+
+/// <summary>Without a sound device the backend never calls raylib and sounds last their clip's length of game time.</summary>
+public class SilentAudioTests
+{
+    [Fact]
+    public void WithoutADeviceSoundsPlayForTheirLengthAndLoopsUntilStopped()
+    {
+        var audio = new RaylibAudioBackend(_ => { }, useDevice: false);
+        var engine = new PyramidRally.Engine.Engine(new PyramidRally.Engine.EngineOptions { Audio = audio });
+        Assert.False(audio.DeviceReady);
+        var go = new PyramidRally.Engine.GameObject("Speaker");
+        var shot = go.AddComponent<PyramidRally.Engine.Audio.AudioSource>();
+        shot.Clip = new PyramidRally.Engine.Audio.AudioClip("beep", new float[4410], 44100); // 0.1 s
+        var music = go.AddComponent<PyramidRally.Engine.Audio.AudioSource>();
+        music.Clip = new PyramidRally.Engine.Audio.AudioClip("tune", new float[44100], 44100);
+        music.Loop = true;
+        shot.Play();
+        music.Play();
+        Assert.True(shot.IsPlaying);
+        for (var i = 0; i < 12; i++) engine.Step(1 / 60f);
+        Assert.False(shot.IsPlaying);
+        for (var i = 0; i < 120; i++) engine.Step(1 / 60f);
+        Assert.True(music.IsPlaying);
+        music.Stop();
+        Assert.False(music.IsPlaying);
+        audio.Muted = true;
+        audio.Volume = 2f;
+        Assert.Equal(1f, audio.Volume);
+    }
+}

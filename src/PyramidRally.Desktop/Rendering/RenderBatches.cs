@@ -68,7 +68,7 @@ public sealed class Batch
     }
 
     /// <summary>Far instances first (for alpha blending).</summary>
-    internal void SortBackToFront()
+    public void SortBackToFront()
     {
         if (Count < 2) return;
         Array.Sort(m_depths, m_instances, 0, Count);

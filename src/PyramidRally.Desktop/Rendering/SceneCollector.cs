@@ -16,7 +16,7 @@ public sealed class SceneCollector
     public const int MaxLights = 2;
 
     private readonly List<DirectionalLight> m_lights = new();
-    private readonly List<Component> m_particleSystems = new();
+    private readonly List<ParticleSystem> m_particleSystems = new();
     private Frustum m_frustum;
     private Vector3 m_eye;
 
@@ -27,8 +27,8 @@ public sealed class SceneCollector
 
     public IReadOnlyList<DirectionalLight> Lights => m_lights;
 
-    /// <summary>Components that draw particles (the particle systems), for the particle pass.</summary>
-    public IReadOnlyList<Component> ParticleSystems => m_particleSystems;
+    /// <summary>Particle systems with live particles, for the particle pass.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => m_particleSystems;
 
     public int Visible { get; private set; }
     public int Culled { get; private set; }
@@ -67,8 +67,8 @@ public sealed class SceneCollector
                     var c = l.Color * l.Intensity;
                     m_lights.Add(new DirectionalLight(Vector3.Normalize(t.Forward), new Vector3(c.R, c.G, c.B)));
                     break;
-                case var other when ParticleHook.IsParticleSystem(other):
-                    m_particleSystems.Add(other);
+                case ParticleSystem ps when !ps.IsGone && ps.Enabled && ps.ParticleCount > 0:
+                    m_particleSystems.Add(ps);
                     break;
             }
         }

@@ -26,7 +26,6 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuCache m_gpu;
     private readonly SceneCollector m_collector = new();
-    private readonly List<BillboardParticle> m_particles = new();
     private readonly Dictionary<int, Batch> m_particleBatches = new();
     private readonly Shader m_surface;
     private readonly Shader m_particleShader;
@@ -155,27 +154,30 @@ internal sealed class SceneRenderer : IDisposable
         stats.Instances += b.Count;
     }
 
+    /// <summary>Live particles as quads turned to the camera, one instanced draw per particle look (texture and blending).</summary>
     private void DrawParticles(ECamera camera, in CameraMatrices m, ref FrameStats stats)
     {
         var systems = m_collector.ParticleSystems;
         if (systems.Count == 0) return;
         foreach (var b in m_particleBatches.Values) b.Clear();
-        var facing = camera.Transform.Rotation;
+        var facing = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
         var frustum = new Frustum(m.ViewProjection);
         for (var s = 0; s < systems.Count; s++)
         {
-            var material = ParticleHook.Fill(systems[s], m_particles);
-            if (material is null || m_particles.Count == 0) continue;
-            var key = material.MainTexture?.Id ?? 0;
-            if (material.IsAdditive) key = ~key;
+            var system = systems[s];
+            var material = system.Material;
+            var texture = material?.MainTexture ?? PyramidRally.Engine.ParticleAssets.SoftDot;
+            var additive = material?.IsAdditive ?? false;
+            var tint = material?.Color ?? EColor.White;
+            var key = additive ? ~texture.Id : texture.Id;
             if (!m_particleBatches.TryGetValue(key, out var batch))
-                m_particleBatches[key] = batch = new Batch(new BatchKey(0, material.IsAdditive ? SurfaceKind.Additive : SurfaceKind.Unlit, true, 3000, key, 0), PyramidRally.Engine.Mesh.Quad, material.MainTexture);
-            var tint = material.Color;
-            foreach (var p in m_particles)
+                m_particleBatches[key] = batch = new Batch(new BatchKey(0, additive ? SurfaceKind.Additive : SurfaceKind.Unlit, true, 3000, texture.Id, 0), PyramidRally.Engine.Mesh.Quad, texture);
+            foreach (ref readonly var p in system.Particles)
             {
                 if (p.Size <= 0 || !frustum.SphereVisible(p.Position, p.Size)) continue;
-                var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(p.Position);
-                batch.Add(world, p.Color * tint, 0);
+                var world = Matrix4x4.CreateScale(p.Size) * facing;
+                world.Translation = p.Position;
+                batch.Add(world, p.Color * tint, Vector3.DistanceSquared(p.Position, m.Position));
             }
         }
         foreach (var b in m_particleBatches.Values)
@@ -183,6 +185,7 @@ internal sealed class SceneRenderer : IDisposable
             if (b.Count == 0) continue;
             stats.Particles += b.Count;
             var blend = b.Key.Kind == SurfaceKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            if (blend == BlendMode.Alpha) b.SortBackToFront();
             DrawInstances(b, m_gpu.TextureFor(b.Texture, repeat: false), lit: false, blend, m_particleShader, ref stats);
         }
     }
