@@ -105,6 +105,7 @@ internal sealed class DesktopApp : IDisposable
         var start = last;
         var frames = 0;
         double totalMs = 0, drawMs = 0;
+        long drawBytes = 0;
         while (!WindowShouldClose() && !m_session.Finished)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -116,12 +117,14 @@ internal sealed class DesktopApp : IDisposable
             m_session.Tick(dt);
             m_audio.Update();
             var before = clock.Elapsed.TotalMilliseconds;
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
             DrawFrame();
             var f12 = IsKeyPressed(KeyboardKey.F12);
             if (f12) SaveF12();
             EndDrawing();
             if (f12) RemoveRaylibScreenshots();
+            if (frames > 0) drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var drew = clock.Elapsed.TotalMilliseconds - before;
             m_overlay.Record(dt * 1000.0, drew);
             frames++;
@@ -132,7 +135,7 @@ internal sealed class DesktopApp : IDisposable
         SaveWindowSize();
         if (frames > 0)
             m_session.Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"desktop: {frames} frames, mean frame {totalMs / frames:F1} ms, mean drawing {drawMs / frames:F1} ms (scene {m_sceneMs / frames:F1}, interface {m_uiMs / frames:F1})"));
+                $"desktop: {frames} frames, mean frame {totalMs / frames:F1} ms, mean drawing {drawMs / frames:F1} ms (scene {m_sceneMs / frames:F1}, interface {m_uiMs / frames:F1}), drawing allocated {drawBytes / frames} bytes a frame"));
         return m_session.ExitCode;
     }
 

@@ -47,9 +47,14 @@ internal sealed class UiRenderer
         m_area = area;
         m_clipping = false;
         Items = 0;
+        // A held button shrinks a little about its centre, with everything on it.
         var pressedRect = default(PixelRect);
-        var hasPressed = pressed is not null && pressed.IsPressed && pressed.GetComponent<RectTransform>() is { } pr && UiLayout.CanvasOf(pr) is { } pc
-            && (pressedRect = ToWindow(pc, pr.DisplayedRect)) != default;
+        var hasPressed = false;
+        if (pressed is not null && pressed.IsPressed && pressed.GetComponent<RectTransform>() is { } pr && UiLayout.CanvasOf(pr) is { } pc)
+        {
+            pressedRect = ToWindow(pc, pr.DisplayedRect);
+            hasPressed = true;
+        }
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -91,15 +96,11 @@ internal sealed class UiRenderer
         return new PixelRect(cx + (r.X - cx) * PressedScale, cy + (r.Y - cy) * PressedScale, r.Width * PressedScale, r.Height * PressedScale);
     }
 
+    /// <summary>Everything is clipped to the game area (nothing spills into the bars), lists also to their viewport.</summary>
     private void SetClip(in UiDrawItem item)
     {
-        if (!item.HasClip)
-        {
-            if (m_clipping) EndScissorMode();
-            m_clipping = false;
-            return;
-        }
-        var clip = ToWindow(item.Canvas, item.Clip);
+        var area = new PixelRect(m_area.X, m_area.Y, m_area.Width, m_area.Height);
+        var clip = item.HasClip ? Intersect(ToWindow(item.Canvas, item.Clip), area) : area;
         if (m_clipping && clip == m_clip) return;
         if (m_clipping) EndScissorMode();
         m_clipping = true;
@@ -107,6 +108,13 @@ internal sealed class UiRenderer
         var x = (int)MathF.Floor(clip.X);
         var y = (int)MathF.Floor(clip.Y);
         BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(clip.Bottom) - y));
+    }
+
+    private static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new PixelRect(x, y, MathF.Max(0, MathF.Min(a.Right, b.Right) - x), MathF.Max(0, MathF.Min(a.Bottom, b.Bottom) - y));
     }
 
     // ---- images ------------------------------------------------------------------------------------

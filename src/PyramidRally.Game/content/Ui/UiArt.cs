@@ -6,45 +6,47 @@ namespace PyramidRally.Game.Content.Ui;
 /// <summary>
 /// The interface's pictures, drawn by code: rounded panels and buttons (nine-sliced, tinted by the image colour),
 /// discs, rings, the diamond and crown, the hub icons, the ranking rows' backgrounds and the joystick.
-/// Each sprite is painted on first use.
+/// Each sprite is painted on first use and shared by every engine of the process (the pictures never change).
 /// </summary>
 public static class UiArt
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> s_painted = new(StringComparer.Ordinal);
+
     /// <summary>Every sprite path this class registers.</summary>
-    public static readonly string[] Paths =
-    {
-        "UIImg/panel", "UIImg/button", "UIImg/pill", "UIImg/circle", "UIImg/ring", "UIImg/diamond", "UIImg/crown",
-        "UIImg/icon_shop", "UIImg/icon_level", "UIImg/icon_sign", "UIImg/icon_levelup", "UIImg/icon_video",
-        "UIImg/icon_share", "UIImg/icon_plus", "UIImg/icon_speed", "UIImg/icon_strong", "UIImg/3/White",
-        "UIImg/2/bottom_blue", "UIImg/3/settle_Blue", "UIImg/joystick_base", "UIImg/joystick_knob",
-    };
+    public static readonly string[] Paths = Painters().Select(p => p.path).ToArray();
 
     private static readonly Color IconShadow = new(0.08f, 0.04f, 0.2f, 0.28f);
 
     public static void Register(ResourceRegistry r)
     {
-        r.Register<Sprite>("UIImg/panel", () => Panel());
-        r.Register<Sprite>("UIImg/button", () => Button("button", new Color(1, 1, 1), new Color(0.93f, 0.93f, 0.95f), new Color(0.74f, 0.74f, 0.8f)));
-        r.Register<Sprite>("UIImg/pill", () => Pill("pill", Color.White, Color.White, highlight: false));
-        r.Register<Sprite>("UIImg/circle", () => Simple("circle", 128, (c, s) => c.Fill(p => Sdf.Circle(p, new Vector2(s / 2), s / 2 - 1.5f), Color.White)));
-        r.Register<Sprite>("UIImg/ring", () => Simple("ring", 128, (c, s) => c.Fill(p => Sdf.Ring(p, new Vector2(s / 2), s / 2 - 10, 8), Color.White)));
-        r.Register<Sprite>("UIImg/diamond", () => Simple("diamond", 128, Diamond));
-        r.Register<Sprite>("UIImg/crown", () => Simple("crown", 128, Crown));
-        r.Register<Sprite>("UIImg/icon_shop", () => Simple("icon_shop", 128, Shop));
-        r.Register<Sprite>("UIImg/icon_level", () => Simple("icon_level", 128, Map));
-        r.Register<Sprite>("UIImg/icon_sign", () => Simple("icon_sign", 128, Calendar));
-        r.Register<Sprite>("UIImg/icon_levelup", () => Simple("icon_levelup", 128, LevelUp));
-        r.Register<Sprite>("UIImg/icon_video", () => Simple("icon_video", 128, Video));
-        r.Register<Sprite>("UIImg/icon_share", () => Simple("icon_share", 128, Share));
-        r.Register<Sprite>("UIImg/icon_plus", () => Simple("icon_plus", 128, Plus));
-        r.Register<Sprite>("UIImg/icon_speed", () => Simple("icon_speed", 128, Lightning));
-        r.Register<Sprite>("UIImg/icon_strong", () => Simple("icon_strong", 128, Shield));
-        r.Register<Sprite>("UIImg/3/White", () => Simple("White", 96, PlayerBadge));
-        r.Register<Sprite>("UIImg/2/bottom_blue", () => Pill("bottom_blue", new Color(0.36f, 0.66f, 1f), new Color(0.16f, 0.42f, 0.96f), highlight: true));
-        r.Register<Sprite>("UIImg/3/settle_Blue", () => Button("settle_Blue", new Color(0.4f, 0.7f, 1f), new Color(0.2f, 0.48f, 0.98f), new Color(0.1f, 0.28f, 0.7f)));
-        r.Register<Sprite>("UIImg/joystick_base", () => Simple("joystick_base", 256, JoystickBase));
-        r.Register<Sprite>("UIImg/joystick_knob", () => Simple("joystick_knob", 128, JoystickKnob));
+        foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value);
     }
+
+    /// <summary>Each sprite's path and the code that paints it.</summary>
+    private static (string path, Func<Sprite> paint)[] Painters() => new (string, Func<Sprite>)[]
+    {
+        ("UIImg/panel", () => Panel()),
+        ("UIImg/button", () => Button("button", new Color(1, 1, 1), new Color(0.93f, 0.93f, 0.95f), new Color(0.74f, 0.74f, 0.8f))),
+        ("UIImg/pill", () => Pill("pill", Color.White, Color.White, highlight: false)),
+        ("UIImg/circle", () => Simple("circle", 128, (c, s) => c.Fill(p => Sdf.Circle(p, new Vector2(s / 2), s / 2 - 1.5f), Color.White))),
+        ("UIImg/ring", () => Simple("ring", 128, (c, s) => c.Fill(p => Sdf.Ring(p, new Vector2(s / 2), s / 2 - 10, 8), Color.White))),
+        ("UIImg/diamond", () => Simple("diamond", 128, Diamond)),
+        ("UIImg/crown", () => Simple("crown", 128, Crown)),
+        ("UIImg/icon_shop", () => Simple("icon_shop", 128, Shop)),
+        ("UIImg/icon_level", () => Simple("icon_level", 128, Map)),
+        ("UIImg/icon_sign", () => Simple("icon_sign", 128, Calendar)),
+        ("UIImg/icon_levelup", () => Simple("icon_levelup", 128, LevelUp)),
+        ("UIImg/icon_video", () => Simple("icon_video", 128, Video)),
+        ("UIImg/icon_share", () => Simple("icon_share", 128, Share)),
+        ("UIImg/icon_plus", () => Simple("icon_plus", 128, Plus)),
+        ("UIImg/icon_speed", () => Simple("icon_speed", 128, Lightning)),
+        ("UIImg/icon_strong", () => Simple("icon_strong", 128, Shield)),
+        ("UIImg/3/White", () => Simple("White", 96, PlayerBadge)),
+        ("UIImg/2/bottom_blue", () => Pill("bottom_blue", new Color(0.36f, 0.66f, 1f), new Color(0.16f, 0.42f, 0.96f), highlight: true)),
+        ("UIImg/3/settle_Blue", () => Button("settle_Blue", new Color(0.4f, 0.7f, 1f), new Color(0.2f, 0.48f, 0.98f), new Color(0.1f, 0.28f, 0.7f))),
+        ("UIImg/joystick_base", () => Simple("joystick_base", 256, JoystickBase)),
+        ("UIImg/joystick_knob", () => Simple("joystick_knob", 128, JoystickKnob)),
+    };
 
     private static Sprite Simple(string name, int size, Action<ArtCanvas, float> paint)
     {
