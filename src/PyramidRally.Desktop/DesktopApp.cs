@@ -39,7 +39,7 @@ internal sealed class DesktopApp : IDisposable
     {
         m_options = options;
         m_host = new DesktopHost(options.Width, options.Height);
-        m_audio = new RaylibAudioBackend(_ => { }, useDevice: options.Screenshot is null);
+        m_audio = new RaylibAudioBackend(useDevice: options.Screenshot is null);
         m_session = new GameSession(options, m_audio, m_host);
         m_session.SummaryLine += Console.WriteLine;
         var log = m_session.Engine.Log;
@@ -56,6 +56,7 @@ internal sealed class DesktopApp : IDisposable
     public static int Run(GameOptions options)
     {
         using var app = new DesktopApp(options);
+        using var signals = new QuitSignals(app.m_host);
         return app.Loop();
     }
 
@@ -77,8 +78,13 @@ internal sealed class DesktopApp : IDisposable
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
-        if (!shot) SetTargetFPS(Math.Max(30, GetMonitorRefreshRate(GetCurrentMonitor())));
+        SetWindowMinSize(Math.Min(WindowSettings.MinWidth, width), Math.Min(WindowSettings.MinHeight, height));
+        if (!shot)
+        {
+            // A frame cap for when the driver gives no vertical sync (a display that reports no rate gets 60).
+            var rate = GetMonitorRefreshRate(GetCurrentMonitor());
+            SetTargetFPS(rate >= 50 ? rate : 60);
+        }
         Rlgl.DisableBackfaceCulling();
 
         m_gpu = new GpuCache();
@@ -135,7 +141,7 @@ internal sealed class DesktopApp : IDisposable
         SaveWindowSize();
         if (frames > 0)
             m_session.Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"desktop: {frames} frames, mean frame {totalMs / frames:F1} ms, mean drawing {drawMs / frames:F1} ms (scene {m_sceneMs / frames:F1}, interface {m_uiMs / frames:F1}), drawing allocated {drawBytes / frames} bytes a frame"));
+                $"desktop: {frames} frames, mean frame {totalMs / frames:F1} ms, mean drawing {drawMs / frames:F1} ms (scene {m_sceneMs / frames:F1} of which collecting {m_collectMs / frames:F2}, interface {m_uiMs / frames:F1}), drawing allocated {drawBytes / frames} bytes a frame"));
         return m_session.ExitCode;
     }
 
@@ -170,7 +176,7 @@ internal sealed class DesktopApp : IDisposable
     }
 
     private readonly Stopwatch m_partClock = new();
-    private double m_sceneMs, m_uiMs;
+    private double m_sceneMs, m_uiMs, m_collectMs;
 
     private void DrawFrame()
     {
@@ -184,6 +190,7 @@ internal sealed class DesktopApp : IDisposable
         m_ui!.Draw(engine.Ui.DrawList(), m_area, engine.Ui.PressedButton);
         Rlgl.DrawRenderBatchActive();
         m_sceneMs += scene;
+        m_collectMs += stats.CollectMs;
         m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }

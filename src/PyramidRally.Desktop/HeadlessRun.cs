@@ -1,3 +1,5 @@
+using PyramidRally.Desktop.Platform;
+using PyramidRally.Engine;
 using PyramidRally.Game;
 
 namespace PyramidRally.Desktop;
@@ -9,7 +11,9 @@ internal static class HeadlessRun
 
     public static int Run(GameOptions options)
     {
-        using var session = new GameSession(options);
+        var host = new HeadlessHost();
+        using var signals = new QuitSignals(host);
+        using var session = new GameSession(options, audio: null, host: host);
         session.SummaryLine += Console.WriteLine;
         if (options.Matches == 0) Console.Error.WriteLine("headless: no --matches given, running until interrupted");
         while (!session.Finished) session.Tick(FrameTime);

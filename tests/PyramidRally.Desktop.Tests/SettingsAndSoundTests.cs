@@ -132,7 +132,7 @@ public class SilentAudioTests
     [Fact]
     public void WithoutADeviceSoundsPlayForTheirLengthAndLoopsUntilStopped()
     {
-        var audio = new RaylibAudioBackend(_ => { }, useDevice: false);
+        var audio = new RaylibAudioBackend(useDevice: false);
         var engine = new PyramidRally.Engine.Engine(new PyramidRally.Engine.EngineOptions { Audio = audio });
         Assert.False(audio.DeviceReady);
         var go = new PyramidRally.Engine.GameObject("Speaker");

@@ -31,19 +31,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private float m_volume = 1f;
     private bool m_muted;
 
-    public RaylibAudioBackend(Action<string> log, bool useDevice = true)
+    /// <summary>Opens the sound device unless <paramref name="useDevice"/> is false; see <see cref="DeviceReady"/>.</summary>
+    public RaylibAudioBackend(bool useDevice = true)
     {
         if (useDevice)
         {
+            SetTraceLogLevel(TraceLogLevel.Error);
             SetAudioStreamBufferSizeDefault(StreamChunk);
-            InitAudioDevice();
+            AlsaQuiet.Run(InitAudioDevice);
             DeviceReady = IsAudioDeviceReady();
+            SetTraceLogLevel(TraceLogLevel.Warning);
         }
-        if (!DeviceReady)
-        {
-            m_silent = new HeadlessAudioBackend();
-            log("audio: no sound device, the game runs silently");
-        }
+        if (!DeviceReady) m_silent = new HeadlessAudioBackend();
     }
 
     public bool DeviceReady { get; }

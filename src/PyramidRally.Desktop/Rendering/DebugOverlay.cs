@@ -34,7 +34,7 @@ internal sealed class DebugOverlay
         {
             string.Create(CultureInfo.InvariantCulture, $"frame {m_smoothedMs:F1} ms  (worst {m_worstMs:F1})  {1000.0 / Math.Max(0.1, m_smoothedMs):F0} fps"),
             string.Create(CultureInfo.InvariantCulture, $"drawing {m_drawMs:F1} ms  3D draw calls {stats.DrawCalls}  batches {stats.Batches}"),
-            string.Create(CultureInfo.InvariantCulture, $"instances {stats.Instances}  culled {stats.Culled}  particles {stats.Particles}"),
+            string.Create(CultureInfo.InvariantCulture, $"instances {stats.Instances}  culled {stats.Culled}  particles {stats.Particles}  collect {stats.CollectMs:F2} ms"),
             string.Create(CultureInfo.InvariantCulture, $"ui items {uiItems}  font atlases {atlases}"),
             string.Create(CultureInfo.InvariantCulture, $"gpu meshes {meshes}  textures {textures}  area {area.Width}x{area.Height}"),
         };

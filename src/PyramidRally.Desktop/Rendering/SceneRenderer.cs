@@ -16,6 +16,8 @@ public struct FrameStats
     public int Instances;
     public int Culled;
     public int Particles;
+    /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
+    public double CollectMs;
 }
 
 /// <summary>
@@ -67,7 +69,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         if (matrices is not { } m) return stats;
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var batches = m_collector.Collect(engine.Scene, m);
+        stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         stats.Culled = m_collector.Culled;
         stats.Batches = batches.Count;
 

@@ -101,7 +101,10 @@ internal sealed class FontLibrary : IDisposable
         foreach (var (file, set) in m_pending)
         {
             var cps = set.ToArray();
+            // raylib warns about glyphs taller than the base size (box drawing); they draw fine.
+            SetTraceLogLevel(TraceLogLevel.Error);
             var font = LoadFontEx(Path.Combine(m_folder, file), BaseSize, cps, cps.Length);
+            SetTraceLogLevel(TraceLogLevel.Warning);
             if (font.GlyphCount == 0 || font.Texture.Id == 0)
             {
                 m_log($"text: could not load {file}");
