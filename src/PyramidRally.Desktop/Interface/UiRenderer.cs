@@ -226,9 +226,11 @@ internal sealed class UiRenderer
             };
             if (outline.A > 0)
             {
-                for (var k = 0; k < 8; k++)
+                // Thick outlines need more copies to stay round.
+                var steps = ow > 2.5f ? 16 : 8;
+                for (var k = 0; k < steps; k++)
                 {
-                    var a = k * MathF.PI / 4;
+                    var a = k * MathF.PI * 2 / steps;
                     DrawLine(line, new Vector2(x + MathF.Cos(a) * ow, y + MathF.Sin(a) * ow), outline);
                 }
             }
