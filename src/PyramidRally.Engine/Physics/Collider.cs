@@ -6,29 +6,93 @@ namespace PyramidRally.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool m_enabled = true;
+    private Vector3 m_center;
 
     public bool Enabled
     {
         get => m_enabled;
-        set { m_enabled = value; }
+        set
+        {
+            if (m_enabled == value) return;
+            m_enabled = value;
+            ShapeChanged();
+        }
     }
 
     public bool IsTrigger { get; set; }
 
     /// <summary>Shape centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => m_center;
+        set { m_center = value; ShapeChanged(); }
+    }
 
     /// <summary>The axis-aligned box around the collider in world space.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>The rigid body this collider moves with: the nearest one on its object or an ancestor, or none.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(this);
+
     /// <summary>Internal id: the order of creation, which keeps query results deterministic.</summary>
     internal long Serial { get; set; }
+
+    // ---- state kept by the physics world ------------------------------------------------------
+
+    /// <summary>The world shape as of the last physics step (or the last live refresh of a pending collider).</summary>
+    internal WorldShape m_shape;
+    /// <summary>Rigid body found when the collider was last classified.</summary>
+    internal Rigidbody? m_body;
+    /// <summary>Waiting for the next step to be (re)classified and placed; queries test it with its live shape.</summary>
+    internal bool m_pending;
+    /// <summary>Registered with the world (set on add, cleared on removal).</summary>
+    internal bool m_registered;
+    /// <summary>Enabled on an active object at the last step.</summary>
+    internal bool m_live;
+    /// <summary>The grid that holds the collider, and the cells it covers (inclusive).</summary>
+    internal SpatialGrid? m_grid;
+    internal bool m_inBigList;
+    internal int m_x0, m_z0, m_x1, m_z1;
+    /// <summary>Stamps of the last query that looked at / matched this collider.</summary>
+    internal int m_visitStamp, m_hitStamp;
+
+    internal abstract void ComputeShape(out WorldShape shape);
+
+    internal bool IsUsable => m_enabled && !m_gone && GameObject.ActiveInHierarchy;
+
+    /// <summary>Tells the world that the shape or its state changed outside a step.</summary>
+    protected void ShapeChanged()
+    {
+        if (m_registered && !m_gone && Engine.HasCurrent) Engine.Current.Physics.MarkPending(this);
+    }
+
+    protected internal override Component CloneFor(GameObject target)
+    {
+        var c = (Collider)base.CloneFor(target);
+        c.Serial = 0;
+        c.m_shape = default;
+        c.m_body = null;
+        c.m_pending = false;
+        c.m_registered = false;
+        c.m_live = false;
+        c.m_grid = null;
+        c.m_inBigList = false;
+        c.m_visitStamp = 0;
+        c.m_hitStamp = 0;
+        return c;
+    }
 }
 
 /// <summary>A box, <see cref="Size"/> in local units around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 m_size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => m_size;
+        set { m_size = value; ShapeChanged(); }
+    }
 
     public override Bounds Bounds
     {
@@ -44,4 +108,7 @@ public sealed class BoxCollider : Collider
             return new Bounds(c, new Vector3(ex, ey, ez) * 2f);
         }
     }
+
+    internal override void ComputeShape(out WorldShape shape) =>
+        WorldShape.FromBox(Transform.WorldMatrix, Center, m_size * 0.5f, out shape);
 }

@@ -5,7 +5,13 @@ namespace PyramidRally.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> (scaled by the object's largest scale axis).</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float m_radius = 0.5f;
+
+    public float Radius
+    {
+        get => m_radius;
+        set { m_radius = value; ShapeChanged(); }
+    }
 
     public float WorldRadius
     {
@@ -26,14 +32,38 @@ public sealed class SphereCollider : Collider
             return new Bounds(WorldCenter, new Vector3(r * 2));
         }
     }
+
+    internal override void ComputeShape(out WorldShape shape)
+    {
+        var c = WorldCenter;
+        WorldShape.FromCore(c, c, WorldRadius, out shape);
+    }
 }
 
 /// <summary>A capsule along one local axis (0 = x, 1 = y, 2 = z); <see cref="Height"/> includes the two caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public int Direction { get; set; } = 1;
+    private float m_radius = 0.5f;
+    private float m_height = 2f;
+    private int m_direction = 1;
+
+    public float Radius
+    {
+        get => m_radius;
+        set { m_radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => m_height;
+        set { m_height = value; ShapeChanged(); }
+    }
+
+    public int Direction
+    {
+        get => m_direction;
+        set { m_direction = value; ShapeChanged(); }
+    }
 
     /// <summary>The two end points of the capsule's core segment in world space, and its world radius.</summary>
     public (Vector3 a, Vector3 b, float radius) WorldSegment
@@ -66,12 +96,22 @@ public sealed class CapsuleCollider : Collider
             return Bounds.FromMinMax(Vector3.Min(a, b) - rv, Vector3.Max(a, b) + rv);
         }
     }
+
+    internal override void ComputeShape(out WorldShape shape)
+    {
+        var (a, b, r) = WorldSegment;
+        WorldShape.FromCore(a, b, r, out shape);
+    }
 }
 
 /// <summary>
 /// Makes its object take part in physics: contacts need a rigid body on at least one side. A kinematic body is
 /// moved only by code; a dynamic one is also pushed out of solid static colliders (and falls when it uses gravity).
 /// </summary>
+/// <remarks>
+/// A dynamic body is held up only by its own solid colliders: one with only trigger colliders (or none) falls
+/// through floors, so bodies that should stay put are kinematic or do without gravity.
+/// </remarks>
 public sealed class Rigidbody : Component
 {
     public bool IsKinematic { get; set; }

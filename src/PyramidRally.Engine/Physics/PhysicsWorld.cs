@@ -1,34 +1,204 @@
+using System.Numerics;
+
 namespace PyramidRally.Engine.Physics;
 
-/// <summary>Colliders of the running engine: contacts once per frame, queries on demand.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Colliders of the running engine: pushes dynamic bodies out of solid scenery and reports trigger contacts once
+/// per frame (<see cref="Step"/>), answers sphere and line queries on demand.
+/// </summary>
+/// <remarks>
+/// Colliders with a rigid body on their object or an ancestor ("body colliders") and those without ("static
+/// colliders") live in two grids. Each step refreshes every collider's world shape and grid cells; queries see
+/// colliders where they were at the last step, except those added, re-enabled, re-parented or reshaped since,
+/// which are tested where they are now. <see cref="SyncTransforms"/> refreshes everything at once.
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
     private readonly Engine m_engine;
     private readonly List<Collider> m_colliders = new();
+    private readonly List<Rigidbody> m_bodies = new();
+    private readonly List<Collider> m_pending = new();
+    private readonly SpatialGrid m_staticGrid = new();
+    private readonly SpatialGrid m_bodyGrid = new();
     private long m_serial;
+    private int m_removed;
+    private int m_stamp;
+    private bool m_stepping;
+
+    private static readonly Predicate<Collider> s_unregistered = c => !c.m_registered;
 
     internal PhysicsWorld(Engine engine) => m_engine = engine;
 
-    public IReadOnlyList<Collider> Colliders => m_colliders;
+    /// <summary>Every registered collider, in order of creation.</summary>
+    public IReadOnlyList<Collider> Colliders
+    {
+        get
+        {
+            Compact();
+            return m_colliders;
+        }
+    }
 
     public LayerTable Layers { get; } = new();
 
+    /// <summary>Acceleration applied to dynamic bodies that use gravity, in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    // ---- registration -------------------------------------------------------------------------
+
     internal void ComponentAdded(Component c)
     {
-        if (c is Collider col)
+        switch (c)
         {
-            col.Serial = ++m_serial;
-            m_colliders.Add(col);
+            case Collider col:
+                col.Serial = ++m_serial;
+                col.m_registered = true;
+                m_colliders.Add(col);
+                MarkPending(col);
+                break;
+            case Rigidbody rb:
+                m_bodies.Add(rb);
+                MarkSubtreePending(rb.GameObject);
+                break;
         }
     }
 
     internal void ComponentRemoved(Component c)
     {
-        if (c is Collider col) m_colliders.Remove(col);
+        switch (c)
+        {
+            case Collider col:
+                if (!col.m_registered) return;
+                col.m_registered = false;
+                col.m_live = false;
+                col.m_grid?.Remove(col);
+                m_removed++;
+                break;
+            case Rigidbody rb:
+                m_bodies.Remove(rb);
+                MarkSubtreePending(rb.GameObject);
+                break;
+        }
     }
 
-    internal void ActivationChanged(GameObject go) { }
+    /// <summary>An object was activated, deactivated or re-parented: its colliders may have changed body or state.</summary>
+    internal void ActivationChanged(GameObject go) => MarkSubtreePending(go);
 
-    /// <summary>Finds new trigger contacts and reports them to both objects.</summary>
-    internal void Step() { }
+    internal void MarkPending(Collider c)
+    {
+        if (c.m_pending || !c.m_registered) return;
+        c.m_pending = true;
+        m_pending.Add(c);
+    }
+
+    private void MarkSubtreePending(GameObject go)
+    {
+        var comps = go.m_components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider col && !col.m_gone) MarkPending(col);
+        var children = go.Transform.m_children;
+        for (var i = 0; i < children.Count; i++) MarkSubtreePending(children[i].GameObject);
+    }
+
+    /// <summary>The nearest rigid body on the collider's object or one of its ancestors.</summary>
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        if (c.IsGone) return null;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.m_components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.m_gone) return rb;
+        }
+        return null;
+    }
+
+    // ---- the step -----------------------------------------------------------------------------
+
+    /// <summary>Moves dynamic bodies, then finds new trigger contacts and reports them to both objects.</summary>
+    internal void Step()
+    {
+        if (m_stepping) return;
+        m_stepping = true;
+        try
+        {
+            Classify();
+            SyncColliders(bodies: false);
+            StepBodies(m_engine.Clock.DeltaTime);
+            SyncColliders(bodies: true);
+            FindContacts();
+            DeliverContacts();
+        }
+        finally
+        {
+            m_stepping = false;
+        }
+    }
+
+    /// <summary>Brings every collider's world shape and grid cells up to date with the scene as it is now.</summary>
+    public void SyncTransforms()
+    {
+        Classify();
+        SyncColliders(bodies: false);
+        SyncColliders(bodies: true);
+    }
+
+    private void Compact()
+    {
+        if (m_removed == 0) return;
+        m_colliders.RemoveAll(s_unregistered);
+        m_removed = 0;
+    }
+
+    /// <summary>Finds the body of every collider that was added or moved in the hierarchy since the last step.</summary>
+    private void Classify()
+    {
+        Compact();
+        for (var i = 0; i < m_pending.Count; i++)
+        {
+            var c = m_pending[i];
+            c.m_pending = false;
+            if (c.m_registered) c.m_body = FindBody(c);
+        }
+        m_pending.Clear();
+    }
+
+    private void SyncColliders(bool bodies)
+    {
+        var grid = bodies ? m_bodyGrid : m_staticGrid;
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            var c = m_colliders[i];
+            if (!c.m_registered || (c.m_body is not null) != bodies) continue;
+            if (!c.IsUsable)
+            {
+                c.m_live = false;
+                c.m_grid?.Remove(c);
+                continue;
+            }
+            c.ComputeShape(out c.m_shape);
+            c.m_live = true;
+            grid.Place(c);
+        }
+    }
+
+    private int NextStamp()
+    {
+        if (m_stamp == int.MaxValue)
+        {
+            foreach (var c in m_colliders) c.m_visitStamp = c.m_hitStamp = 0;
+            m_stamp = 0;
+        }
+        return ++m_stamp;
+    }
+
+    private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+
+    /// <summary>Exact overlap of two colliders where they are now (for tests and tools).</summary>
+    internal static bool Intersects(Collider a, Collider b)
+    {
+        a.ComputeShape(out var sa);
+        b.ComputeShape(out var sb);
+        return sa.BoundsOverlap(sb) && ShapeMath.Overlap(sa, sb);
+    }
 }

@@ -1,5 +1,6 @@
 using PyramidRally.Engine;
 using PyramidRally.Game.Content.Arena;
+using PyramidRally.Game.Content.Audio;
 using PyramidRally.Game.Content.Dancer;
 using PyramidRally.Game.Content.Props;
 using PyramidRally.Game.Content.Scene;
@@ -13,6 +14,7 @@ public static class GameContent
     {
         var r = engine.Resources;
         Ui.UiArt.Register(r);
+        SoundBank.RegisterAll(r);
         DancerContent.Register(r);
         RowTemplates.Register(r);
         PropTemplates.Register(r);

@@ -50,7 +50,8 @@ public class EnemyAiTests
         for (var i = 0; i < frames; i++)
         {
             e.Transform.Position = new Vector3(0, 0, 20);
-            p.Transform.Position = Vector3.Zero;
+            // The player shifts every frame, so a destination at a dancer means a chase in this very frame.
+            p.Transform.Position = new Vector3(i % 2 == 0 ? 0 : 1.5f, 0, 0);
             f.Harness.Frames(1);
             if (p.m_listGroupDancer.Any(d => Vector3.Distance(d.Transform.Position, e.CurWaypoint) < 0.05f)) chased++;
         }
@@ -71,7 +72,12 @@ public class EnemyAiTests
     public void A_lone_group_of_sixty_chases_or_flees_its_own_dancers()
     {
         using var f = new CrowdFixture(seed: 12);
-        var e = Awake(f, 60, new Vector3(25, 0, -25));
+        var e = f.Enemy(60, new Vector3(25, 0, -25));
+        // Joined dancers stand on their group's layer, where they do not touch each other; a group of exactly 60
+        // whose own dancers touch would collapse by the contact rule.
+        foreach (var d in e.m_listGroupDancer) d.GameObject.Layer = e.GameObject.Layer;
+        f.Harness.Until(() => e.IsAwake, 3.5, "the group to wake up");
+        Assert.Equal(60, e.m_listGroupDancer.Count);
         var ownOrFlee = 0;
         for (var i = 0; i < 60; i++)
         {

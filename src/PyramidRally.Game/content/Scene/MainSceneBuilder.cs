@@ -107,7 +107,9 @@ public static class MainSceneBuilder
         stick.AddComponent<PyramidRally.Engine.UI.RectTransform>();
         var direction = Child(stick.Transform, "DirectionManager");
         direction.AddComponent<PyramidRally.Engine.UI.RectTransform>();
-        direction.AddComponent<Joystick>();
+        var joystick = direction.AddComponent<Joystick>();
+        // A press on a button is the button's, not the stick's.
+        joystick.IsPointerOverInterface = () => PyramidRally.Engine.Engine.Current.Ui.PointerOverInterface;
     }
 }
 

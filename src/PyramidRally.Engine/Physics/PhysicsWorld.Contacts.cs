@@ -1,0 +1,253 @@
+using System.Runtime.InteropServices;
+
+namespace PyramidRally.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Touching pairs by key, with the number of the last step that found them touching.</summary>
+    private readonly Dictionary<long, int> m_touching = new();
+    private readonly List<long> m_separated = new();
+    private int m_contactStep;
+    private readonly List<ContactPair> m_newContacts = new();
+    private readonly List<Behaviour> m_handlers = new();
+    private Packed[] m_packed = new Packed[64];
+
+    /// <summary>What the pair loop needs of a collider, copied out of it; Low and High span the sweep axis.</summary>
+    private readonly struct Packed
+    {
+        public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ, Low, High;
+        public readonly int X0, Z0;
+        public readonly bool Trigger;
+        public readonly Collider Collider;
+
+        public Packed(Collider c, int axis)
+        {
+            ref var s = ref c.m_shape;
+            MinX = s.Min.X;
+            MinY = s.Min.Y;
+            MinZ = s.Min.Z;
+            MaxX = s.Max.X;
+            MaxY = s.Max.Y;
+            MaxZ = s.Max.Z;
+            (Low, High) = axis switch { 0 => (MinX, MaxX), 1 => (MinY, MaxY), _ => (MinZ, MaxZ) };
+            X0 = c.m_x0;
+            Z0 = c.m_z0;
+            Trigger = c.IsTrigger;
+            Collider = c;
+        }
+    }
+
+    private readonly record struct ContactPair(Collider First, Collider Second, long Key);
+
+    private sealed class BySerials : IComparer<ContactPair>
+    {
+        public static readonly BySerials Instance = new();
+        public int Compare(ContactPair x, ContactPair y)
+        {
+            var c = x.First.Serial.CompareTo(y.First.Serial);
+            return c != 0 ? c : x.Second.Serial.CompareTo(y.Second.Serial);
+        }
+    }
+
+    /// <summary>
+    /// Every overlapping pair that can report a contact (one side a trigger, one side with a rigid body, layers
+    /// that collide, not two colliders of one body); pairs not touching in the last step become new contacts.
+    /// </summary>
+    private void FindContacts()
+    {
+        m_contactStep++;
+        m_newContacts.Clear();
+
+        // Body against body, each pair in the one cell where their cell ranges first meet. The members' bounds
+        // are packed side by side first: the pair loop then reads contiguous memory.
+        var bodies = m_bodyGrid;
+        var occupied = bodies.Occupied;
+        for (var o = 0; o < occupied.Count; o++)
+        {
+            var index = occupied[o];
+            var list = bodies.Cell(index);
+            var n = list.Count;
+            if (n < 2) continue;
+            var cx = SpatialGrid.IndexX(index);
+            var cz = SpatialGrid.IndexZ(index);
+            if (m_packed.Length < n) m_packed = new Packed[Math.Max(n, m_packed.Length * 2)];
+            var packed = m_packed;
+            // Sweep along the axis where the members spread most (up, for a pyramid): sorted by their low
+            // edge on it, each member only meets the ones that start before it ends.
+            float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue, loZ = float.MaxValue, hiZ = float.MinValue;
+            for (var i = 0; i < n; i++)
+            {
+                var c = list[i];
+                ref var sh = ref c.m_shape;
+                loX = MathF.Min(loX, sh.Min.X);
+                hiX = MathF.Max(hiX, sh.Min.X);
+                loY = MathF.Min(loY, sh.Min.Y);
+                hiY = MathF.Max(hiY, sh.Min.Y);
+                loZ = MathF.Min(loZ, sh.Min.Z);
+                hiZ = MathF.Max(hiZ, sh.Min.Z);
+            }
+            var axis = hiY - loY >= hiX - loX && hiY - loY >= hiZ - loZ ? 1 : hiX - loX >= hiZ - loZ ? 0 : 2;
+            for (var i = 0; i < n; i++) packed[i] = new Packed(list[i], axis);
+            // Insertion sort; the sorted order goes back into the cell, so next frame it is nearly sorted already.
+            var moved = false;
+            for (var i = 1; i < n; i++)
+            {
+                var item = packed[i];
+                var j = i - 1;
+                if (packed[j].Low <= item.Low) continue;
+                while (j >= 0 && packed[j].Low > item.Low)
+                {
+                    packed[j + 1] = packed[j];
+                    j--;
+                }
+                packed[j + 1] = item;
+                moved = true;
+            }
+            if (moved)
+                for (var i = 0; i < n; i++) list[i] = packed[i].Collider;
+
+            for (var i = 0; i < n; i++)
+            {
+                ref var a = ref packed[i];
+                for (var j = i + 1; j < n; j++)
+                {
+                    ref var b = ref packed[j];
+                    if (b.Low > a.High) break;
+                    if (a.MinX > b.MaxX || a.MaxX < b.MinX || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ || a.MinY > b.MaxY || a.MaxY < b.MinY) continue;
+                    if (!a.Trigger && !b.Trigger) continue;
+                    if (Math.Max(a.X0, b.X0) != cx || Math.Max(a.Z0, b.Z0) != cz) continue;
+                    TryPair(a.Collider, b.Collider);
+                }
+            }
+        }
+
+        // Large bodies against everything live.
+        var bigBodies = bodies.Big;
+        for (var i = 0; i < bigBodies.Count; i++)
+        {
+            var big = bigBodies[i];
+            for (var j = 0; j < m_colliders.Count; j++)
+            {
+                var c = m_colliders[j];
+                if (c == big || !c.m_live || c.m_grid is null) continue;
+                if (c.m_inBigList && c.m_grid == bodies && c.Serial < big.Serial) continue; // counted from the other side
+                TryPair(big, c);
+            }
+        }
+
+        // Body against static.
+        var statics = m_staticGrid;
+        var bigStatics = statics.Big;
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            var a = m_colliders[i];
+            if (a.m_grid != bodies || a.m_inBigList) continue;
+            for (var z = a.m_z0; z <= a.m_z1; z++)
+                for (var x = a.m_x0; x <= a.m_x1; x++)
+                {
+                    var list = statics.CellAt(x, z);
+                    if (list is null) continue;
+                    for (var j = 0; j < list.Count; j++)
+                    {
+                        var s = list[j];
+                        if (Math.Max(a.m_x0, s.m_x0) != x || Math.Max(a.m_z0, s.m_z0) != z) continue;
+                        TryPair(a, s);
+                    }
+                }
+            for (var j = 0; j < bigStatics.Count; j++) TryPair(a, bigStatics[j]);
+        }
+
+        // Forget pairs that did not touch in this step.
+        if (m_touching.Count > 0)
+        {
+            foreach (var (key, step) in m_touching)
+                if (step != m_contactStep) m_separated.Add(key);
+            for (var i = 0; i < m_separated.Count; i++) m_touching.Remove(m_separated[i]);
+            m_separated.Clear();
+        }
+
+        SortNewContacts();
+    }
+
+    /// <summary>New contacts in order of their colliders' serials; a few per frame are sorted without allocating.</summary>
+    private void SortNewContacts()
+    {
+        var list = m_newContacts;
+        if (list.Count > 64)
+        {
+            list.Sort(BySerials.Instance);
+            return;
+        }
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && BySerials.Instance.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// A pair's key: both serials in one long, multiplied by an odd constant (a one-to-one mix) so that the hash
+    /// of a long (low half xor high half) spreads pairs of neighbouring serials. The order of keys is not the
+    /// order of pairs; new contacts are sorted by their colliders' serials.
+    /// </summary>
+    private static long PairKey(long lo, long hi) => unchecked(((lo << 32) | hi) * (long)0x9E3779B97F4A7C15);
+
+    private void TryPair(Collider a, Collider b)
+    {
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (a.m_body == b.m_body) return;
+        if (!Layers.Collides(a.GameObject.Layer & 31, b.GameObject.Layer & 31)) return;
+        if (!a.m_shape.BoundsOverlap(b.m_shape)) return;
+        if (!ShapeMath.Overlap(a.m_shape, b.m_shape)) return;
+
+        var lo = a.Serial < b.Serial ? a : b;
+        var hi = lo == a ? b : a;
+        var key = PairKey(lo.Serial, hi.Serial);
+        ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(m_touching, key, out var known);
+        if (!known) m_newContacts.Add(new ContactPair(lo, hi, key));
+        last = m_contactStep;
+    }
+
+    /// <summary>
+    /// Reports each new contact to the object created first, then to the other. Handlers may destroy or disable
+    /// things: a contact whose collider has gone or been switched off by then is not reported (and counts as
+    /// not touching, so it begins again if they still overlap later).
+    /// </summary>
+    private void DeliverContacts()
+    {
+        for (var i = 0; i < m_newContacts.Count; i++)
+        {
+            var (first, second, key) = m_newContacts[i];
+            if (!Report(first, second) || !Report(second, first)) m_touching.Remove(key);
+        }
+        m_newContacts.Clear();
+    }
+
+    private bool Report(Collider self, Collider other)
+    {
+        if (!self.m_registered || !other.m_registered || !self.IsUsable || !other.IsUsable) return false;
+        var start = m_handlers.Count;
+        var comps = self.GameObject.m_components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) m_handlers.Add(b);
+        var ok = true;
+        for (var i = start; i < m_handlers.Count; i++)
+        {
+            if (!self.IsUsable || !other.IsUsable)
+            {
+                ok = false;
+                break;
+            }
+            var b = m_handlers[i];
+            if (b.IsActiveAndEnabled) b.OnTriggerEnter(other);
+        }
+        m_handlers.RemoveRange(start, m_handlers.Count - start);
+        return ok;
+    }
+}

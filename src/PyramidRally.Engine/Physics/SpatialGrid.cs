@@ -1,0 +1,114 @@
+namespace PyramidRally.Engine.Physics;
+
+/// <summary>
+/// A uniform grid of square cells on the ground plane (x and z), holding colliders by the cells their bounds
+/// cover. Placement is incremental: a collider that stays within the same cells costs nothing to update.
+/// </summary>
+/// <remarks>
+/// The grid covers a fixed area around the origin; anything beyond it lands in the border cells, which keeps
+/// every lookup correct (cells are only buckets) at the price of crowding them. Colliders that would cover too
+/// many cells (floors) are kept in a separate list instead.
+/// </remarks>
+internal sealed class SpatialGrid
+{
+    public const float CellSize = 4f;
+    public const int Side = 128;
+    private const int HalfSide = Side / 2;
+    /// <summary>Colliders covering more cells than this go to <see cref="Big"/>.</summary>
+    private const int MaxCells = 64;
+
+    private readonly List<Collider>?[] m_cells = new List<Collider>?[Side * Side];
+    private readonly int[] m_occupiedSlot = new int[Side * Side];
+    private readonly List<int> m_occupied = new();
+
+    public SpatialGrid() => Array.Fill(m_occupiedSlot, -1);
+
+    /// <summary>Colliders too large for the cells.</summary>
+    public List<Collider> Big { get; } = new();
+
+    /// <summary>Indices of the cells that hold at least one collider.</summary>
+    public List<int> Occupied => m_occupied;
+
+    public List<Collider> Cell(int index) => m_cells[index]!;
+
+    public List<Collider>? CellAt(int x, int z) => m_cells[x + z * Side];
+
+    public static int CellX(float x)
+    {
+        var c = MathF.Floor(x / CellSize);
+        if (!(c > -HalfSide)) return 0; // also catches NaN
+        if (c >= HalfSide) return Side - 1;
+        return (int)c + HalfSide;
+    }
+
+    public static int IndexX(int index) => index % Side;
+    public static int IndexZ(int index) => index / Side;
+
+    /// <summary>Puts the collider where its current shape bounds say (moving it if needed).</summary>
+    public void Place(Collider c)
+    {
+        ref var s = ref c.m_shape;
+        int x0 = CellX(s.Min.X), x1 = CellX(s.Max.X), z0 = CellX(s.Min.Z), z1 = CellX(s.Max.Z);
+        var big = (x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells;
+        if (c.m_grid == this)
+        {
+            if (big && c.m_inBigList) return;
+            if (!big && !c.m_inBigList && x0 == c.m_x0 && x1 == c.m_x1 && z0 == c.m_z0 && z1 == c.m_z1) return;
+            Remove(c);
+        }
+        else c.m_grid?.Remove(c);
+
+        c.m_grid = this;
+        c.m_x0 = x0;
+        c.m_x1 = x1;
+        c.m_z0 = z0;
+        c.m_z1 = z1;
+        c.m_inBigList = big;
+        if (big)
+        {
+            Big.Add(c);
+            return;
+        }
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = x + z * Side;
+                var list = m_cells[i] ??= new List<Collider>(8);
+                list.Add(c);
+                if (list.Count == 1)
+                {
+                    m_occupiedSlot[i] = m_occupied.Count;
+                    m_occupied.Add(i);
+                }
+            }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.m_grid != this) return;
+        c.m_grid = null;
+        if (c.m_inBigList)
+        {
+            Big.Remove(c);
+            c.m_inBigList = false;
+            return;
+        }
+        for (var z = c.m_z0; z <= c.m_z1; z++)
+            for (var x = c.m_x0; x <= c.m_x1; x++)
+            {
+                var i = x + z * Side;
+                var list = m_cells[i];
+                if (list is null || !list.Remove(c)) continue;
+                if (list.Count == 0)
+                {
+                    // Swap-remove the cell from the occupied list.
+                    var slot = m_occupiedSlot[i];
+                    var last = m_occupied[^1];
+                    m_occupied[slot] = last;
+                    m_occupiedSlot[last] = slot;
+                    m_occupied.RemoveAt(m_occupied.Count - 1);
+                    m_occupiedSlot[i] = -1;
+                }
+            }
+    }
+}
