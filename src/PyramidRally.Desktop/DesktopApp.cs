@@ -119,13 +119,17 @@ internal sealed class DesktopApp : IDisposable
             last = now;
             HotKeys(now);
             UpdateArea();
-            InputReader.Read(m_session.Engine.Input, m_area);
-            m_session.Tick(dt);
+            if (!m_paused)
+            {
+                InputReader.Read(m_session.Engine.Input, m_area);
+                m_session.Tick(dt);
+            }
             m_audio.Update();
             var before = clock.Elapsed.TotalMilliseconds;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
             DrawFrame();
+            if (m_paused) DrawPaused();
             var f12 = IsKeyPressed(KeyboardKey.F12);
             if (f12) SaveF12();
             EndDrawing();
@@ -195,13 +199,36 @@ internal sealed class DesktopApp : IDisposable
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }
 
+    private bool m_paused;
+
+    /// <summary>Esc pauses the game (the clock, the crowds and the match stop) and resumes it.</summary>
+    private void TogglePause()
+    {
+        m_paused = !m_paused;
+        m_audio.Muted = m_paused || m_settings.Muted;
+        m_session.Engine.Log.Info(m_paused ? "paused" : "resumed");
+    }
+
+    private void DrawPaused()
+    {
+        DrawRectangle(m_area.X, m_area.Y, m_area.Width, m_area.Height, new Color(10, 8, 30, 150));
+        var size = Math.Max(24, m_area.Height / 14);
+        var text = GameTexts.Paused;
+        var w = MeasureText(text, size);
+        DrawText(text, m_area.X + (m_area.Width - w) / 2, m_area.Y + m_area.Height / 2 - size, size, Color.White);
+        var hint = GameTexts.PauseHint;
+        var hs = Math.Max(14, size / 3);
+        DrawText(hint, m_area.X + (m_area.Width - MeasureText(hint, hs)) / 2, m_area.Y + m_area.Height / 2 + size / 3, hs, new Color(230, 230, 255, 230));
+    }
+
     private void HotKeys(double now)
     {
+        if (IsKeyPressed(KeyboardKey.Escape)) TogglePause();
         if (IsKeyPressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
         if (IsKeyPressed(KeyboardKey.M))
         {
-            m_audio.Muted = !m_audio.Muted;
-            m_settings = m_settings with { Muted = m_audio.Muted };
+            m_settings = m_settings with { Muted = !m_settings.Muted };
+            m_audio.Muted = m_paused || m_settings.Muted;
             m_settings.Save(m_session.Engine.Store);
         }
         if (IsKeyPressed(KeyboardKey.F11))
