@@ -68,6 +68,7 @@ public sealed class PlayerBot
         if (me.Z > gm.m_fMaxH - margin) wish.Z -= 6;
 
         if (opening) wish = Flat(cam.Transform.Forward);
+        UseSkills(gm, player);
         if (wish.LengthSquared() < 1e-4f) wish = player.Transform.Forward;
         var dir = Vector3.Normalize(Flat(wish));
         LastDirection = dir;
@@ -79,6 +80,24 @@ public sealed class PlayerBot
         forward = Vector3.Normalize(forward);
         right = Vector3.Normalize(right);
         PyramidRally.Engine.Engine.Current.Input.Stick = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
+    }
+
+    /// <summary>Spends a speedup whenever one is ready, and a strong when a bigger group is close.</summary>
+    private static void UseSkills(GameManager gm, PlayerGroup player)
+    {
+        var panel = gm.m_objSkillPanel?.GetComponent<SkillPanel>();
+        if (panel is null || !panel.IsActiveAndEnabled) return;
+        if (player.m_skillSpeedup > 0 && panel.CanClickSpeedup) panel.OnSpeedup();
+        if (player.m_skillStrong > 0 && panel.CanClickStrong && !player.m_bStrong)
+        {
+            var me = player.Transform.Position;
+            foreach (var e in gm.m_groupManager!.m_listEnemyGroup)
+                if (e.m_listGroupDancer.Count > player.m_listGroupDancer.Count && Vector3.Distance(e.Transform.Position, me) < 15f)
+                {
+                    panel.OnStrong();
+                    break;
+                }
+        }
     }
 
     public void Release()
