@@ -25,21 +25,14 @@ internal static class Ui
 
     public static Image AddImage(GameObject go, string? sprite, Color color, bool raycast = true)
     {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite is null ? null : SpriteAt(sprite);
-        image.Color = color;
+        var image = UiBuilder.AddImage(go, sprite is null ? null : SpriteAt(sprite), color);
         image.RaycastTarget = raycast;
-        if (image.Sprite?.HasBorder == true) image.Type = ImageType.Sliced;
         return image;
     }
 
     public static Text AddText(GameObject go, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
     {
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = align;
+        var text = UiBuilder.AddText(go, value, size, color, align);
         text.Bold = bold;
         return text;
     }
