@@ -69,8 +69,15 @@ public class MatchSpineTests
         Assert.Equal(1, h.LogCount("Report GameOver, gameCount = 1"));
         Assert.DoesNotContain(h.LogLines, l => l.StartsWith("Report GameOver, gameCount = 2", StringComparison.Ordinal));
 
+        var balance = h.Store.GetInt("diamonds", -1);
+        var reward = h.Game.m_tempSelfDiamonds;
+        Assert.True(reward >= 10, $"every place pays, got {reward}");
         h.Press("Canvas/OverPanel/BtnContinue");
         h.Frames(2);
+        // The reloaded hub is whole again: arena, balance, dancing dancers.
+        Assert.Equal(1, h.Object("Env/Level").Transform.ChildCount);
+        Assert.Equal(h.Store.GetInt("diamonds", -1).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Text("Canvas/DiamondsPanel/Text"));
+        Assert.Equal(balance + reward, h.Store.GetInt("diamonds", -1));
         Assert.True(h.IsShown("Canvas/StartPanel/BtnStart"));
         Assert.False(h.Game.m_bShowedTry);
         Assert.NotSame(gm, h.Game);

@@ -23,11 +23,11 @@ public static class UiBuilder
     }
 
     /// <summary>An element with a rectangle placed by anchors, pivot, anchored position and size.</summary>
-    public static GameObject Element(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+    public static GameObject Element(Transform? parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
         Vector2 anchoredPos, Vector2 size)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
+        if (parent is not null) go.Transform.SetParent(parent, false);
         var rect = go.AddComponent<RectTransform>();
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;

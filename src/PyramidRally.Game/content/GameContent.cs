@@ -13,6 +13,7 @@ public static class GameContent
     public static void RegisterAll(PyramidRally.Engine.Engine engine)
     {
         var r = engine.Resources;
+        Ui.UiArt.Register(r);
         SoundBank.RegisterAll(r);
         DancerContent.Register(r);
         RowTemplates.Register(r);

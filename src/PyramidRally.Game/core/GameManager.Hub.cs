@@ -86,7 +86,8 @@ public sealed partial class GameManager
 
     public void StartTakeDancersAdClosedCallback()
     {
-        if (!needReward) return;
+        // A reward that arrives after the match has started has nothing left to start.
+        if (!needReward || m_bStart) return;
         SetTakeDanersCount(10);
         OnStartGame();
     }

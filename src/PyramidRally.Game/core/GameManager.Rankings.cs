@@ -58,7 +58,13 @@ public sealed partial class GameManager
             m_listDynamicRanking.Add(new DynamicRankingItem { ranking = k + 1, obj = row, info = item });
             m_listOriginRankingPos.Add(rect.AnchoredPosition);
             var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
-            if (item.bSelf) row.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("UIImg/2/bottom_blue");
+            if (item.bSelf)
+            {
+                var back = row.GetComponent<Image>()!;
+                back.Sprite = Resources.Load<Sprite>("UIImg/2/bottom_blue");
+                // The player's row shows its blue background as it is.
+                back.Color = Color.White;
+            }
             SetRowText(row, "Rankings", "#" + (k + 1), color);
             SetRowText(row, "Nickname", item.nickname, color);
             SetRowText(row, "Kills", "x" + item.iTotalDancers, color);

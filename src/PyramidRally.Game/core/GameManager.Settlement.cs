@@ -45,7 +45,12 @@ public sealed partial class GameManager
             var item = items[k];
             var row = Instantiate(template, m_content!.Transform);
             var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
-            if (item.bSelf) row.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("UIImg/3/settle_Blue");
+            if (item.bSelf)
+            {
+                var back = row.GetComponent<Image>()!;
+                back.Sprite = Resources.Load<Sprite>("UIImg/3/settle_Blue");
+                back.Color = Color.White;
+            }
             var place = SetRowText(row, "Rankings", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), color);
             if (k >= 3)
             {

@@ -155,10 +155,16 @@ public sealed partial class GameManager : Behaviour
 
     public void _OnStartGame()
     {
+        // One start per scene: a late video reward or a tap during the fade must not start a second match.
+        if (m_bStart) return;
+        var freeTry = CanvasChild("FreeTryPanel").GameObject;
+        if (freeTry.ActiveSelf) freeTry.SetActive(false);
         if (m_dancers.IsAlive()) Destroy(m_dancers);
         GameObject.Find("AniCamera")?.SetActive(false);
         StartGame();
         var group = m_startPanel!.GetComponent<CanvasGroup>()!;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
         group.TweenFade(0f, 0.5f).OnComplete(() =>
         {
             m_startPanel.SetActive(false);

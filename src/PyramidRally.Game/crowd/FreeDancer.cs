@@ -76,16 +76,35 @@ public sealed class FreeDancer : Dancer
         Transform.TweenLocalMove(target, glide).OnComplete(() => CompleteJoin(joined));
     }
 
+    /// <summary>The group collapsed while this dancer was still gliding in: it stops gliding and is no longer free.</summary>
+    public void AbandonJoin()
+    {
+        Transform.KillTweens();
+        m_ani?.ResetTrigger("Jump");
+        GameManager.GetInst().m_groupManager?.m_listFreeDancer.Remove(this);
+        Destroy(this);
+    }
+
+    // However a free dancer goes, the arena's count of free dancers must not keep it.
+    protected override void OnDestroy()
+    {
+        if (GameManager.m_inst.IsAlive()) GameManager.m_inst.m_groupManager?.m_listFreeDancer.Remove(this);
+    }
+
     private void CompleteJoin(Group joined)
     {
-        Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-        joined.CenterGroupDancer();
-        if (joined is PlayerGroup player)
+        // A dancer whose group collapsed during the glide has already run off; it only stops being free.
+        if (Transform.Parent == joined.Transform)
         {
-            if (player.m_bMove) player.OnMoveStart();
-            else player.OnMoveEnd();
+            Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            joined.CenterGroupDancer();
+            if (joined is PlayerGroup player)
+            {
+                if (player.m_bMove) player.OnMoveStart();
+                else player.OnMoveEnd();
+            }
+            else joined.DoAniForMove();
         }
-        else joined.DoAniForMove();
         if (IsGone) return;
         m_ani?.ResetTrigger("Jump");
         GameManager.GetInst().m_groupManager?.m_listFreeDancer.Remove(this);

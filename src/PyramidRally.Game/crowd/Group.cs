@@ -246,6 +246,8 @@ public class Group : Behaviour
             if (capsule is not null) capsule.Enabled = false;
             dancer.Transform.SetParent(characters, true);
             if (deadLayer >= 0) dancer.GameObject.Layer = deadLayer;
+            // A dancer still gliding into its slot stops gliding and runs off like the others.
+            dancer.GameObject.GetComponent<FreeDancer>()?.AbandonJoin();
             var escape = gm.GetDisappearedPath(dancer.Transform);
             var tf = dancer.Transform;
             var seq = Tweens.Sequence(dancer.GameObject);

@@ -67,8 +67,8 @@ public sealed class GroupManager : Behaviour
             go.Name = "GroupDancer";
             var dancer = go.AddComponent<GroupDancer>();
             group.AddGroupDancer(dancer);
+            group.CenterGroupDancer();
         }
-        if (iCount >= 1) group.CenterGroupDancer();
     }
 
     public void PlayerSpeedup() => m_playerGroup?.Speedup();

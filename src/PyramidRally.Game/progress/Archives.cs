@@ -17,13 +17,16 @@ internal static class ArchiveJson
     public static string ToJson<T>(T archive) => JsonSerializer.Serialize(archive, s_options);
 
     /// <summary>The archive stored under <paramref name="key"/>, or nothing when the key is missing, empty or unreadable.</summary>
-    public static T? Load<T>(string key) where T : class
+    public static T? Load<T>(string key, Func<T, System.Collections.IList?> list) where T : class
     {
         var text = PlayerPrefs.GetString(key, "");
         if (text.Length == 0) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(text, s_options);
+            var archive = JsonSerializer.Deserialize<T>(text, s_options);
+            var items = archive is null ? null : list(archive);
+            if (items is null || items.Contains(null)) throw new JsonException("the list or one of its entries is missing");
+            return archive;
         }
         catch (JsonException e)
         {
@@ -39,7 +42,7 @@ public sealed class ArchiveClothes
     public List<Clothes> m_listClothes = new();
     public List<Clothes> GetClotheses() => m_listClothes;
     public void SetClotheses(List<Clothes> list) => m_listClothes = list;
-    public ArchiveClothes? Load() => ArchiveJson.Load<ArchiveClothes>("velmorasClothes");
+    public ArchiveClothes? Load() => ArchiveJson.Load<ArchiveClothes>("velmorasClothes", a => a.m_listClothes);
 }
 
 public sealed class ArchivePompom
@@ -47,7 +50,7 @@ public sealed class ArchivePompom
     public List<Pompom> m_listPompom = new();
     public List<Pompom> GetPompoms() => m_listPompom;
     public void SetPompoms(List<Pompom> list) => m_listPompom = list;
-    public ArchivePompom? Load() => ArchiveJson.Load<ArchivePompom>("velmorasPompom");
+    public ArchivePompom? Load() => ArchiveJson.Load<ArchivePompom>("velmorasPompom", a => a.m_listPompom);
 }
 
 public sealed class ArchiveLevel
@@ -55,7 +58,7 @@ public sealed class ArchiveLevel
     public List<Level> m_listLevel = new();
     public List<Level> GetLevels() => m_listLevel;
     public void SetLevels(List<Level> list) => m_listLevel = list;
-    public ArchiveLevel? Load() => ArchiveJson.Load<ArchiveLevel>("velmorasLevel");
+    public ArchiveLevel? Load() => ArchiveJson.Load<ArchiveLevel>("velmorasLevel", a => a.m_listLevel);
 }
 
 public sealed class ArchiveSign
@@ -63,5 +66,5 @@ public sealed class ArchiveSign
     public List<SignItem> m_listSign = new();
     public List<SignItem> GetSign() => m_listSign;
     public void SetSign(List<SignItem> list) => m_listSign = list;
-    public ArchiveSign? Load() => ArchiveJson.Load<ArchiveSign>("velmorasSign");
+    public ArchiveSign? Load() => ArchiveJson.Load<ArchiveSign>("velmorasSign", a => a.m_listSign);
 }

@@ -15,8 +15,15 @@ public sealed class GameThread : Behaviour
     /// <summary>Runs <paramref name="action"/> now when called on the game thread, else at the next frame.</summary>
     public static void Post(Action action)
     {
-        if (Environment.CurrentManagedThreadId == s_mainThreadId || s_mainThreadId == -1) action();
+        if (Environment.CurrentManagedThreadId == s_mainThreadId) action();
         else s_queue.Enqueue(action);
+    }
+
+    /// <summary>Makes the calling thread the game thread and drops work left from an earlier run.</summary>
+    public static void Reset()
+    {
+        s_mainThreadId = Environment.CurrentManagedThreadId;
+        s_queue.Clear();
     }
 
     protected override void Awake() => s_mainThreadId = Environment.CurrentManagedThreadId;

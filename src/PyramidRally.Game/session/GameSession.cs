@@ -91,6 +91,7 @@ public static class GameStatics
         FreeTryPanel.needReward = false;
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
+        GameThread.Reset();
         Utils.g_dt = new Dictionary<string, PyramidRally.Engine.Audio.AudioSource>(StringComparer.Ordinal);
     }
 }

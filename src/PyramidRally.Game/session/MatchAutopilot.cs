@@ -11,13 +11,14 @@ namespace PyramidRally.Game;
 /// </summary>
 public sealed class MatchAutopilot
 {
-    private enum Phase { Hub, Offer, Playing, Settlement }
+    private enum Phase { Hub, Offer, Playing, Settlement, Reloading }
 
     private readonly int m_matches;
     private readonly int m_seed;
     private Phase m_phase = Phase.Hub;
     private double m_phaseSince;
     private int m_lastGameCount;
+    private GameManager? m_settled;
 
     public MatchAutopilot(int matches, bool bot, int seed)
     {
@@ -64,9 +65,15 @@ public sealed class MatchAutopilot
                 if (now - m_phaseSince < 1.0) return;
                 if (Press("Canvas/OverPanel/BtnContinue"))
                 {
-                    MatchesPlayed++;
-                    Enter(Phase.Hub, now);
+                    m_settled = gm;
+                    Enter(Phase.Reloading, now);
                 }
+                break;
+            case Phase.Reloading:
+                // A match counts as played once the fresh hub has started.
+                if (gm == m_settled || gm.m_listBornPoints.Count == 0) return;
+                MatchesPlayed++;
+                Enter(Phase.Hub, now);
                 break;
         }
     }

@@ -12,6 +12,8 @@ public sealed class PlayerBot
     private const float FleeRadius = 9f;
     private const float ChaseRadius = 22f;
 
+    private double m_startedAt = -1;
+
     public Vector3 LastDirection { get; private set; }
 
     public void Drive(GameManager gm)
@@ -22,6 +24,10 @@ public sealed class PlayerBot
         var me = player.Transform.Position;
         var mine = player.m_listGroupDancer.Count;
         var wish = Vector3.Zero;
+        var now = PyramidRally.Engine.Engine.Current.Clock.TimeExact;
+        if (m_startedAt < 0) m_startedAt = now;
+        // Like most players, it first runs straight up the arena to see what is about.
+        var opening = now - m_startedAt < 2.5;
 
         foreach (var enemy in gm.m_groupManager!.m_listEnemyGroup)
         {
@@ -61,6 +67,8 @@ public sealed class PlayerBot
         if (me.Z < gm.m_fMinH + margin) wish.Z += 6;
         if (me.Z > gm.m_fMaxH - margin) wish.Z -= 6;
 
+        if (opening) wish = Flat(cam.Transform.Forward);
+        UseSkills(gm, player);
         if (wish.LengthSquared() < 1e-4f) wish = player.Transform.Forward;
         var dir = Vector3.Normalize(Flat(wish));
         LastDirection = dir;
@@ -74,7 +82,29 @@ public sealed class PlayerBot
         PyramidRally.Engine.Engine.Current.Input.Stick = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
     }
 
-    public void Release() => PyramidRally.Engine.Engine.Current.Input.Stick = Vector2.Zero;
+    /// <summary>Spends a speedup whenever one is ready, and a strong when a bigger group is close.</summary>
+    private static void UseSkills(GameManager gm, PlayerGroup player)
+    {
+        var panel = gm.m_objSkillPanel?.GetComponent<SkillPanel>();
+        if (panel is null || !panel.IsActiveAndEnabled) return;
+        if (player.m_skillSpeedup > 0 && panel.CanClickSpeedup) panel.OnSpeedup();
+        if (player.m_skillStrong > 0 && panel.CanClickStrong && !player.m_bStrong)
+        {
+            var me = player.Transform.Position;
+            foreach (var e in gm.m_groupManager!.m_listEnemyGroup)
+                if (e.m_listGroupDancer.Count > player.m_listGroupDancer.Count && Vector3.Distance(e.Transform.Position, me) < 15f)
+                {
+                    panel.OnStrong();
+                    break;
+                }
+        }
+    }
+
+    public void Release()
+    {
+        PyramidRally.Engine.Engine.Current.Input.Stick = Vector2.Zero;
+        m_startedAt = -1;
+    }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -64,4 +64,22 @@ public class FreeDancerTests
         f.Harness.Seconds(1);
         Assert.Equal(8f, Vector3.Distance(from, p.Transform.Position), 0);
     }
+
+    [Fact]
+    public void A_dancer_whose_group_collapses_mid_glide_runs_off_with_the_others()
+    {
+        using var f = new CrowdFixture();
+        var g = f.Enemy(3, new Vector3(10, 0, -10));
+        f.Harness.Seconds(0.5);
+        var free = FreeNextTo(f, g);
+        f.Harness.Until(() => g.m_listGroupDancer.Count == 4, 1, "the join");
+        f.Harness.Seconds(0.2);
+        g.Dead();
+        Assert.Equal("Characters", free.Transform.Parent!.GameObject.Name);
+        f.Harness.Seconds(1.6);
+        Assert.DoesNotContain(free, f.Groups.m_listFreeDancer);
+        Assert.Equal("Characters", free.Transform.Parent!.GameObject.Name);
+        Assert.Single(g.m_listGroupDancer);
+        Assert.True(free.Transform.Position.Y < 0.05f, "it dropped to the ground instead of finishing its glide");
+    }
 }

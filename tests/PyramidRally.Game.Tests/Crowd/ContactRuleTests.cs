@@ -67,6 +67,7 @@ public class ContactRuleTests
     [InlineData(8, 5, false, true)]
     [InlineData(5, 8, true, false)]
     [InlineData(6, 6, false, false)]
+    [InlineData(60, 60, true, true)]
     public void Two_computer_groups_collapse_the_smaller_and_credit_nobody(int sizeA, int sizeB, bool aCollapses, bool bCollapses)
     {
         using var f = new CrowdFixture();

@@ -29,16 +29,6 @@ internal static class ArenaDecor
         }
     }
 
-    private static GameObject Part(Transform parent, Mesh mesh, Color color, Vector3 pos, Vector3 scale, bool shadow = false)
-    {
-        var go = new GameObject("Model");
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material("Standard") { Color = color };
-        r.CastsShadow = shadow;
-        return go;
-    }
+    private static GameObject Part(Transform parent, Mesh mesh, Color color, Vector3 pos, Vector3 scale, bool shadow = false) =>
+        ModelParts.Part(parent, mesh, new Material("Standard") { Color = color }, pos, scale, shadow);
 }

@@ -93,15 +93,16 @@ public static class ArenaTemplates
         body.Transform.LocalScale = size;
         var r = body.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cube;
-        r.Material = new Material("Mobile/Diffuse") { Color = color, MainTexture = ArenaTextures.Facade(style) };
-        // A flat roof cap in a lighter shade.
+        var material = new Material("Mobile/Diffuse") { Color = color, MainTexture = ArenaTextures.Facade(style) };
+        r.Material = material;
+        // A flat roof cap; it shares the walls' material so the whole house fades when it hides the player.
         var roof = new GameObject("Roof") { Layer = go.Layer };
         roof.Transform.SetParent(go.Transform, false);
         roof.Transform.LocalPosition = new Vector3(0, size.Y / 2 + 0.15f, 0);
         roof.Transform.LocalScale = new Vector3(size.X + 0.4f, 0.3f, size.Z + 0.4f);
         var rr = roof.AddComponent<MeshRenderer>();
         rr.Mesh = Mesh.Cube;
-        rr.Material = new Material("Standard") { Color = Color.Lerp(color, Color.White, 0.45f) };
+        rr.Material = material;
     }
 
     private static int LayerMaskOf(string name)

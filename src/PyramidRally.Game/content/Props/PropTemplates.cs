@@ -65,18 +65,8 @@ public static class PropTemplates
         return go;
     }
 
-    private static GameObject Part(Transform parent, Mesh mesh, Material material, Vector3 pos, Vector3 scale, bool shadow = false)
-    {
-        var go = new GameObject("Model");
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.CastsShadow = shadow;
-        return go;
-    }
+    private static GameObject Part(Transform parent, Mesh mesh, Material material, Vector3 pos, Vector3 scale, bool shadow = false) =>
+        ModelParts.Part(parent, mesh, material, pos, scale, shadow);
 
     private static Material Lit(Color c) => new("Standard") { Color = c };
 

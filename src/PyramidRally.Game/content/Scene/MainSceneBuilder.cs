@@ -88,12 +88,12 @@ public static class MainSceneBuilder
         var template = Resources.Load<Template>("Prefabs/Dancer");
         if (template is not null)
         {
-            const int count = 7;
+            const int count = 5;
             for (var i = 0; i < count; i++)
             {
                 var d = EngineObject.Instantiate(template, dance.Transform);
                 d.Name = "HubDancer" + i;
-                var x = (i - (count - 1) / 2f) * 1.35f;
+                var x = (i - (count - 1) / 2f) * 1.2f;
                 // A shallow arc facing the camera.
                 d.Transform.LocalPosition = new Vector3(x, 0, MathF.Abs(x) * 0.35f);
                 d.Transform.LocalRotation = MathUtil.Euler(0, 180 - x * 6, 0);
@@ -116,8 +116,8 @@ public static class MainSceneBuilder
 /// <summary>The hub's slow camera sway around the dancing group; switched off with its object when a match starts.</summary>
 public sealed class HubCamera : Behaviour
 {
-    public static readonly Vector3 Focus = new(0, 1.25f, 0.6f);
-    public static readonly Vector3 Eye = new(0, 2.3f, -7.2f);
+    public static readonly Vector3 Focus = new(0, 1.1f, 0.5f);
+    public static readonly Vector3 Eye = new(0, 2.4f, -9.6f);
 
     protected override void Update()
     {

@@ -23,21 +23,24 @@ internal static class MatchInterface
         var kills = Ui.Element(info.Transform, "Kills", new Vector2(0, 1), new Vector2(60, -90), new Vector2(360, 90), new Vector2(0, 0.5f));
         gm.m_txtKills = Ui.AddText(kills, GameTexts.KillsPrefix + "0", 56, Ui.Sun, TextAnchor.MiddleLeft);
 
-        var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-20, -170), new Vector2(495, 1000), new Vector2(1, 1));
+        var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-16, -160), new Vector2(495, 1000), new Vector2(1, 1));
+        // Ten rows a hundred units apart would cover half the arena; the ranking is shown at a smaller scale.
+        ranking.Transform.LocalScale = new System.Numerics.Vector3(0.64f, 0.64f, 1);
         gm.m_objDynamicInfo = ranking;
 
         var skills = Ui.Stretch(canvas, "SkillPanel");
         skills.SetActive(false);
         gm.m_objSkillPanel = skills;
-        SkillButton(skills.Transform, "BtnSpeedup", new Vector2(-120, 420), new Color(1f, 0.72f, 0.1f), "UIImg/icon_speed");
-        SkillButton(skills.Transform, "BtnStrong", new Vector2(-120, 230), new Color(0.95f, 0.3f, 0.35f), "UIImg/icon_strong");
+        var panel = skills.AddComponent<SkillPanel>();
+        SkillButton(skills.Transform, "BtnSpeedup", new Vector2(-120, 420), new Color(1f, 0.72f, 0.1f), "UIImg/icon_speed", panel.OnSpeedup);
+        SkillButton(skills.Transform, "BtnStrong", new Vector2(-120, 230), new Color(0.95f, 0.3f, 0.35f), "UIImg/icon_strong", panel.OnStrong);
     }
 
-    private static void SkillButton(Transform parent, string name, Vector2 pos, Color color, string icon)
+    private static void SkillButton(Transform parent, string name, Vector2 pos, Color color, string icon, Action onClick)
     {
         var go = Ui.Element(parent, name, new Vector2(1, 0), pos, new Vector2(160, 160));
         Ui.AddImage(go, "UIImg/circle", color);
-        go.AddComponent<Button>();
+        go.AddComponent<Button>().AddListener(onClick);
         var ic = Ui.Element(go.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         Ui.AddImage(ic, icon, Color.White, raycast: false);
         var mask = Ui.Element(go.Transform, "Mask", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160));

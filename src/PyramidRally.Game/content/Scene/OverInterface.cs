@@ -26,7 +26,7 @@ internal static class OverInterface
         Header(header.Transform, GameTexts.HeaderSize, 170);
         Header(header.Transform, GameTexts.HeaderReward, 330);
 
-        var scroll = Ui.Element(over.Transform, "Scroll View", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(920, 1100));
+        var scroll = Ui.Element(over.Transform, "Scroll View", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(920, 1050));
         var view = scroll.AddComponent<ScrollView>();
         var viewport = Ui.Stretch(scroll.Transform, "Viewport");
         Ui.AddImage(viewport, null, new Color(1, 1, 1, 0.01f));

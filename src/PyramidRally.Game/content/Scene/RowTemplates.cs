@@ -20,8 +20,9 @@ public static class RowTemplates
         Cell(row, "Rankings", -185, 80, 38, TextAnchor.MiddleCenter);
         var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-118, 0), new Vector2(52, 52));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
-        Cell(row, "Nickname", 20, 220, 32, TextAnchor.MiddleLeft);
-        Cell(row, "Kills", 180, 100, 38, TextAnchor.MiddleRight);
+        // Room for the longest names on one line (nine wide characters).
+        Cell(row, "Nickname", 22, 245, 28, TextAnchor.MiddleLeft);
+        Cell(row, "Kills", 190, 80, 34, TextAnchor.MiddleRight);
         return row;
     }
 

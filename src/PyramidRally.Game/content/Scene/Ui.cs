@@ -17,45 +17,22 @@ internal static class Ui
     public static Sprite? SpriteAt(string path) => Resources.Load<Sprite>(path);
 
     /// <summary>An element anchored at one point of its parent.</summary>
-    public static GameObject Element(Transform? parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.Transform.SetParent(parent, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = pos;
-        rect.SizeDelta = size;
-        return go;
-    }
+    public static GameObject Element(Transform? parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null) =>
+        UiBuilder.Element(parent, name, anchor, anchor, pivot ?? new Vector2(0.5f, 0.5f), pos, size);
 
     /// <summary>An element covering its whole parent.</summary>
-    public static GameObject Stretch(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().Stretch();
-        return go;
-    }
+    public static GameObject Stretch(Transform parent, string name) => UiBuilder.Stretched(parent, name);
 
     public static Image AddImage(GameObject go, string? sprite, Color color, bool raycast = true)
     {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite is null ? null : SpriteAt(sprite);
-        image.Color = color;
+        var image = UiBuilder.AddImage(go, sprite is null ? null : SpriteAt(sprite), color);
         image.RaycastTarget = raycast;
-        if (image.Sprite?.HasBorder == true) image.Type = ImageType.Sliced;
         return image;
     }
 
     public static Text AddText(GameObject go, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
     {
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = align;
+        var text = UiBuilder.AddText(go, value, size, color, align);
         text.Bold = bold;
         return text;
     }

@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using Raylib_cs;
+using PyramidRally.Desktop.Audio;
+using PyramidRally.Desktop.Interface;
+using PyramidRally.Desktop.Platform;
+using PyramidRally.Desktop.Rendering;
+using PyramidRally.Desktop.Text;
+using PyramidRally.Game;
+using PyramidRally.Game.Content;
+using static Raylib_cs.Raylib;
+
+namespace PyramidRally.Desktop;
+
+/// <summary>
+/// The game in a window: a resizable portrait window with the 9:16 game area letterboxed in it, the frame loop
+/// (input, one game step, sound, drawing), the hot keys (F3 overlay, F11 full screen, M mute, F12 screenshot)
+/// and the unattended screenshot run.
+/// </summary>
+internal sealed class DesktopApp : IDisposable
+{
+    public const string Title = "Pyramid Rally";
+    public const float FixedFrameTime = 1f / 60f;
+
+    private readonly GameOptions m_options;
+    private readonly DesktopHost m_host;
+    private readonly RaylibAudioBackend m_audio;
+    private readonly GameSession m_session;
+    private GpuCache? m_gpu;
+    private SceneRenderer? m_scene;
+    private FontLibrary? m_fonts;
+    private UiRenderer? m_ui;
+    private readonly DebugOverlay m_overlay = new();
+    private WindowSettings m_settings;
+    private bool m_saveSize;
+    private double m_resizedAt = -1;
+    private GameArea m_area;
+
+    private DesktopApp(GameOptions options)
+    {
+        m_options = options;
+        m_host = new DesktopHost(options.Width, options.Height);
+        m_audio = new RaylibAudioBackend(useDevice: options.Screenshot is null);
+        m_session = new GameSession(options, m_audio, m_host);
+        m_session.SummaryLine += Console.WriteLine;
+        var log = m_session.Engine.Log;
+        if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
+        m_settings = WindowSettings.Load(m_session.Engine.Store);
+        m_audio.Volume = m_settings.Volume;
+        m_audio.Muted = m_settings.Muted;
+        // A size given on the command line (or a screenshot run) is for this run only.
+        m_saveSize = !options.SizeGiven && options.Screenshot is null;
+        // The F3 overlay can start shown (handy on screenshots of a busy match).
+        m_overlay.Visible = Environment.GetEnvironmentVariable("PYRAMID_RALLY_OVERLAY") == "1";
+    }
+
+    public static int Run(GameOptions options)
+    {
+        using var app = new DesktopApp(options);
+        using var signals = new QuitSignals(app.m_host);
+        return app.Loop();
+    }
+
+    private int Loop()
+    {
+        var shot = m_options.Screenshot is not null;
+        var width = m_options.SizeGiven || shot ? m_options.Width : m_settings.Width;
+        var height = m_options.SizeGiven || shot ? m_options.Height : m_settings.Height;
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        if (!shot) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(width, height, Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("pyramid-rally: could not open a window (is there a display?)");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(Math.Min(WindowSettings.MinWidth, width), Math.Min(WindowSettings.MinHeight, height));
+        if (!shot)
+        {
+            // A frame cap for when the driver gives no vertical sync (a display that reports no rate gets 60).
+            var rate = GetMonitorRefreshRate(GetCurrentMonitor());
+            SetTargetFPS(rate >= 50 ? rate : 60);
+        }
+        Rlgl.DisableBackfaceCulling();
+
+        m_gpu = new GpuCache();
+        m_scene = new SceneRenderer(m_gpu);
+        m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
+        m_ui = new UiRenderer(m_gpu, m_fonts);
+        UpdateArea();
+
+        return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();
+    }
+
+    private void UpdateArea()
+    {
+        m_area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
+        m_host.SetArea(m_area);
+    }
+
+    private int RunInteractive()
+    {
+        // raylib saves its own copy of the window on F12 into the working directory; keep it in the data folder.
+        if (m_session.DataDir is { } data) Directory.SetCurrentDirectory(data);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var start = last;
+        var frames = 0;
+        double totalMs = 0, drawMs = 0;
+        long drawBytes = 0;
+        while (!WindowShouldClose() && !m_session.Finished)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)Math.Clamp(now - last, 1.0 / 1000, 0.1);
+            last = now;
+            HotKeys(now);
+            UpdateArea();
+            if (!m_paused)
+            {
+                InputReader.Read(m_session.Engine.Input, m_area);
+                m_session.Tick(dt);
+            }
+            m_audio.Update();
+            var before = clock.Elapsed.TotalMilliseconds;
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            BeginDrawing();
+            DrawFrame();
+            if (m_paused) DrawPaused();
+            var f12 = IsKeyPressed(KeyboardKey.F12);
+            if (f12) SaveF12();
+            EndDrawing();
+            if (f12) RemoveRaylibScreenshots();
+            if (frames > 0) drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var drew = clock.Elapsed.TotalMilliseconds - before;
+            m_overlay.Record(dt * 1000.0, drew);
+            frames++;
+            drawMs += drew;
+            totalMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
+            if (m_resizedAt >= 0 && now - m_resizedAt > 0.5) SaveWindowSize();
+        }
+        SaveWindowSize();
+        if (frames > 0)
+            m_session.Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"desktop: {frames} frames, mean frame {totalMs / frames:F1} ms, mean drawing {drawMs / frames:F1} ms (scene {m_sceneMs / frames:F1} of which collecting {m_collectMs / frames:F2}, interface {m_uiMs / frames:F1}), drawing allocated {drawBytes / frames} bytes a frame"));
+        return m_session.ExitCode;
+    }
+
+    private int RunScreenshot(string path)
+    {
+        // The game time to reach, in fixed frames; nothing is drawn until then.
+        var frames = (int)Math.Round(m_options.At / FixedFrameTime);
+        for (var i = 0; i < frames && !m_session.Finished; i++)
+        {
+            if ((i & 31) == 0) PollInputEvents();
+            UpdateArea();
+            m_session.Tick(FixedFrameTime);
+        }
+        // A first pass loads any glyph met for the first time; the second is the one saved.
+        var clock = Stopwatch.StartNew();
+        BeginDrawing();
+        DrawFrame();
+        EndDrawing();
+        // The overlay (when shown) reports the first pass, uploads included.
+        m_overlay.Record(clock.Elapsed.TotalMilliseconds, clock.Elapsed.TotalMilliseconds);
+        BeginDrawing();
+        DrawFrame();
+        var ok = Screenshots.SaveGameArea(path, m_area);
+        EndDrawing();
+        if (!ok)
+        {
+            Console.Error.WriteLine($"pyramid-rally: could not write {path}");
+            return 1;
+        }
+        m_session.Engine.Log.Info($"screenshot: {Path.GetFullPath(path)} at {m_options.At:0.##} s");
+        return m_session.ExitCode;
+    }
+
+    private readonly Stopwatch m_partClock = new();
+    private double m_sceneMs, m_uiMs, m_collectMs;
+
+    private void DrawFrame()
+    {
+        ClearBackground(Color.Black);
+        var engine = m_session.Engine;
+        engine.MakeCurrent();
+        m_gpu!.BeginFrame();
+        m_partClock.Restart();
+        var stats = m_scene!.Draw(engine, m_area);
+        var scene = m_partClock.Elapsed.TotalMilliseconds;
+        m_ui!.Draw(engine.Ui.DrawList(), m_area, engine.Ui.PressedButton);
+        Rlgl.DrawRenderBatchActive();
+        m_sceneMs += scene;
+        m_collectMs += stats.CollectMs;
+        m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
+        m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
+    }
+
+    private bool m_paused;
+
+    /// <summary>Esc pauses the game (the clock, the crowds and the match stop) and resumes it.</summary>
+    private void TogglePause()
+    {
+        m_paused = !m_paused;
+        m_audio.Muted = m_paused || m_settings.Muted;
+        m_session.Engine.Log.Info(m_paused ? "paused" : "resumed");
+    }
+
+    private void DrawPaused()
+    {
+        DrawRectangle(m_area.X, m_area.Y, m_area.Width, m_area.Height, new Color(10, 8, 30, 150));
+        var size = Math.Max(24, m_area.Height / 14);
+        var text = GameTexts.Paused;
+        var w = MeasureText(text, size);
+        DrawText(text, m_area.X + (m_area.Width - w) / 2, m_area.Y + m_area.Height / 2 - size, size, Color.White);
+        var hint = GameTexts.PauseHint;
+        var hs = Math.Max(14, size / 3);
+        DrawText(hint, m_area.X + (m_area.Width - MeasureText(hint, hs)) / 2, m_area.Y + m_area.Height / 2 + size / 3, hs, new Color(230, 230, 255, 230));
+    }
+
+    private void HotKeys(double now)
+    {
+        if (IsKeyPressed(KeyboardKey.Escape)) TogglePause();
+        if (IsKeyPressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
+        if (IsKeyPressed(KeyboardKey.M))
+        {
+            m_settings = m_settings with { Muted = !m_settings.Muted };
+            m_audio.Muted = m_paused || m_settings.Muted;
+            m_settings.Save(m_session.Engine.Store);
+        }
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
+            ToggleBorderlessWindowed();
+        }
+        if (IsWindowResized()) m_resizedAt = now;
+    }
+
+    private void SaveWindowSize()
+    {
+        m_resizedAt = -1;
+        if (!m_saveSize || !IsWindowReady() || IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen() || IsWindowMinimized()) return;
+        m_settings = m_settings with { Width = GetScreenWidth(), Height = GetScreenHeight() };
+        m_settings.Save(m_session.Engine.Store);
+    }
+
+    private void SaveF12()
+    {
+        var folder = m_session.DataDir ?? Environment.CurrentDirectory;
+        var path = Path.Combine(folder, Screenshots.TimestampedName(DateTime.Now));
+        if (Screenshots.SaveGameArea(path, m_area)) m_session.Engine.Log.Info("screenshot: " + path);
+        else m_session.Engine.Log.Error("screenshot: could not write " + path);
+    }
+
+    /// <summary>Drops the numbered copies raylib writes on F12 (ours has the game area and a timestamp).</summary>
+    private void RemoveRaylibScreenshots()
+    {
+        if (m_session.DataDir is not { } data) return;
+        foreach (var f in Directory.EnumerateFiles(data, "screenshot???.png"))
+        {
+            try { File.Delete(f); }
+            catch (IOException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        m_ui = null;
+        m_fonts?.Dispose();
+        m_scene?.Dispose();
+        m_gpu?.Dispose();
+        m_audio.Dispose();
+        if (IsWindowReady()) CloseWindow();
+        m_session.Dispose();
+    }
+}

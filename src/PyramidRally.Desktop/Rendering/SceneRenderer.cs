@@ -1,0 +1,228 @@
+using System.Numerics;
+using Raylib_cs;
+using PyramidRally.Desktop.Platform;
+using static Raylib_cs.Raylib;
+using ECamera = PyramidRally.Engine.Camera;
+using EColor = PyramidRally.Engine.Color;
+using EEngine = PyramidRally.Engine.Engine;
+
+namespace PyramidRally.Desktop.Rendering;
+
+/// <summary>What the last frame cost.</summary>
+public struct FrameStats
+{
+    public int DrawCalls;
+    public int Batches;
+    public int Instances;
+    public int Culled;
+    public int Particles;
+    /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
+    public double CollectMs;
+}
+
+/// <summary>
+/// Draws the scene through the main camera into the game area: the sky, opaque batches, ground shadows,
+/// transparent and additive batches, then particles. Every batch is one instanced draw call.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly GpuCache m_gpu;
+    private readonly SceneCollector m_collector = new();
+    private readonly Dictionary<int, Batch> m_particleBatches = new();
+    private readonly Shader m_surface;
+    private readonly Shader m_particleShader;
+    private Material m_material;
+    private readonly int m_locLit, m_locAmbient, m_locDir0, m_locCol0, m_locDir1, m_locCol1, m_locEye, m_locFogColor, m_locFog;
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        m_gpu = gpu;
+        m_surface = LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
+        m_particleShader = LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
+        unsafe
+        {
+            m_surface.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(m_surface, "instanceTransform");
+            m_particleShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(m_particleShader, "instanceTransform");
+        }
+        m_locLit = GetShaderLocation(m_surface, "uLit");
+        m_locAmbient = GetShaderLocation(m_surface, "uAmbient");
+        m_locDir0 = GetShaderLocation(m_surface, "uLightDir0");
+        m_locCol0 = GetShaderLocation(m_surface, "uLightColor0");
+        m_locDir1 = GetShaderLocation(m_surface, "uLightDir1");
+        m_locCol1 = GetShaderLocation(m_surface, "uLightColor1");
+        m_locEye = GetShaderLocation(m_surface, "uEye");
+        m_locFogColor = GetShaderLocation(m_surface, "uFogColor");
+        m_locFog = GetShaderLocation(m_surface, "uFog");
+        m_material = LoadMaterialDefault();
+    }
+
+    public SceneCollector Collector => m_collector;
+
+    public FrameStats Draw(EEngine engine, GameArea area)
+    {
+        var stats = new FrameStats();
+        var settings = engine.RenderSettings;
+        var camera = ECamera.Main;
+        var aspect = area.Width / (float)Math.Max(1, area.Height);
+        CameraMatrices? matrices = camera is not null && !camera.InterfaceOnly ? CameraMatrices.For(camera, aspect) : null;
+
+        DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
+        if (matrices is not { } m) return stats;
+
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var batches = m_collector.Collect(engine.Scene, m);
+        stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        stats.Culled = m_collector.Culled;
+        stats.Batches = batches.Count;
+
+        Rlgl.DrawRenderBatchActive();
+        var scaleX = GetRenderWidth() / (float)Math.Max(1, GetScreenWidth());
+        var scaleY = GetRenderHeight() / (float)Math.Max(1, GetScreenHeight());
+        var vx = (int)(area.X * scaleX);
+        var vw = (int)(area.Width * scaleX);
+        var vh = (int)(area.Height * scaleY);
+        var vy = GetRenderHeight() - (int)(area.Y * scaleY) - vh;
+        Rlgl.Viewport(vx, vy, vw, vh);
+
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(CameraMatrices.ToRaylib(m.Projection));
+        Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(m.View));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+
+        SetLighting(settings.Ambient, settings.SkyHorizon, m.Position, camera!.FarClip);
+
+        // Opaque first (they write depth), then the shadows on the ground, then what is blended.
+        var i = 0;
+        Rlgl.EnableDepthMask();
+        for (; i < batches.Count && !batches[i].Key.Transparent; i++) DrawBatch(batches[i], ref stats);
+
+        if (m_collector.Shadows.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawInstances(m_collector.Shadows, m_gpu.ShadowBlob, lit: false, BlendMode.Alpha, m_surface, ref stats);
+        }
+
+        Rlgl.DisableDepthMask();
+        for (; i < batches.Count; i++) DrawBatch(batches[i], ref stats);
+        DrawParticles(camera, m, ref stats);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        return stats;
+    }
+
+    private void SetLighting(EColor ambient, EColor horizon, Vector3 eye, float far)
+    {
+        var lights = m_collector.Lights;
+        var d0 = lights.Count > 0 ? lights[0].Direction : new Vector3(0, -1, 0);
+        var c0 = lights.Count > 0 ? lights[0].Color : Vector3.Zero;
+        var d1 = lights.Count > 1 ? lights[1].Direction : new Vector3(0, -1, 0);
+        var c1 = lights.Count > 1 ? lights[1].Color : Vector3.Zero;
+        SetShaderValue(m_surface, m_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(m_surface, m_locDir0, d0, ShaderUniformDataType.Vec3);
+        SetShaderValue(m_surface, m_locCol0, c0, ShaderUniformDataType.Vec3);
+        SetShaderValue(m_surface, m_locDir1, d1, ShaderUniformDataType.Vec3);
+        SetShaderValue(m_surface, m_locCol1, c1, ShaderUniformDataType.Vec3);
+        SetShaderValue(m_surface, m_locEye, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(m_surface, m_locFogColor, new Vector3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
+        var fogEnd = MathF.Min(far, 260f);
+        SetShaderValue(m_surface, m_locFog, new Vector2(fogEnd * 0.3f, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawBatch(Batch b, ref FrameStats stats)
+    {
+        var blend = b.Key.Kind == SurfaceKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
+        var texture = m_gpu.TextureFor(b.Texture, repeat: true);
+        DrawInstances(b, texture, b.Key.Kind == SurfaceKind.Lit, blend, m_surface, ref stats);
+    }
+
+    private void DrawInstances(Batch b, Texture2D texture, bool lit, BlendMode blend, Shader shader, ref FrameStats stats)
+    {
+        if (b.Count == 0) return;
+        var mesh = m_gpu.MeshFor(b.Mesh);
+        if (shader.Id == m_surface.Id) SetShaderValue(m_surface, m_locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+        m_material.Shader = shader;
+        unsafe
+        {
+            m_material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            m_material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        }
+        BeginBlendMode(blend);
+        DrawMeshInstanced(mesh, m_material, b.Instances, b.Count);
+        EndBlendMode();
+        stats.DrawCalls++;
+        stats.Instances += b.Count;
+    }
+
+    /// <summary>Live particles as quads turned to the camera, one instanced draw per particle look (texture and blending).</summary>
+    private void DrawParticles(ECamera camera, in CameraMatrices m, ref FrameStats stats)
+    {
+        var systems = m_collector.ParticleSystems;
+        if (systems.Count == 0) return;
+        foreach (var b in m_particleBatches.Values) b.Clear();
+        var facing = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
+        var frustum = new Frustum(m.ViewProjection);
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var material = system.Material;
+            var texture = material?.MainTexture ?? PyramidRally.Engine.ParticleAssets.SoftDot;
+            var additive = material?.IsAdditive ?? false;
+            var tint = material?.Color ?? EColor.White;
+            var key = additive ? ~texture.Id : texture.Id;
+            if (!m_particleBatches.TryGetValue(key, out var batch))
+                m_particleBatches[key] = batch = new Batch(new BatchKey(0, additive ? SurfaceKind.Additive : SurfaceKind.Unlit, true, 3000, texture.Id, 0), PyramidRally.Engine.Mesh.Quad, texture);
+            foreach (ref readonly var p in system.Particles)
+            {
+                if (p.Size <= 0 || !frustum.SphereVisible(p.Position, p.Size)) continue;
+                var world = Matrix4x4.CreateScale(p.Size) * facing;
+                world.Translation = p.Position;
+                batch.Add(world, p.Color * tint, Vector3.DistanceSquared(p.Position, m.Position));
+            }
+        }
+        foreach (var b in m_particleBatches.Values)
+        {
+            if (b.Count == 0) continue;
+            stats.Particles += b.Count;
+            var blend = b.Key.Kind == SurfaceKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            if (blend == BlendMode.Alpha) b.SortBackToFront();
+            DrawInstances(b, m_gpu.TextureFor(b.Texture, repeat: false), lit: false, blend, m_particleShader, ref stats);
+        }
+    }
+
+    /// <summary>The sky: a gradient from the sky colour at the top to the horizon colour where the horizon crosses the view.</summary>
+    private static void DrawSky(EColor sky, EColor horizon, GameArea area, CameraMatrices? m)
+    {
+        var top = ToRaylib(sky);
+        var low = ToRaylib(horizon);
+        var horizonY = area.Y + area.Height * 0.75f;
+        if (m is { } cm)
+        {
+            var forward = new Vector3(cm.View.M13, cm.View.M23, cm.View.M33) * -1f;
+            var flat = new Vector3(forward.X, 0, forward.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                var far = cm.Position + Vector3.Normalize(flat) * 5000f;
+                far.Y = cm.Position.Y;
+                var p = cm.ToViewport(far with { Y = 0 }, area.Width, area.Height, out var inFront);
+                if (inFront) horizonY = area.Y + area.Height - p.Y;
+            }
+        }
+        var clamped = Math.Clamp(horizonY, area.Y + area.Height * 0.05f, area.Y + area.Height);
+        DrawRectangleGradientV(area.X, area.Y, area.Width, (int)(clamped - area.Y) + 1, top, low);
+        if (clamped < area.Y + area.Height)
+            DrawRectangle(area.X, (int)clamped, area.Width, area.Y + area.Height - (int)clamped, low);
+    }
+
+    public static Raylib_cs.Color ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        UnloadShader(m_surface);
+        UnloadShader(m_particleShader);
+    }
+}

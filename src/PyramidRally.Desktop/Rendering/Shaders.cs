@@ -1,0 +1,107 @@
+namespace PyramidRally.Desktop.Rendering;
+
+/// <summary>GLSL 3.30 sources: instanced surfaces (lit or not, colour per instance) and camera-facing particles.</summary>
+internal static class Shaders
+{
+    // The instance matrix carries the instance colour in its bottom row (always 0 0 0 1 for a placement).
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(m) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
+        uniform float uLit;
+        uniform vec3 uAmbient;
+        uniform vec3 uLightDir0;
+        uniform vec3 uLightColor0;
+        uniform vec3 uLightDir1;
+        uniform vec3 uLightColor1;
+        uniform vec3 uEye;
+        uniform vec3 uFogColor;
+        uniform vec2 uFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragTint;
+            vec3 rgb = c.rgb;
+            if (uLit > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 toEye = normalize(uEye - fragPosition);
+                // Faces are drawn from both sides: light the side the camera sees.
+                if (dot(n, toEye) < 0.0) n = -n;
+                float d0 = max(dot(n, -uLightDir0), 0.0);
+                float d1 = max(dot(n, -uLightDir1), 0.0);
+                // Sky-lit ambient: brighter on faces turned up.
+                vec3 ambient = uAmbient * (0.82 + 0.18 * n.y);
+                vec3 light = ambient + uLightColor0 * d0 + uLightColor1 * d1;
+                // A soft rim keeps shapes readable against the ground.
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+                rgb = rgb * light * 0.86 + vec3(rim);
+                // A soft shoulder instead of clipping: bright lit faces keep their texture.
+                vec3 over = max(rgb - vec3(0.78), vec3(0.0));
+                rgb = min(rgb, vec3(0.78)) + 0.22 * (vec3(1.0) - exp(-over / 0.22));
+                float dist = length(fragPosition - uEye);
+                float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, uFogColor, fog * fog);
+            }
+            finalColor = vec4(rgb, c.a);
+        }
+        """;
+
+    // Particles: a unit quad turned to the camera, placed and sized by the instance matrix.
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragTint;
+        }
+        """;
+}

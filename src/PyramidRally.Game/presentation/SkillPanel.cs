@@ -1,0 +1,90 @@
+using PyramidRally.Engine;
+using PyramidRally.Engine.Tweening;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>The in-match skill buttons: each spends one collected pick-up on a 10-second power-up.</summary>
+public sealed class SkillPanel : Behaviour
+{
+    public const float Duration = 10f;
+
+    private Transform? m_tfSpeedupMask;
+    private Transform? m_tfStrongMask;
+    private bool m_bCanClickSpeedup;
+    private bool m_bCanClickStrong;
+
+    public bool CanClickSpeedup => m_bCanClickSpeedup;
+    public bool CanClickStrong => m_bCanClickStrong;
+
+    protected override bool WantsUpdate => false;
+
+    protected override void OnEnable() => InitData();
+
+    public void InitData()
+    {
+        m_tfSpeedupMask = Transform.Find("BtnSpeedup/Mask");
+        m_tfStrongMask = Transform.Find("BtnStrong/Mask");
+        m_bCanClickSpeedup = true;
+        m_bCanClickStrong = true;
+    }
+
+    private static PlayerGroup? Player => GameManager.GetInst().m_groupManager?.m_playerGroup;
+
+    public void OnSpeedup()
+    {
+        var p = Player;
+        if (!m_bCanClickSpeedup || p is null || p.m_skillSpeedup < 1) return;
+        Utils.PlaySound("speedup", false, 1);
+        p.m_skillSpeedup--;
+        GameManager.GetInst().ReflushSpeedup();
+        m_bCanClickSpeedup = false;
+        SetSpeedupVal(1);
+        SpeedupCountdown();
+        EffectManager.GetInst()?.PlaySpeedup();
+    }
+
+    public void OnStrong()
+    {
+        var p = Player;
+        if (!m_bCanClickStrong || p is null || p.m_skillStrong < 1) return;
+        p.m_skillStrong--;
+        GameManager.GetInst().ReflushStrong();
+        m_bCanClickStrong = false;
+        SetStrongVal(1);
+        StrongCountdown();
+        EffectManager.GetInst()?.PlayStrong();
+    }
+
+    public void SetSpeedupVal(float val) => SetFill(m_tfSpeedupMask, val);
+
+    public void SetStrongVal(float val) => SetFill(m_tfStrongMask, val);
+
+    private static void SetFill(Transform? mask, float val)
+    {
+        var image = mask?.GameObject.GetComponent<Image>();
+        if (image is not null) image.FillAmount = val;
+    }
+
+    public void SpeedupCountdown()
+    {
+        var image = m_tfSpeedupMask?.GameObject.GetComponent<Image>();
+        if (image is null) return;
+        image.TweenFill(0f, Duration).OnComplete(() =>
+        {
+            m_bCanClickSpeedup = true;
+            EffectManager.GetInst()?.StopSpeedup();
+        });
+    }
+
+    public void StrongCountdown()
+    {
+        var image = m_tfStrongMask?.GameObject.GetComponent<Image>();
+        if (image is null) return;
+        image.TweenFill(0f, Duration).OnComplete(() =>
+        {
+            m_bCanClickStrong = true;
+            EffectManager.GetInst()?.StopStrong();
+        });
+    }
+}

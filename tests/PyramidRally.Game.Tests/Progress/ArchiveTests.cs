@@ -1,0 +1,61 @@
+using PyramidRally.Engine.Storage;
+using PyramidRally.Game.Tests.Harness;
+
+namespace PyramidRally.Game.Tests.Progress;
+
+/// <summary>The catalogue archives: the stored text, and damaged text falling back to the defaults.</summary>
+public class ArchiveTests
+{
+    [Fact]
+    public void Buying_clothes_11_on_a_fresh_catalogue_stores_the_exact_text()
+    {
+        _ = new PyramidRally.Engine.Engine();
+        var clothes = new ClothesManager();
+        clothes.Load();
+        clothes.Unlock(11);
+        clothes.Save();
+        Assert.Equal(
+            "{\"m_listClothes\":[{\"iId\":10,\"bUnlocked\":true,\"iPrice\":0,\"bDefault\":false,\"iAdTotalTimes\":0,\"iAdCurTimes\":0},{\"iId\":11,\"bUnlocked\":true,\"iPrice\":500,\"bDefault\":true,\"iAdTotalTimes\":2,\"iAdCurTimes\":0},{\"iId\":12,\"bUnlocked\":false,\"iPrice\":500,\"bDefault\":false,\"iAdTotalTimes\":2,\"iAdCurTimes\":0},{\"iId\":13,\"bUnlocked\":false,\"iPrice\":800,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0},{\"iId\":14,\"bUnlocked\":false,\"iPrice\":800,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0},{\"iId\":15,\"bUnlocked\":false,\"iPrice\":1000,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0},{\"iId\":16,\"bUnlocked\":false,\"iPrice\":1200,\"bDefault\":false,\"iAdTotalTimes\":4,\"iAdCurTimes\":0},{\"iId\":17,\"bUnlocked\":false,\"iPrice\":1200,\"bDefault\":false,\"iAdTotalTimes\":4,\"iAdCurTimes\":0},{\"iId\":18,\"bUnlocked\":false,\"iPrice\":1100,\"bDefault\":false,\"iAdTotalTimes\":4,\"iAdCurTimes\":0}]}",
+            PlayerPrefs.GetString("velmorasClothes"));
+    }
+
+    [Fact]
+    public void The_default_arena_table_has_the_stored_form()
+    {
+        _ = new PyramidRally.Engine.Engine();
+        var levels = new LevelManager();
+        levels.Load();
+        levels.Save();
+        Assert.Equal("{\"m_listLevel\":[{\"iId\":1,\"bUnlocked\":true,\"lPrice\":0},{\"iId\":2,\"bUnlocked\":false,\"lPrice\":1000}]}", PlayerPrefs.GetString("velmorasLevel"));
+    }
+
+    [Theory]
+    [InlineData("{\"m_listClothes\":null}")]
+    [InlineData("{\"m_listClothes\":[null]}")]
+    [InlineData("{\"m_listClothes\":[{\"iId\":12,\"bDefault\":true}")]
+    [InlineData("not json")]
+    public void A_damaged_clothes_archive_gives_the_default_table_and_the_game_still_starts(string stored)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("velmorasClothes", stored);
+        using var h = new GameHarness(store: store);
+        h.Frames(1);
+        Assert.Equal(10, h.Game.m_clothesMg!.GetCurClothes()!.iId);
+        Assert.Equal(9, h.Game.m_clothesMg.GetClotheses().Count);
+        Assert.Contains(h.Engine.Log.Lines, l => l.Level == PyramidRally.Engine.LogLevel.Error && l.Text.Contains("velmorasClothes"));
+        Assert.True(h.IsShown("Canvas/StartPanel/BtnStart"));
+    }
+
+    [Fact]
+    public void A_member_missing_from_a_stored_entry_loads_as_zero_and_the_first_mark_wins()
+    {
+        _ = new PyramidRally.Engine.Engine();
+        PlayerPrefs.SetString("velmorasClothes", "{\"m_listClothes\":[{\"iId\":10,\"bUnlocked\":true,\"bDefault\":false},{\"iId\":12,\"bUnlocked\":true,\"iPrice\":7,\"bDefault\":true},{\"iId\":15,\"bDefault\":true}]}");
+        var clothes = new ClothesManager();
+        clothes.Load();
+        Assert.Equal(12, clothes.GetCurClothes()!.iId);
+        Assert.Single(clothes.GetClotheses(), c => c.bDefault);
+        Assert.Equal(7, clothes.GetClothesById(12)!.iPrice);
+        Assert.Equal(0, clothes.GetClothesById(12)!.iAdCurTimes);
+    }
+}
