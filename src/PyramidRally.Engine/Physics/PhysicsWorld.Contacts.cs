@@ -11,16 +11,22 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> m_newContacts = new();
     private readonly List<Behaviour> m_handlers = new();
     private Packed[] m_packed = new Packed[64];
+    private Collider[] m_cellOrder = new Collider[64];
 
-    /// <summary>What the pair loop needs of a collider, copied out of it; Low and High span the sweep axis.</summary>
-    private readonly struct Packed
+    /// <summary>
+    /// What the pair loop needs of a collider, copied out of it; Low and High span the sweep axis. It holds no
+    /// reference (the collider is found by its place in the cell), so sorting moves plain memory.
+    /// </summary>
+    private struct Packed
     {
-        public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ, Low, High;
-        public readonly int X0, Z0;
-        public readonly bool Trigger;
-        public readonly Collider Collider;
+        public float MinX, MinY, MinZ, MaxX, MaxY, MaxZ, Low, High;
+        public int X0, Z0;
+        /// <summary>Place of the collider in its cell's list before sorting.</summary>
+        public int Index;
+        public int Layer;
+        public bool Trigger;
 
-        public Packed(Collider c, int axis)
+        public Packed(Collider c, int index)
         {
             ref var s = ref c.m_shape;
             MinX = s.Min.X;
@@ -29,12 +35,19 @@ public sealed partial class PhysicsWorld
             MaxX = s.Max.X;
             MaxY = s.Max.Y;
             MaxZ = s.Max.Z;
-            (Low, High) = axis switch { 0 => (MinX, MaxX), 1 => (MinY, MaxY), _ => (MinZ, MaxZ) };
+            Low = High = 0;
             X0 = c.m_x0;
             Z0 = c.m_z0;
             Trigger = c.IsTrigger;
-            Collider = c;
+            Layer = c.GameObject.Layer & 31;
+            Index = index;
         }
+
+        public void SetAxis(int axis) => (Low, High) = axis switch { 0 => (MinX, MaxX), 1 => (MinY, MaxY), _ => (MinZ, MaxZ) };
+
+        /// <summary>Bounds overlap, tested without a branch per axis (most pairs met in the sweep miss on one).</summary>
+        public readonly bool Overlaps(in Packed b) =>
+            ((MinX <= b.MaxX) & (MaxX >= b.MinX)) & ((MinZ <= b.MaxZ) & (MaxZ >= b.MinZ)) & ((MinY <= b.MaxY) & (MaxY >= b.MinY));
     }
 
     private readonly record struct ContactPair(Collider First, Collider Second, long Key);
@@ -62,6 +75,7 @@ public sealed partial class PhysicsWorld
         // are packed side by side first: the pair loop then reads contiguous memory.
         var bodies = m_bodyGrid;
         var occupied = bodies.Occupied;
+        var layers = Layers;
         for (var o = 0; o < occupied.Count; o++)
         {
             var index = occupied[o];
@@ -73,38 +87,44 @@ public sealed partial class PhysicsWorld
             if (m_packed.Length < n) m_packed = new Packed[Math.Max(n, m_packed.Length * 2)];
             var packed = m_packed;
             // Sweep along the axis where the members spread most (up, for a pyramid): sorted by their low
-            // edge on it, each member only meets the ones that start before it ends.
+            // edge on it, each member only meets the ones that start before it ends. Each member is read once;
+            // the rest works on the packed copies.
             float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue, loZ = float.MaxValue, hiZ = float.MinValue;
             for (var i = 0; i < n; i++)
             {
-                var c = list[i];
-                ref var sh = ref c.m_shape;
-                loX = MathF.Min(loX, sh.Min.X);
-                hiX = MathF.Max(hiX, sh.Min.X);
-                loY = MathF.Min(loY, sh.Min.Y);
-                hiY = MathF.Max(hiY, sh.Min.Y);
-                loZ = MathF.Min(loZ, sh.Min.Z);
-                hiZ = MathF.Max(hiZ, sh.Min.Z);
+                ref var p = ref packed[i];
+                p = new Packed(list[i], i);
+                loX = MathF.Min(loX, p.MinX);
+                hiX = MathF.Max(hiX, p.MinX);
+                loY = MathF.Min(loY, p.MinY);
+                hiY = MathF.Max(hiY, p.MinY);
+                loZ = MathF.Min(loZ, p.MinZ);
+                hiZ = MathF.Max(hiZ, p.MinZ);
             }
             var axis = hiY - loY >= hiX - loX && hiY - loY >= hiZ - loZ ? 1 : hiX - loX >= hiZ - loZ ? 0 : 2;
-            for (var i = 0; i < n; i++) packed[i] = new Packed(list[i], axis);
+            for (var i = 0; i < n; i++) packed[i].SetAxis(axis);
             // Insertion sort; the sorted order goes back into the cell, so next frame it is nearly sorted already.
             var moved = false;
             for (var i = 1; i < n; i++)
             {
                 var item = packed[i];
-                var j = i - 1;
-                if (packed[j].Low <= item.Low) continue;
-                while (j >= 0 && packed[j].Low > item.Low)
-                {
-                    packed[j + 1] = packed[j];
-                    j--;
-                }
-                packed[j + 1] = item;
+                if (packed[i - 1].Low <= item.Low) continue;
+                // Members that changed cells come last: find the place, then shift the block in one move.
+                var at = i - 1;
+                while (at > 0 && packed[at - 1].Low > item.Low) at--;
+                Array.Copy(packed, at, packed, at + 1, i - at);
+                packed[at] = item;
                 moved = true;
             }
             if (moved)
-                for (var i = 0; i < n; i++) list[i] = packed[i].Collider;
+            {
+                if (m_cellOrder.Length < n) m_cellOrder = new Collider[Math.Max(n, m_cellOrder.Length * 2)];
+                var before = m_cellOrder;
+                list.CopyTo(before);
+                for (var i = 0; i < n; i++)
+                    if (packed[i].Index != i) list[i] = before[packed[i].Index];
+                Array.Clear(before, 0, n);
+            }
 
             for (var i = 0; i < n; i++)
             {
@@ -113,10 +133,12 @@ public sealed partial class PhysicsWorld
                 {
                     ref var b = ref packed[j];
                     if (b.Low > a.High) break;
-                    if (a.MinX > b.MaxX || a.MaxX < b.MinX || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ || a.MinY > b.MaxY || a.MaxY < b.MinY) continue;
+                    if (!a.Overlaps(b)) continue;
                     if (!a.Trigger && !b.Trigger) continue;
+                    // The layer test of TryPair, on the copies: most neighbours in a pyramid share a layer.
+                    if (!layers.Collides(a.Layer, b.Layer)) continue;
                     if (Math.Max(a.X0, b.X0) != cx || Math.Max(a.Z0, b.Z0) != cz) continue;
-                    TryPair(a.Collider, b.Collider);
+                    TryPair(list[i], list[j]);
                 }
             }
         }
