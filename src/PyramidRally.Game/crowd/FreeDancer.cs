@@ -13,7 +13,6 @@ public sealed class FreeDancer : Dancer
     private bool m_bFound;
     private bool m_bPlayJump = true;
     private Group? group;
-    private static readonly List<Collider> s_hits = new(32);
 
     public bool Found => m_bFound;
 
@@ -28,10 +27,13 @@ public sealed class FreeDancer : Dancer
     /// <summary>The group of the first group member within reach, if any.</summary>
     public Group? FindGroup()
     {
-        PhysicsQuery.OverlapSphere(Transform.Position, 1, s_hits);
-        foreach (var c in s_hits)
-            if (c.GameObject.Name == "GroupDancer") return c.Transform.Parent?.GameObject.GetComponent<Group>();
-        return null;
+        var match = new MemberMatch();
+        return PhysicsQuery.FirstInSphere(Transform.Position, 1, ref match)?.Transform.Parent?.GameObject.GetComponent<Group>();
+    }
+
+    private struct MemberMatch : IColliderMatch
+    {
+        public readonly bool Matches(Collider c) => c.GameObject.Name == "GroupDancer";
     }
 
     protected override void Update()
