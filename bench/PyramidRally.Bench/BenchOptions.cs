@@ -6,12 +6,14 @@ namespace PyramidRally.Bench;
 internal sealed class BenchOptions
 {
     public const string Usage =
-        "usage: PyramidRally.Bench [SCENARIO...] [--frames N] [--warmup N] [--seed N] [--no-breakdown] [--alloc] [--list]\n" +
+        "usage: PyramidRally.Bench [SCENARIO...] [--frames N] [--warmup N] [--repeat N] [--seed N] [--no-breakdown] [--alloc] [--list]\n" +
         "  scenarios: " + "start, 100, 300, 1000, melee, match (default: all)";
 
     public List<string> Scenarios { get; } = new();
     public int Frames { get; private set; } = 600;
     public int Warmup { get; private set; } = 120;
+    /// <summary>Runs per scenario; the quietest is reported.</summary>
+    public int Repeat { get; private set; } = 3;
     public int Seed { get; private set; } = 7;
     public bool Breakdown { get; private set; } = true;
     public bool List { get; private set; }
@@ -35,6 +37,7 @@ internal sealed class BenchOptions
             {
                 case "--frames": o.Frames = Number(10); break;
                 case "--warmup": o.Warmup = Number(0); break;
+                case "--repeat": o.Repeat = Number(1); break;
                 case "--seed": o.Seed = Number(int.MinValue); break;
                 case "--no-breakdown": o.Breakdown = false; break;
                 case "--list": o.List = true; break;

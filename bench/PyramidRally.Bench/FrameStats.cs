@@ -15,6 +15,12 @@ internal sealed class FrameStats
     public double MeanMs => m_ms.Count == 0 ? 0 : m_ms.Average();
     public double P95Ms => Percentile(0.95);
     public double MaxMs => m_ms.Count == 0 ? 0 : m_ms.Max();
+
+    /// <summary>Index (from 0) of the slowest frame.</summary>
+    public int MaxFrame => m_ms.Count == 0 ? -1 : m_ms.IndexOf(m_ms.Max());
+
+    /// <summary>Frames slower than <paramref name="ms"/>.</summary>
+    public int FramesOver(double ms) => m_ms.Count(t => t > ms);
     public double BytesPerFrame => m_ms.Count == 0 ? 0 : (double)m_bytes / m_ms.Count;
     public long Bytes => m_bytes;
 

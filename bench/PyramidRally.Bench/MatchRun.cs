@@ -40,6 +40,8 @@ internal sealed class MatchRun
             {
                 run.Stats.End();
                 run.GameSeconds = session.Engine.Clock.TimeExact - startTime;
+                // The driver writes its summary line on the frame after game over.
+                session.Tick(dt);
                 break;
             }
             if (started)
