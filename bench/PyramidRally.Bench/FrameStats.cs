@@ -42,6 +42,14 @@ internal sealed class FrameStats
         for (var g = 0; g < 3; g++) m_gcStart[g] = GC.CollectionCount(g);
     }
 
+    /// <summary>Starts the collection counts from counts taken earlier.</summary>
+    public void Begin(int[] counts)
+    {
+        for (var g = 0; g < 3; g++) m_gcStart[g] = counts[g];
+    }
+
+    public static int[] CollectionCounts() => new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+
     public void End()
     {
         for (var g = 0; g < 3; g++) m_gcEnd[g] = GC.CollectionCount(g);
@@ -50,14 +58,25 @@ internal sealed class FrameStats
     /// <summary>Runs <paramref name="frame"/> once and records its time and the bytes it allocated on this thread.</summary>
     public void Measure(Action frame)
     {
+        var (ms, bytes) = Time(frame);
+        Record(ms, bytes);
+    }
+
+    /// <summary>Runs <paramref name="frame"/> once: its time in milliseconds and the bytes it allocated on this thread.</summary>
+    public static (double ms, long bytes) Time(Action frame)
+    {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         frame();
         var t1 = Stopwatch.GetTimestamp();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        m_bytes += allocated;
-        m_frameBytes.Add(allocated);
-        m_ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+        return ((t1 - t0) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    public void Record(double ms, long bytes)
+    {
+        m_bytes += bytes;
+        m_frameBytes.Add(bytes);
+        m_ms.Add(ms);
     }
 
     private double Percentile(double p)

@@ -21,22 +21,26 @@ internal sealed class MatchRun
         var run = new MatchRun();
         using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, null, new MemoryKeyValueStore());
         session.SummaryLine += line => run.Summary = line;
-        var started = false;
         var dt = BenchArena.FrameTime;
+        var started = false;
         double startTime = 0;
         for (var frame = 0; frame < 60 * 200 && !session.Finished; frame++)
         {
-            var gm = GameManager.m_inst;
-            var running = gm is not null && !gm.IsGone && gm.m_bStart;
-            if (!started && running)
+            if (!started)
             {
-                started = true;
-                startTime = session.Engine.Clock.TimeExact;
+                // The frame that starts the match (the free try declined, the groups made) counts as its first.
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
-                run.Stats.Begin();
+                var counts = FrameStats.CollectionCounts();
+                startTime = session.Engine.Clock.TimeExact;
+                var (ms, bytes) = FrameStats.Time(() => session.Tick(dt));
+                if (!Running()) continue;
+                started = true;
+                run.Stats.Begin(counts);
+                run.Stats.Record(ms, bytes);
+                continue;
             }
-            else if (started && !running)
+            if (!Running())
             {
                 run.Stats.End();
                 run.GameSeconds = session.Engine.Clock.TimeExact - startTime;
@@ -44,16 +48,14 @@ internal sealed class MatchRun
                 session.Tick(dt);
                 break;
             }
-            if (started)
-            {
-                run.Stats.Measure(() => session.Tick(dt));
-                run.PeakDancers = Math.Max(run.PeakDancers, CountDancers(gm!));
-            }
-            else session.Tick(dt);
+            run.Stats.Measure(() => session.Tick(dt));
+            run.PeakDancers = Math.Max(run.PeakDancers, CountDancers(GameManager.m_inst!));
         }
         if (!started) throw new InvalidOperationException("the bot's match never started");
         return run;
     }
+
+    private static bool Running() => GameManager.m_inst is { IsGone: false } gm && gm.m_bStart;
 
     private static int CountDancers(GameManager gm)
     {

@@ -42,7 +42,7 @@ internal static class Report
                 $"{st.Collections(0)}/{st.Collections(1)}/{st.Collections(2)}");
         }
         table.Print();
-        Console.WriteLine("slowest: that frame's number in the match (the last is game over). GC: collections over the whole match.");
+        Console.WriteLine("slowest: that frame's number in the match (#0 starts it, the last is game over). GC: collections over the whole match.");
         if (matches[0].Summary.Length > 0) Console.WriteLine(matches[0].Summary);
     }
 
