@@ -38,6 +38,8 @@ public sealed class GameSession : IDisposable
         }
         Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host });
         GameContent.RegisterAll(Engine);
+        // A player hears the music at once; the rest is made before it is needed.
+        if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
         if (options.Matches > 0 || options.Bot)
         {

@@ -52,6 +52,12 @@ public static class SoundBank
             registry.Register<AudioClip>("Sounds/" + name, () => s_made.GetOrAdd(name, Create));
     }
 
+    /// <summary>Makes every clip on a background thread, so no sound is rendered when it is first played.</summary>
+    public static Task PrepareAll() => Task.Run(() =>
+    {
+        foreach (var name in Names) s_made.GetOrAdd(name, Create);
+    });
+
     // Clips never change once made, so one copy serves every engine of the process (a new scene, a new test).
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> s_made = new(StringComparer.Ordinal);
 }
