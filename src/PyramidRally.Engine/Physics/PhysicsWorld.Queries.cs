@@ -35,8 +35,9 @@ public sealed partial class PhysicsWorld
             c.ComputeShape(out c.m_shape);
             TestSphere(c, center, radius, min, max, stamp, results);
         }
-        SphereInGrid(m_staticGrid, center, radius, min, max, stamp, layerMask, results);
-        SphereInGrid(m_bodyGrid, center, radius, min, max, stamp, layerMask, results);
+        var gather = new SphereGather(center, radius, min, max, stamp, layerMask, results);
+        m_staticGrid.VisitBox(min, max, ref gather);
+        m_bodyGrid.VisitBox(min, max, ref gather);
 
         if (results.Count <= SortLimit)
         {
@@ -87,7 +88,7 @@ public sealed partial class PhysicsWorld
         var cells = (long)(SpatialGrid.CellX(max.X) - SpatialGrid.CellX(min.X) + 1) * (SpatialGrid.CellX(max.Z) - SpatialGrid.CellX(min.Z) + 1);
         if (cells > m_staticGrid.Occupied.Count + m_bodyGrid.Occupied.Count) return FirstInSphereByCreation(center, radius, min, max, ref match, layerMask);
 
-        var search = new EarliestSearch<TMatch>(center, radius, min, max, NextStamp(), layerMask);
+        var search = new EarliestSearch<TMatch>(center, radius, min, max, NextStamp(), layerMask, match);
         for (var i = 0; i < m_pending.Count; i++)
         {
             var c = m_pending[i];
@@ -95,10 +96,11 @@ public sealed partial class PhysicsWorld
             c.m_visitStamp = search.Stamp;
             if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
             c.ComputeShape(out c.m_shape);
-            search.Consider(c, ref match);
+            search.Consider(c);
         }
-        EarliestInGrid(m_staticGrid, ref search, ref match);
-        EarliestInGrid(m_bodyGrid, ref search, ref match);
+        m_staticGrid.VisitBox(min, max, ref search);
+        m_bodyGrid.VisitBox(min, max, ref search);
+        match = search.Match;
         return search.Best;
     }
 
@@ -126,47 +128,16 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    /// <summary>The grid members <see cref="SphereInGrid"/> would visit, each considered once.</summary>
-    private static void EarliestInGrid<TMatch>(SpatialGrid grid, ref EarliestSearch<TMatch> search, ref TMatch match) where TMatch : struct, IColliderMatch
-    {
-        int x0 = SpatialGrid.CellX(search.Min.X), x1 = SpatialGrid.CellX(search.Max.X);
-        int z0 = SpatialGrid.CellX(search.Min.Z), z1 = SpatialGrid.CellX(search.Max.Z);
-        var occupied = grid.Occupied;
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > occupied.Count)
-        {
-            for (var o = 0; o < occupied.Count; o++)
-            {
-                var index = occupied[o];
-                var x = SpatialGrid.IndexX(index);
-                var z = SpatialGrid.IndexZ(index);
-                if (x < x0 || x > x1 || z < z0 || z > z1) continue;
-                var list = grid.Cell(index);
-                for (var i = 0; i < list.Count; i++) search.Visit(list[i], ref match);
-            }
-        }
-        else
-        {
-            for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++)
-                {
-                    var list = grid.CellAt(x, z);
-                    if (list is null) continue;
-                    for (var i = 0; i < list.Count; i++) search.Visit(list[i], ref match);
-                }
-        }
-        var big = grid.Big;
-        for (var i = 0; i < big.Count; i++) search.Visit(big[i], ref match);
-    }
-
     /// <summary>The earliest created accepted collider in a sphere, over colliders met in any order.</summary>
-    private struct EarliestSearch<TMatch> where TMatch : struct, IColliderMatch
+    private struct EarliestSearch<TMatch> : ICellVisitor where TMatch : struct, IColliderMatch
     {
         public readonly Vector3 Center, Min, Max;
         public readonly float Radius;
         public readonly int Stamp, Mask;
         public Collider? Best;
+        public TMatch Match;
 
-        public EarliestSearch(Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, int mask)
+        public EarliestSearch(Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, int mask, TMatch match)
         {
             Center = center;
             Radius = radius;
@@ -175,25 +146,26 @@ public sealed partial class PhysicsWorld
             Stamp = stamp;
             Mask = mask;
             Best = null;
+            Match = match;
         }
 
-        /// <summary>A grid member (live: see <see cref="VisitSphere"/>).</summary>
-        public void Visit(Collider c, ref TMatch match)
+        /// <summary>A grid member (live: see <see cref="SphereGather.Visit"/>).</summary>
+        public void Visit(Collider c)
         {
             if (c.m_visitStamp == Stamp) return;
             c.m_visitStamp = Stamp;
             if (Mask != ~0 && !InMask(c, Mask)) return;
-            Consider(c, ref match);
+            Consider(c);
         }
 
-        public void Consider(Collider c, ref TMatch match)
+        public void Consider(Collider c)
         {
             // Serials are unique: one made later than the best so far can never be the answer.
             if (Best is not null && c.Serial > Best.Serial) return;
             ref var s = ref c.m_shape;
             if (s.Min.X > Max.X || s.Max.X < Min.X || s.Min.Y > Max.Y || s.Max.Y < Min.Y || s.Min.Z > Max.Z || s.Max.Z < Min.Z) return;
             if (!ShapeMath.SphereOverlap(Center, Radius, s)) return;
-            if (match.Matches(c)) Best = c;
+            if (Match.Matches(c)) Best = c;
         }
     }
 
@@ -205,48 +177,36 @@ public sealed partial class PhysicsWorld
         return list;
     }
 
-    private static void SphereInGrid(SpatialGrid grid, Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, int layerMask, List<Collider> results)
+    /// <summary>Gathers the grid members in a sphere into the results.</summary>
+    private readonly struct SphereGather : ICellVisitor
     {
-        int x0 = SpatialGrid.CellX(min.X), x1 = SpatialGrid.CellX(max.X);
-        int z0 = SpatialGrid.CellX(min.Z), z1 = SpatialGrid.CellX(max.Z);
-        var occupied = grid.Occupied;
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > occupied.Count)
-        {
-            // A wide query: fewer cells hold something than the query covers.
-            for (var o = 0; o < occupied.Count; o++)
-            {
-                var index = occupied[o];
-                var x = SpatialGrid.IndexX(index);
-                var z = SpatialGrid.IndexZ(index);
-                if (x < x0 || x > x1 || z < z0 || z > z1) continue;
-                var list = grid.Cell(index);
-                for (var i = 0; i < list.Count; i++) VisitSphere(list[i], center, radius, min, max, stamp, layerMask, results);
-            }
-        }
-        else
-        {
-            for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++)
-                {
-                    var list = grid.CellAt(x, z);
-                    if (list is null) continue;
-                    for (var i = 0; i < list.Count; i++) VisitSphere(list[i], center, radius, min, max, stamp, layerMask, results);
-                }
-        }
-        var big = grid.Big;
-        for (var i = 0; i < big.Count; i++) VisitSphere(big[i], center, radius, min, max, stamp, layerMask, results);
-    }
+        private readonly Vector3 m_center, m_min, m_max;
+        private readonly float m_radius;
+        private readonly int m_stamp, m_mask;
+        private readonly List<Collider> m_results;
 
-    /// <summary>
-    /// A grid member. It was live at the last step and nothing has switched it off since: that would have made it
-    /// pending (tested, and stamped, before the grids) or, if destroyed, taken it out of the grid.
-    /// </summary>
-    private static void VisitSphere(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, int layerMask, List<Collider> results)
-    {
-        if (c.m_visitStamp == stamp) return;
-        c.m_visitStamp = stamp;
-        if (layerMask != ~0 && !InMask(c, layerMask)) return;
-        TestSphere(c, center, radius, min, max, stamp, results);
+        public SphereGather(Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, int mask, List<Collider> results)
+        {
+            m_center = center;
+            m_radius = radius;
+            m_min = min;
+            m_max = max;
+            m_stamp = stamp;
+            m_mask = mask;
+            m_results = results;
+        }
+
+        /// <summary>
+        /// A grid member. It was live at the last step and nothing has switched it off since: that would have made
+        /// it pending (tested, and stamped, before the grids) or, if destroyed, taken it out of the grid.
+        /// </summary>
+        public void Visit(Collider c)
+        {
+            if (c.m_visitStamp == m_stamp) return;
+            c.m_visitStamp = m_stamp;
+            if (m_mask != ~0 && !InMask(c, m_mask)) return;
+            TestSphere(c, m_center, m_radius, m_min, m_max, m_stamp, m_results);
+        }
     }
 
     private static void TestSphere(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, List<Collider> results)
@@ -282,30 +242,15 @@ public sealed partial class PhysicsWorld
         }
         var min = Vector3.Min(start, end);
         var max = Vector3.Max(start, end);
-        RayInGrid(m_staticGrid, min, max, ref ray);
-        RayInGrid(m_bodyGrid, min, max, ref ray);
+        m_staticGrid.VisitBox(min, max, ref ray);
+        m_bodyGrid.VisitBox(min, max, ref ray);
 
         if (ray.Best is null) return false;
         hit = new RaycastHit(ray.Best, start + ray.Dir * ray.BestDistance, ray.BestDistance);
         return true;
     }
 
-    private static void RayInGrid(SpatialGrid grid, Vector3 min, Vector3 max, ref Ray ray)
-    {
-        int x0 = SpatialGrid.CellX(min.X), x1 = SpatialGrid.CellX(max.X);
-        int z0 = SpatialGrid.CellX(min.Z), z1 = SpatialGrid.CellX(max.Z);
-        for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var list = grid.CellAt(x, z);
-                if (list is null) continue;
-                for (var i = 0; i < list.Count; i++) ray.Visit(list[i]);
-            }
-        var big = grid.Big;
-        for (var i = 0; i < big.Count; i++) ray.Visit(big[i]);
-    }
-
-    private struct Ray
+    private struct Ray : ICellVisitor
     {
         public readonly Vector3 Origin, Dir;
         public readonly float Length;
@@ -324,7 +269,7 @@ public sealed partial class PhysicsWorld
             BestDistance = float.PositiveInfinity;
         }
 
-        /// <summary>A grid member (live: see <see cref="VisitSphere"/>).</summary>
+        /// <summary>A grid member (live: see <see cref="SphereGather.Visit"/>).</summary>
         public void Visit(Collider c)
         {
             if (c.m_visitStamp == Stamp) return;

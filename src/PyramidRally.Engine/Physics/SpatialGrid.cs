@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PyramidRally.Engine.Physics;
 
 /// <summary>
@@ -9,6 +11,12 @@ namespace PyramidRally.Engine.Physics;
 /// every lookup correct (cells are only buckets) at the price of crowding them. Colliders that would cover too
 /// many cells (floors) are kept in a separate list instead.
 /// </remarks>
+/// <summary>What a walk over grid cells does with each member it meets.</summary>
+internal interface ICellVisitor
+{
+    void Visit(Collider c);
+}
+
 internal sealed class SpatialGrid
 {
     public const float CellSize = 4f;
@@ -43,6 +51,40 @@ internal sealed class SpatialGrid
 
     public static int IndexX(int index) => index % Side;
     public static int IndexZ(int index) => index / Side;
+
+    /// <summary>
+    /// Hands <paramref name="visitor"/> every member of the cells the box covers on the ground plane, and every big
+    /// member. A member covering several cells is handed over once per cell; visitors skip repeats by stamp.
+    /// </summary>
+    public void VisitBox<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, ICellVisitor
+    {
+        int x0 = CellX(min.X), x1 = CellX(max.X);
+        int z0 = CellX(min.Z), z1 = CellX(max.Z);
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > m_occupied.Count)
+        {
+            // A wide box: fewer cells hold something than the box covers.
+            for (var o = 0; o < m_occupied.Count; o++)
+            {
+                var index = m_occupied[o];
+                var x = IndexX(index);
+                var z = IndexZ(index);
+                if (x < x0 || x > x1 || z < z0 || z > z1) continue;
+                var list = m_cells[index]!;
+                for (var i = 0; i < list.Count; i++) visitor.Visit(list[i]);
+            }
+        }
+        else
+        {
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var list = m_cells[x + z * Side];
+                    if (list is null) continue;
+                    for (var i = 0; i < list.Count; i++) visitor.Visit(list[i]);
+                }
+        }
+        for (var i = 0; i < Big.Count; i++) visitor.Visit(Big[i]);
+    }
 
     /// <summary>Puts the collider where its current shape bounds say (moving it if needed).</summary>
     public void Place(Collider c)
