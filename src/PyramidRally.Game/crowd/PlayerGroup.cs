@@ -21,6 +21,7 @@ public sealed class PlayerGroup : Group
     private bool m_bCanMove;
     private Animator? m_ani;
     private readonly List<Material> materials = new();
+    private int m_buildMask;
 
     public float Speed => speed;
     public bool CanMove => m_bCanMove;
@@ -37,6 +38,7 @@ public sealed class PlayerGroup : Group
         }
         AddEvent();
         m_nicknamesContainer = GameObject.Find("Canvas/Nicknames");
+        m_buildMask = LayerMask.GetMask("Build");
     }
 
     public void AddEvent()
@@ -123,8 +125,7 @@ public sealed class PlayerGroup : Group
     {
         var cam = Camera.Main;
         if (cam is null) return;
-        var mask = LayerMask.GetMask("Build");
-        if (PhysicsQuery.Linecast(cam.Transform.Position, Transform.Position, out var hit, mask))
+        if (PhysicsQuery.Linecast(cam.Transform.Position, Transform.Position, out var hit, m_buildMask))
         {
             var renderer = hit.Collider.GameObject.GetComponentInChildren<MeshRenderer>();
             var material = renderer?.Material;

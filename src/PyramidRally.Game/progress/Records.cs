@@ -1,7 +1,7 @@
 namespace PyramidRally.Game;
 
-/// <summary>One clothes skin of the catalogue.</summary>
-public sealed class Clothes
+/// <summary>An entry of the clothes or pompom catalogue: its id, ownership, price, worn mark and video counts.</summary>
+public abstract class CatalogueItem
 {
     public int iId;
     public bool bUnlocked;
@@ -11,10 +11,10 @@ public sealed class Clothes
     public int iAdTotalTimes;
     public int iAdCurTimes;
 
-    public Clothes() { }
+    protected CatalogueItem() { }
 
     // The last two parameters come in the reverse order of the fields.
-    public Clothes(int iId, bool bUnlocked, int iPrice, bool bDefault, int iAdCurTimes, int iAdTotalTimes)
+    protected CatalogueItem(int iId, bool bUnlocked, int iPrice, bool bDefault, int iAdCurTimes, int iAdTotalTimes)
     {
         this.iId = iId;
         this.bUnlocked = bUnlocked;
@@ -22,31 +22,26 @@ public sealed class Clothes
         this.bDefault = bDefault;
         this.iAdTotalTimes = iAdTotalTimes;
         this.iAdCurTimes = iAdCurTimes;
-        PyramidRally.Engine.Debug.Log("iAdtotal = " + iAdTotalTimes.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 
-/// <summary>One pompom style of the catalogue.</summary>
-public sealed class Pompom
+/// <summary>One clothes skin of the catalogue.</summary>
+public sealed class Clothes : CatalogueItem
 {
-    public int iId;
-    public bool bUnlocked;
-    public int iPrice;
-    public bool bDefault;
-    public int iAdTotalTimes;
-    public int iAdCurTimes;
+    public Clothes() { }
 
+    public Clothes(int iId, bool bUnlocked, int iPrice, bool bDefault, int iAdCurTimes, int iAdTotalTimes)
+        : base(iId, bUnlocked, iPrice, bDefault, iAdCurTimes, iAdTotalTimes) =>
+        PyramidRally.Engine.Debug.Log("iAdtotal = " + iAdTotalTimes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}
+
+/// <summary>One pompom style of the catalogue.</summary>
+public sealed class Pompom : CatalogueItem
+{
     public Pompom() { }
 
     public Pompom(int iId, bool bUnlocked, int iPrice, bool bDefault, int iAdCurTimes, int iAdTotalTimes)
-    {
-        this.iId = iId;
-        this.bUnlocked = bUnlocked;
-        this.iPrice = iPrice;
-        this.bDefault = bDefault;
-        this.iAdTotalTimes = iAdTotalTimes;
-        this.iAdCurTimes = iAdCurTimes;
-    }
+        : base(iId, bUnlocked, iPrice, bDefault, iAdCurTimes, iAdTotalTimes) { }
 }
 
 /// <summary>One arena of the catalogue.</summary>

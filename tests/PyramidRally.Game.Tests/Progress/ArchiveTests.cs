@@ -20,6 +20,19 @@ public class ArchiveTests
     }
 
     [Fact]
+    public void Wearing_the_default_pompom_again_stores_the_default_table()
+    {
+        _ = new PyramidRally.Engine.Engine();
+        var pompoms = new PompomManager();
+        pompoms.Load();
+        pompoms.SetCurPompom(1);
+        pompoms.Save();
+        Assert.Equal(
+            "{\"m_listPompom\":[{\"iId\":1,\"bUnlocked\":true,\"iPrice\":0,\"bDefault\":true,\"iAdTotalTimes\":0,\"iAdCurTimes\":0},{\"iId\":2,\"bUnlocked\":false,\"iPrice\":300,\"bDefault\":false,\"iAdTotalTimes\":1,\"iAdCurTimes\":0},{\"iId\":3,\"bUnlocked\":false,\"iPrice\":300,\"bDefault\":false,\"iAdTotalTimes\":1,\"iAdCurTimes\":0},{\"iId\":4,\"bUnlocked\":false,\"iPrice\":600,\"bDefault\":false,\"iAdTotalTimes\":2,\"iAdCurTimes\":0},{\"iId\":5,\"bUnlocked\":false,\"iPrice\":800,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0},{\"iId\":6,\"bUnlocked\":false,\"iPrice\":600,\"bDefault\":false,\"iAdTotalTimes\":2,\"iAdCurTimes\":0},{\"iId\":7,\"bUnlocked\":false,\"iPrice\":900,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0},{\"iId\":8,\"bUnlocked\":false,\"iPrice\":900,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0},{\"iId\":9,\"bUnlocked\":false,\"iPrice\":800,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0}]}",
+            PlayerPrefs.GetString("velmorasPompom"));
+    }
+
+    [Fact]
     public void The_default_arena_table_has_the_stored_form()
     {
         _ = new PyramidRally.Engine.Engine();
