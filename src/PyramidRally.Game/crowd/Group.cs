@@ -70,10 +70,11 @@ public class Group : Behaviour
     public Vector3 SlotPosition(int x, int y)
     {
         var first = m_listGroupDancer[0];
-        var w = first.GetWidth();
-        var h = first.GetHeight();
-        return new Vector3((x - 1) * (w + Gap) + (y - 1) * Gap, (y - 1) * (h - Gap), 0);
+        return SlotPosition(x, y, first.GetWidth(), first.GetHeight());
     }
+
+    private static Vector3 SlotPosition(int x, int y, float w, float h) =>
+        new((x - 1) * (w + Gap) + (y - 1) * Gap, (y - 1) * (h - Gap), 0);
 
     public Vector3 GetNextGroupDancerPos()
     {
@@ -86,11 +87,12 @@ public class Group : Behaviour
     {
         if (m_listStair is null || m_listStair.Count == 0 || m_listGroupDancer.Count == 0) return;
         var w = m_listGroupDancer[0].GetWidth();
+        var h = m_listGroupDancer[0].GetHeight();
         var l = m_listStair[0];
         var offset = (w * l + Gap * (l - 1)) / 2;
         foreach (var d in m_listGroupDancer)
         {
-            var pos = SlotPosition(d.m_x, d.m_y);
+            var pos = SlotPosition(d.m_x, d.m_y, w, h);
             d.Transform.TweenLocalMove(new Vector3(pos.X - offset, pos.Y, 0), 0.1f);
         }
     }
