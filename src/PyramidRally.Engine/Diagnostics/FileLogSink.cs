@@ -6,7 +6,7 @@ namespace PyramidRally.Engine;
 
 /// <summary>
 /// Appends log lines to "pyramid-rally.log" in the data folder, one line each ("2026-12-23 08:40:01 INFO text"),
-/// flushed as it is written. Past <see cref="MaxBytes"/> the file becomes "pyramid-rally.log.1" (replacing the
+/// flushed as it is written. A symbolic link in place of the file is removed, never followed. Past <see cref="MaxBytes"/> the file becomes "pyramid-rally.log.1" (replacing the
 /// older one) and a fresh file starts. Failures to write are swallowed: the log must never stop the game.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -81,6 +81,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
+            // A link in place of the log would send lines (and the owner-only mode) to a file elsewhere: drop the
+            // link itself, never what it points at.
+            if (new FileInfo(FilePath).LinkTarget is not null) File.Delete(FilePath);
             var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read | FileShare.Delete };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.FileMode;
             m_stream = new FileStream(FilePath, options);

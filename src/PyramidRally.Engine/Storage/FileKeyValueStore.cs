@@ -13,30 +13,39 @@ public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "store.json";
     private const string TempSuffix = ".tmp";
+    private const string AsideInfix = ".corrupt-";
+
+    /// <summary>How many damaged copies are kept aside; older ones are removed.</summary>
+    public const int AsideCopiesKept = 3;
+
+    /// <summary>A file bigger than this is not ours to read: it is set aside whole.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private readonly object m_lock = new();
     private readonly Dictionary<string, int> m_ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_strings = new(StringComparer.Ordinal);
     private readonly string m_folder;
-    private readonly string m_tempPath;
     private readonly Log m_log;
     private readonly Func<DateTime> m_now;
+    private readonly Func<string, byte[]> m_readFile;
 
     // Memory differs from the file (a write failed); the next write goes to disk even for an unchanged value.
     private bool m_dirty;
 
-    // An unreadable file could not be moved aside: never write over it in this run.
+    // An unreadable file could not be set aside: never write over it in this run.
     private readonly bool m_writesDisabled;
 
     public FileKeyValueStore(string folder, Log log) : this(folder, log, () => DateTime.Now) { }
 
-    internal FileKeyValueStore(string folder, Log log, Func<DateTime> now)
+    internal FileKeyValueStore(string folder, Log log, Func<DateTime> now, Func<string, byte[]>? readFile = null)
     {
         m_folder = Path.GetFullPath(folder);
         m_log = log;
         m_now = now;
+        m_readFile = readFile ?? File.ReadAllBytes;
         FilePath = Path.Combine(m_folder, FileName);
-        m_tempPath = FilePath + TempSuffix;
+        // A name of its own: two programs on one folder never write into each other's temporary file.
+        TempPath = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}{TempSuffix}";
 
         try
         {
@@ -48,8 +57,20 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
 
         // A temporary file is only left by a crash before its rename; that write never finished.
-        TryDelete(m_tempPath);
+        RemoveLeftoverTemporaryFiles();
         m_writesDisabled = !Load();
+    }
+
+    /// <summary>The temporary file this store writes before each rename.</summary>
+    internal string TempPath { get; }
+
+    /// <summary>Whether changes reach the disk; false when the file could not be read nor set aside.</summary>
+    public bool Writable => !m_writesDisabled;
+
+    /// <summary>Some change lives in memory only: the last write failed or writing is off.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (m_lock) return m_dirty; }
     }
 
     /// <summary>Full path of the store file.</summary>
@@ -99,52 +120,164 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (failure is not null) m_log.Error(failure);
     }
 
-    /// <summary>Reads the file into memory. Returns false when writing must stay off for this run.</summary>
+    /// <summary>Reads the file into memory, salvaging what reads well. Returns false when writing must stay off for this run.</summary>
     private bool Load()
     {
+        var info = new FileInfo(FilePath);
+        if (info.LinkTarget is { } target)
+            return SetAside($"is a symbolic link (to {target}), which is never followed");
+
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return true;
-            bytes = File.ReadAllBytes(FilePath);
-            StoreFileFormat.Read(bytes, m_ints, m_strings);
+            if (Directory.Exists(FilePath)) throw new IOException("it is a folder");
+            if (info.Exists && info.Length > MaxFileBytes)
+                return SetAside($"is {info.Length} bytes, far more than this game ever writes");
+            bytes = m_readFile(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_ints.Clear();
-            m_strings.Clear();
-            return MoveAside(e.Message);
+            // Unreadable is not missing: writing over it would lose whatever it holds.
+            m_log.Error($"store file {FilePath} could not be read ({e.Message}); starting on defaults; changes will be kept in memory only");
+            return false;
         }
+
+        var problems = StoreFileFormat.Read(bytes, m_ints, m_strings);
+        if (problems.Count == 0) return true;
+
+        foreach (var problem in problems) m_log.Error($"store file {FilePath}: {problem}");
+        string? aside = KeepCopy(bytes, out string? failure);
+        if (aside is null)
+        {
+            m_log.Error($"store file {FilePath} is damaged and no copy could be kept ({failure}); changes will be kept in memory only");
+            m_dirty = true;
+            return false;
+        }
+        m_log.Error($"store file {FilePath} was damaged; {m_ints.Count + m_strings.Count} entries kept; kept a copy of the damaged file as {aside}");
+
+        // Write the salvage back now, so the next start reads a sound file instead of keeping another copy.
+        string? writeFailure;
+        lock (m_lock) writeFailure = Persist();
+        if (writeFailure is not null) m_log.Error(writeFailure);
+        return true;
     }
 
-    private bool MoveAside(string reason)
+    /// <summary>Renames the file (or link) aside whole and starts on defaults.</summary>
+    private bool SetAside(string reason)
     {
         try
         {
             string name = AsideName();
             File.Move(FilePath, Path.Combine(m_folder, name), overwrite: false);
-            m_log.Error($"store file {FilePath} could not be read ({reason}); moved aside to {name}; starting on defaults");
+            m_log.Error($"store file {FilePath} {reason}; set aside as {name}; starting on defaults");
+            PruneCopies(keep: name);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_log.Error($"store file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); " +
+            m_log.Error($"store file {FilePath} {reason} and could not be set aside ({e.Message}); " +
                         "starting on defaults; changes will be kept in memory only");
             return false;
         }
     }
 
-    /// <summary>"store.json.corrupt-yyyyMMdd-HHmmss", with "-2", "-3", ... when that name is taken.</summary>
+    /// <summary>Keeps the damaged bytes in a file of their own, once: the same damage already kept is not copied again.</summary>
+    private string? KeepCopy(byte[] bytes, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            foreach (var path in AsideCopies())
+            {
+                var existing = new FileInfo(path);
+                if (existing.LinkTarget is null && existing.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+                    return existing.Name;
+            }
+            string name = AsideName();
+            WriteNew(Path.Combine(m_folder, name), bytes);
+            PruneCopies(keep: name);
+            return name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    private IEnumerable<string> AsideCopies() => Directory.EnumerateFiles(m_folder, FileName + AsideInfix + "*");
+
+    /// <summary>Removes all but the newest few damaged copies (and never the one just made).</summary>
+    private void PruneCopies(string keep)
+    {
+        try
+        {
+            var copies = AsideCopies().Select(p => Path.GetFileName(p)!).OrderByDescending(AsideOrder, StringComparer.Ordinal).ToList();
+            foreach (var name in copies.Skip(AsideCopiesKept))
+                if (name != keep) TryDelete(Path.Combine(m_folder, name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The copies stay; the next damaged start tries again.
+        }
+    }
+
+    /// <summary>Orders "...-084001", "...-084001-2", ..., "...-084001-10" by time, then by counter.</summary>
+    private static string AsideOrder(string name)
+    {
+        string rest = name[(FileName.Length + AsideInfix.Length)..];
+        int counter = 1;
+        int dash = rest.LastIndexOf('-');
+        if (dash > 0 && rest.Count(c => c == '-') >= 2 && int.TryParse(rest[(dash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            counter = n;
+            rest = rest[..dash];
+        }
+        return rest + "#" + counter.ToString("D10", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// "store.json.corrupt-yyyyMMdd-HHmmss", with "-2", "-3", ... past the highest counter of that second, so a name
+    /// freed by pruning is never reused for a newer copy.
+    /// </summary>
     private string AsideName()
     {
-        string stem = FileName + ".corrupt-" + m_now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int n = 1; ; n++)
+        string stem = FileName + AsideInfix + m_now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        int highest = 0;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(m_folder, stem + "*"))
         {
-            string name = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            string path = Path.Combine(m_folder, name);
-            if (!File.Exists(path) && !Directory.Exists(path)) return name;
+            string rest = Path.GetFileName(entry)[stem.Length..];
+            if (rest.Length == 0) highest = Math.Max(highest, 1);
+            else if (rest[0] == '-' && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) highest = Math.Max(highest, n);
         }
+        return highest == 0 ? stem : stem + "-" + (highest + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFileSystemEntries(m_folder, FileName + "*" + TempSuffix))
+                if (File.Exists(path) || new FileInfo(path).LinkTarget is not null) TryDelete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder is reported by the load.
+        }
+    }
+
+    /// <summary>Creates the file (never through an existing name or link), owner-only, and flushes it to disk.</summary>
+    private static void WriteNew(string path, byte[] bytes)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.FileMode;
+        using var stream = new FileStream(path, options);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
     }
 
     /// <summary>Writes memory to the file. Returns the error line on failure, null on success. Called under the lock.</summary>
@@ -159,19 +292,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         try
         {
             byte[] bytes = StoreFileFormat.Write(m_ints, m_strings);
-            TryDelete(m_tempPath);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFolder.FileMode;
-            using (var stream = new FileStream(m_tempPath, options))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(m_tempPath, FilePath, overwrite: true);
+            TryDelete(TempPath);
+            WriteNew(TempPath, bytes);
+            File.Move(TempPath, FilePath, overwrite: true);
         }
         catch (Exception e)
         {
-            TryDelete(m_tempPath);
+            TryDelete(TempPath);
             m_dirty = true;
             return $"store file {FilePath} could not be written ({e.Message}); keeping the change in memory";
         }

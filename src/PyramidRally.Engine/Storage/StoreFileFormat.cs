@@ -1,15 +1,21 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace PyramidRally.Engine.Storage;
 
 /// <summary>
 /// The text of the store file: {"version":1,"ints":{"key":1,...},"strings":{"key":"text",...}}. A key lives in
-/// exactly one of the two tables.
+/// exactly one of the two tables. Reading salvages: every entry that reads well is kept and each one that does not
+/// is reported by its key, so one bad value never costs the rest.
 /// </summary>
 internal static class StoreFileFormat
 {
     public const int Version = 1;
+
+    // Deep enough for any file this program writes (depth 2) and for deep junk to be skipped rather than end the read.
+    private const int MaxDepth = 4096;
 
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -37,51 +43,181 @@ internal static class StoreFileFormat
         return buffer.ToArray();
     }
 
-    /// <summary>Reads the file's bytes into the two tables.</summary>
-    /// <exception cref="JsonException">The bytes are not JSON.</exception>
-    /// <exception cref="FormatException">The JSON is not a store of this version.</exception>
-    public static void Read(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    /// <summary>
+    /// Reads the file's bytes into the two tables, keeping every entry that reads well. Returns one line per problem
+    /// (a dropped entry names its key in quotes); an empty list means the file was sound.
+    /// </summary>
+    public static List<string> Read(ReadOnlySpan<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
     {
+        var problems = new List<string>();
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (bytes.Span.StartsWith(bom)) bytes = bytes[bom.Length..];
-
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-
-        if (!root.TryGetProperty("version", out var version)) throw new FormatException("no version");
-        if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v != Version)
-            throw new FormatException($"unsupported version {version.GetRawText()}");
-
-        if (root.TryGetProperty("ints", out var intTable))
+        if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
+        if (bytes.IsEmpty)
         {
-            RequireObject(intTable, "ints");
-            foreach (var entry in intTable.EnumerateObject())
-            {
-                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int value))
-                    throw new FormatException($"ints entry {Quote(entry.Name)} is not a 32-bit integer");
-                ints[entry.Name] = value;
-            }
+            problems.Add("the file is empty");
+            return problems;
         }
 
-        if (root.TryGetProperty("strings", out var stringTable))
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = MaxDepth });
+        string where = "the top level";
+        bool versionSeen = false;
+        try
         {
-            RequireObject(stringTable, "strings");
-            foreach (var entry in stringTable.EnumerateObject())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                if (entry.Value.ValueKind != JsonValueKind.String)
-                    throw new FormatException($"strings entry {Quote(entry.Name)} is not a string");
-                if (ints.ContainsKey(entry.Name))
-                    throw new FormatException($"key {Quote(entry.Name)} is both an integer and a string");
-                strings[entry.Name] = entry.Value.GetString()!;
+                problems.Add("the top level is not an object");
+                return problems;
             }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string member = Name(ref reader);
+                where = "member " + Quote(member);
+                reader.Read();
+                switch (member)
+                {
+                    case "version":
+                        versionSeen = true;
+                        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int v) || v != Version)
+                            problems.Add($"\"version\" is {Excerpt(ref reader, bytes)}, not {Version}; reading the entries anyway");
+                        reader.Skip();
+                        break;
+                    case "ints":
+                    case "strings":
+                        if (reader.TokenType != JsonTokenType.StartObject)
+                        {
+                            problems.Add($"{Quote(member)} is not an object; dropped");
+                            reader.Skip();
+                            break;
+                        }
+                        ReadTable(ref reader, bytes, member == "ints", ints, strings, problems, ref where);
+                        break;
+                    default:
+                        problems.Add($"unknown member {Quote(member)}; dropped");
+                        reader.Skip();
+                        break;
+                }
+            }
+            if (!versionSeen) problems.Add("\"version\" is missing; reading the entries anyway");
         }
+        catch (JsonException e)
+        {
+            problems.Add($"the file breaks off or stops being JSON at byte {reader.BytesConsumed} in {where} ({FirstLine(e.Message)}); anything after it is lost");
+        }
+        return problems;
     }
 
-    private static void RequireObject(JsonElement element, string name)
+    private static void ReadTable(ref Utf8JsonReader reader, ReadOnlySpan<byte> bytes, bool isInts,
+        Dictionary<string, int> ints, Dictionary<string, string> strings, List<string> problems, ref string where)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"{name} is not an object");
+        string table = isInts ? "ints" : "strings";
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool named = TryName(ref reader, out string key);
+            where = named ? $"{table} entry {Quote(key)}" : $"{table} entry \"{key}\"";
+            reader.Read();
+            if (!named)
+            {
+                problems.Add($"{where} has a key that is not valid text; dropped");
+                reader.Skip();
+                continue;
+            }
+            if (isInts)
+            {
+                // A number at the very end of the bytes may have been cut short: 12 of a 1200.
+                bool whole = reader.BytesConsumed < bytes.Length;
+                if (reader.TokenType == JsonTokenType.Number && whole && reader.TryGetInt32(out int value))
+                {
+                    if (!ints.TryAdd(key, value))
+                    {
+                        problems.Add($"ints entry {Quote(key)} appears more than once; the last one is kept");
+                        ints[key] = value;
+                    }
+                }
+                else
+                {
+                    problems.Add($"ints entry {Quote(key)} is {Excerpt(ref reader, bytes)}, not a 32-bit integer; dropped");
+                }
+            }
+            else if (reader.TokenType != JsonTokenType.String)
+            {
+                problems.Add($"strings entry {Quote(key)} is {Excerpt(ref reader, bytes)}, not a string; dropped");
+            }
+            else if (!TryText(ref reader, out string text))
+            {
+                problems.Add($"strings entry {Quote(key)} is not valid text (broken UTF-8 or a lone surrogate); dropped");
+            }
+            else if (ints.ContainsKey(key))
+            {
+                problems.Add($"strings entry {Quote(key)} is an integer too; the integer is kept");
+            }
+            else
+            {
+                if (strings.ContainsKey(key)) problems.Add($"strings entry {Quote(key)} appears more than once; the last one is kept");
+                strings[key] = text;
+            }
+            reader.Skip();
+        }
     }
 
-    private static string Quote(string key) => JsonSerializer.Serialize(key);
+    private static string Name(ref Utf8JsonReader reader)
+    {
+        TryName(ref reader, out string name);
+        return name;
+    }
+
+    /// <summary>The property name; one that is not valid text is given as it stands in the file.</summary>
+    private static bool TryName(ref Utf8JsonReader reader, out string name)
+    {
+        if (TryText(ref reader, out name)) return true;
+        name = Raw(reader.ValueSpan);
+        return false;
+    }
+
+    private static bool TryText(ref Utf8JsonReader reader, out string text)
+    {
+        try
+        {
+            text = reader.GetString() ?? "";
+            // The reader can let invalid UTF-8 through as replacement characters; the raw bytes tell.
+            if (!Utf8.IsValid(reader.ValueSpan)) return false;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>A short picture of the value at the reader, for the error line.</summary>
+    private static string Excerpt(ref Utf8JsonReader reader, ReadOnlySpan<byte> bytes)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject: return "an object";
+            case JsonTokenType.StartArray: return "an array";
+            case JsonTokenType.True:
+            case JsonTokenType.False: return "a boolean";
+            case JsonTokenType.Null: return "null";
+            case JsonTokenType.String: return "a string";
+            default:
+                var raw = reader.ValueSpan;
+                string text = Raw(raw.Length > 24 ? raw[..24] : raw);
+                if (reader.BytesConsumed >= bytes.Length) return text + " cut off at the end of the file";
+                return raw.Length > 24 ? text + "..." : text;
+        }
+    }
+
+    private static string Raw(ReadOnlySpan<byte> raw) => Encoding.UTF8.GetString(raw);
+
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
+    }
+
+    /// <summary>The key in double quotes as it would stand in JSON text, so odd characters stay visible.</summary>
+    public static string Quote(string key) => JsonSerializer.Serialize(key, s_quoteOptions);
+
+    private static readonly JsonSerializerOptions s_quoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 }

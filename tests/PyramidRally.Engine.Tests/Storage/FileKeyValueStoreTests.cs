@@ -126,7 +126,9 @@ public class FileKeyValueStoreTests
     {
         using var dir = new TempFolder();
         new FileKeyValueStore(dir.Path, new Log()).SetInt("diamonds", 30);
-        File.WriteAllText(dir.File("store.json.tmp"), "{\"version\":1,\"ints\":{\"diamonds\":99"); // a write cut short
+        // Writes cut short by a crash, from this version and from one that used a single temporary name.
+        File.WriteAllText(dir.File("store.json.tmp"), "{\"version\":1,\"ints\":{\"diamonds\":99");
+        File.WriteAllText(dir.File("store.json.4242-0123abcd.tmp"), "{\"version\":1,\"ints\":{\"diamonds\":98");
 
         var log = new Log();
         var store = new FileKeyValueStore(dir.Path, log);
@@ -136,13 +138,27 @@ public class FileKeyValueStoreTests
     }
 
     [Fact]
+    public void TwoStoresOnOneFolderNeverShareATemporaryFile()
+    {
+        using var dir = new TempFolder();
+        var first = new FileKeyValueStore(dir.Path, new Log());
+        var second = new FileKeyValueStore(dir.Path, new Log());
+        Assert.NotEqual(first.TempPath, second.TempPath);
+        Assert.Equal(dir.Path, Path.GetDirectoryName(first.TempPath));
+        Assert.StartsWith("store.json.", Path.GetFileName(first.TempPath));
+        Assert.EndsWith(".tmp", first.TempPath);
+    }
+
+    [Fact]
     public void FileIsOwnerOnlyAndTheCreatedFolderToo()
     {
         if (OperatingSystem.IsWindows()) return; // Unix permissions only
         using var dir = new TempFolder();
         string folder = Path.Combine(dir.Path, "nested", "data");
         var store = new FileKeyValueStore(folder, new Log());
+        // Every level the store made is owner-only, not just the last one.
         Assert.Equal(Mode0700, File.GetUnixFileMode(folder));
+        Assert.Equal(Mode0700, File.GetUnixFileMode(Path.Combine(dir.Path, "nested")));
         store.SetInt("diamonds", 1);
         Assert.Equal(Mode0600, File.GetUnixFileMode(store.FilePath));
 
@@ -163,7 +179,7 @@ public class FileKeyValueStoreTests
         byte[] before = File.ReadAllBytes(store.FilePath);
 
         // A folder where the temporary file goes makes every write fail, whoever runs the test.
-        Directory.CreateDirectory(dir.File("store.json.tmp"));
+        Directory.CreateDirectory(store.TempPath);
         store.SetInt("diamonds", 20);
         store.SetString("curLevel", "level2");
 
@@ -180,7 +196,7 @@ public class FileKeyValueStoreTests
         Assert.Equal(10, new FileKeyValueStore(dir.Path, new Log()).GetInt("diamonds"));
 
         // Once the disk works again, repeating the same value still reaches the file, with the other change.
-        Directory.Delete(dir.File("store.json.tmp"));
+        Directory.Delete(store.TempPath);
         store.SetInt("diamonds", 20);
         var reopened = new FileKeyValueStore(dir.Path, new Log());
         Assert.Equal(20, reopened.GetInt("diamonds"));

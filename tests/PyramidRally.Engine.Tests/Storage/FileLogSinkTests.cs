@@ -68,4 +68,32 @@ public class FileLogSinkTests
         sink.Write(new LogLine(LogLevel.Info, "x"));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sink.FilePath));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkInPlaceOfTheLogIsNotFollowed(bool rotated)
+    {
+        if (OperatingSystem.IsWindows()) return; // links need privileges there
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        string target = outside.File("precious.txt");
+        File.WriteAllText(target, "keep me");
+        const UnixFileMode shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(target, shared);
+        string link = Path.Combine(dir.Path, rotated ? FileLogSink.FileName + ".1" : FileLogSink.FileName);
+        File.CreateSymbolicLink(link, target);
+
+        using (var sink = new FileLogSink(dir.Path, 64))
+        {
+            for (int i = 0; i < 6; i++) sink.Write(new LogLine(LogLevel.Info, "line " + i));
+        }
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal(shared, File.GetUnixFileMode(target));
+        // The link itself is set aside or replaced; the log goes to a real file of the data folder.
+        string log = Path.Combine(dir.Path, FileLogSink.FileName);
+        Assert.Null(new FileInfo(log).LinkTarget);
+        Assert.Contains("line 5", File.ReadAllText(log));
+    }
 }
