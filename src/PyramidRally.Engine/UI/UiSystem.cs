@@ -85,6 +85,33 @@ public sealed class UiSystem
         return HitTest(screenPoint, out _, out _);
     }
 
+    /// <summary>
+    /// Every element a player could touch right now, with a screen point (pixels, bottom-left origin) that reaches
+    /// it: the middle of its visible part, when nothing above covers that point. For drivers that press through the
+    /// pointer whatever the interface shows. <paramref name="into"/> is cleared first.
+    /// </summary>
+    public void CollectTouchable(List<(GameObject Target, Vector2 Screen)> into)
+    {
+        into.Clear();
+        Rebuild();
+        var roots = m_tree.Roots;
+        var targets = m_tree.Targets;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            var rect = t.Rect;
+            if (t.HasClip)
+            {
+                float x0 = Math.Max(rect.X, t.Clip.X), y0 = Math.Max(rect.Y, t.Clip.Y);
+                float x1 = Math.Min(rect.XMax, t.Clip.XMax), y1 = Math.Min(rect.YMax, t.Clip.YMax);
+                rect = new UiRect(x0, y0, x1 - x0, y1 - y0);
+            }
+            if (rect.IsEmpty || t.Target.IsGone) continue;
+            var screen = roots[t.CanvasIndex].CanvasToScreen(rect.Center);
+            if (HitTest(screen, out _, out _) == t.Target) into.Add((t.Target, screen));
+        }
+    }
+
     /// <summary>Whether an element that takes the pointer lies under a screen point.</summary>
     public bool IsOverInterface(Vector2 screenPoint) => ObjectAt(screenPoint) is not null;
 

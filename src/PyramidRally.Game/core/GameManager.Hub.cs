@@ -13,7 +13,17 @@ public sealed partial class GameManager
 
     public void SetCharactorLevel(int iLevel) => PlayerPrefs.SetInt("characterLevel", iLevel);
 
-    public int GetCharactorLevel() => PlayerPrefs.GetInt("characterLevel", 1);
+    public int GetCharactorLevel()
+    {
+        var stored = PlayerPrefs.GetInt("characterLevel", 1);
+        if (stored is >= 1 and <= MaxCharactorLevel) return stored;
+        // Only a damaged store holds this; a level sets the starting dancers, so it stays in range.
+        var level = Math.Clamp(stored, 1, MaxCharactorLevel);
+        Debug.LogError($"stored \"characterLevel\" is {stored}, outside 1 to {MaxCharactorLevel}; counting {level}");
+        return level;
+    }
+
+    public const int MaxCharactorLevel = 10;
 }
 
 /// <summary>The hub's main buttons.</summary>

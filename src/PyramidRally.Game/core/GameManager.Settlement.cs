@@ -11,7 +11,14 @@ public sealed partial class GameManager
 
     public static int PlaceReward(int place) => place >= 1 && place <= s_placeRewards.Length ? s_placeRewards[place - 1] : 10;
 
-    public int LoadDiamonds() => PlayerPrefs.GetInt("diamonds", 0);
+    public int LoadDiamonds()
+    {
+        var stored = PlayerPrefs.GetInt("diamonds", 0);
+        if (stored >= 0) return stored;
+        // Only a damaged store holds this; the start-up's SetDiamonds writes the 0 back.
+        Debug.LogError($"stored \"diamonds\" is {stored}, and a balance is never negative; counting 0");
+        return 0;
+    }
 
     /// <summary>Makes <paramref name="val"/> the balance: display, the shop's copy and the store.</summary>
     public void SetDiamonds(int val)

@@ -16,24 +16,61 @@ internal static class ArchiveJson
 
     public static string ToJson<T>(T archive) => JsonSerializer.Serialize(archive, s_options);
 
-    /// <summary>The archive stored under <paramref name="key"/>, or nothing when the key is missing, empty or unreadable.</summary>
-    public static T? Load<T>(string key, Func<T, System.Collections.IList?> list) where T : class
+    /// <summary>
+    /// The list stored under <paramref name="key"/>, or nothing when the key is missing, empty or holds no readable
+    /// entry. Damaged text is salvaged entry by entry: an entry that cannot be read, fails <paramref name="check"/>
+    /// or repeats an id is dropped with an error line naming the key, and the others are kept.
+    /// </summary>
+    public static List<TItem>? LoadList<TItem>(string key, string member, Func<TItem, int> id, Func<TItem, string?> check) where TItem : class
     {
         var text = PlayerPrefs.GetString(key, "");
         if (text.Length == 0) return null;
         try
         {
-            var archive = JsonSerializer.Deserialize<T>(text, s_options);
-            var items = archive is null ? null : list(archive);
-            if (items is null || items.Contains(null)) throw new JsonException("the list or one of its entries is missing");
-            return archive;
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(member, out var array) || array.ValueKind != JsonValueKind.Array)
+                throw new JsonException($"no list \"{member}\"");
+            var list = new List<TItem>();
+            var ids = new HashSet<int>();
+            int index = 0;
+            foreach (var element in array.EnumerateArray())
+            {
+                string? problem;
+                TItem? item = null;
+                try
+                {
+                    item = element.ValueKind == JsonValueKind.Object ? element.Deserialize<TItem>(s_options) : null;
+                    problem = item is null ? "it is not an object" : check(item) ?? (ids.Add(id(item)) ? null : $"its id {id(item)} is already listed");
+                }
+                catch (JsonException e)
+                {
+                    problem = e.Message;
+                }
+                if (problem is null) list.Add(item!);
+                else Debug.LogError($"archive \"{key}\" entry {index} could not be read ({problem}); dropped");
+                index++;
+            }
+            if (list.Count == 0 && index > 0)
+            {
+                Debug.LogError($"archive \"{key}\" has no readable entry; using the default table");
+                return null;
+            }
+            return list;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            // The game only stores text it wrote itself; damaged text falls back to the default table.
+            // The game only stores text it wrote itself; text it cannot read at all falls back to the default table.
             Debug.LogError($"archive \"{key}\" could not be read ({e.Message}); using the default table");
             return null;
         }
+    }
+
+    /// <summary>The rules every catalogue entry keeps: a known id, no negative price or count.</summary>
+    public static string? CheckItem(CatalogueItem item, int firstId, int lastId)
+    {
+        if (item.iId < firstId || item.iId > lastId) return $"unknown id {item.iId}";
+        if (item.iPrice < 0 || item.iAdTotalTimes < 0 || item.iAdCurTimes < 0) return "a negative price or count";
+        return null;
     }
 }
 
@@ -42,7 +79,10 @@ public sealed class ArchiveClothes
     public List<Clothes> m_listClothes = new();
     public List<Clothes> GetClotheses() => m_listClothes;
     public void SetClotheses(List<Clothes> list) => m_listClothes = list;
-    public ArchiveClothes? Load() => ArchiveJson.Load<ArchiveClothes>("velmorasClothes", a => a.m_listClothes);
+    public ArchiveClothes? Load() =>
+        ArchiveJson.LoadList<Clothes>("velmorasClothes", nameof(m_listClothes), c => c.iId, c => ArchiveJson.CheckItem(c, (int)E_ClothesType.Skin_1, (int)E_ClothesType.Skin_9)) is { } list
+            ? new ArchiveClothes { m_listClothes = list }
+            : null;
 }
 
 public sealed class ArchivePompom
@@ -50,7 +90,10 @@ public sealed class ArchivePompom
     public List<Pompom> m_listPompom = new();
     public List<Pompom> GetPompoms() => m_listPompom;
     public void SetPompoms(List<Pompom> list) => m_listPompom = list;
-    public ArchivePompom? Load() => ArchiveJson.Load<ArchivePompom>("velmorasPompom", a => a.m_listPompom);
+    public ArchivePompom? Load() =>
+        ArchiveJson.LoadList<Pompom>("velmorasPompom", nameof(m_listPompom), p => p.iId, p => ArchiveJson.CheckItem(p, (int)E_PompomType.Pompom_1, (int)E_PompomType.Pompom_9)) is { } list
+            ? new ArchivePompom { m_listPompom = list }
+            : null;
 }
 
 public sealed class ArchiveLevel
@@ -58,7 +101,10 @@ public sealed class ArchiveLevel
     public List<Level> m_listLevel = new();
     public List<Level> GetLevels() => m_listLevel;
     public void SetLevels(List<Level> list) => m_listLevel = list;
-    public ArchiveLevel? Load() => ArchiveJson.Load<ArchiveLevel>("velmorasLevel", a => a.m_listLevel);
+    public ArchiveLevel? Load() =>
+        ArchiveJson.LoadList<Level>("velmorasLevel", nameof(m_listLevel), l => l.iId, l => l.iId is < 1 or > 2 ? $"unknown id {l.iId}" : l.lPrice < 0 ? "a negative price" : null) is { } list
+            ? new ArchiveLevel { m_listLevel = list }
+            : null;
 }
 
 public sealed class ArchiveSign
@@ -66,5 +112,8 @@ public sealed class ArchiveSign
     public List<SignItem> m_listSign = new();
     public List<SignItem> GetSign() => m_listSign;
     public void SetSign(List<SignItem> list) => m_listSign = list;
-    public ArchiveSign? Load() => ArchiveJson.Load<ArchiveSign>("velmorasSign", a => a.m_listSign);
+    public ArchiveSign? Load() =>
+        ArchiveJson.LoadList<SignItem>("velmorasSign", nameof(m_listSign), d => d.iDay, d => d.iDay is < 1 or > 7 ? $"unknown day {d.iDay}" : d.iDiamond < 0 ? "a negative reward" : null) is { } list
+            ? new ArchiveSign { m_listSign = list }
+            : null;
 }

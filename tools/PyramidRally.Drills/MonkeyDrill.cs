@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Input;
+using PyramidRally.Engine.UI;
+using PyramidRally.Game;
+
+namespace PyramidRally.Drills;
+
+/// <summary>
+/// Random input for a while: taps on whatever the interface offers (found in the interface tree each time, so new
+/// screens are covered as they come), drags, stray taps, keys and pauses, all through the engine's pointer and
+/// keys. After every frame it checks the invariants: the balance is never negative, each catalogue has exactly
+/// one worn item, no group holds more than 100 dancers, every screen off the match offers a button, a match ends,
+/// and nothing throws or logs an exception.
+/// </summary>
+public sealed class MonkeyDrill
+{
+    public const int MaxGroup = 100;
+    /// <summary>Game seconds off the match with nothing to press before a screen counts as a dead end.</summary>
+    public const double StuckAfter = 20;
+    /// <summary>Game seconds a match may run (90 of play, the countdown and the settlement's wait).</summary>
+    public const double MatchAtMost = 130;
+
+    private readonly Random m_random;
+    private readonly DrillReport m_report;
+    private readonly List<(GameObject Target, Vector2 Screen)> m_touchable = new();
+    private readonly HashSet<string> m_pressed = new(StringComparer.Ordinal);
+    private GameRun m_run = null!;
+    private int m_logSeen;
+    private double m_lastWayOut;
+    private double m_matchSince = -1;
+    private int m_seed;
+
+    private MonkeyDrill(int seed, DrillReport report)
+    {
+        m_random = new Random(seed);
+        m_seed = seed;
+        m_report = report;
+    }
+
+    public static DrillReport Run(TimeSpan duration, int seed, TextWriter? output) => Run(duration, seed, output, gameSeconds: double.MaxValue);
+
+    /// <summary>Runs for <paramref name="duration"/> of wall time or <paramref name="gameSeconds"/> of game time, whichever ends first.</summary>
+    public static DrillReport Run(TimeSpan duration, int seed, TextWriter? output, double gameSeconds)
+    {
+        var report = new DrillReport("monkey", output);
+        report.Say(string.Create(CultureInfo.InvariantCulture, $"{duration.TotalMinutes:F1} minutes of random input, seed {seed}"));
+        using var folder = new DrillFolder("monkey");
+        var drill = new MonkeyDrill(seed, report);
+        var clock = Stopwatch.StartNew();
+        double played = 0;
+        var nextNote = TimeSpan.FromMinutes(5);
+        drill.Start(folder.Path);
+        while (clock.Elapsed < duration && played < gameSeconds)
+        {
+            played += drill.Act();
+            if (output is not null && clock.Elapsed > nextNote)
+            {
+                nextNote += TimeSpan.FromMinutes(5);
+                report.Say(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalMinutes:F0} min: {report["actions"]:N0} actions, {played / 3600:F1} game hours, {drill.m_pressed.Count} distinct buttons, {report.Failures.Count} broken invariants"));
+            }
+        }
+        drill.m_run.Dispose();
+        report.Count("game seconds", (long)played);
+        report.Count("distinct buttons pressed", drill.m_pressed.Count);
+        report.Say("buttons pressed: " + string.Join(", ", drill.m_pressed.Order(StringComparer.Ordinal)));
+        report.Count("broken invariants", 0);
+        report.Summarise();
+        return report;
+    }
+
+    private void Start(string folder)
+    {
+        m_run = new GameRun(folder, m_seed++);
+        m_logSeen = 0;
+        m_lastWayOut = Now;
+        m_matchSince = -1;
+        m_report.Count("game starts");
+    }
+
+    private double Now => m_run.Engine.Clock.TimeExact;
+
+    /// <summary>One random action; returns the game seconds it took.</summary>
+    private double Act()
+    {
+        double before = Now;
+        m_report.Count("actions");
+        var input = m_run.Engine.Input;
+        int roll = m_random.Next(100);
+        if (roll < 55) TapButton(input);
+        else if (roll < 80) Drag(input);
+        else if (roll < 88) Tap(input, RandomPoint());
+        else if (roll < 94) PressKey(input);
+        else Frames(m_random.Next(30, 400));
+        return Now - before;
+    }
+
+    private void TapButton(InputState input)
+    {
+        m_run.Engine.MakeCurrent();
+        m_run.Engine.Ui.CollectTouchable(m_touchable);
+        var buttons = m_touchable.Where(t => NearestButton(t.Target) is { } b && b.Interactable).ToList();
+        if (buttons.Count == 0)
+        {
+            Frames(10);
+            return;
+        }
+        var (target, screen) = buttons[m_random.Next(buttons.Count)];
+        m_pressed.Add(PathOf(NearestButton(target)!.GameObject));
+        m_report.Count("button taps");
+        Tap(input, screen);
+    }
+
+    private void Tap(InputState input, Vector2 at)
+    {
+        input.SetPointer(at, true);
+        Frames(1 + m_random.Next(3));
+        input.SetPointer(at, false);
+        Frames(1 + m_random.Next(20));
+    }
+
+    private void Drag(InputState input)
+    {
+        m_report.Count("drags");
+        var from = RandomPoint();
+        var to = RandomPoint();
+        int steps = 5 + m_random.Next(90);
+        input.SetPointer(from, true);
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            input.SetPointer(Vector2.Lerp(from, to, i / (float)steps), true);
+            Frames(1);
+        }
+        input.SetPointer(to, false);
+        Frames(1);
+    }
+
+    private void PressKey(InputState input)
+    {
+        var keys = Enum.GetValues<Key>();
+        var key = keys[m_random.Next(1, keys.Length)];
+        m_report.Count("keys");
+        input.SetKey(key, true);
+        Frames(1 + m_random.Next(30));
+        input.SetKey(key, false);
+        Frames(1);
+    }
+
+    private Vector2 RandomPoint() => new(m_random.NextSingle() * m_run.Host.ScreenWidth, m_random.NextSingle() * m_run.Host.ScreenHeight);
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            try
+            {
+                m_run.Session.Tick(GameRun.FrameTime);
+            }
+            catch (Exception e)
+            {
+                m_report.Fail($"the game threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                Restart();
+                return;
+            }
+            if (m_run.Session.Finished)
+            {
+                // A quit button was pressed: start the program again on the same folder.
+                m_report.Count("quits");
+                Restart();
+                return;
+            }
+            Check();
+        }
+    }
+
+    private void Restart()
+    {
+        string folder = m_run.Session.DataDir!;
+        try { m_run.Dispose(); }
+        catch (Exception e) { m_report.Fail($"closing the game threw {e.GetType().Name}: {e.Message}"); }
+        Start(folder);
+    }
+
+    private void Check()
+    {
+        var gm = m_run.Game;
+        var log = m_run.Engine.Log.Lines;
+        for (; m_logSeen < log.Count; m_logSeen++)
+        {
+            var text = log[m_logSeen].Text;
+            if (text.Contains("Exception", StringComparison.Ordinal) || text.Contains("   at ", StringComparison.Ordinal))
+                Broken("an exception in the log: " + text);
+        }
+        if (gm is null) return;
+
+        int stored = m_run.Engine.Store.GetInt("diamonds", 0);
+        if (gm.m_iPlayerDiamondsCount < 0 || stored < 0) Broken($"negative balance: {gm.m_iPlayerDiamondsCount} shown, {stored} stored");
+
+        if (gm.m_clothesMg is { } clothes && clothes.GetClotheses().Count(c => c.bDefault) is var wornClothes && wornClothes != 1)
+            Broken($"{wornClothes} clothes worn at once");
+        if (gm.m_pompomMg is { } pompoms && pompoms.GetPompoms().Count(p => p.bDefault) is var wornPompoms && wornPompoms != 1)
+            Broken($"{wornPompoms} pompoms worn at once");
+
+        if (gm.m_groupManager is { } groups)
+        {
+            if (groups.m_playerGroup is { } player && player.IsAlive() && player.m_listGroupDancer.Count > MaxGroup)
+                Broken($"the player's group holds {player.m_listGroupDancer.Count} dancers");
+            foreach (var g in groups.m_listEnemyGroup)
+                if (g.m_listGroupDancer.Count > MaxGroup) Broken($"a computer group holds {g.m_listGroupDancer.Count} dancers");
+        }
+
+        double now = Now;
+        if (gm.m_bStart)
+        {
+            if (m_matchSince < 0)
+            {
+                m_matchSince = now;
+                m_report.Count("matches started");
+            }
+            else if (now - m_matchSince > MatchAtMost)
+            {
+                Broken($"a match still running after {now - m_matchSince:F0} s");
+                m_matchSince = now;
+            }
+            m_lastWayOut = now;
+            return;
+        }
+        if (m_matchSince >= 0) m_report.Count("matches ended");
+        m_matchSince = -1;
+        // Off the match, some button must be there to press (checked now and then: the walk is not free).
+        if (now - m_lastWayOut < 2) return;
+        m_run.Engine.Ui.CollectTouchable(m_touchable);
+        if (m_touchable.Any(t => NearestButton(t.Target) is { Interactable: true }))
+        {
+            m_lastWayOut = now;
+            return;
+        }
+        if (now - m_lastWayOut > StuckAfter)
+        {
+            Broken($"no button to press for {now - m_lastWayOut:F0} s on a screen showing {string.Join(", ", m_touchable.Select(t => PathOf(t.Target)).Distinct().Take(8))}");
+            m_lastWayOut = now;
+        }
+    }
+
+    private void Broken(string what)
+    {
+        m_report.Count("broken invariants");
+        m_report.Fail(string.Create(CultureInfo.InvariantCulture, $"at game time {Now:F1} s: {what}"));
+    }
+
+    private static Button? NearestButton(GameObject target)
+    {
+        for (var t = target.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Button>() is { IsActiveAndEnabled: true } b && UiLayout.GroupsAllowInteraction(b)) return b;
+        return null;
+    }
+
+    private static string PathOf(GameObject o)
+    {
+        var parts = new List<string>();
+        for (var t = o.Transform; t is not null; t = t.Parent) parts.Add(t.GameObject.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+}
