@@ -35,4 +35,8 @@ catch (ArgumentException e)
     return 2;
 }
 
+// One game per data folder, and none on a folder it cannot keep progress in.
+using var dataFolder = DataFolderGuard.ForProgram(options);
+if (dataFolder is null) return DataFolderGuard.RefusedExitCode;
+
 return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);

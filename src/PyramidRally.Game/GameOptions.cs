@@ -36,7 +36,9 @@ public sealed class GameOptions
             switch (a)
             {
                 case "--data-dir":
-                    o.DataDir = Value();
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new ArgumentException("--data-dir needs a folder, not an empty name");
+                    o.DataDir = dir;
                     break;
                 case "--seed":
                     var seed = Value();

@@ -47,11 +47,19 @@ public sealed class StoreDamage
 
     public List<Damage> Done { get; } = new();
 
+    // Kinds that replace an entry's whole value, undoing earlier damage to it.
+    private static readonly HashSet<string> s_replacing = ["wrong type", "huge number", "extreme number", "deep nesting"];
+
     /// <summary>Applies one to three random kinds of damage and returns the file's bytes.</summary>
     public byte[] Apply()
     {
         int count = 1 + m_random.Next(3);
-        for (int i = 0; i < count; i++) Done.Add(OneDamage());
+        for (int i = 0; i < count; i++)
+        {
+            var damage = OneDamage();
+            if (s_replacing.Contains(damage.Kind)) Done.RemoveAll(d => d.Key == damage.Key);
+            Done.Add(damage);
+        }
         var bytes = Render();
         foreach (var f in m_afterRender) bytes = f(bytes);
         return bytes;
@@ -111,7 +119,8 @@ public sealed class StoreDamage
             case 7:
             {
                 var e = Pick("strings");
-                var escape = Utf8(Choose("\\ud800", "\\udfff", "\\udbff", "\\ud83d"));
+                // High halves only: two of them never pair up into a valid character.
+                var escape = Utf8(Choose("\\ud800", "\\udbff", "\\ud83d"));
                 if (m_random.Next(3) == 0) e.Key = Splice(e.Key, escape);
                 else e.Value = Splice(e.Value, escape);
                 return new Damage("lone surrogate escape", e.Name, true);
@@ -196,8 +205,10 @@ public sealed class StoreDamage
             {
                 var o = Element();
                 string f = Field(o);
-                raw = root.ToJsonString().Replace($"\"{f}\":{o[f]!.ToJsonString()}", $"\"{f}\":{Choose("1e400", "2147483648", "-2147483649", "9223372036854775808")}");
-                result = ("archive huge number", true);
+                string number = Choose("1e400", "2147483648", "-2147483649", "9223372036854775808");
+                raw = root.ToJsonString().Replace($"\"{f}\":{o[f]!.ToJsonString()}", $"\"{f}\":{number}");
+                // A price of 2^31 is a sound 64-bit arena price.
+                result = ("archive huge number", !(f == "lPrice" && number == "2147483648"));
                 break;
             }
             case 4:

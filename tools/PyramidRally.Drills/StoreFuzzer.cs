@@ -100,7 +100,8 @@ public static class StoreFuzzer
 
     internal static void Check(int index, string what, StoreFacts before, StoreFacts after, List<Damage> damage, IReadOnlyList<LogLine> errors, DrillReport report)
     {
-        if (damage.Any(d => d.Noticeable))
+        // Random bytes can undo or hide other damage (a key changed is just an unknown key), so they waive this check.
+        if (damage.Any(d => d.Noticeable) && !damage.Any(d => d.Key == "*"))
         {
             if (errors.Count == 0) report.Fail($"store #{index} ({what}): damaged, and not a word in the log");
             else report.Count("stores with error lines");

@@ -23,6 +23,9 @@ public static class DataFolder
         return path;
     }
 
+    /// <summary>The folder's full path, without creating it.</summary>
+    public static string Locate(string? overrideDir) => Path.GetFullPath(Choose(overrideDir));
+
     private static string Choose(string? overrideDir)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return overrideDir;
@@ -40,7 +43,7 @@ public static class DataFolder
     }
 
     /// <summary>Creates the folder (and missing parents) with owner-only access; an existing folder is left as it is.</summary>
-    internal static void EnsureExists(string path)
+    public static void EnsureExists(string path)
     {
         if (Directory.Exists(path)) return;
         if (OperatingSystem.IsWindows())

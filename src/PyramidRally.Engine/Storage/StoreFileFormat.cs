@@ -98,6 +98,9 @@ internal static class StoreFileFormat
                 }
             }
             if (!versionSeen) problems.Add("\"version\" is missing; reading the entries anyway");
+            // Anything after the closing brace (a stray brace closes the object early) would be lost without a word.
+            where = "the text after the end of the object";
+            if (reader.Read()) throw new JsonException("more text follows the end of the object");
         }
         catch (JsonException e)
         {

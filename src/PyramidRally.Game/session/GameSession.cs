@@ -59,7 +59,8 @@ public sealed class GameSession : IDisposable
     /// <summary>All requested matches were played, or the host asked to quit.</summary>
     public bool Finished => Engine.Host.QuitRequested || (m_autopilot is not null && Options.Matches > 0 && m_autopilot.MatchesPlayed >= Options.Matches);
 
-    public int ExitCode => 0;
+    /// <summary>Non-zero when some change never reached the disk (the store logged why).</summary>
+    public int ExitCode => Engine.Store is FileKeyValueStore { HasUnsavedChanges: true } ? 1 : 0;
 
     public void Tick(float dt)
     {

@@ -33,6 +33,8 @@ public class CorruptStoreFileTests
         { "truncated in a number", Utf8("{\n  \"version\": 1,\n  \"ints\": {\n    \"characterLevel\": 4,\n    \"diamonds\": 12"), "characterLevel=4", "diamonds" },
         { "truncated after an entry", Utf8("{\"version\":1,\"ints\":{" + Good + ",\"takeDancersCount\":1,"), "diamonds=120 characterLevel=4 takeDancersCount=1", "" },
         { "deep nesting", Utf8("{\"version\":1,\"ints\":{" + Good + "},\"x\":" + new string('[', 100_000)), "diamonds=120 characterLevel=4", "x" },
+        // A stray brace ends the object early: what follows is lost, and that must be said.
+        { "closed early", Utf8("{\"version\":1,\"ints\":{" + Good + "}},\"strings\":{\"privacy\":\"agree\"}}"), "diamonds=120 characterLevel=4", "" },
         { "garbage bytes", [0xFF, 0xFE, 0x00, 0x13, 0x37, 0x80, 0xC3, 0x28], "", "" },
         { "empty file", [], "", "" },
         { "not json", Utf8("diamonds=12"), "", "" },
