@@ -173,7 +173,7 @@ public sealed class StoreDamage
             list = root.First().Value!.AsArray();
             if (list.Count == 0 || list.Any(x => x is not JsonObject)) throw new InvalidOperationException("not a list of records");
         }
-        catch (Exception x) when (x is JsonException or InvalidOperationException)
+        catch (Exception x) when (x is JsonException or InvalidOperationException or ArgumentException)
         {
             // Already damaged by an earlier change of this round: damage the bytes once more instead.
             e.Value = Splice(e.Value, Utf8("}{"));
@@ -186,7 +186,8 @@ public sealed class StoreDamage
         switch (m_random.Next(11))
         {
             case 0:
-                raw = text[..m_random.Next(text.Length - 1)];
+                // Cut to nothing it would read as never saved, which is no damage to see.
+                raw = text[..m_random.Next(1, text.Length - 1)];
                 result = ("archive truncated", true);
                 break;
             case 1:
