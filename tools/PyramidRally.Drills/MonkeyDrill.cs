@@ -17,7 +17,6 @@ namespace PyramidRally.Drills;
 /// </summary>
 public sealed class MonkeyDrill
 {
-    public const int MaxGroup = 100;
     /// <summary>Game seconds off the match with nothing to press before a screen counts as a dead end.</summary>
     public const double StuckAfter = 20;
     /// <summary>Game seconds a match may run (90 of play, the countdown and the settlement's wait).</summary>
@@ -32,6 +31,12 @@ public sealed class MonkeyDrill
     private double m_lastWayOut;
     private double m_matchSince = -1;
     private int m_seed;
+    // The buttons on offer off the match, and how many taps they have taken without anything else appearing.
+    private string m_offered = "";
+    private int m_tapsOnSameOffer;
+
+    /// <summary>Taps off the match on an unchanged set of buttons before it counts as a dead end.</summary>
+    public const int DeadEndTaps = 40;
 
     private MonkeyDrill(int seed, DrillReport report)
     {
@@ -77,6 +82,7 @@ public sealed class MonkeyDrill
         m_logSeen = 0;
         m_lastWayOut = Now;
         m_matchSince = -1;
+        m_offered = "";
         m_report.Count("game starts");
     }
 
@@ -106,6 +112,19 @@ public sealed class MonkeyDrill
         {
             Frames(10);
             return;
+        }
+        if (m_run.Game is { m_bStart: false })
+        {
+            string offered = string.Join("|", buttons.Select(b => PathOf(NearestButton(b.Target)!.GameObject)).Distinct().Order(StringComparer.Ordinal));
+            if (offered != m_offered)
+            {
+                m_offered = offered;
+                m_tapsOnSameOffer = 0;
+            }
+            else if (++m_tapsOnSameOffer == DeadEndTaps)
+            {
+                Broken($"a dead end: {DeadEndTaps} taps on {offered.Replace("|", ", ")} and nothing else ever appears");
+            }
         }
         var (target, screen) = buttons[m_random.Next(buttons.Count)];
         m_pressed.Add(PathOf(NearestButton(target)!.GameObject));
@@ -196,21 +215,7 @@ public sealed class MonkeyDrill
         }
         if (gm is null) return;
 
-        int stored = m_run.Engine.Store.GetInt("diamonds", 0);
-        if (gm.m_iPlayerDiamondsCount < 0 || stored < 0) Broken($"negative balance: {gm.m_iPlayerDiamondsCount} shown, {stored} stored");
-
-        if (gm.m_clothesMg is { } clothes && clothes.GetClotheses().Count(c => c.bDefault) is var wornClothes && wornClothes != 1)
-            Broken($"{wornClothes} clothes worn at once");
-        if (gm.m_pompomMg is { } pompoms && pompoms.GetPompoms().Count(p => p.bDefault) is var wornPompoms && wornPompoms != 1)
-            Broken($"{wornPompoms} pompoms worn at once");
-
-        if (gm.m_groupManager is { } groups)
-        {
-            if (groups.m_playerGroup is { } player && player.IsAlive() && player.m_listGroupDancer.Count > MaxGroup)
-                Broken($"the player's group holds {player.m_listGroupDancer.Count} dancers");
-            foreach (var g in groups.m_listEnemyGroup)
-                if (g.m_listGroupDancer.Count > MaxGroup) Broken($"a computer group holds {g.m_listGroupDancer.Count} dancers");
-        }
+        foreach (var broken in Invariants.Check(gm, m_run.Engine.Store)) Broken(broken);
 
         double now = Now;
         if (gm.m_bStart)

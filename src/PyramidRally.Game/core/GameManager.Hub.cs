@@ -78,7 +78,13 @@ public sealed partial class GameManager
     {
         if (Transform.Find("WatchAdPanel") is not null) return;
         var template = Resources.Load<Template>("Prefabs/WatchAdPanel");
-        if (template is null) return;
+        if (template is null)
+        {
+            // No supply panel to show: the hub's buttons must come back, or the player is left with nothing to press.
+            Debug.LogError("no \"Prefabs/WatchAdPanel\" template; the diamonds supply is not available");
+            ShowMainBtns(true);
+            return;
+        }
         var panel = Instantiate(template, GameObject.Find("Canvas")!.Transform);
         panel.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         panel.Name = "WatchAdPanel";
