@@ -56,7 +56,17 @@ public sealed class StoreDamage
         int count = 1 + m_random.Next(3);
         for (int i = 0; i < count; i++)
         {
-            var damage = OneDamage();
+            Damage damage;
+            try
+            {
+                damage = OneDamage();
+            }
+            catch (Exception e) when (e is InvalidOperationException or JsonException or ArgumentException or FormatException)
+            {
+                // An earlier change of this round left something this one cannot work on: cut the file instead.
+                m_afterRender.Add(b => b.Length < 3 ? [] : b[..m_random.Next(b.Length / 2)]);
+                damage = new Damage("truncated", "", true);
+            }
             if (s_replacing.Contains(damage.Kind)) Done.RemoveAll(d => d.Key == damage.Key);
             Done.Add(damage);
         }
@@ -232,7 +242,7 @@ public sealed class StoreDamage
             case 6:
             {
                 var copy = Element().DeepClone().AsObject();
-                if (copy.ContainsKey("bUnlocked")) copy["bUnlocked"] = !copy["bUnlocked"]!.GetValue<bool>();
+                if (copy.ContainsKey("bUnlocked")) copy["bUnlocked"] = !(copy["bUnlocked"] is JsonValue v && v.TryGetValue(out bool owned) && owned);
                 list.Add(copy);
                 result = ("archive duplicate id", true);
                 break;
