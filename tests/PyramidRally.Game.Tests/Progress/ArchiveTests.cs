@@ -71,4 +71,75 @@ public class ArchiveTests
         Assert.Equal(7, clothes.GetClothesById(12)!.iPrice);
         Assert.Equal(0, clothes.GetClothesById(12)!.iAdCurTimes);
     }
+
+    private const string Owned11 = "{\"iId\":11,\"bUnlocked\":true,\"iPrice\":500,\"bDefault\":true,\"iAdTotalTimes\":2,\"iAdCurTimes\":0}";
+    private const string Owned14 = "{\"iId\":14,\"bUnlocked\":true,\"iPrice\":800,\"bDefault\":false,\"iAdTotalTimes\":3,\"iAdCurTimes\":0}";
+
+    /// <summary>One bad entry among good ones: the good ones (and what they own) stay, the bad one is named.</summary>
+    [Theory]
+    [InlineData("{\"iId\":12,\"bUnlocked\":\"yes\"}", "entry 1 could not be read (")]
+    [InlineData("{\"iId\":999,\"bUnlocked\":true}", "entry 1 could not be read (unknown id 999); dropped")]
+    [InlineData("{\"iId\":12,\"bUnlocked\":true,\"iPrice\":-500}", "entry 1 could not be read (a negative price or count); dropped")]
+    [InlineData("{\"iId\":11,\"bUnlocked\":false}", "entry 1 could not be read (its id 11 is already listed); dropped")]
+    [InlineData("{\"iId\":12,\"iPrice\":1e400}", "entry 1 could not be read (")]
+    [InlineData("7", "entry 1 could not be read (it is not an object); dropped")]
+    [InlineData("[[[[{\"iId\":12}]]]]", "entry 1 could not be read (it is not an object); dropped")]
+    public void A_bad_entry_is_dropped_by_itself_and_named(string bad, string line)
+    {
+        _ = new PyramidRally.Engine.Engine();
+        PlayerPrefs.SetString("velmorasClothes", "{\"m_listClothes\":[" + Owned11 + "," + bad + "," + Owned14 + "]}");
+        var clothes = new ClothesManager();
+        clothes.Load();
+        Assert.Equal([11, 14], clothes.GetClotheses().Select(c => c.iId));
+        Assert.All(clothes.GetClotheses(), c => Assert.True(c.bUnlocked));
+        Assert.Equal(11, clothes.GetCurClothes()!.iId);
+        var error = Assert.Single(PyramidRally.Engine.Engine.Current.Log.Lines, l => l.Level == PyramidRally.Engine.LogLevel.Error);
+        Assert.StartsWith("archive \"velmorasClothes\" " + line, error.Text);
+    }
+
+    [Theory]
+    [InlineData("velmorasPompom", "{\"m_listPompom\":[{\"iId\":3,\"bUnlocked\":true,\"bDefault\":true},{\"iId\":10,\"bUnlocked\":true}]}", "unknown id 10")]
+    [InlineData("velmorasLevel", "{\"m_listLevel\":[{\"iId\":1,\"bUnlocked\":true,\"lPrice\":0},{\"iId\":2,\"bUnlocked\":true,\"lPrice\":-1}]}", "a negative price")]
+    [InlineData("velmorasSign", "{\"m_listSign\":[{\"iDay\":1,\"iDiamond\":50,\"bSigned\":true},{\"iDay\":8,\"iDiamond\":50}]}", "unknown day 8")]
+    public void Every_archive_keeps_its_good_entries_and_names_the_bad(string key, string stored, string reason)
+    {
+        _ = new PyramidRally.Engine.Engine();
+        PlayerPrefs.SetString(key, stored);
+        int kept = key switch
+        {
+            "velmorasPompom" => new ArchivePompom().Load()!.GetPompoms().Count,
+            "velmorasLevel" => new ArchiveLevel().Load()!.GetLevels().Count,
+            _ => new ArchiveSign().Load()!.GetSign().Count,
+        };
+        Assert.Equal(1, kept);
+        var error = Assert.Single(PyramidRally.Engine.Engine.Current.Log.Lines, l => l.Level == PyramidRally.Engine.LogLevel.Error);
+        Assert.Equal($"archive \"{key}\" entry 1 could not be read ({reason}); dropped", error.Text);
+    }
+
+    /// <summary>Values a damaged store can hold that the game must not take as they are.</summary>
+    [Theory]
+    [InlineData("diamonds", -40, 0)]
+    [InlineData("characterLevel", 0, 1)]
+    [InlineData("characterLevel", int.MaxValue, 10)]
+    public void A_stored_value_out_of_range_is_refused_with_a_line(string key, int stored, int used)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(key, stored);
+        using var h = new GameHarness(store: store);
+        h.Frames(1);
+        int seen = key == "diamonds" ? h.Game.m_iPlayerDiamondsCount : h.Game.GetCharactorLevel();
+        Assert.Equal(used, seen);
+        Assert.Contains(h.Engine.Log.Lines, l => l.Level == PyramidRally.Engine.LogLevel.Error && l.Text.StartsWith($"stored \"{key}\" is {stored}", StringComparison.Ordinal));
+        if (key == "diamonds") Assert.Equal(0, store.GetInt("diamonds", -1));
+    }
+
+    [Fact]
+    public void The_supply_button_without_its_panel_leaves_the_hub_usable()
+    {
+        using var h = new GameHarness();
+        h.Frames(2);
+        h.Game.OnSupplyDiamonds();
+        h.Frames(2);
+        Assert.True(h.IsShown("Canvas/StartPanel/BtnStart"));
+    }
 }
