@@ -194,6 +194,7 @@ public class FileKeyValueStoreTests
             Assert.EndsWith("); keeping the change in memory", l.Text);
         });
         Assert.Equal(10, new FileKeyValueStore(dir.Path, new Log()).GetInt("diamonds"));
+        Assert.True(store.HasUnsavedChanges);
 
         // Once the disk works again, repeating the same value still reaches the file, with the other change.
         Directory.Delete(store.TempPath);
@@ -202,6 +203,7 @@ public class FileKeyValueStoreTests
         Assert.Equal(20, reopened.GetInt("diamonds"));
         Assert.Equal("level2", reopened.GetString("curLevel"));
         Assert.Equal(2, log.Lines.Count);
+        Assert.False(store.HasUnsavedChanges);
     }
 
     [Fact]
