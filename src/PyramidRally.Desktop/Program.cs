@@ -3,6 +3,7 @@ using PyramidRally.Desktop.Platform;
 using PyramidRally.Game;
 
 // pyramid-rally: the game in a window, or headless with --headless.
+WindowsConsole.AttachToParent();
 if (args.Length == 2 && args[0] == "--check-png")
 {
     // Used by the smoke test: prints "WIDTH HEIGHT COLOURS" of a PNG.
