@@ -63,7 +63,7 @@ apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
 icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
 mkdir -p "$apps" "$icons"
 cp "$here/pyramid-rally.png" "$icons/pyramid-rally.png"
-sed "s|^Exec=.*|Exec=\"$here/pyramid-rally\"|" "$here/pyramid-rally.desktop" >"$apps/pyramid-rally.desktop"
+{ grep -v '^Exec=' "$here/pyramid-rally.desktop"; printf 'Exec="%s/pyramid-rally"\n' "$here"; } >"$apps/pyramid-rally.desktop"
 echo "installed $apps/pyramid-rally.desktop"
 INSTALL
   chmod +x "$dir/install-desktop-entry.sh" "$dir/pyramid-rally"
