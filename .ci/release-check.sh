@@ -58,9 +58,13 @@ line="$(player "$linux/pyramid-rally" --version)"
 summary="$(player "$linux/pyramid-rally" --headless --bot --matches 1 --seed 1)"
 echo "$summary"
 [[ "$summary" == "match 1 seed=1 place="* ]] || fail "the headless match printed no summary"
+# Trimming must not change the game: the same seed plays the same match as the untrimmed program.
+dotnet build src/PyramidRally.Desktop -c Release -v quiet -nologo >/dev/null
+untrimmed="$(dotnet src/PyramidRally.Desktop/bin/Release/net10.0/pyramid-rally.dll --headless --bot --matches 1 --seed 1 --data-dir "$out/untrimmed")"
+[ "$summary" = "$untrimmed" ] || fail "the untrimmed program played another match: $untrimmed"
 first="$(head -1 "$home/.local/share/pyramid-rally/pyramid-rally.log")"
 [[ "$first" == *"INFO $line on "*"; data folder $home/.local/share/pyramid-rally" ]] || fail "the log starts with \"$first\""
-[ "$hide" = 1 ] && echo "release-check: headless match ok, with $dotnet_dir hidden" || echo "release-check: headless match ok"
+[ "$hide" = 1 ] && echo "release-check: headless match ok and the same as untrimmed, with $dotnet_dir hidden" || echo "release-check: headless match ok and the same as untrimmed"
 
 png="$out/shot.png"
 timeout 180 xvfb-run -a -s "-screen 0 1280x1024x24" env PATH=/nonexistent "$linux/pyramid-rally" \

@@ -7,9 +7,6 @@ namespace PyramidRally.Desktop.Platform;
 /// </summary>
 internal static class AppIcon
 {
-    /// <summary>The sizes the icon files carry (the window icon uses the largest).</summary>
-    public static IReadOnlyList<int> FileSizes { get; } = [16, 32, 48, 64, 128, 256, 512];
-
     private const int Samples = 4;
 
     private readonly record struct Rgba(byte R, byte G, byte B, byte A);

@@ -47,7 +47,8 @@ internal static class IconFiles
     /// <summary>A Windows icon with a PNG image per size up to 256 px.</summary>
     public static byte[] Ico()
     {
-        var images = AppIcon.FileSizes.Where(s => s <= 256).Select(s => (size: s, png: Png(s))).ToList();
+        int[] sizes = [16, 32, 48, 64, 128, 256];
+        var images = sizes.Select(s => (size: s, png: Png(s))).ToList();
         var ico = new MemoryStream();
         var w = new BinaryWriter(ico);
         w.Write((ushort)0);

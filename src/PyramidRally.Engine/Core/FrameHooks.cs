@@ -24,10 +24,6 @@ internal static class FrameHooks
 
     public static Hooks Of([DynamicallyAccessedMembers(Kept)] Type type) => s_byType.GetOrAdd(type, static t => Find(t));
 
-    // Behaviour keeps the methods of every class derived from it through its annotation, so the classes walked
-    // here (all of them between the behaviour's class and Behaviour) still have their callbacks in a trimmed build.
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class walked derives from Behaviour, which keeps its methods.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class walked derives from Behaviour, which keeps its methods.")]
     private static Hooks Find(Type type)
     {
         var hooks = Hooks.None;
@@ -37,6 +33,8 @@ internal static class FrameHooks
     }
 
     /// <summary>True when a class between <paramref name="type"/> and <see cref="Behaviour"/> overrides the callback.</summary>
+    // Behaviour keeps the methods of every class derived from it through its annotation, so the classes walked
+    // here (all of them between the behaviour's class and Behaviour) still have their callbacks in a trimmed build.
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class walked derives from Behaviour, which keeps its methods.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class walked derives from Behaviour, which keeps its methods.")]
     private static bool Overrides(Type type, string name)
