@@ -220,7 +220,5 @@ internal static class StoreFileFormat
     }
 
     /// <summary>The key in double quotes as it would stand in JSON text, so odd characters stay visible.</summary>
-    public static string Quote(string key) => JsonSerializer.Serialize(key, s_quoteOptions);
-
-    private static readonly JsonSerializerOptions s_quoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    public static string Quote(string key) => "\"" + JsonEncodedText.Encode(key, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString() + "\"";
 }
