@@ -265,7 +265,10 @@ public sealed class StoreDamage
                 result = ("archive deep nesting", true);
                 break;
             default:
-                foreach (var o in list) if (o is JsonObject x && x.ContainsKey("bDefault")) x["bDefault"] = m_random.Next(2) == 0;
+                // Only marks that are still booleans: a mark damaged by an earlier change stays damaged.
+                foreach (var o in list)
+                    if (o is JsonObject x && x["bDefault"] is JsonValue mark && mark.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+                        x["bDefault"] = m_random.Next(2) == 0;
                 result = ("archive worn marks shuffled", false);
                 break;
         }
