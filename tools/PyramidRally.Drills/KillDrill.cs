@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using PyramidRally.Engine;
 using PyramidRally.Engine.Storage;
@@ -14,7 +13,7 @@ public static class KillDrill
     public static DrillReport Run(int kills, int seed, TextWriter? output)
     {
         var report = new DrillReport("kill", output);
-        string probe = ProbePath();
+        string probe = ProbeProcess.ProbePath();
         if (!File.Exists(probe))
         {
             report.Fail($"store probe not built at {probe}");
@@ -29,7 +28,7 @@ public static class KillDrill
         {
             // Some kills land right after the first acknowledgement, the rest after up to a few hundred writes.
             int waitMs = random.Next(5) == 0 ? 0 : random.Next(1, 400);
-            var (first, last, errors) = RunAndKill(probe, folder.Path, waitMs);
+            var (first, last, errors) = ProbeProcess.RunAndKill(probe, folder.Path, waitMs);
             string context = $"kill {round}, after {waitMs} ms, acks {first}..{last}";
             report.Count("kills");
             if (first < 0) { report.Fail($"{context}: the probe never acknowledged a write: {errors}"); continue; }
@@ -55,54 +54,5 @@ public static class KillDrill
         report.Count("lost writes", 0);
         report.Summarise();
         return report;
-    }
-
-    private static (int first, int last, string errors) RunAndKill(string probe, string folder, int waitMs)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(folder);
-
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        int first = -1, last = -1;
-        using var acked = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                if (!line.StartsWith("ack ", StringComparison.Ordinal)) continue;
-                int n = int.Parse(line.AsSpan(4));
-                if (first < 0) first = n;
-                Volatile.Write(ref last, n);
-                acked.Set();
-            }
-        });
-        reader.Start();
-        acked.Wait(TimeSpan.FromSeconds(30));
-        if (waitMs > 0) Thread.Sleep(waitMs);
-        process.Kill(); // SIGKILL on Unix
-        process.WaitForExit();
-        reader.Join(); // lines printed before the kill are acknowledged writes too
-        return (first, last, errors.Result);
-    }
-
-    /// <summary>
-    /// The probe is built beside the drills: tests/PyramidRally.StoreProbe/bin/{configuration}/{framework}/, unless
-    /// PYRAMID_RALLY_STORE_PROBE names its dll.
-    /// </summary>
-    public static string ProbePath()
-    {
-        if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_STORE_PROBE") is { Length: > 0 } given) return given;
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = output.Name;
-        string configuration = output.Parent!.Name;
-        string repo = output.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
-        return Path.Combine(repo, "tests", "PyramidRally.StoreProbe", "bin", configuration, framework, "PyramidRally.StoreProbe.dll");
     }
 }
