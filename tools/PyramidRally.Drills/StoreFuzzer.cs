@@ -41,7 +41,8 @@ public static class StoreFuzzer
                     Environment.Exit(3);
                 }
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         watchdog.Start();
 
         for (int i = 0; i < stores; i++)
