@@ -235,7 +235,8 @@ public sealed class StoreDamage
                 {
                     var o = Element();
                     string id = o.ContainsKey("iId") ? "iId" : "iDay";
-                    o[id] = Choose(999, -3, 0, 8, 100_000);
+                    // Ids no catalogue has (8 is a pompom but no calendar day).
+                    o[id] = id == "iDay" ? Choose(8, 0, -3, 999) : Choose(999, -3, 0, 100_000);
                     result = ("archive unknown id", true);
                     break;
                 }
