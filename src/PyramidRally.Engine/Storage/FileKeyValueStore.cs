@@ -8,6 +8,9 @@ namespace PyramidRally.Engine.Storage;
 /// change replaces the file atomically before the call returns (temporary file, flushed to disk, renamed over the
 /// store file, folder flushed), so a crash at any moment leaves either the old or the new file and every finished
 /// write survives. A failed write is logged and the value kept in memory; nothing is thrown into the game.
+/// A damaged file is salvaged: what reads well is kept, each dropped entry gets an error line naming its key, the
+/// damaged bytes are kept once beside it (the newest few copies) and the salvage is written back. Links in place
+/// of the file are set aside, never followed; a file that cannot be read is never written over.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
