@@ -118,6 +118,7 @@ internal sealed class DataFolderGuard : IDisposable
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(probe, options))
             {
                 stream.WriteByte((byte)'\n');
