@@ -34,12 +34,14 @@ public sealed class StoreDamage
     private readonly List<Entry> m_entries = new();
     private byte[] m_version = "1"u8.ToArray();
     private readonly List<(string name, byte[] value)> m_extra = new();
+    private readonly byte[]? m_check;
     private readonly List<Func<byte[], byte[]>> m_afterRender = new();
 
     public StoreDamage(byte[] sound, Random random)
     {
         m_random = random;
         using var doc = JsonDocument.Parse(sound);
+        if (doc.RootElement.TryGetProperty("check", out var check)) m_check = Encoding.UTF8.GetBytes(check.GetRawText());
         foreach (var table in new[] { "ints", "strings" })
             foreach (var e in doc.RootElement.GetProperty(table).EnumerateObject())
                 m_entries.Add(new Entry(table, e.Name, Encoding.UTF8.GetBytes(e.Value.GetRawText())));
@@ -297,6 +299,11 @@ public sealed class StoreDamage
                 b.AddRange(e.Value);
             }
             b.Add((byte)'}');
+        }
+        if (m_check is not null)
+        {
+            b.AddRange(",\"check\":"u8.ToArray());
+            b.AddRange(m_check);
         }
         foreach (var (name, value) in m_extra)
         {

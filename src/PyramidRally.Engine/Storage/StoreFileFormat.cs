@@ -6,8 +6,9 @@ using System.Text.Unicode;
 namespace PyramidRally.Engine.Storage;
 
 /// <summary>
-/// The text of the store file: {"version":1,"ints":{"key":1,...},"strings":{"key":"text",...}}. A key lives in
-/// exactly one of the two tables. Reading salvages: every entry that reads well is kept and each one that does not
+/// The text of the store file: {"version":1,"ints":{"key":1,...},"strings":{"key":"text",...},"check":"sha256:..."}.
+/// A key lives in exactly one of the two tables. The check sum covers every entry, so damage that still reads as
+/// sound JSON (a digit or a letter changed) is seen too; a file without one (an older build's) is read as it is. Reading salvages: every entry that reads well is kept and each one that does not
 /// is reported by its key, so one bad value never costs the rest.
 /// </summary>
 internal static class StoreFileFormat
@@ -37,6 +38,7 @@ internal static class StoreFileFormat
             writer.WriteStartObject("strings");
             foreach (var (key, value) in strings) writer.WriteString(key, value);
             writer.WriteEndObject();
+            writer.WriteString("check", Check(ints, strings));
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
@@ -61,6 +63,7 @@ internal static class StoreFileFormat
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = MaxDepth });
         string where = "the top level";
         bool versionSeen = false;
+        string? check = null;
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -91,6 +94,10 @@ internal static class StoreFileFormat
                         }
                         ReadTable(ref reader, bytes, member == "ints", ints, strings, problems, ref where);
                         break;
+                    case "check":
+                        if (reader.TokenType != JsonTokenType.String || !TryText(ref reader, out check)) check = "";
+                        reader.Skip();
+                        break;
                     default:
                         problems.Add($"unknown member {Quote(member)}; dropped");
                         reader.Skip();
@@ -101,6 +108,8 @@ internal static class StoreFileFormat
             // Anything after the closing brace (a stray brace closes the object early) would be lost without a word.
             where = "the text after the end of the object";
             if (reader.Read()) throw new JsonException("more text follows the end of the object");
+            if (problems.Count == 0 && check is not null && check != Check(ints, strings))
+                problems.Add("the check sum does not match the entries: the file was changed outside the game; its entries are read as they stand");
         }
         catch (JsonException e)
         {
@@ -160,6 +169,17 @@ internal static class StoreFileFormat
             }
             reader.Skip();
         }
+    }
+
+    /// <summary>"sha256:" and the hash of every entry, in key order, so the order in the file does not matter.</summary>
+    private static string Check(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> strings)
+    {
+        var text = new StringBuilder();
+        foreach (var (key, value) in ints.OrderBy(e => e.Key, StringComparer.Ordinal))
+            text.Append("i\0").Append(key).Append('\0').Append(value.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\0');
+        foreach (var (key, value) in strings.OrderBy(e => e.Key, StringComparer.Ordinal))
+            text.Append("s\0").Append(key).Append('\0').Append(value).Append('\0');
+        return "sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
     private static string Name(ref Utf8JsonReader reader)

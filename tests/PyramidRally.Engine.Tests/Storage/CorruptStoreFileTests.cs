@@ -74,6 +74,42 @@ public class CorruptStoreFileTests
         Assert.Equal(bytes, File.ReadAllBytes(dir.File(AsideName)));
     }
 
+    /// <summary>Damage that leaves sound JSON (a digit or a letter changed) is caught by the file's check sum.</summary>
+    [Theory]
+    [InlineData("\"diamonds\": 120", "\"diamonds\": 920")]
+    [InlineData("\"diamonds\"", "\"diamondz\"")]
+    [InlineData("\"level2\"", "\"level3\"")]
+    public void AChangeMadeOutsideTheGameIsNoticed(string from, string to)
+    {
+        using var dir = new TempFolder();
+        var store = new FileKeyValueStore(dir.Path, new Log());
+        store.SetInt("diamonds", 120);
+        store.SetString("curLevel", "level2");
+        string text = File.ReadAllText(store.FilePath);
+        Assert.Contains(from, text);
+        File.WriteAllText(store.FilePath, text.Replace(from, to));
+
+        var log = new Log();
+        var reopened = new FileKeyValueStore(dir.Path, log, () => s_now);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("changed outside the game"));
+        Assert.Contains(log.Lines, l => l.Text.EndsWith($"kept a copy of the damaged file as {AsideName}", StringComparison.Ordinal));
+        var again = new Log();
+        _ = new FileKeyValueStore(dir.Path, again);
+        Assert.Empty(again.Lines);
+    }
+
+    [Fact]
+    public void AFileWithoutACheckSumIsReadWithoutAWord()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("store.json"), "{\"version\":1,\"ints\":{\"diamonds\":120},\"strings\":{\"curLevel\":\"level2\"}}");
+        var log = new Log();
+        var store = new FileKeyValueStore(dir.Path, log);
+        Assert.Equal(120, store.GetInt("diamonds"));
+        Assert.Equal("level2", store.GetString("curLevel"));
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void OnlyTheNewestFewDamagedCopiesAreKept()
     {

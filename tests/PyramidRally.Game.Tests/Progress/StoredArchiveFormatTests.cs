@@ -51,8 +51,12 @@ public class StoredArchiveFormatTests
             PlayerPrefs.SetString("velmorasSign", ArchiveJson.ToJson(sign));
             PlayerPrefs.SetString("nickname", nickname);
 
-            Assert.Equal(File.ReadAllText(Fixture), File.ReadAllText(Path.Combine(newDir, FileKeyValueStore.FileName)));
-            Assert.Equal(File.ReadAllBytes(Fixture), File.ReadAllBytes(Path.Combine(newDir, FileKeyValueStore.FileName)));
+            // This build adds a check sum of the entries at the end; everything before it is the earlier text.
+            var written = File.ReadAllText(Path.Combine(newDir, FileKeyValueStore.FileName));
+            var check = System.Text.RegularExpressions.Regex.Match(written, ",\n  \"check\": \"sha256:[0-9a-f]{64}\"(?=\n}\n$)");
+            Assert.True(check.Success, written);
+            Assert.Equal(File.ReadAllText(Fixture), written.Remove(check.Index, check.Length));
+            Assert.Equal(File.ReadAllBytes(Fixture), System.Text.Encoding.UTF8.GetBytes(written.Remove(check.Index, check.Length)));
         }
         finally
         {
