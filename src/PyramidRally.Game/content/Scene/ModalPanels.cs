@@ -4,24 +4,15 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Game.Content.Scene;
 
-/// <summary>The hub's modal panels: free try, privacy, age reminder, sign-in, character level, shop and arenas.</summary>
+/// <summary>The hub's modal panels: free try, privacy and age reminder; then the hub's own screens.</summary>
 internal static class ModalPanels
 {
     public static void Build(Transform canvas, GameManager gm)
     {
         BuildFreeTry(canvas);
-        gm.m_objShopPanel = Simple(canvas, "ShopPanel", GameTexts.ShopTitle, p => p.SetActive(false));
-        gm.m_objLevelPanel = Simple(canvas, "LevelPanel", GameTexts.ArenasTitle, _ => GameManager.GetInst().OnLevelClose());
-        Simple(canvas, "SignPanel", GameTexts.DailyTitle, p => Close(p));
-        Simple(canvas, "CharactorLevelPanel", GameTexts.LevelTitle, p => Close(p));
+        HubPanels.Build(canvas, gm);
         Simple(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, p => p.SetActive(false));
         Simple(canvas, "AgeReminderPanel", GameTexts.AgeTitle, p => p.SetActive(false));
-    }
-
-    private static void Close(GameObject panel)
-    {
-        panel.SetActive(false);
-        GameManager.GetInst().ShowMainBtns(true);
     }
 
     private static GameObject Card(Transform canvas, string name, string title, Vector2 size, out Transform card)
