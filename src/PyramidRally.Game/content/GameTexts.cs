@@ -56,6 +56,7 @@ public static class GameTexts
     public const string LevelUpFree = "Level up";
     public const string Paused = "PAUSED";
     public const string PauseHint = "Esc to resume";
+    public const string NoVideo = "No video available right now";
 
     /// <summary>Characters of numbers and the small symbols the game puts together at run time.</summary>
     public const string Charset = "0123456789:#x+-.%/ ";

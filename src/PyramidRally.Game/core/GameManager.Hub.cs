@@ -87,14 +87,14 @@ public sealed partial class GameManager
     }
 
     /// <summary>Ten starting dancers for a rewarded video.</summary>
-    public void OnStartTakeDancers() => AdManager.GetInst().ShowVideoAd(OnStartTakeDancersAdClosed);
+    private RewardedVideoGate? m_takeDancersGate;
 
-    public void OnStartTakeDancersAdClosed(bool isEnded)
-    {
-        Debug.Log("OnStartTakeDancersAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(StartTakeDancersAdClosedCallback, 0.5f));
-    }
+    /// <summary>The gate of the ten-dancer start.</summary>
+    public RewardedVideoGate TakeDancersGate => m_takeDancersGate ??= new RewardedVideoGate(this, nameof(OnStartTakeDancersAdClosed), OnStartTakeDancersAdClosed, v => needReward = v, StartTakeDancersAdClosedCallback);
+
+    public void OnStartTakeDancers() => TakeDancersGate.Show();
+
+    public void OnStartTakeDancersAdClosed(bool isEnded) => TakeDancersGate.Closed(isEnded);
 
     public void StartTakeDancersAdClosedCallback()
     {

@@ -110,18 +110,18 @@ public sealed class ReportManager : Behaviour
 /// <summary>The multiplied settlement reward, for a rewarded video.</summary>
 public sealed partial class GameManager
 {
+    private RewardedVideoGate? m_multipleGate;
+
+    /// <summary>The gate of the multiplied reward.</summary>
+    public RewardedVideoGate MultipleGate => m_multipleGate ??= new RewardedVideoGate(this, nameof(OnMultipleAdClosed), OnMultipleAdClosed, v => needReward = v, MultipleAdClosedCallback);
+
     public void OnMultiple()
     {
         watchAd = true;
-        AdManager.GetInst().ShowVideoAd(OnMultipleAdClosed);
+        MultipleGate.Show();
     }
 
-    public void OnMultipleAdClosed(bool isEnded)
-    {
-        Debug.Log("OnMultipleAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(MultipleAdClosedCallback, 0.5f));
-    }
+    public void OnMultipleAdClosed(bool isEnded) => MultipleGate.Closed(isEnded);
 
     public void MultipleAdClosedCallback()
     {

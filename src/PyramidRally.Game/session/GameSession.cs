@@ -3,6 +3,7 @@ using PyramidRally.Engine.Audio;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Game.Content;
 using PyramidRally.Game.Content.Scene;
+using PyramidRally.Game.Sdk;
 
 namespace PyramidRally.Game;
 
@@ -21,7 +22,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>A session on a given store (tests pass an in-memory one); with none, the store file in the data folder.</summary>
-    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store)
+    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null)
     {
         Options = options;
         GameStatics.Reset();
@@ -38,6 +39,8 @@ public sealed class GameSession : IDisposable
         }
         Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host });
         GameContent.RegisterAll(Engine);
+        Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
+        AdManager.Install(Engine, Ads);
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
@@ -51,6 +54,9 @@ public sealed class GameSession : IDisposable
     public GameOptions Options { get; }
     public PyramidRally.Engine.Engine Engine { get; }
     public string? DataDir { get; }
+
+    /// <summary>The advertising network of this run.</summary>
+    public IAdSdk Ads { get; }
     public MatchAutopilot? Autopilot => m_autopilot;
 
     /// <summary>One line per finished match.</summary>
@@ -93,7 +99,7 @@ public static class GameStatics
         FreeTryPanel.needReward = false;
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
-        GameThread.Reset();
+        AdManager.rewardAd = null;
         Utils.g_dt = new Dictionary<string, PyramidRally.Engine.Audio.AudioSource>(StringComparer.Ordinal);
     }
 }
