@@ -69,22 +69,18 @@ public sealed class CharactorLevelPanel : Behaviour
         gm.SetCharactorLevel(lv + 1);
     }
 
-    public void OnLevelUpByAd() => ShowRewardedVideo(OnLevelUpByAdClosed);
+    private RewardedVideoGate? m_gate;
 
-    /// <summary>The rewarded video of this panel.</summary>
-    private static void ShowRewardedVideo(AdManager.VideoActionCallback closed) => AdManager.GetInst().ShowVideoAd(closed);
+    /// <summary>The gate of the level-up by video.</summary>
+    public RewardedVideoGate Gate => m_gate ??= new RewardedVideoGate(this, nameof(OnLevelUpByAdClosed), OnLevelUpByAdClosed, v => needReward = v, LevelUpByAdClosedCallback);
 
-    public void OnLevelUpByAdClosed(bool isEnded)
-    {
-        Debug.Log("OnLevelUpByAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(LevelUpByAdClosedCallback, 0.5f));
-    }
+    public void OnLevelUpByAd() => Gate.Show();
+
+    public void OnLevelUpByAdClosed(bool isEnded) => Gate.Closed(isEnded);
 
     public void LevelUpByAdClosedCallback()
     {
         if (!needReward) return;
-        needReward = false;
         LevelUp();
         ReflushInterface();
     }

@@ -50,7 +50,7 @@ public sealed class LevelPanel : Behaviour
         Utils.PlaySound("btn", false, 1);
         if (!Level2Unlocked())
         {
-            ShowRewardedVideo(OnLevelUnlockAdClosed);
+            Gate.Show();
             return;
         }
         LoadLevel("Level2");
@@ -59,20 +59,16 @@ public sealed class LevelPanel : Behaviour
         PlayerPrefs.SetString("curLevel", "level2");
     }
 
-    /// <summary>The rewarded video of this panel.</summary>
-    private static void ShowRewardedVideo(AdManager.VideoActionCallback closed) => AdManager.GetInst().ShowVideoAd(closed);
+    private RewardedVideoGate? m_gate;
 
-    public void OnLevelUnlockAdClosed(bool isEnded)
-    {
-        Debug.Log("OnLevelUnlockAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(LevelUnlockCallback, 0.5f));
-    }
+    /// <summary>The gate of the second arena's unlock.</summary>
+    public RewardedVideoGate Gate => m_gate ??= new RewardedVideoGate(this, nameof(OnLevelUnlockAdClosed), OnLevelUnlockAdClosed, v => needReward = v, LevelUnlockCallback);
+
+    public void OnLevelUnlockAdClosed(bool isEnded) => Gate.Closed(isEnded);
 
     public void LevelUnlockCallback()
     {
         if (!needReward) return;
-        needReward = false;
         LoadLevel("Level2");
         HideBadges();
         HubPanelMotion.Hide(GameObject);

@@ -211,7 +211,7 @@ public sealed class ShopPanel : Behaviour
         if (result != 1) return;
         Utils.PlaySound("btn", false, 1);
         ShowWatchAdPanel();
-        FlashShort();
+        Toast.Show(Content.GameTexts.ShortOfDiamonds);
     }
 
     public void ShowWatchAdPanel()
@@ -222,15 +222,6 @@ public sealed class ShopPanel : Behaviour
         var panel = Instantiate(template, Transform);
         panel.Transform.LocalPosition = Vector3.Zero;
         panel.Name = "WatchAdPanel";
-    }
-
-    /// <summary>Says on screen that the balance is short of the price.</summary>
-    private void FlashShort()
-    {
-        var hint = Transform.Find("Hint")?.GameObject.GetComponent<Text>();
-        if (hint is null) return;
-        hint.Value = Content.GameTexts.ShortOfDiamonds;
-        hint.Color = new Color(1f, 0.45f, 0.45f);
     }
 
     // ---- unlocking by videos ---------------------------------------------------------------------
@@ -244,43 +235,36 @@ public sealed class ShopPanel : Behaviour
         if (m_iCatalogue == 1)
         {
             clothers = entry as Clothes;
-            ShowRewardedVideo(OnBuyClothAdClosed);
+            ClothGate.Show();
         }
         else
         {
             pompom = entry as Pompom;
-            ShowRewardedVideo(OnBuyPompomAdClosed);
+            PompomGate.Show();
         }
     }
 
-    /// <summary>The rewarded video of this panel.</summary>
-    private static void ShowRewardedVideo(AdManager.VideoActionCallback closed) => AdManager.GetInst().ShowVideoAd(closed);
+    private RewardedVideoGate? m_clothGate;
+    private RewardedVideoGate? m_pompomGate;
 
-    public void OnBuyClothAdClosed(bool isEnded)
-    {
-        Debug.Log("OnBuyClothAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(BuyClothAdCallback, 0.5f));
-    }
+    /// <summary>The gates of the clothes and pompoms sold by videos.</summary>
+    public RewardedVideoGate ClothGate => m_clothGate ??= new RewardedVideoGate(this, nameof(OnBuyClothAdClosed), OnBuyClothAdClosed, v => needReward = v, BuyClothAdCallback);
 
-    public void OnBuyPompomAdClosed(bool isEnded)
-    {
-        Debug.Log("OnBuyPompomAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(BuyPompomAdCallback, 0.5f));
-    }
+    public RewardedVideoGate PompomGate => m_pompomGate ??= new RewardedVideoGate(this, nameof(OnBuyPompomAdClosed), OnBuyPompomAdClosed, v => needReward = v, BuyPompomAdCallback);
+
+    public void OnBuyClothAdClosed(bool isEnded) => ClothGate.Closed(isEnded);
+
+    public void OnBuyPompomAdClosed(bool isEnded) => PompomGate.Closed(isEnded);
 
     public void BuyClothAdCallback()
     {
         if (!needReward || clothers is null) return;
-        needReward = false;
         CountVideo(clothers, Gm.m_clothesMg!.Save, () => Gm.m_clothesMg!.Unlock(clothers.iId));
     }
 
     public void BuyPompomAdCallback()
     {
         if (!needReward || pompom is null) return;
-        needReward = false;
         CountVideo(pompom, Gm.m_pompomMg!.Save, () => Gm.m_pompomMg!.Unlock(pompom.iId));
     }
 
@@ -331,7 +315,6 @@ public sealed class ShopPanel : Behaviour
         if (hint is not null)
         {
             hint.Value = entry is null ? "" : locked ? Content.GameTexts.ShopTryOn : Content.GameTexts.ShopWearing;
-            hint.Color = Color.White;
         }
     }
 

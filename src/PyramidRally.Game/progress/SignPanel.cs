@@ -78,23 +78,19 @@ public sealed class SignPanel : Behaviour
     public void OnAd()
     {
         Utils.PlaySound("btn", false, 1);
-        ShowRewardedVideo(OnSignDownAdClosed);
+        Gate.Show();
     }
 
-    /// <summary>The rewarded video of this panel.</summary>
-    private static void ShowRewardedVideo(AdManager.VideoActionCallback closed) => AdManager.GetInst().ShowVideoAd(closed);
+    private RewardedVideoGate? m_gate;
 
-    public void OnSignDownAdClosed(bool isEnded)
-    {
-        Debug.Log("OnSignDownAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(SignDownAdClosedCallback, 0.5f));
-    }
+    /// <summary>The gate of the doubled sign-in.</summary>
+    public RewardedVideoGate Gate => m_gate ??= new RewardedVideoGate(this, nameof(OnSignDownAdClosed), OnSignDownAdClosed, v => needReward = v, SignDownAdClosedCallback);
+
+    public void OnSignDownAdClosed(bool isEnded) => Gate.Closed(isEnded);
 
     public void SignDownAdClosedCallback()
     {
         if (!needReward) return;
-        needReward = false;
         // The panel may have been closed, or the day signed, while the video ran.
         if (m_mg is null || !m_mg.CanSign() || m_bWaiting || m_mg.GetCurSign() is not { } day) return;
         Sign(day.iDiamond * 2);

@@ -97,6 +97,7 @@ public static class GameStatics
         ReportManager.gameCount = 0;
         EffectManager.g_inst = null;
         FreeTryPanel.needReward = false;
+        HubStatics.Reset();
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
         AdManager.rewardAd = null;
