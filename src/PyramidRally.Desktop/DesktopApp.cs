@@ -91,6 +91,7 @@ internal sealed class DesktopApp : IDisposable
         m_scene = new SceneRenderer(m_gpu);
         m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
         m_ui = new UiRenderer(m_gpu, m_fonts);
+        m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
         UpdateArea();
 
         return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();

@@ -34,6 +34,12 @@ public sealed class CharactorLevelPanel : Behaviour
         SetText("Frame/TxtTakeCount", lv.ToString(CultureInfo.InvariantCulture) + "/10");
         var slider = Transform.Find("Frame/Mask/Slider")?.GameObject.GetComponent<Slider>();
         if (slider is not null) slider.Value = lv * SliderStep;
+        // The small dancers lit up to the level: how many start the next match.
+        var row = Transform.Find("Frame/Dancers");
+        if (row is not null)
+            foreach (var child in row.Children)
+                if (int.TryParse(child.GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && child.GameObject.GetComponent<Image>() is { } img)
+                    img.Color = i < lv ? Color.White : new Color(0.5f, 0.5f, 0.6f, 0.3f);
         // Why a button is off, in words.
         SetText("Frame/Hint", lv >= MaxLevel ? Content.GameTexts.LevelMax : affordable ? Content.GameTexts.LevelHint : Content.GameTexts.LevelShort);
     }

@@ -15,6 +15,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? m_logFile;
     private readonly MatchAutopilot? m_autopilot;
+    private readonly HubOpener? m_opener;
 
     public GameSession(GameOptions options, IAudioBackend? audio = null, IHost? host = null)
         : this(options, audio, host, store: null)
@@ -44,6 +45,7 @@ public sealed class GameSession : IDisposable
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
+        if (options.OpenPanel is not null) m_opener = new HubOpener(options.OpenPanel);
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
@@ -71,6 +73,7 @@ public sealed class GameSession : IDisposable
     {
         Engine.MakeCurrent();
         m_autopilot?.Tick();
+        m_opener?.Tick();
         Engine.Step(dt);
     }
 

@@ -38,8 +38,8 @@ internal static class HubPanels
         Ui.AddImage(Ui.Stretch(panel.Transform, HubPanelMotion.Backdrop), null, Ui.Dim);
         var frame = Ui.Element(panel.Transform, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
         Ui.AddImage(frame, "UIImg/panel", Card);
-        var head = Ui.Element(frame.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(size.X - 200, 110));
-        Ui.AddText(head, title, 76, Ui.Accent);
+        var head = Ui.Element(frame.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(size.X - 240, 110));
+        Ui.AddText(head, title, title.Length > 12 ? 64 : 76, Ui.Accent);
         panelT = panel.Transform;
         panel.SetActive(false);
         return panel;
@@ -77,7 +77,7 @@ internal static class HubPanels
         var panel = Panel(canvas, "ShopPanel", GameTexts.ShopTitle, new Vector2(1010, 1800), 0, out var p);
         var shop = panel.AddComponent<ShopPanel>();
         var top = new Vector2(0.5f, 1);
-        CloseButton(p, new Vector2(410, 800), shop.OnClose);
+        CloseButton(p, new Vector2(455, 850), shop.OnClose);
 
         // The preview: a lit stage behind a live dancer, drawn into this rectangle.
         var preview = Ui.Element(p, "Preview", top, new Vector2(0, -470), new Vector2(620, 520));
@@ -98,13 +98,13 @@ internal static class HubPanels
         var view = Ui.Element(preview.Transform, "View", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 520)).AddComponent<SceneView>();
         view.Stage = stage.Transform;
 
-        Ui.Button(p, "BtnClothes", top, new Vector2(-210, -805), new Vector2(400, 110), Ui.Sky, GameTexts.Clothes, 52, shop.OnClotheses, "Skin/Skin_1");
-        Ui.Button(p, "BtnPompom", top, new Vector2(210, -805), new Vector2(400, 110), Ui.Sky, GameTexts.Pompoms, 52, shop.OnPompom, "PompomSkin/Pompom_1");
+        Ui.Button(p, "BtnClothes", top, new Vector2(-210, -805), new Vector2(400, 110), Grey, GameTexts.Clothes, 52, shop.OnClotheses, "Skin/Skin_1");
+        Ui.Button(p, "BtnPompom", top, new Vector2(210, -805), new Vector2(400, 110), Grey, GameTexts.Pompoms, 52, shop.OnPompom, "PompomSkin/Pompom_1");
         foreach (var tab in new[] { "BtnClothes", "BtnPompom" })
         {
-            // The open tab shows as a plain card, not as a greyed button.
+            // The open tab is lit in the accent colour; the other stays grey until tapped.
             var b = p.Find(tab)!.GameObject.GetComponent<Button>()!;
-            b.DisabledTint = new Color(1f, 0.62f, 0.78f, 1f);
+            b.DisabledTint = new Color(Ui.Accent.R / Grey.R, Ui.Accent.G / Grey.G, Ui.Accent.B / Grey.B, 1f);
         }
 
         var content = Ui.Element(p, "Content", top, new Vector2(0, -1230), new Vector2(730, 720));
@@ -157,12 +157,12 @@ internal static class HubPanels
 
     private static GameObject BuildLevels(Transform canvas, GameManager gm)
     {
-        var panel = Panel(canvas, "LevelPanel", GameTexts.ArenasTitle, new Vector2(960, 1380), 0, out var p);
+        var panel = Panel(canvas, "LevelPanel", GameTexts.ArenasTitle, new Vector2(960, 1240), 0, out var p);
         var levels = panel.AddComponent<LevelPanel>();
-        CloseButton(p, new Vector2(390, 590), () => GameManager.GetInst().OnLevelClose());
-        Label(p, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, 500), new Vector2(860, 60), GameTexts.ArenaHint, 40, Ui.Ink);
-        ArenaCard(p, "Level1", 210, "UIImg/arena_1", GameTexts.ArenaCity, levels.OnLevel1, locked: false);
-        ArenaCard(p, "Level2", -290, "UIImg/arena_2", GameTexts.ArenaPark, levels.OnLevel2, locked: true);
+        CloseButton(p, new Vector2(430, 560), () => GameManager.GetInst().OnLevelClose());
+        Label(p, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, 440), new Vector2(860, 60), GameTexts.ArenaHint, 40, Ui.Ink);
+        ArenaCard(p, "Level1", 160, "UIImg/arena_1", GameTexts.ArenaCity, levels.OnLevel1, locked: false);
+        ArenaCard(p, "Level2", -330, "UIImg/arena_2", GameTexts.ArenaPark, levels.OnLevel2, locked: true);
         return panel;
     }
 
@@ -193,12 +193,12 @@ internal static class HubPanels
 
     private static void BuildSign(Transform canvas)
     {
-        var panel = Panel(canvas, "SignPanel", GameTexts.DailyTitle, new Vector2(980, 1480), 0, out var p);
+        var panel = Panel(canvas, "SignPanel", GameTexts.DailyTitle, new Vector2(980, 1300), 0, out var p);
         var sign = panel.AddComponent<SignPanel>();
         var frame = p.Find("Frame")!;
-        CloseButton(p, new Vector2(400, 630), sign.OnClose);
-        Label(frame, "Hint", new Vector2(0.5f, 1), new Vector2(0, -175), new Vector2(860, 60), "", 42, Ui.Ink);
-        var content = Ui.Element(frame, "Content", new Vector2(0.5f, 1), new Vector2(0, -640), new Vector2(860, 860));
+        CloseButton(p, new Vector2(440, 600), sign.OnClose);
+        Label(frame, "Hint", new Vector2(0.5f, 1), new Vector2(0, -158), new Vector2(860, 60), "", 42, Ui.Ink);
+        var content = Ui.Element(frame, "Content", new Vector2(0.5f, 1), new Vector2(0, -668), new Vector2(860, 860));
         int[] amounts = { 50, 100, 100, 200, 200, 300, 300 };
         for (var d = 1; d <= 7; d++)
         {
@@ -209,8 +209,8 @@ internal static class HubPanels
             var pos = wide ? new Vector2(0, -735) : new Vector2(-290 + col * 290, -135 - row * 290);
             DayTile(content.Transform, d, pos, size, amounts[d - 1], wide);
         }
-        Ui.Button(frame, "BtnSign", new Vector2(0.5f, 0), new Vector2(-215, 120), new Vector2(400, 140), Ui.Accent, GameTexts.Sign, 56, sign.OnSign);
-        Ui.Button(frame, "BtnAd", new Vector2(0.5f, 0), new Vector2(215, 120), new Vector2(400, 140), Ui.Mint, GameTexts.SignDouble, 64, sign.OnAd, "UIImg/icon_video");
+        Ui.Button(frame, "BtnSign", new Vector2(0.5f, 0), new Vector2(-215, 110), new Vector2(400, 140), Ui.Accent, GameTexts.Sign, 56, sign.OnSign);
+        Ui.Button(frame, "BtnAd", new Vector2(0.5f, 0), new Vector2(215, 110), new Vector2(400, 140), Ui.Mint, GameTexts.SignDouble, 64, sign.OnAd, "UIImg/icon_video");
     }
 
     private static void DayTile(Transform content, int day, Vector2 pos, Vector2 size, int amount, bool wide)
@@ -218,7 +218,9 @@ internal static class HubPanels
         var tile = Ui.Element(content, day.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1), pos, size);
         var glow = Ui.Element(tile.Transform, "Today", new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(26, 26));
         Ui.AddImage(glow, "UIImg/button", Ui.Accent, raycast: false);
-        Label(glow.Transform, "Ribbon", new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(220, 40), GameTexts.Today, 30, Color.White, outline: true);
+        var ribbon = Ui.Element(glow.Transform, "Ribbon", new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(170, 50));
+        Ui.AddImage(ribbon, "UIImg/pill", Ui.Accent, raycast: false);
+        Label(ribbon.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(170, 46), GameTexts.Today, 30, Color.White, outline: true);
         glow.SetActive(false);
         Ui.AddImage(Ui.Element(tile.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, size), "UIImg/button", wide ? new Color(1f, 0.93f, 0.7f) : new Color(0.86f, 0.93f, 1f), raycast: false);
         Label(tile.Transform, "Label", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(size.X - 20, 56), GameTexts.Day + " " + day.ToString(CultureInfo.InvariantCulture), 42, Ui.Ink);
@@ -239,10 +241,10 @@ internal static class HubPanels
 
     private static void BuildCharactorLevel(Transform canvas)
     {
-        var panel = Panel(canvas, "CharactorLevelPanel", GameTexts.LevelTitle, new Vector2(960, 1320), 0, out var p);
+        var panel = Panel(canvas, "CharactorLevelPanel", GameTexts.LevelTitle, new Vector2(960, 1200), 0, out var p);
         var level = panel.AddComponent<CharactorLevelPanel>();
         var frame = p.Find("Frame")!;
-        CloseButton(p, new Vector2(390, 560), level.OnClose);
+        CloseButton(p, new Vector2(430, 550), level.OnClose);
         var top = new Vector2(0.5f, 1);
         var badge = Ui.Element(frame, "Badge", top, new Vector2(0, -290), new Vector2(300, 300));
         Ui.AddImage(badge, "UIImg/circle", Ui.Sun, raycast: false);

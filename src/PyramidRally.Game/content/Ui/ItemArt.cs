@@ -268,33 +268,38 @@ public static class ItemArt
             var at = At(d.X, d.Z);
             if (style.Palms)
             {
-                c.Fill(p => Sdf.Capsule(p, at, at + new Vector2(2, -14), 2.2f), Hex("#8A5A32"));
-                var crown = StarPoints(at + new Vector2(2, -15), 11, 3.5f, 6, 0.2f);
+                c.Fill(p => Sdf.Capsule(p, at, at + new Vector2(3, -24), 3f), Hex("#8A5A32"));
+                var crown = StarPoints(at + new Vector2(3, -25), 18, 5f, 6, 0.2f);
                 c.Fill(p => Sdf.Polygon(p, crown), Hex("#2FB457"));
             }
             else
             {
-                c.Fill(p => Sdf.Circle(p, at + new Vector2(0, -4), 7), Hex("#4CC26A"));
-                c.Fill(p => Sdf.Circle(p, at + new Vector2(-2, -6), 3), Hex("#7EE08E"));
+                c.Fill(p => Sdf.Capsule(p, at, at + new Vector2(0, -10), 2.5f), Hex("#8A5A32"));
+                c.Fill(p => Sdf.Circle(p, at + new Vector2(0, -14), 12), Hex("#4CC26A"));
+                c.Fill(p => Sdf.Circle(p, at + new Vector2(-4, -18), 5), Hex("#7EE08E"));
             }
         }
         // Buildings: a shadow, the front face and the roof, back to front.
         foreach (var (pos, size, colour) in style.Buildings.OrderByDescending(b => b.pos.Z))
         {
-            var a = At(pos.X - size.X / 2, pos.Z + size.Z / 2);
-            var b = At(pos.X + size.X / 2, pos.Z - size.Z / 2);
-            var lift = new Vector2(0, -size.Y * 1.3f);
+            // Drawn larger than life, so the picture reads at a glance.
+            var a = At(pos.X - size.X, pos.Z + size.Z);
+            var b = At(pos.X + size.X, pos.Z - size.Z);
+            var lift = new Vector2(0, -size.Y * 2.6f);
             c.Shadow(p => Sdf.RoundRect(p, a, b, 2), new Color(0.05f, 0.03f, 0.15f, 0.35f), 5, new Vector2(5, 3));
             var front = Color.Lerp(colour, Color.Black, 0.22f);
             c.Fill(p => Sdf.RoundRect(p, new Vector2(a.X, b.Y + lift.Y), b, 2), front);
             c.Fill(p => Sdf.RoundRect(p, a + lift, b + lift, 2), colour);
             // Windows on the front face.
-            var cols = Math.Max(2, (int)(size.X / 2.5f));
+            var cols = Math.Max(2, (int)(size.X / 2f));
             for (var i = 0; i < cols; i++)
             {
                 var x = a.X + (b.X - a.X) * (i + 0.5f) / cols;
-                var y = b.Y + lift.Y * 0.5f;
-                c.Fill(p => Sdf.RoundRect(p, new Vector2(x - 2, y - 3), new Vector2(x + 2, y + 3), 1), style.Window);
+                for (var row = 0; row < 2; row++)
+                {
+                    var y = b.Y + lift.Y * (0.3f + row * 0.38f);
+                    c.Fill(p => Sdf.RoundRect(p, new Vector2(x - 3, y - 4), new Vector2(x + 3, y + 4), 1.5f), style.Window);
+                }
             }
         }
     }
