@@ -224,7 +224,8 @@ internal sealed class DesktopApp : IDisposable
 
     private void HotKeys(double now)
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) TogglePause();
+        // Esc first takes the open hub screen's way back; with none open it pauses.
+        if (IsKeyPressed(KeyboardKey.Escape) && (m_paused || !BackFromHubScreen())) TogglePause();
         if (IsKeyPressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
         if (IsKeyPressed(KeyboardKey.M))
         {
@@ -238,6 +239,12 @@ internal sealed class DesktopApp : IDisposable
             ToggleBorderlessWindowed();
         }
         if (IsWindowResized()) m_resizedAt = now;
+    }
+
+    private bool BackFromHubScreen()
+    {
+        m_session.Engine.MakeCurrent();
+        return HubPanelMotion.BackFromTopmost();
     }
 
     private void SaveWindowSize()
