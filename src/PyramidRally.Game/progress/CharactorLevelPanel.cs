@@ -34,12 +34,18 @@ public sealed class CharactorLevelPanel : Behaviour
         SetText("Frame/TxtTakeCount", lv.ToString(CultureInfo.InvariantCulture) + "/10");
         var slider = Transform.Find("Frame/Mask/Slider")?.GameObject.GetComponent<Slider>();
         if (slider is not null) slider.Value = lv * SliderStep;
-        // The small dancers lit up to the level: how many start the next match.
+        // The small dancers, in the worn skin, lit up to the level: how many start the next match.
+        var skin = Resources.Load<Sprite>("Skin/Skin_" + ((gm.m_clothesMg?.GetCurClothes()?.iId ?? 10) - 9).ToString(CultureInfo.InvariantCulture));
+        var portrait = Transform.Find("Frame/Badge/Portrait")?.GameObject.GetComponent<Image>();
+        if (portrait is not null && skin is not null) portrait.Sprite = skin;
         var row = Transform.Find("Frame/Dancers");
         if (row is not null)
             foreach (var child in row.Children)
                 if (int.TryParse(child.GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && child.GameObject.GetComponent<Image>() is { } img)
+                {
+                    if (skin is not null) img.Sprite = skin;
                     img.Color = i < lv ? Color.White : new Color(0.5f, 0.5f, 0.6f, 0.3f);
+                }
         // Why a button is off, in words.
         SetText("Frame/Hint", lv >= MaxLevel ? Content.GameTexts.LevelMax : affordable ? Content.GameTexts.LevelHint : Content.GameTexts.LevelShort);
     }
