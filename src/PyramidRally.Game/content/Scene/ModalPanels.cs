@@ -46,6 +46,9 @@ internal static class ModalPanels
         var sub = Ui.Element(card, "Hint", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(860, 70));
         Ui.AddText(sub, GameTexts.FreeTryHint, 44, Ui.Ink).Outline = false;
 
+        // A card behind each picture of the offer.
+        foreach (var x in new[] { -200f, 200f })
+            Ui.AddImage(Ui.Element(card, x < 0 ? "ClothesCard" : "PompomCard", new Vector2(0.5f, 0.5f), new Vector2(x, 70), new Vector2(360, 420)), "UIImg/button", x < 0 ? new Color(0.85f, 0.93f, 1f) : new Color(1f, 0.9f, 0.95f), raycast: false);
         // "Frame/Clothes" and "Frame/Pompom" show the offer.
         var clothes = Ui.Element(card, "Clothes", new Vector2(0.5f, 0.5f), new Vector2(-200, 70), new Vector2(340, 420));
         Ui.AddImage(clothes, "UIImg/panel", new Color(0.85f, 0.93f, 1f), raycast: false).PreserveAspect = true;

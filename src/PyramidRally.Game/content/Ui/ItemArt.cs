@@ -190,14 +190,18 @@ public static class ItemArt
                 {
                     var top = P(0.5f, 0.7f, s);
                     const int strands = 22;
-                    for (var i = 0; i < strands; i++)
-                    {
-                        var a = MathF.PI * (1.05f + 0.9f * i / (strands - 1f));
-                        var end = top + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f * s;
-                        var mid = Vector2.Lerp(top, end, 0.55f) + new Vector2(MathF.Sin(i * 1.7f) * 0.03f * s, 0);
-                        var col = colours[i % colours.Length];
-                        c.Fill(p => Sdf.Union(Sdf.Capsule(p, top, mid, 0.022f * s), Sdf.Capsule(p, mid, end, 0.018f * s)), col);
-                    }
+                    // A darker edge round the strands, so light colours hold up on a light card.
+                    var edge = Color.Lerp(colours[0], Hex("#3A3350"), 0.55f);
+                    for (var pass = 0; pass < 2; pass++)
+                        for (var i = 0; i < strands; i++)
+                        {
+                            var a = MathF.PI * (1.05f + 0.9f * i / (strands - 1f));
+                            var end = top + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f * s;
+                            var mid = Vector2.Lerp(top, end, 0.55f) + new Vector2(MathF.Sin(i * 1.7f) * 0.03f * s, 0);
+                            var col = pass == 0 ? edge : colours[i % colours.Length];
+                            var grow = pass == 0 ? 0.008f * s : 0f;
+                            c.Fill(p => Sdf.Union(Sdf.Capsule(p, top, mid, 0.022f * s + grow), Sdf.Capsule(p, mid, end, 0.018f * s + grow)), col);
+                        }
                     break;
                 }
             default:
