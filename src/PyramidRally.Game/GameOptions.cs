@@ -17,9 +17,13 @@ public sealed class GameOptions
     public int Height { get; set; } = 960;
     public bool SizeGiven { get; set; }
 
+    /// <summary>The local ad network's mode (local, auto, none, flaky); null: the settings file's.</summary>
+    public string? Ads { get; set; }
+
     public const string Usage =
         "usage: pyramid-rally [--data-dir DIR] [--seed N] [--headless] [--bot] [--matches N]\n" +
-        "                     [--screenshot FILE [--at SECONDS]] [--size WxH]";
+        "                     [--screenshot FILE [--at SECONDS]] [--size WxH]\n" +
+        "                     [--ads local|auto|none|flaky]";
 
     /// <summary>Reads the options; a bad or unknown one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static GameOptions Parse(string[] args)
@@ -71,6 +75,11 @@ public sealed class GameOptions
                     o.Width = w;
                     o.Height = h;
                     o.SizeGiven = true;
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (!Sdk.AdSettings.TryParseMode(ads, out _)) throw new ArgumentException($"--ads takes local, auto, none or flaky, not \"{ads}\"");
+                    o.Ads = ads.ToLowerInvariant();
                     break;
                 case "-h":
                 case "--help":

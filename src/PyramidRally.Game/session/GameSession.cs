@@ -74,7 +74,11 @@ public sealed class GameSession : IDisposable
         Engine.Step(dt);
     }
 
-    public void Dispose() => m_logFile?.Dispose();
+    public void Dispose()
+    {
+        (Ads as IDisposable)?.Dispose();
+        m_logFile?.Dispose();
+    }
 
     /// <summary>Errors go to the console; information lines only to the log file, so summaries stay readable.</summary>
     private sealed class ConsoleErrorSink : ILogSink
