@@ -32,6 +32,7 @@ internal sealed class DesktopApp : IDisposable
     private FontLibrary? m_fonts;
     private UiRenderer? m_ui;
     private AdOverlay? m_ads;
+    private readonly FocusWatch m_focus = new();
     private readonly DebugOverlay m_overlay = new();
     private WindowSettings m_settings;
     private bool m_saveSize;
@@ -122,6 +123,7 @@ internal sealed class DesktopApp : IDisposable
             var dt = (float)Math.Clamp(now - last, 1.0 / 1000, 0.1);
             last = now;
             HotKeys(now);
+            m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
             UpdateArea();
             if (!m_paused)
             {

@@ -37,6 +37,9 @@ public sealed partial class AdManager
         /// <summary>The callback given when this listener's video was shown.</summary>
         internal VideoActionCallback? callback;
 
+        /// <summary>Told when this listener's video closes.</summary>
+        internal Action? onClosed;
+
         public RewardAdInteractionListener(AdManager manager) => this.manager = manager;
 
         public void OnAdShow() => manager.Post(() => Debug.Log("rewardVideoAd show"));
@@ -47,6 +50,9 @@ public sealed partial class AdManager
         {
             Debug.Log("rewardVideoAd close");
             manager.OnRewardVideoClosed();
+            var closed = onClosed;
+            onClosed = null;
+            closed?.Invoke();
         });
 
         public void OnSkippedVideo() => manager.Post(() => Debug.Log("rewardVideoAd skip"));

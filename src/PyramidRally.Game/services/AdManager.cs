@@ -53,7 +53,10 @@ public sealed partial class AdManager : Behaviour
     public IExpressAd? Banner => mExpressBannerAd;
 
     /// <summary>A rewarded video is loaded and not shown yet.</summary>
-    public static bool IsVideoLoaded => rewardAd is not null;
+    public static bool IsVideoLoaded => rewardAd is not null && !(m_inst.IsAlive() && m_inst.m_showing);
+
+    // A video on screen stays held until it closes; it is not shown a second time meanwhile.
+    private bool m_showing;
 
     /// <summary>
     /// The registered service. Without one (a scene run outside a session), a service that never loads anything is
@@ -164,12 +167,20 @@ public sealed partial class AdManager : Behaviour
     /// verification of this video, with its verified flag. Without a loaded video it logs "请先加载广告" and the
     /// callback never runs. Returns whether a video was shown.
     /// </summary>
-    public bool ShowVideoAd(VideoActionCallback closeCallback)
+    public bool ShowVideoAd(VideoActionCallback closeCallback) => ShowVideoAd(closeCallback, null);
+
+    /// <summary>As <see cref="ShowVideoAd(VideoActionCallback)"/>; <paramref name="onClosed"/> runs when this video closes, verified or not.</summary>
+    public bool ShowVideoAd(VideoActionCallback closeCallback, Action? onClosed)
     {
-        if (rewardAd is not null)
+        if (rewardAd is not null && !m_showing)
         {
+            m_showing = true;
             videoAdCallback = closeCallback;
-            if (m_rewardListener is not null) m_rewardListener.callback = closeCallback;
+            if (m_rewardListener is not null)
+            {
+                m_rewardListener.callback = closeCallback;
+                m_rewardListener.onClosed = onClosed;
+            }
             rewardAd.Show();
             return true;
         }
@@ -216,6 +227,7 @@ public sealed partial class AdManager : Behaviour
 
     private void OnRewardVideoClosed()
     {
+        m_showing = false;
         if (rewardAd is null) return;
         rewardAd.Dispose();
         rewardAd = null;

@@ -22,7 +22,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>A session on a given store (tests pass an in-memory one); with none, the store file in the data folder.</summary>
-    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null)
+    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null, IStatisticsSdk? statistics = null)
     {
         Options = options;
         GameStatics.Reset();
@@ -41,6 +41,8 @@ public sealed class GameSession : IDisposable
         GameContent.RegisterAll(Engine);
         Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
         AdManager.Install(Engine, Ads);
+        Statistics = statistics ?? new LocalStatistics(DataDir);
+        StatisticsManager.Install(Statistics);
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
@@ -57,6 +59,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The advertising network of this run.</summary>
     public IAdSdk Ads { get; }
+
+    /// <summary>The usage-statistics service of this run.</summary>
+    public IStatisticsSdk Statistics { get; }
     public MatchAutopilot? Autopilot => m_autopilot;
 
     /// <summary>One line per finished match.</summary>
@@ -76,6 +81,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        AppLifecycle.Quit(Engine);
         (Ads as IDisposable)?.Dispose();
         m_logFile?.Dispose();
     }
@@ -101,6 +107,8 @@ public static class GameStatics
         ReportManager.gameCount = 0;
         EffectManager.g_inst = null;
         FreeTryPanel.needReward = false;
+        WatchAdPanel.needReward = false;
+        StoreKitManager._instance = null;
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
         AdManager.rewardAd = null;

@@ -14,8 +14,7 @@ internal static class ModalPanels
         gm.m_objLevelPanel = Simple(canvas, "LevelPanel", GameTexts.ArenasTitle, _ => GameManager.GetInst().OnLevelClose());
         Simple(canvas, "SignPanel", GameTexts.DailyTitle, p => Close(p));
         Simple(canvas, "CharactorLevelPanel", GameTexts.LevelTitle, p => Close(p));
-        Simple(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, p => p.SetActive(false));
-        Simple(canvas, "AgeReminderPanel", GameTexts.AgeTitle, p => p.SetActive(false));
+        ServicePanels.Build(canvas, gm);
     }
 
     private static void Close(GameObject panel)
