@@ -35,13 +35,19 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
     private Showing? m_show;
     private (LocalExpressAd ad, double since)? m_banner;
     private int m_nextCreative;
+    private readonly int m_delayMinMs;
+    private readonly int m_delayMaxMs;
 
     public LocalAdNetwork(AdSettings settings, bool headless)
     {
         Settings = settings;
         Mode = settings.ParsedMode;
         // Nobody watches a headless run: its unattended videos are short.
-        VideoSeconds = headless && Mode == AdMode.Auto ? Math.Min(settings.VideoSeconds, 0.5) : settings.VideoSeconds;
+        var unattendedHeadless = headless && Mode == AdMode.Auto;
+        VideoSeconds = unattendedHeadless ? Math.Min(settings.VideoSeconds, 0.5) : settings.VideoSeconds;
+        // A headless run steps far faster than real time; its loads answer quickly so they land between frames that matter.
+        m_delayMinMs = unattendedHeadless ? Math.Min(settings.LoadDelayMinMs, 20) : settings.LoadDelayMinMs;
+        m_delayMaxMs = unattendedHeadless ? Math.Min(settings.LoadDelayMaxMs, 60) : settings.LoadDelayMaxMs;
         m_thread = new Thread(Run) { IsBackground = true, Name = "ad network" };
         m_thread.Start();
     }
@@ -237,7 +243,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
     {
         if (Mode == AdMode.None) return;
         double delay;
-        lock (m_random) delay = m_random.Next(Settings.LoadDelayMinMs, Settings.LoadDelayMaxMs + 1) / 1000.0;
+        lock (m_random) delay = m_random.Next(m_delayMinMs, Math.Max(m_delayMinMs, m_delayMaxMs) + 1) / 1000.0;
         Later(delay, answer);
     }
 

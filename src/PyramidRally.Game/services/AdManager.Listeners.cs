@@ -40,7 +40,13 @@ public sealed partial class AdManager
         /// <summary>Told when this listener's video closes.</summary>
         internal Action? onClosed;
 
-        public RewardAdInteractionListener(AdManager manager) => this.manager = manager;
+        private readonly IRewardVideo? m_video;
+
+        public RewardAdInteractionListener(AdManager manager, IRewardVideo? video = null)
+        {
+            this.manager = manager;
+            m_video = video;
+        }
 
         public void OnAdShow() => manager.Post(() => Debug.Log("rewardVideoAd show"));
 
@@ -49,7 +55,7 @@ public sealed partial class AdManager
         public void OnAdClose() => manager.Post(() =>
         {
             Debug.Log("rewardVideoAd close");
-            manager.OnRewardVideoClosed();
+            manager.OnRewardVideoClosed(m_video);
             var closed = onClosed;
             onClosed = null;
             closed?.Invoke();

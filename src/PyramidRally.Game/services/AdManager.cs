@@ -55,6 +55,9 @@ public sealed partial class AdManager : Behaviour
     /// <summary>A rewarded video is loaded and not shown yet.</summary>
     public static bool IsVideoLoaded => rewardAd is not null && !(m_inst.IsAlive() && m_inst.m_showing);
 
+    /// <summary>A rewarded video is on screen.</summary>
+    public static bool IsShowingVideo => m_inst.IsAlive() && m_inst.m_showing;
+
     // A video on screen stays held until it closes; it is not shown a second time meanwhile.
     private bool m_showing;
 
@@ -220,15 +223,23 @@ public sealed partial class AdManager : Behaviour
 
     private void OnRewardVideoLoaded(IRewardVideo video)
     {
+        // Every tick without a video sends a request, so a slow network can answer several: the first one is held,
+        // later ones are let go instead of replacing a video that may be on screen.
+        if (rewardAd is not null)
+        {
+            if (!ReferenceEquals(rewardAd, video)) video.Dispose();
+            return;
+        }
         rewardAd = video;
-        m_rewardListener = new RewardAdInteractionListener(this);
+        m_rewardListener = new RewardAdInteractionListener(this, video);
         video.SetInteractionListener(m_rewardListener);
     }
 
-    private void OnRewardVideoClosed()
+    private void OnRewardVideoClosed(IRewardVideo? video)
     {
+        // Only the held video's close clears it.
+        if (rewardAd is null || (video is not null && !ReferenceEquals(rewardAd, video))) return;
         m_showing = false;
-        if (rewardAd is null) return;
         rewardAd.Dispose();
         rewardAd = null;
     }

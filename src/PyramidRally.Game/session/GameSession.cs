@@ -49,6 +49,7 @@ public sealed class GameSession : IDisposable
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
+            if (options.Bot) m_autopilot.Videos = BotVideos.For(Ads);
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
     }
