@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using PyramidRally.Desktop.Ads;
 using PyramidRally.Desktop.Audio;
 using PyramidRally.Desktop.Interface;
 using PyramidRally.Desktop.Platform;
@@ -7,6 +8,7 @@ using PyramidRally.Desktop.Rendering;
 using PyramidRally.Desktop.Text;
 using PyramidRally.Game;
 using PyramidRally.Game.Content;
+using PyramidRally.Game.Sdk;
 using static Raylib_cs.Raylib;
 
 namespace PyramidRally.Desktop;
@@ -29,6 +31,8 @@ internal sealed class DesktopApp : IDisposable
     private SceneRenderer? m_scene;
     private FontLibrary? m_fonts;
     private UiRenderer? m_ui;
+    private AdOverlay? m_ads;
+    private readonly FocusWatch m_focus = new();
     private readonly DebugOverlay m_overlay = new();
     private WindowSettings m_settings;
     private bool m_saveSize;
@@ -92,6 +96,7 @@ internal sealed class DesktopApp : IDisposable
         m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
         m_ui = new UiRenderer(m_gpu, m_fonts);
         m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
+        m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
         UpdateArea();
 
         return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();
@@ -99,7 +104,7 @@ internal sealed class DesktopApp : IDisposable
 
     private void UpdateArea()
     {
-        m_area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
+        m_area = GameArea.Fit(GetScreenWidth(), GetScreenHeight() - (m_ads?.BannerHeight ?? 0));
         m_host.SetArea(m_area);
     }
 
@@ -119,10 +124,11 @@ internal sealed class DesktopApp : IDisposable
             var dt = (float)Math.Clamp(now - last, 1.0 / 1000, 0.1);
             last = now;
             HotKeys(now);
+            m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
             UpdateArea();
             if (!m_paused)
             {
-                InputReader.Read(m_session.Engine.Input, m_area);
+                if (m_ads?.HandleInput(m_area, GetScreenHeight()) != true) InputReader.Read(m_session.Engine.Input, m_area);
                 m_session.Tick(dt);
             }
             m_audio.Update();
@@ -197,6 +203,7 @@ internal sealed class DesktopApp : IDisposable
         m_sceneMs += scene;
         m_collectMs += stats.CollectMs;
         m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
+        m_ads?.Draw(m_area, GetScreenWidth(), GetScreenHeight());
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }
 

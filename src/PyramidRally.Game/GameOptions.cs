@@ -19,9 +19,13 @@ public sealed class GameOptions
     /// <summary>A hub screen to open at the start (for screenshots): shop, arenas, sign-in or level.</summary>
     public string? OpenPanel { get; set; }
 
+    /// <summary>The local ad network's mode (local, auto, none, flaky); null: the settings file's.</summary>
+    public string? Ads { get; set; }
+
     public const string Usage =
         "usage: pyramid-rally [--data-dir DIR] [--seed N] [--headless] [--bot] [--matches N]\n" +
-        "                     [--screenshot FILE [--at SECONDS]] [--size WxH] [--open PANEL]";
+        "                     [--screenshot FILE [--at SECONDS]] [--size WxH] [--open PANEL]\n" +
+        "                     [--ads local|auto|none|flaky]";
 
     /// <summary>Reads the options; a bad or unknown one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static GameOptions Parse(string[] args)
@@ -78,6 +82,11 @@ public sealed class GameOptions
                     var panel = Value();
                     if (!HubOpener.Panels.ContainsKey(panel)) throw new ArgumentException($"--open takes one of {string.Join(", ", HubOpener.Panels.Keys)}, not \"{panel}\"");
                     o.OpenPanel = panel;
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (!Sdk.AdSettings.TryParseMode(ads, out _)) throw new ArgumentException($"--ads takes local, auto, none or flaky, not \"{ads}\"");
+                    o.Ads = ads.ToLowerInvariant();
                     break;
                 case "-h":
                 case "--help":

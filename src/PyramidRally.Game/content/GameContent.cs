@@ -19,6 +19,7 @@ public static class GameContent
         SoundBank.RegisterAll(r);
         DancerContent.Register(r);
         RowTemplates.Register(r);
+        RewardTemplates.Register(r);
         PropTemplates.Register(r);
         ArenaTemplates.Register(r);
         engine.RegisterScene(MainSceneBuilder.SceneName, MainSceneBuilder.Build);

@@ -57,6 +57,19 @@ public static class GameTexts
     public const string Paused = "PAUSED";
     public const string PauseHint = "Esc to resume";
     public const string NoVideo = "No video available right now";
+    public const string VideoClosedEarly = "The video was closed early: no reward";
+    public const string SupplyTitle = "FREE DIAMONDS";
+    public const string SupplyHint = "Watch a short video for 100 diamonds";
+    public const string Watch = "Watch";
+    public const string TapToCollect = "Tap to collect";
+    public const string Agree = "Agree";
+    public const string Disagree = "Disagree";
+    public const string AgeBadge = "8+";
+    public const string PrivacyStored = "Pyramid Rally keeps a few things on this computer: your diamonds, arena, outfits, character level, daily sign-in and settings, a log file, and a usage record of when the game starts, pauses, resumes and ends.";
+    public const string PrivacyLocal = "All of it stays on this machine, in the game's data folder. Nothing is sent anywhere, and you can delete the folder at any time.";
+    public const string PrivacyAds = "The ads are local too: made-up products shown by the game itself. Watching one never shares anything about you.";
+    public const string PrivacyChoice = "Agree to play, or Disagree to quit.";
+    public const string AgeText = "Pyramid Rally is meant for players aged 8 and up. Play in short sessions, take a break every hour, and ask a grown-up before watching videos for rewards.";
 
     /// <summary>Characters of numbers and the small symbols the game puts together at run time.</summary>
     public const string Charset = "0123456789:#x+-.%/ ";

@@ -79,6 +79,12 @@ public sealed partial class GameManager
     public void ShowWatchAdPanel()
     {
         if (Transform.Find("WatchAdPanel") is not null) return;
+        // The panel lives under "Canvas": one offer at a time, and one left hidden by a video is shown again.
+        if (GameObject.Find("Canvas")?.Transform.Find("WatchAdPanel")?.GameObject.GetComponent<WatchAdPanel>() is { } open)
+        {
+            open.Reopen();
+            return;
+        }
         var template = Resources.Load<Template>("Prefabs/WatchAdPanel");
         if (template is null) return;
         var panel = Instantiate(template, GameObject.Find("Canvas")!.Transform);

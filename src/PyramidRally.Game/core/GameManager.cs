@@ -80,6 +80,7 @@ public sealed partial class GameManager : Behaviour
         InitArchive();
         JumpBeginDance();
         m_welcomeBg = Utils.PlaySound("startBg", true, 0.5f);
+        CheckPrivacy();
     }
 
     public void InitData()

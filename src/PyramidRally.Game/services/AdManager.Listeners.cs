@@ -37,7 +37,16 @@ public sealed partial class AdManager
         /// <summary>The callback given when this listener's video was shown.</summary>
         internal VideoActionCallback? callback;
 
-        public RewardAdInteractionListener(AdManager manager) => this.manager = manager;
+        /// <summary>Told when this listener's video closes.</summary>
+        internal Action? onClosed;
+
+        private readonly IRewardVideo? m_video;
+
+        public RewardAdInteractionListener(AdManager manager, IRewardVideo? video = null)
+        {
+            this.manager = manager;
+            m_video = video;
+        }
 
         public void OnAdShow() => manager.Post(() => Debug.Log("rewardVideoAd show"));
 
@@ -46,7 +55,10 @@ public sealed partial class AdManager
         public void OnAdClose() => manager.Post(() =>
         {
             Debug.Log("rewardVideoAd close");
-            manager.OnRewardVideoClosed();
+            manager.OnRewardVideoClosed(m_video);
+            var closed = onClosed;
+            onClosed = null;
+            closed?.Invoke();
         });
 
         public void OnSkippedVideo() => manager.Post(() => Debug.Log("rewardVideoAd skip"));

@@ -53,7 +53,13 @@ public sealed partial class AdManager : Behaviour
     public IExpressAd? Banner => mExpressBannerAd;
 
     /// <summary>A rewarded video is loaded and not shown yet.</summary>
-    public static bool IsVideoLoaded => rewardAd is not null;
+    public static bool IsVideoLoaded => rewardAd is not null && !(m_inst.IsAlive() && m_inst.m_showing);
+
+    /// <summary>A rewarded video is on screen.</summary>
+    public static bool IsShowingVideo => m_inst.IsAlive() && m_inst.m_showing;
+
+    // A video on screen stays held until it closes; it is not shown a second time meanwhile.
+    private bool m_showing;
 
     /// <summary>
     /// The registered service. Without one (a scene run outside a session), a service that never loads anything is
@@ -164,12 +170,20 @@ public sealed partial class AdManager : Behaviour
     /// verification of this video, with its verified flag. Without a loaded video it logs "请先加载广告" and the
     /// callback never runs. Returns whether a video was shown.
     /// </summary>
-    public bool ShowVideoAd(VideoActionCallback closeCallback)
+    public bool ShowVideoAd(VideoActionCallback closeCallback) => ShowVideoAd(closeCallback, null);
+
+    /// <summary>As <see cref="ShowVideoAd(VideoActionCallback)"/>; <paramref name="onClosed"/> runs when this video closes, verified or not.</summary>
+    public bool ShowVideoAd(VideoActionCallback closeCallback, Action? onClosed)
     {
-        if (rewardAd is not null)
+        if (rewardAd is not null && !m_showing)
         {
+            m_showing = true;
             videoAdCallback = closeCallback;
-            if (m_rewardListener is not null) m_rewardListener.callback = closeCallback;
+            if (m_rewardListener is not null)
+            {
+                m_rewardListener.callback = closeCallback;
+                m_rewardListener.onClosed = onClosed;
+            }
             rewardAd.Show();
             return true;
         }
@@ -209,14 +223,23 @@ public sealed partial class AdManager : Behaviour
 
     private void OnRewardVideoLoaded(IRewardVideo video)
     {
+        // Every tick without a video sends a request, so a slow network can answer several: the first one is held,
+        // later ones are let go instead of replacing a video that may be on screen.
+        if (rewardAd is not null)
+        {
+            if (!ReferenceEquals(rewardAd, video)) video.Dispose();
+            return;
+        }
         rewardAd = video;
-        m_rewardListener = new RewardAdInteractionListener(this);
+        m_rewardListener = new RewardAdInteractionListener(this, video);
         video.SetInteractionListener(m_rewardListener);
     }
 
-    private void OnRewardVideoClosed()
+    private void OnRewardVideoClosed(IRewardVideo? video)
     {
-        if (rewardAd is null) return;
+        // Only the held video's close clears it.
+        if (rewardAd is null || (video is not null && !ReferenceEquals(rewardAd, video))) return;
+        m_showing = false;
         rewardAd.Dispose();
         rewardAd = null;
     }

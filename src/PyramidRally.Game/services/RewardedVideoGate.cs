@@ -36,12 +36,16 @@ public sealed class RewardedVideoGate
     private readonly Action<bool> m_closedHandler;
     private readonly Action<bool> m_setFlag;
     private readonly Action m_deferredStep;
+    private readonly Action? m_closedUnverified;
     private readonly List<Show_> m_open = new();
     private int m_lastTicket;
     private Show_? m_reporting;
 
-    public RewardedVideoGate(Behaviour owner, string closedHandlerName, Action<bool> closedHandler, Action<bool> setFlag, Action deferredStep)
+    /// <param name="closedUnverified">Optional: runs when a shown video was closed and no verdict followed within
+    /// the gate's delay (the player skipped it); the owner can offer its screen again. It is not the fallback.</param>
+    public RewardedVideoGate(Behaviour owner, string closedHandlerName, Action<bool> closedHandler, Action<bool> setFlag, Action deferredStep, Action? closedUnverified = null)
     {
+        m_closedUnverified = closedUnverified;
         m_owner = owner ?? throw new ArgumentNullException(nameof(owner));
         m_handlerName = closedHandlerName;
         m_closedHandler = closedHandler;
@@ -65,7 +69,7 @@ public sealed class RewardedVideoGate
         m_open.RemoveAll(s => !s.Reported);
         var show = new Show_(++m_lastTicket);
         AdManager.VideoActionCallback callback = isEnded => Report(show, isEnded);
-        if (!AdManager.GetInst().ShowVideoAd(callback))
+        if (!AdManager.GetInst().ShowVideoAd(callback, () => OnVideoClosed(show)))
         {
             Toast.Show(GameTexts.NoVideo);
             return false;
@@ -106,6 +110,15 @@ public sealed class RewardedVideoGate
         {
             m_reporting = outer;
         }
+    }
+
+    private void OnVideoClosed(Show_ show)
+    {
+        if (m_closedUnverified is null || show.Reported) return;
+        Tweens.Sequence().AppendInterval(Delay).AppendCallback(() =>
+        {
+            if (!show.Reported && m_owner.IsAlive()) m_closedUnverified();
+        });
     }
 
     private void Settle(Show_ show)

@@ -23,7 +23,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>A session on a given store (tests pass an in-memory one); with none, the store file in the data folder.</summary>
-    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null)
+    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null, IStatisticsSdk? statistics = null)
     {
         Options = options;
         GameStatics.Reset();
@@ -42,6 +42,8 @@ public sealed class GameSession : IDisposable
         GameContent.RegisterAll(Engine);
         Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
         AdManager.Install(Engine, Ads);
+        Statistics = statistics ?? new LocalStatistics(DataDir);
+        StatisticsManager.Install(Statistics);
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
@@ -49,6 +51,7 @@ public sealed class GameSession : IDisposable
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
+            if (options.Bot) m_autopilot.Videos = BotVideos.For(Ads);
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
     }
@@ -59,6 +62,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The advertising network of this run.</summary>
     public IAdSdk Ads { get; }
+
+    /// <summary>The usage-statistics service of this run.</summary>
+    public IStatisticsSdk Statistics { get; }
     public MatchAutopilot? Autopilot => m_autopilot;
 
     /// <summary>One line per finished match.</summary>
@@ -77,7 +83,12 @@ public sealed class GameSession : IDisposable
         Engine.Step(dt);
     }
 
-    public void Dispose() => m_logFile?.Dispose();
+    public void Dispose()
+    {
+        AppLifecycle.Quit(Engine);
+        (Ads as IDisposable)?.Dispose();
+        m_logFile?.Dispose();
+    }
 
     /// <summary>Errors go to the console; information lines only to the log file, so summaries stay readable.</summary>
     private sealed class ConsoleErrorSink : ILogSink
@@ -101,6 +112,8 @@ public static class GameStatics
         EffectManager.g_inst = null;
         FreeTryPanel.needReward = false;
         HubStatics.Reset();
+        WatchAdPanel.needReward = false;
+        StoreKitManager._instance = null;
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
         AdManager.rewardAd = null;

@@ -4,15 +4,14 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Game.Content.Scene;
 
-/// <summary>The hub's modal panels: free try, privacy and age reminder; then the hub's own screens.</summary>
+/// <summary>The hub's modal panels: the free try, the hub's own screens, then the service panels.</summary>
 internal static class ModalPanels
 {
     public static void Build(Transform canvas, GameManager gm)
     {
         BuildFreeTry(canvas);
         HubPanels.Build(canvas, gm);
-        Simple(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, p => p.SetActive(false));
-        Simple(canvas, "AgeReminderPanel", GameTexts.AgeTitle, p => p.SetActive(false));
+        ServicePanels.Build(canvas, gm);
     }
 
     private static GameObject Card(Transform canvas, string name, string title, Vector2 size, out Transform card)
@@ -25,17 +24,6 @@ internal static class ModalPanels
         Ui.AddText(head, title, 76, Ui.Accent);
         card = c.Transform;
         panel.SetActive(false);
-        return panel;
-    }
-
-    private static GameObject Simple(Transform canvas, string name, string title, Action<GameObject> onClose)
-    {
-        var panel = Card(canvas, name, title, new Vector2(900, 900), out var card);
-        Ui.Button(card, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 140), Ui.Accent, GameTexts.Close, 60, () =>
-        {
-            Utils.PlaySound("btn", false, 1);
-            onClose(panel);
-        });
         return panel;
     }
 
