@@ -211,7 +211,8 @@ public sealed class ShopPanel : Behaviour
         if (result != 1) return;
         Utils.PlaySound("btn", false, 1);
         ShowWatchAdPanel();
-        Toast.Show(Content.GameTexts.ShortOfDiamonds);
+        // The supply offer is made once; when it is not on screen, the player is still told why nothing was bought.
+        if (Transform.Find("WatchAdPanel") is not { } offer || !offer.GameObject.ActiveSelf) Toast.Show(Content.GameTexts.ShortOfDiamonds);
     }
 
     public void ShowWatchAdPanel()

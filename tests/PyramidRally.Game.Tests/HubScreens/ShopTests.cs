@@ -69,8 +69,14 @@ public class ShopTests
         Assert.Equal(btn + 1, Heard(h, "btn"));
         Assert.Equal(799, Diamonds(h));
         Assert.False(h.Game.m_clothesMg.GetClothesById(13)!.bUnlocked);
-        Assert.True(h.IsShown("Canvas/Toast"));
+        Assert.True(h.IsShown(Panel + "/WatchAdPanel"));
         Assert.Equal("", h.Store.GetString("velmorasClothes"));
+        // The offer hid itself (its video was asked for): a second short press makes no second offer but says why.
+        h.Press(Panel + "/WatchAdPanel/Frame/BtnWatch");
+        h.Press(Panel + "/BtnBuy");
+        Assert.Single(h.Object(Panel).Transform.Children, c => c.GameObject.Name == "WatchAdPanel");
+        Assert.True(h.IsShown("Canvas/Toast"));
+        Assert.Equal(799, Diamonds(h));
 
         h.Game.AddDiamonds(1);
         var unlock = Heard(h, "unlock");
