@@ -39,11 +39,11 @@ public sealed class SignPanel : Behaviour
 
     public void CanSigned()
     {
-        var can = m_mg is not null && m_mg.CanSign() && !m_bWaiting;
-        SetInteractable("Frame/BtnSign", can);
-        SetInteractable("Frame/BtnAd", can);
+        var open = m_mg is not null && m_mg.CanSign();
+        SetInteractable("Frame/BtnSign", open && !m_bWaiting);
+        SetInteractable("Frame/BtnAd", open && !m_bWaiting);
         var hint = Transform.Find("Frame/Hint")?.GameObject.GetComponent<Text>();
-        if (hint is not null) hint.Value = can ? Content.GameTexts.SignHintReady : Content.GameTexts.SignHintDone;
+        if (hint is not null) hint.Value = open ? Content.GameTexts.SignHintReady : Content.GameTexts.SignHintDone;
     }
 
     /// <summary>Today's day glows when it can be signed; the days after it are dimmed.</summary>
