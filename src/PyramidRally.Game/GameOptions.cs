@@ -22,10 +22,12 @@ public sealed class GameOptions
     /// <summary>The local ad network's mode (local, auto, none, flaky); null: the settings file's.</summary>
     public string? Ads { get; set; }
 
+    public bool ShowVersion { get; set; }
+
     public const string Usage =
         "usage: pyramid-rally [--data-dir DIR] [--seed N] [--headless] [--bot] [--matches N]\n" +
         "                     [--screenshot FILE [--at SECONDS]] [--size WxH] [--open PANEL]\n" +
-        "                     [--ads local|auto|none|flaky]";
+        "                     [--ads local|auto|none|flaky] [--version]";
 
     /// <summary>Reads the options; a bad or unknown one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static GameOptions Parse(string[] args)
@@ -87,6 +89,9 @@ public sealed class GameOptions
                     var ads = Value();
                     if (!Sdk.AdSettings.TryParseMode(ads, out _)) throw new ArgumentException($"--ads takes local, auto, none or flaky, not \"{ads}\"");
                     o.Ads = ads.ToLowerInvariant();
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
                     break;
                 case "-h":
                 case "--help":
