@@ -49,7 +49,7 @@ public sealed class AdSettings
         }
     }
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    private static readonly JsonSerializerOptions s_json = AdSettingsJsonContext.Default.Options;
 
     /// <summary>Reads the file in <paramref name="dataDir"/>; a missing file is written with the defaults, a broken one is reported and the defaults are used.</summary>
     public static AdSettings Load(string? dataDir, Log log)
