@@ -16,13 +16,14 @@ public sealed class GameOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool SizeGiven { get; set; }
+    public bool ShowVersion { get; set; }
 
     /// <summary>The local ad network's mode (local, auto, none, flaky); null: the settings file's.</summary>
     public string? Ads { get; set; }
 
     public const string Usage =
         "usage: pyramid-rally [--data-dir DIR] [--seed N] [--headless] [--bot] [--matches N]\n" +
-        "                     [--screenshot FILE [--at SECONDS]] [--size WxH]\n" +
+        "                     [--screenshot FILE [--at SECONDS]] [--size WxH] [--version]\n" +
         "                     [--ads local|auto|none|flaky]";
 
     /// <summary>Reads the options; a bad or unknown one throws <see cref="ArgumentException"/> with a message for the player.</summary>
@@ -80,6 +81,9 @@ public sealed class GameOptions
                     var ads = Value();
                     if (!Sdk.AdSettings.TryParseMode(ads, out _)) throw new ArgumentException($"--ads takes local, auto, none or flaky, not \"{ads}\"");
                     o.Ads = ads.ToLowerInvariant();
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
                     break;
                 case "-h":
                 case "--help":
