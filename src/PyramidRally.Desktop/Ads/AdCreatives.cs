@@ -25,6 +25,8 @@ internal static class AdCreatives
     public static void Draw(int creative, Rectangle r, float t, OverlayText text)
     {
         var look = s_looks[Index(creative)];
+        // Everything stays inside the creative's frame.
+        BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
         DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, look.Top, look.Bottom);
         var unit = r.Width / 540f;
 
@@ -60,6 +62,11 @@ internal static class AdCreatives
         DrawRectanglePro(band, new Vector2(size.X / 2, size.Y * 0.18f), tilt, look.Accent);
         var cap = new Rectangle(centre.X, centre.Y - bounce - size.Y * 0.5f, size.X * 0.82f, 18 * unit);
         DrawRectanglePro(cap, new Vector2(size.X * 0.41f, 9 * unit), tilt, new Color(220, 220, 230, 255));
+        // The product's emblem on its band: a fruit of the look's colour with a leaf.
+        var emblem = centre + new Vector2(MathF.Sin(-tilt * MathF.PI / 180f) * -10 * unit, -bounce + 10 * unit);
+        DrawCircleV(emblem, 30 * unit, look.Top);
+        DrawCircleV(emblem - new Vector2(9, 9) * unit, 8 * unit, new Color(255, 255, 255, 150));
+        DrawEllipse((int)(emblem.X + 14 * unit), (int)(emblem.Y - 32 * unit), (int)(12 * unit), (int)(6 * unit), new Color(70, 170, 70, 255));
 
         // Sparkles popping around it.
         for (var i = 0; i < 5; i++)
@@ -72,15 +79,19 @@ internal static class AdCreatives
         }
 
         var pop = 1f + MathF.Sin(t * 4f) * 0.04f;
-        text.Centred(look.Brand, new Vector2(centre.X, r.Y + r.Height * 0.15f), 86 * unit * pop, Color.White, shadow: true);
+        // The brand fills at most nine tenths of the width.
+        var brandSize = MathF.Min(86 * unit, r.Width * 0.9f / MathF.Max(1, text.Measure(look.Brand, 1))) * pop;
+        text.Centred(look.Brand, new Vector2(centre.X, r.Y + r.Height * 0.19f), brandSize, Color.White, shadow: true);
         text.Centred(look.Slogan, new Vector2(centre.X, r.Y + r.Height * 0.78f), 42 * unit, Color.White, shadow: true);
         text.Centred("A made-up product of the game's own ad network", new Vector2(centre.X, r.Y + r.Height * 0.84f), 20 * unit, new Color(255, 255, 255, 200), bold: false);
+        EndScissorMode();
     }
 
     /// <summary>A small strip version for the banner.</summary>
     public static void DrawStrip(int creative, Rectangle r, float t, OverlayText text)
     {
         var look = s_looks[Index(creative)];
+        BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
         DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, look.Top, look.Bottom);
         var h = r.Height;
         for (var i = 0; i < 6; i++)
@@ -91,5 +102,6 @@ internal static class AdCreatives
         DrawRectangleRounded(new Rectangle(r.X + 6, r.Y + h * 0.22f, h * 0.9f, h * 0.56f), 0.4f, 6, new Color(0, 0, 0, 70));
         text.Centred("AD", new Vector2(r.X + 6 + h * 0.45f, r.Y + h * 0.52f), h * 0.36f, Color.White);
         text.Line(look.Brand + "  " + look.Slogan, new Vector2(r.X + h * 1.2f, r.Y + h * 0.22f), h * 0.46f, Color.White);
+        EndScissorMode();
     }
 }

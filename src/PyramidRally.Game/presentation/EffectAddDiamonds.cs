@@ -51,6 +51,12 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect
         }
         else s = 1 + 0.06f * MathF.Sin((t - PopSeconds) * 6f);
         frame.LocalScale = new Vector3(s, s, 1);
+        var glow = frame.Find("Glow");
+        if (glow is not null)
+        {
+            var g = 0.9f + 0.12f * MathF.Sin(t * 3.2f);
+            glow.LocalScale = new Vector3(g, g, 1);
+        }
     }
 }
 

@@ -49,8 +49,6 @@ public sealed class AdSettings
         }
     }
 
-    private static readonly JsonSerializerOptions s_json = AdSettingsJsonContext.Default.Options;
-
     /// <summary>Reads the file in <paramref name="dataDir"/>; a missing file is written with the defaults, a broken one is reported and the defaults are used.</summary>
     public static AdSettings Load(string? dataDir, Log log)
     {
@@ -61,10 +59,10 @@ public sealed class AdSettings
             if (!File.Exists(path))
             {
                 var fresh = new AdSettings();
-                File.WriteAllText(path, JsonSerializer.Serialize(fresh, s_json));
+                File.WriteAllText(path, JsonSerializer.Serialize(fresh, AdSettingsJsonContext.Default.AdSettings));
                 return fresh;
             }
-            var read = JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), s_json) ?? new AdSettings();
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), AdSettingsJsonContext.Default.AdSettings) ?? new AdSettings();
             return read.Sane(log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -87,4 +85,11 @@ public sealed class AdSettings
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"mode {Mode}, fill rate {FillRate:0.##}, load delay {LoadDelayMinMs}-{LoadDelayMaxMs} ms, video {VideoSeconds:0.#} s");
+}
+
+/// <summary>The settings file's compile-time serialiser, so a trimmed build reads and writes it without reflection.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(AdSettings))]
+internal sealed partial class AdSettingsJsonContext : JsonSerializerContext
+{
 }

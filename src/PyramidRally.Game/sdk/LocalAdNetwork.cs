@@ -35,6 +35,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
     private Showing? m_show;
     private (LocalExpressAd ad, double since)? m_banner;
     private int m_nextCreative;
+    private readonly bool m_headless;
     private readonly int m_delayMinMs;
     private readonly int m_delayMaxMs;
 
@@ -43,6 +44,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
         Settings = settings;
         Mode = settings.ParsedMode;
         // Nobody watches a headless run: its unattended videos are short.
+        m_headless = headless;
         var unattendedHeadless = headless && Mode == AdMode.Auto;
         VideoSeconds = unattendedHeadless ? Math.Min(settings.VideoSeconds, 0.5) : settings.VideoSeconds;
         // A headless run steps far faster than real time; its loads answer quickly so they land between frames that matter.
@@ -108,11 +110,16 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
 
     public void LoadExpressInterstitial(AdRequest request, IExpressAdLoadListener listener) => LoadExpress(listener);
 
-    private void LoadExpress(IExpressAdLoadListener listener) => Answer(() =>
+    private void LoadExpress(IExpressAdLoadListener listener)
     {
-        if (Failed(out var code, out var message)) listener.OnError(code, message);
-        else listener.OnExpressAdLoad(new[] { new LocalExpressAd() });
-    });
+        // Banners and interstitials only show; a run without a window never fills them.
+        if (m_headless) return;
+        Answer(() =>
+        {
+            if (Failed(out var code, out var message)) listener.OnError(code, message);
+            else listener.OnExpressAdLoad(new[] { new LocalExpressAd() });
+        });
+    }
 
     public void ShowExpressBanner(object? activity, IExpressAd ad) => Later(0, () =>
     {

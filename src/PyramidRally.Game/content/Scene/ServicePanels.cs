@@ -36,12 +36,12 @@ internal static class ServicePanels
 
     private static void BuildPrivacy(Transform canvas)
     {
-        var card = Card(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, new Vector2(940, 1500));
+        var card = Card(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, new Vector2(940, 1380));
         var panel = card.Parent!.GameObject.AddComponent<PrivacyPanel>();
         Paragraph(card, "Stored", -180, 330, GameTexts.PrivacyStored, 40);
-        Paragraph(card, "Local", -520, 200, GameTexts.PrivacyLocal, 40);
-        Paragraph(card, "Ads", -730, 200, GameTexts.PrivacyAds, 40);
-        Paragraph(card, "Choice", -940, 120, GameTexts.PrivacyChoice, 40);
+        Paragraph(card, "Local", -440, 200, GameTexts.PrivacyLocal, 40);
+        Paragraph(card, "Ads", -630, 200, GameTexts.PrivacyAds, 40);
+        Paragraph(card, "Choice", -820, 120, GameTexts.PrivacyChoice, 40);
         Ui.Button(card, "BtnAgree", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 150), Ui.Mint, GameTexts.Agree, 64, () =>
         {
             Utils.PlaySound("btn", false, 1);
