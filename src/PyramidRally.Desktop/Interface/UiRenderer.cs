@@ -143,6 +143,14 @@ internal sealed class UiRenderer
             }
             return;
         }
+        // A plain image turned about the screen normal (the off-screen arrows) turns about its centre.
+        var turn = image.Transform.LocalRotation == Quaternion.Identity ? 0f : image.Transform.LocalEulerAngles.Z;
+        if (turn != 0f)
+        {
+            var half = new Vector2(rect.Width / 2, rect.Height / 2);
+            DrawTexturePro(tex, new Rectangle(0, 0, tw, th), new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height), half, -turn, tint);
+            return;
+        }
         DrawTexturePro(tex, new Rectangle(0, 0, tw, th), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0, tint);
     }
 

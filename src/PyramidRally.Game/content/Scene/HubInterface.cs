@@ -16,6 +16,7 @@ internal static class HubInterface
 
         // Name labels first: everything else draws over them.
         MatchInterface.BuildNicknames(canvas);
+        MatchInterface.BuildArrows(canvas);
         BuildStartPanel(canvas, gm);
         gm.m_objDiamondsPanel = BuildDiamondsPanel(canvas, gm);
         MatchInterface.Build(canvas, gm);
