@@ -30,6 +30,7 @@ public static class GameTexts
     public const string HeaderGroup = "Group";
     public const string HeaderSize = "Size";
     public const string HeaderReward = "Reward";
+    public const string You = "YOU";
     public const string Paused = "PAUSED";
     public const string PauseHint = "Esc to resume";
 

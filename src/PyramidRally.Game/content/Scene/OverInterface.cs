@@ -34,7 +34,7 @@ internal static class OverInterface
         var content = Ui.Element(viewport.Transform, "Content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 1100), new Vector2(0.5f, 1));
         view.Viewport = viewport.GetComponent<RectTransform>();
         view.Content = content.GetComponent<RectTransform>();
-        view.Spacing = 10;
+        view.Spacing = 6;
         view.PaddingTop = 4;
 
         Ui.Button(over.Transform, "BtnMultiple", new Vector2(0.5f, 0), new Vector2(-230, 250), new Vector2(420, 150), Ui.Mint, GameTexts.Multiply, 60, gm.OnMultiple, "UIImg/icon_video");
