@@ -22,6 +22,7 @@ internal static class HubInterface
         MatchInterface.Build(canvas, gm);
         OverInterface.Build(canvas, gm);
         ModalPanels.Build(canvas, gm);
+        PauseInterface.Build(canvas, gm);
     }
 
     private static void BuildStartPanel(Transform canvas, GameManager gm)
