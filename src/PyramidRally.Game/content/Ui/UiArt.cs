@@ -50,7 +50,7 @@ public static class UiArt
         ("UIImg/icon_pause", () => Simple("icon_pause", 128, PauseIcon)),
         ("UIImg/icon_mute", () => Simple("icon_mute", 128, MuteIcon)),
         ("UIImg/icon_settings", () => Simple("icon_settings", 128, Gear)),
-        ("UIImg/confetti", () => Simple("confetti", 32, (c, s) => c.Fill(p => Sdf.RoundRect(p, new Vector2(4, 9), new Vector2(s - 4, s - 9), 3), Color.White))),
+        ("UIImg/confetti", () => Simple("confetti", 32, (c, s) => c.Fill(p => Sdf.RoundRect(p, new Vector2(4.5f, 9.5f), new Vector2(s - 4.5f, s - 9.5f), 4), Color.White))),
     };
 
     private static Sprite Simple(string name, int size, Action<ArtCanvas, float> paint)
