@@ -9,7 +9,7 @@ public static class RowLook
     public static readonly Color LightOutline = new(0.92f, 0.92f, 1f, 0.95f);
 
     /// <summary>A dark colour (the black group's) gets a light outline, every other one a dark outline.</summary>
-    public static Color OutlineFor(Color color) => Luminance(color) < 0.3f ? LightOutline : DarkOutline;
+    public static Color OutlineFor(Color color) => Luminance(color) < 0.15f ? LightOutline : DarkOutline;
 
     public static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }
