@@ -11,6 +11,7 @@ namespace PyramidRally.Game;
 /// </summary>
 public sealed class ResultBanner : Behaviour
 {
+    public GameObject? m_objTitle;
     public GameObject? m_objWin;
     public GameObject? m_objLoss;
     public Text? m_txtLossPlace;
@@ -24,6 +25,8 @@ public sealed class ResultBanner : Behaviour
     public void Show(int place)
     {
         var won = place == 1;
+        // The banner or the plate, with its line under it, takes the title's place.
+        m_objTitle?.SetActive(false);
         m_objWin?.SetActive(won);
         m_objLoss?.SetActive(!won);
         if (!won && m_txtLossPlace is not null) m_txtLossPlace.Value = GameTexts.PlacePrefix + NumberTexts.Plain.Of(place);
@@ -39,7 +42,7 @@ public sealed class ConfettiBurst : Behaviour
 {
     public const int Pieces = 90;
     public const float Life = 3.2f;
-    private const float Gravity = -1500f;
+    private const float Gravity = -1400f;
 
     private static readonly Color[] s_colors =
     {
@@ -61,8 +64,8 @@ public sealed class ConfettiBurst : Behaviour
                 new Vector2(rng.Range(-120f, 120f), rng.Range(-20f, 20f)), new Vector2(rng.Range(18f, 30f), rng.Range(26f, 40f)));
             var image = UiBuilder.AddImage(go, sprite, s_colors[rng.Range(0, s_colors.Length)]);
             image.RaycastTarget = false;
-            var angle = rng.Range(15f, 165f) * MathUtil.Deg2Rad;
-            var speed = rng.Range(700f, 1500f);
+            var angle = rng.Range(20f, 160f) * MathUtil.Deg2Rad;
+            var speed = rng.Range(500f, 1300f);
             go.Transform.LocalEulerAngles = new Vector3(0, 0, rng.Range(0f, 360f));
             m_pieces.Add((go.GetComponent<RectTransform>()!, image, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, rng.Range(-400f, 400f)));
         }
@@ -77,7 +80,8 @@ public sealed class ConfettiBurst : Behaviour
         {
             var (rect, image, v, spin) = m_pieces[i];
             // Air slows the pieces so they drift down like paper.
-            v = new Vector2(v.X * MathF.Exp(-1.6f * dt), v.Y * MathF.Exp(-1.6f * dt) + Gravity * 0.35f * dt);
+            var drag = MathF.Exp(-1.3f * dt);
+            v = new Vector2(v.X * drag, v.Y * drag + Gravity * dt);
             rect.AnchoredPosition += v * dt;
             var e = rect.Transform.LocalEulerAngles;
             rect.Transform.LocalEulerAngles = new Vector3(0, 0, e.Z + spin * dt);
