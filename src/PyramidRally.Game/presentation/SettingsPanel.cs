@@ -87,10 +87,20 @@ public sealed class SettingsPanel : Behaviour
         ShowPercents(after);
     }
 
+    /// <summary>The rounded bar under a slider's knob reaches the knob.</summary>
+    private static void ShowBar(Slider? slider)
+    {
+        var bar = slider?.Transform.Find("Bar")?.GameObject.GetComponent<RectTransform>();
+        if (bar is null) return;
+        bar.AnchorMax = new System.Numerics.Vector2(slider!.NormalizedValue, 1);
+    }
+
     private void ShowPercents(PlayerSettings s)
     {
         if (m_txtMusic is not null) m_txtMusic.Value = NumberTexts.Plain.Of(s.MusicPercent) + "%";
         if (m_txtEffects is not null) m_txtEffects.Value = NumberTexts.Plain.Of(s.EffectsPercent) + "%";
+        ShowBar(m_sliderMusic);
+        ShowBar(m_sliderEffects);
     }
 }
 

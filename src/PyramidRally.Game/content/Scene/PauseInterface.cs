@@ -83,15 +83,21 @@ internal static class PauseInterface
     private static (Slider, Text) VolumeRow(Transform card, string name, string caption, float y, Action<float> changed)
     {
         var row = Ui.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 170));
-        RowLabel(row.Transform, caption, new Vector2(-380, 40), 500);
+        RowLabel(row.Transform, caption, new Vector2(0, 40), 500);
         var percent = Ui.Element(row.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(160, 70));
         var value = Ui.AddText(percent, "100%", 48, Ui.Ink, TextAnchor.MiddleRight);
         value.Outline = false;
         var slider = UiBuilder.Slider(row.Transform, "Slider", new Vector2(0, -40), new Vector2(740, 56), 0, 100, Color.White, Ui.Sky, Color.White);
         var back = slider.GameObject.GetComponent<Image>()!;
         back.Sprite = Ui.SpriteAt("UIImg/pill");
+        back.Type = ImageType.Sliced;
         back.Color = new Color(0.84f, 0.83f, 0.92f);
-        slider.Fill!.Sprite = Ui.SpriteAt("UIImg/pill");
+        // The filled part is a rounded bar of its own, as long as the value (a cut picture would lose its round end).
+        slider.Fill!.Color = new Color(0, 0, 0, 0);
+        var bar = UiBuilder.Element(slider.Transform, "Bar", Vector2.Zero, new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var barImage = Ui.AddImage(bar, "UIImg/pill", Ui.Sky, raycast: false);
+        barImage.Type = ImageType.Sliced;
+        bar.Transform.SetSiblingIndex(1);
         var handle = slider.Handle!;
         handle.SizeDelta = new Vector2(84, 84);
         handle.AnchorMin = handle.AnchorMin with { Y = 0.5f };
