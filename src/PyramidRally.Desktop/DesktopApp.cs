@@ -74,12 +74,13 @@ internal sealed class DesktopApp : IDisposable
         if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(width, height, Title);
+        InitWindow(width, height, $"{Title} {GameVersion.Number}");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("pyramid-rally: could not open a window (is there a display?)");
             return 1;
         }
+        IconFiles.SetWindowIcon();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(Math.Min(WindowSettings.MinWidth, width), Math.Min(WindowSettings.MinHeight, height));
         if (!shot)

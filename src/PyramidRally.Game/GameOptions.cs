@@ -16,10 +16,11 @@ public sealed class GameOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool SizeGiven { get; set; }
+    public bool ShowVersion { get; set; }
 
     public const string Usage =
         "usage: pyramid-rally [--data-dir DIR] [--seed N] [--headless] [--bot] [--matches N]\n" +
-        "                     [--screenshot FILE [--at SECONDS]] [--size WxH]";
+        "                     [--screenshot FILE [--at SECONDS]] [--size WxH] [--version]";
 
     /// <summary>Reads the options; a bad or unknown one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static GameOptions Parse(string[] args)
@@ -71,6 +72,9 @@ public sealed class GameOptions
                     o.Width = w;
                     o.Height = h;
                     o.SizeGiven = true;
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
                     break;
                 case "-h":
                 case "--help":

@@ -34,6 +34,7 @@ public sealed class GameSession : IDisposable
             DataDir = DataFolder.Resolve(options.DataDir);
             m_logFile = new FileLogSink(DataDir);
             log.AddSink(m_logFile);
+            log.Info(GameVersion.StartLine(DataDir));
             store = new FileKeyValueStore(DataDir, log);
         }
         Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host });
