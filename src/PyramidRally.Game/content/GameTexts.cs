@@ -32,7 +32,6 @@ public static class GameTexts
     public const string HeaderReward = "Reward";
     public const string You = "YOU";
     public const string Paused = "PAUSED";
-    public const string PauseHint = "Esc to resume";
     public const string Resume = "RESUME";
     public const string Settings = "SETTINGS";
     public const string BackToHub = "BACK TO HUB";

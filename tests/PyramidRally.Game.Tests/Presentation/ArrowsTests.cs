@@ -120,4 +120,24 @@ public class ArrowsTests
         var nearArrow = f.Harness.Object("Canvas/Arrows/" + ArrowsManager.ArrowName(near.m_clothesType));
         Assert.False(nearArrow.ActiveSelf);
     }
+
+    [Fact]
+    public void A_group_shows_either_its_name_label_or_its_arrow()
+    {
+        using var f = new CrowdFixture();
+        f.Harness.Object("AniCamera").SetActive(false);
+        var cam = Camera.Main!;
+        cam.Transform.Position = new Vector3(0, 18, -20);
+        cam.Transform.LookAt(Vector3.Zero);
+        f.Player(3, Vector3.Zero);
+        var near = f.Enemy(2, new Vector3(2, 0, 4));
+        var far = f.Enemy(2, new Vector3(45, 0, 10));
+        f.Harness.Frames(2);
+        foreach (var (group, onScreen) in new[] { (near, true), (far, false) })
+        {
+            var name = group.m_clothesType.ToString();
+            Assert.Equal(onScreen, f.Harness.Object("Canvas/Nicknames/" + name).ActiveSelf);
+            Assert.Equal(!onScreen, f.Harness.Object("Canvas/Arrows/" + name).ActiveSelf);
+        }
+    }
 }
