@@ -52,7 +52,11 @@ public sealed class GameSession : IDisposable
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
-            if (options.Bot) m_autopilot.Videos = BotVideos.For(Ads);
+            if (options.Bot)
+            {
+                m_autopilot.Videos = BotVideos.For(Ads);
+                if (m_autopilot.Hub is { } hub) hub.UseVideos = m_autopilot.Videos.UseVideos;
+            }
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
     }

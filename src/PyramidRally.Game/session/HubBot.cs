@@ -22,6 +22,11 @@ public sealed class HubBot
     private bool m_triedArena;
     private bool m_pickedArena;
 
+    /// <summary>Videos are pressed at all: only when the ad network plays them to the end by itself.</summary>
+    public bool UseVideos { get; set; }
+
+    private bool VideoReady => UseVideos && AdManager.IsVideoLoaded;
+
     /// <summary>Hub visits that ran to the end.</summary>
     public int Visits { get; private set; }
 
@@ -55,13 +60,13 @@ public sealed class HubBot
         foreach (var w in Arena()) yield return w;
     }
 
-    private static IEnumerable<double> SignIn()
+    private IEnumerable<double> SignIn()
     {
         if (!Press("Canvas/StartPanel/BtnSign")) yield break;
         yield return Pause;
         if (Interactable("Canvas/SignPanel/Frame/BtnSign"))
         {
-            if (AdManager.IsVideoLoaded && Press("Canvas/SignPanel/Frame/BtnAd")) yield return VideoWait;
+            if (VideoReady && Press("Canvas/SignPanel/Frame/BtnAd")) yield return VideoWait;
             else Press("Canvas/SignPanel/Frame/BtnSign");
             yield return Pause;
             CollectRewards();
@@ -132,7 +137,7 @@ public sealed class HubBot
 
     private IEnumerable<double> Arena()
     {
-        var unlock = !m_triedArena && !LevelPanel.Level2Unlocked() && AdManager.IsVideoLoaded;
+        var unlock = !m_triedArena && !LevelPanel.Level2Unlocked() && VideoReady;
         // Without a video to watch, it still looks at the arenas once and keeps the first.
         if (!unlock && m_pickedArena) yield break;
         if (!Press("Canvas/StartPanel/BtnLevel")) yield break;
