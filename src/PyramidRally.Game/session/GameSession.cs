@@ -55,7 +55,8 @@ public sealed class GameSession : IDisposable
             if (options.Bot)
             {
                 m_autopilot.Videos = BotVideos.For(Ads);
-                if (m_autopilot.Hub is { } hub) hub.UseVideos = m_autopilot.Videos.UseVideos;
+                // The local network in the window waits for a player to watch; headless nobody would.
+                if (m_autopilot.Hub is { } hub) hub.UseVideos = Ads is not LocalAdNetwork local || local.Mode == AdMode.Auto;
             }
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
