@@ -96,6 +96,7 @@ internal sealed class DesktopApp : IDisposable
         m_scene = new SceneRenderer(m_gpu);
         m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
         m_ui = new UiRenderer(m_gpu, m_fonts);
+        m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
         m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
         UpdateArea();
 
@@ -231,7 +232,8 @@ internal sealed class DesktopApp : IDisposable
 
     private void HotKeys(double now)
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) TogglePause();
+        // Esc first takes the open hub screen's way back; with none open it pauses.
+        if (IsKeyPressed(KeyboardKey.Escape) && (m_paused || !BackFromHubScreen())) TogglePause();
         if (IsKeyPressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
         if (IsKeyPressed(KeyboardKey.M))
         {
@@ -245,6 +247,12 @@ internal sealed class DesktopApp : IDisposable
             ToggleBorderlessWindowed();
         }
         if (IsWindowResized()) m_resizedAt = now;
+    }
+
+    private bool BackFromHubScreen()
+    {
+        m_session.Engine.MakeCurrent();
+        return HubPanelMotion.BackFromTopmost();
     }
 
     private void SaveWindowSize()

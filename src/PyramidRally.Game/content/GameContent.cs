@@ -14,6 +14,8 @@ public static class GameContent
     {
         var r = engine.Resources;
         Ui.UiArt.Register(r);
+        Ui.ItemArt.Register(r);
+        HubPanels.RegisterTemplates(r);
         SoundBank.RegisterAll(r);
         DancerContent.Register(r);
         RowTemplates.Register(r);

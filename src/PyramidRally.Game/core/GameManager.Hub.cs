@@ -11,9 +11,21 @@ public sealed partial class GameManager
 
     public int GetTakeDancersCount() => PlayerPrefs.GetInt("takeDancersCount", 1);
 
-    public void SetCharactorLevel(int iLevel) => PlayerPrefs.SetInt("characterLevel", iLevel);
+    public const int MinCharactorLevel = 1;
+    public const int MaxCharactorLevel = 10;
 
-    public int GetCharactorLevel() => PlayerPrefs.GetInt("characterLevel", 1);
+    public void SetCharactorLevel(int iLevel) => PlayerPrefs.SetInt("characterLevel", ClampCharactorLevel(iLevel));
+
+    /// <summary>The stored level; a value outside 1 to 10 (a damaged or hand-edited store) counts as the nearest bound.</summary>
+    public int GetCharactorLevel() => ClampCharactorLevel(PlayerPrefs.GetInt("characterLevel", 1));
+
+    private static int ClampCharactorLevel(int level)
+    {
+        if (level >= MinCharactorLevel && level <= MaxCharactorLevel) return level;
+        var bound = level < MinCharactorLevel ? MinCharactorLevel : MaxCharactorLevel;
+        Debug.LogError($"characterLevel {level.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 1 to 10; counted as {bound.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return bound;
+    }
 }
 
 /// <summary>The hub's main buttons.</summary>
@@ -38,7 +50,7 @@ public sealed partial class GameManager
     {
         ShowMainBtns(true);
         Click();
-        m_objLevelPanel?.SetActive(false);
+        HubPanelMotion.Hide(m_objLevelPanel);
     }
 
     public void OnClickShare() => Click();

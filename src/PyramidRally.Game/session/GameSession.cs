@@ -15,6 +15,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? m_logFile;
     private readonly MatchAutopilot? m_autopilot;
+    private readonly HubOpener? m_opener;
 
     public GameSession(GameOptions options, IAudioBackend? audio = null, IHost? host = null)
         : this(options, audio, host, store: null)
@@ -47,6 +48,7 @@ public sealed class GameSession : IDisposable
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
+        if (options.OpenPanel is not null) m_opener = new HubOpener(options.OpenPanel);
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
@@ -78,6 +80,7 @@ public sealed class GameSession : IDisposable
     {
         Engine.MakeCurrent();
         m_autopilot?.Tick();
+        m_opener?.Tick();
         Engine.Step(dt);
     }
 
@@ -109,6 +112,7 @@ public static class GameStatics
         ReportManager.gameCount = 0;
         EffectManager.g_inst = null;
         FreeTryPanel.needReward = false;
+        HubStatics.Reset();
         WatchAdPanel.needReward = false;
         StoreKitManager._instance = null;
         AdManager.m_inst = null;

@@ -29,10 +29,12 @@ public sealed class MatchAutopilot
         m_matches = matches;
         m_seed = seed;
         Bot = bot ? new PlayerBot() : null;
+        Hub = bot ? new HubBot() : null;
     }
 
     public int MatchesPlayed { get; private set; }
     public PlayerBot? Bot { get; }
+    public HubBot? Hub { get; }
     public List<string> Lines { get; } = new();
     public event Action<string>? SummaryLine;
 
@@ -54,6 +56,7 @@ public sealed class MatchAutopilot
             case Phase.Hub:
                 if (BotVideos.AgreeToPrivacy()) m_phaseSince = now;
                 if (now - m_phaseSince < 0.5) return;
+                if (Hub is not null && Hub.Busy(gm, now)) return;
                 if (Videos is { } v && v.WantsTenDancers(MatchesPlayed))
                 {
                     if (!BotVideos.VideoReady && now - m_phaseSince < BotVideos.LoadPatience) return;
