@@ -118,10 +118,10 @@ public class ArchiveTests
 
     /// <summary>Values a damaged store can hold that the game must not take as they are.</summary>
     [Theory]
-    [InlineData("diamonds", -40, 0)]
-    [InlineData("characterLevel", 0, 1)]
-    [InlineData("characterLevel", int.MaxValue, 10)]
-    public void A_stored_value_out_of_range_is_refused_with_a_line(string key, int stored, int used)
+    [InlineData("diamonds", -40, 0, "stored \"diamonds\" is -40")]
+    [InlineData("characterLevel", 0, 1, "characterLevel 0 is outside 1 to 10")]
+    [InlineData("characterLevel", int.MaxValue, 10, "characterLevel 2147483647 is outside 1 to 10")]
+    public void A_stored_value_out_of_range_is_refused_with_a_line(string key, int stored, int used, string line)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(key, stored);
@@ -129,7 +129,7 @@ public class ArchiveTests
         h.Frames(1);
         int seen = key == "diamonds" ? h.Game.m_iPlayerDiamondsCount : h.Game.GetCharactorLevel();
         Assert.Equal(used, seen);
-        Assert.Contains(h.Engine.Log.Lines, l => l.Level == PyramidRally.Engine.LogLevel.Error && l.Text.StartsWith($"stored \"{key}\" is {stored}", StringComparison.Ordinal));
+        Assert.Contains(h.Engine.Log.Lines, l => l.Level == PyramidRally.Engine.LogLevel.Error && l.Text.StartsWith(line, StringComparison.Ordinal));
         if (key == "diamonds") Assert.Equal(0, store.GetInt("diamonds", -1));
     }
 
@@ -138,6 +138,8 @@ public class ArchiveTests
     {
         using var h = new GameHarness();
         h.Frames(2);
+        // Something that is not a template in the panel's place: the build has no supply panel to show.
+        h.Engine.Resources.Register<object>("Prefabs/WatchAdPanel", "not a template");
         h.Game.OnSupplyDiamonds();
         h.Frames(2);
         Assert.True(h.IsShown("Canvas/StartPanel/BtnStart"));
