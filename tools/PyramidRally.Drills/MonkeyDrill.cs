@@ -31,6 +31,8 @@ public sealed class MonkeyDrill
     private double m_lastWayOut;
     private double m_matchSince = -1;
     private int m_seed;
+    // Frames stepped over all runs (a quit button starts the program again, and its clock with it).
+    private long m_frames;
     // The buttons on offer off the match, and how many taps they have taken without anything else appearing.
     private string m_offered = "";
     private int m_tapsOnSameOffer;
@@ -60,7 +62,8 @@ public sealed class MonkeyDrill
         drill.Start(folder.Path);
         while (clock.Elapsed < duration && played < gameSeconds)
         {
-            played += drill.Act();
+            drill.Act();
+            played = drill.m_frames * (double)GameRun.FrameTime;
             if (output is not null && clock.Elapsed > nextNote)
             {
                 nextNote += TimeSpan.FromMinutes(5);
@@ -88,10 +91,9 @@ public sealed class MonkeyDrill
 
     private double Now => m_run.Engine.Clock.TimeExact;
 
-    /// <summary>One random action; returns the game seconds it took.</summary>
-    private double Act()
+    /// <summary>One random action.</summary>
+    private void Act()
     {
-        double before = Now;
         m_report.Count("actions");
         var input = m_run.Engine.Input;
         int roll = m_random.Next(100);
@@ -100,7 +102,6 @@ public sealed class MonkeyDrill
         else if (roll < 88) Tap(input, RandomPoint());
         else if (roll < 94) PressKey(input);
         else Frames(m_random.Next(30, 400));
-        return Now - before;
     }
 
     private void TapButton(InputState input)
@@ -174,6 +175,7 @@ public sealed class MonkeyDrill
     {
         for (int i = 0; i < n; i++)
         {
+            m_frames++;
             try
             {
                 m_run.Session.Tick(GameRun.FrameTime);
