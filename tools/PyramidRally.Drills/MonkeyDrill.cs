@@ -33,9 +33,10 @@ public sealed class MonkeyDrill
     private int m_seed;
     // Frames stepped over all runs (a quit button starts the program again, and its clock with it).
     private long m_frames;
-    // The buttons on offer off the match, and how many taps they have taken without anything else appearing.
+    // The buttons on offer off the match, and which of them have been tapped without anything else appearing.
     private string m_offered = "";
     private int m_tapsOnSameOffer;
+    private readonly HashSet<string> m_triedOnOffer = new(StringComparer.Ordinal);
 
     /// <summary>Taps off the match on an unchanged set of buttons before it counts as a dead end.</summary>
     public const int DeadEndTaps = 40;
@@ -114,20 +115,27 @@ public sealed class MonkeyDrill
             Frames(10);
             return;
         }
+        var (target, screen) = buttons[m_random.Next(buttons.Count)];
         if (m_run.Game is { m_bStart: false })
         {
-            string offered = string.Join("|", buttons.Select(b => PathOf(NearestButton(b.Target)!.GameObject)).Distinct().Order(StringComparer.Ordinal));
+            // A dead end: every button on offer has been tapped (and many taps made) and the offer never changed.
+            var paths = buttons.Select(b => PathOf(NearestButton(b.Target)!.GameObject)).Distinct().Order(StringComparer.Ordinal).ToList();
+            string offered = string.Join("|", paths);
+            // The offer is looked at before this tap, so every earlier tap has had its effect.
             if (offered != m_offered)
             {
                 m_offered = offered;
                 m_tapsOnSameOffer = 0;
+                m_triedOnOffer.Clear();
             }
-            else if (++m_tapsOnSameOffer == DeadEndTaps)
+            else if (m_tapsOnSameOffer >= DeadEndTaps && m_triedOnOffer.Count == paths.Count)
             {
-                Broken($"a dead end: {DeadEndTaps} taps on {offered.Replace("|", ", ")} and nothing else ever appears");
+                Broken($"a dead end: {m_tapsOnSameOffer} taps on every one of {offered.Replace("|", ", ")} and nothing else ever appears");
+                m_tapsOnSameOffer = int.MinValue;
             }
+            m_triedOnOffer.Add(PathOf(NearestButton(target)!.GameObject));
+            m_tapsOnSameOffer++;
         }
-        var (target, screen) = buttons[m_random.Next(buttons.Count)];
         m_pressed.Add(PathOf(NearestButton(target)!.GameObject));
         m_report.Count("button taps");
         Tap(input, screen);

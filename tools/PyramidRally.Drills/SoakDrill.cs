@@ -41,7 +41,7 @@ public static class SoakDrill
                 report.Count("matches");
                 int n = seen - Warmup;
                 if (output is not null && (n == 1 || n % 20 == 0))
-                    report.Say(string.Create(CultureInfo.InvariantCulture, $"match {n}: heap {heap[^1] / 1024.0 / 1024.0:F2} MB, {objects[^1]} live scene objects, {GC.CollectionCount(2)} full collections"));
+                    report.Say(string.Create(CultureInfo.InvariantCulture, $"match {n}: heap {heap[^1] / 1024.0 / 1024.0:F2} MB, {objects[^1]} live scene objects, {run.Engine.Log.Lines.Count} log lines kept in memory, {GC.CollectionCount(2)} full collections"));
             }
             if (run.Engine.Log.Lines.FirstOrDefault(l => l.Text.Contains("Exception", StringComparison.Ordinal)) is { Text: { } bad })
                 report.Fail("an exception in the log: " + bad);
