@@ -36,7 +36,7 @@ public static class TweenExtensions
     public static Tween TweenLookAt(this Transform t, Vector3 target, float duration, Vector3? up = null)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var manager = Engine.Current.Tweens;
+        var manager = t.Engine.Tweens;
         return manager.Add(new LookAtTween(manager, t, target, up ?? Vector3.UnitY, duration));
     }
 
@@ -53,7 +53,7 @@ public static class TweenExtensions
     public static Tween TweenShakePosition(this Transform t, float duration, float strength, int vibrato, float randomness, bool fadeOut)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var manager = Engine.Current.Tweens;
+        var manager = t.Engine.Tweens;
         return manager.Add(new ShakePositionTween(manager, t, duration, strength, vibrato, randomness, fadeOut));
     }
 
@@ -93,7 +93,12 @@ public static class TweenExtensions
         Func<TValue, TValue, float, TValue> lerp, TValue to, float duration) where TObject : EngineObject
     {
         ArgumentNullException.ThrowIfNull(obj);
-        var manager = Engine.Current.Tweens;
+        var manager = obj switch
+        {
+            Component c => c.Engine.Tweens,
+            GameObject go => go.Engine.Tweens,
+            _ => Engine.Current.Tweens,
+        };
         return manager.Add(new PropertyTween<TObject, TValue>(manager, obj, get, set, lerp, to, duration));
     }
 }

@@ -7,7 +7,7 @@ namespace PyramidRally.Game;
 public static class Utils
 {
     /// <summary>One audio source per clip name played in the current scene (letter case matters).</summary>
-    public static Dictionary<string, AudioSource> g_dt = new(StringComparer.Ordinal);
+    public static Dictionary<string, AudioSource> g_dt { get => GameGlobals.Current.Sounds; set => GameGlobals.Current.Sounds = value; }
 
     private static readonly string[] s_colors =
     {

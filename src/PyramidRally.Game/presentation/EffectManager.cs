@@ -7,7 +7,7 @@ namespace PyramidRally.Game;
 /// <summary>The player's two timed power-ups and the camera shake.</summary>
 public sealed class EffectManager : Behaviour
 {
-    public static EffectManager? g_inst;
+    public static EffectManager? g_inst { get => GameGlobals.Current.EffectManager; set => GameGlobals.Current.EffectManager = value; }
     private AudioSource? m_adStrong;
 
     protected override bool WantsUpdate => false;

@@ -24,9 +24,10 @@ public sealed class GameSession : IDisposable
     public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store)
     {
         Options = options;
-        GameStatics.Reset();
-        // Headless runs need the animators' states and times, not their poses.
-        PyramidRally.Engine.Animation.Animator.PoseBones = !options.Headless;
+        // The ads service still keeps process-wide values of its own; a new run starts them over.
+        AdManager.m_inst = null;
+        AdManager.videoAdCallback = null;
+        GameThread.Reset();
         var log = new Log();
         log.AddSink(new ConsoleErrorSink());
         if (store is null)
@@ -36,7 +37,8 @@ public sealed class GameSession : IDisposable
             log.AddSink(m_logFile);
             store = new FileKeyValueStore(DataDir, log);
         }
-        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host });
+        // Headless runs need the animators' states and times, not their poses.
+        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host, PoseBones = !options.Headless });
         GameContent.RegisterAll(Engine);
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
@@ -77,23 +79,5 @@ public sealed class GameSession : IDisposable
         {
             if (line.Level == LogLevel.Error) Console.Error.WriteLine("error: " + line.Text);
         }
-    }
-}
-
-/// <summary>Process-wide values of the game that a new run starts over.</summary>
-public static class GameStatics
-{
-    public static void Reset()
-    {
-        GameManager.m_inst = null;
-        GameManager.needReward = false;
-        ReportManager.m_inst = null;
-        ReportManager.gameCount = 0;
-        EffectManager.g_inst = null;
-        FreeTryPanel.needReward = false;
-        AdManager.m_inst = null;
-        AdManager.videoAdCallback = null;
-        GameThread.Reset();
-        Utils.g_dt = new Dictionary<string, PyramidRally.Engine.Audio.AudioSource>(StringComparer.Ordinal);
     }
 }
