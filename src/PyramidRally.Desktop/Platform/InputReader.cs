@@ -19,12 +19,13 @@ internal static class InputReader
     /// <summary>Stick movement below this is treated as the stick at rest.</summary>
     public const float StickDeadZone = 0.18f;
 
-    public static void Read(InputState input, GameArea area)
+    /// <summary>Reads the devices into <paramref name="input"/>; with <paramref name="wheel"/> false the wheel counts as still.</summary>
+    public static void Read(InputState input, GameArea area, bool wheel = true)
     {
         var mouse = GetMousePosition();
         var held = IsMouseButtonDown(MouseButton.Left);
         input.SetPointer(area.ToGamePoint(mouse), held);
-        input.Wheel = GetMouseWheelMove();
+        input.Wheel = wheel ? GetMouseWheelMove() : 0;
         foreach (var (key, raylib) in s_keys)
             input.SetKey(key, IsKeyDown(raylib) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
 
