@@ -43,6 +43,7 @@ public sealed class Engine
         options ??= new EngineOptions();
         Clock = new Clock();
         Random = new Rng(options.Seed);
+        Cosmetic = new Rng(options.CosmeticSeed ?? unchecked(options.Seed * 7919 + 104729));
         Log = options.Log ?? new Log();
         Store = options.Store ?? new MemoryKeyValueStore();
         Audio = options.Audio ?? new HeadlessAudioBackend();
@@ -67,7 +68,14 @@ public sealed class Engine
     public static bool HasCurrent => t_current is not null;
 
     public Clock Clock { get; }
+    /// <summary>The game's seeded source: everything that changes the match draws from it, and nothing else does.</summary>
     public Rng Random { get; }
+
+    /// <summary>
+    /// The source for what only shows (particles, camera shake, idle variety): drawing from it, or not, never
+    /// changes a match.
+    /// </summary>
+    public Rng Cosmetic { get; }
     public Log Log { get; }
     public IKeyValueStore Store { get; }
     public IAudioBackend Audio { get; }
@@ -473,6 +481,8 @@ public sealed class EngineOptions
     public IKeyValueStore? Store { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IHost? Host { get; init; }
+    /// <summary>Seed of the cosmetic source; by default one made from <see cref="Seed"/>, so screenshots repeat too.</summary>
+    public int? CosmeticSeed { get; init; }
     /// <summary>Whether animators write bone poses (a host that never draws turns it off).</summary>
     public bool PoseBones { get; init; } = true;
 }

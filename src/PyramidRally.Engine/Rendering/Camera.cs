@@ -39,6 +39,18 @@ public sealed class Camera : Behaviour
 
     public float Aspect => Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
 
+    /// <summary>
+    /// A world-space shift of the drawn view only (a shake): drawing adds it, while the transform, the game's
+    /// queries and the screen mapping of the game go on seeing the camera where the game put it.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>Where the view is drawn from: the camera's position plus <see cref="ViewOffset"/>.</summary>
+    public Vector3 ViewPosition => Transform.Position + ViewOffset;
+
+    /// <summary>World to the drawn view's space: as <see cref="WorldToCamera"/>, from <see cref="ViewPosition"/>.</summary>
+    public Matrix4x4 WorldToView => WorldToCamera * Matrix4x4.CreateTranslation(Vector3.TransformNormal(-ViewOffset, WorldToCamera));
+
     /// <summary>World to camera space (x right, y up, z forward), ignoring scale.</summary>
     public Matrix4x4 WorldToCamera
     {

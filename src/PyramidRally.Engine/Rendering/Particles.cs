@@ -136,7 +136,7 @@ public sealed class ParticleSystem : Behaviour
     {
         m_waitingForAutoPlay = false;
         EnsureBuffer();
-        if (m_random == 0) m_random = (uint)Engine.Current.Random.Range(1, int.MaxValue);
+        if (m_random == 0) m_random = (uint)Engine.Cosmetic.Range(1, int.MaxValue);
         m_emitting = true;
         m_cycleTime = 0f;
         m_burstDone = false;
@@ -157,7 +157,7 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         EnsureBuffer();
-        if (m_random == 0) m_random = (uint)Engine.Current.Random.Range(1, int.MaxValue);
+        if (m_random == 0) m_random = (uint)Engine.Cosmetic.Range(1, int.MaxValue);
         Spawn(count);
     }
 

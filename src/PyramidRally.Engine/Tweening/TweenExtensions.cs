@@ -57,6 +57,18 @@ public static class TweenExtensions
         return manager.Add(new ShakePositionTween(manager, t, duration, strength, vibrato, randomness, fadeOut));
     }
 
+    /// <summary>
+    /// Shakes what the camera shows, as <see cref="TweenShakePosition"/> does, through its
+    /// <see cref="Camera.ViewOffset"/>: the camera's transform, which steers the player and is read by the game,
+    /// stays where the game put it.
+    /// </summary>
+    public static Tween TweenShakeView(this Camera camera, float duration, float strength, int vibrato, float randomness, bool fadeOut)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var manager = camera.Engine.Tweens;
+        return manager.Add(new ShakePositionTween(manager, camera, () => camera.ViewOffset, v => camera.ViewOffset = v, duration, strength, vibrato, randomness, fadeOut));
+    }
+
     /// <summary>The group's alpha.</summary>
     public static Tween TweenFade(this CanvasGroup g, float to, float duration) =>
         Property(g, static x => x.Alpha, static (x, v) => x.Alpha = v, Lerps.Float, to, duration);

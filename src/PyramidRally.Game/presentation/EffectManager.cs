@@ -23,7 +23,8 @@ public sealed class EffectManager : Behaviour
     public void PlayShake()
     {
         var cam = Camera.Main;
-        cam?.Transform.TweenShakePosition(0.5f, 1f, 10, 90f, true);
+        // The view shakes, not the camera: its turn steers the player, and a shake only shows.
+        cam?.TweenShakeView(0.5f, 1f, 10, 90f, true);
     }
 
     public void PlaySpeedup()
