@@ -13,7 +13,7 @@ internal static class HeadlessRun
         using var signals = new QuitSignals(host);
         using var session = new GameSession(options, audio: null, host: host);
         session.SummaryLine += Console.WriteLine;
-        if (options.Matches == 0) Console.Error.WriteLine("headless: no --matches given, running until interrupted");
+        if (options.Matches == 0 && options.Replay is null) Console.Error.WriteLine("headless: no --matches given, running until interrupted");
         while (!session.Finished) session.Tick(FixedStep.Seconds);
         return session.ExitCode;
     }

@@ -35,4 +35,23 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Replay is not null)
+{
+    // Checked before any window opens: a replay of another build says so and stops.
+    try
+    {
+        ReplayFiles.Load(options.Replay);
+    }
+    catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"pyramid-rally: cannot play {options.Replay}: {e.Message}");
+        return 1;
+    }
+}
+if (options.Record is not null && options.Replay is not null)
+{
+    Console.Error.WriteLine("pyramid-rally: --record and --replay do not go together");
+    return 2;
+}
+
 return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);

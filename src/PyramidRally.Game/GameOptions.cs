@@ -16,10 +16,14 @@ public sealed class GameOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool SizeGiven { get; set; }
+    /// <summary>Write the run (seed, options, the player's input per step) to this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>Play back the run recorded in this file.</summary>
+    public string? Replay { get; set; }
 
     public const string Usage =
         "usage: pyramid-rally [--data-dir DIR] [--seed N] [--headless] [--bot] [--matches N]\n" +
-        "                     [--screenshot FILE [--at SECONDS]] [--size WxH]";
+        "                     [--screenshot FILE [--at SECONDS]] [--size WxH] [--record FILE] [--replay FILE]";
 
     /// <summary>Reads the options; a bad or unknown one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static GameOptions Parse(string[] args)
@@ -71,6 +75,12 @@ public sealed class GameOptions
                     o.Width = w;
                     o.Height = h;
                     o.SizeGiven = true;
+                    break;
+                case "--record":
+                    o.Record = Value();
+                    break;
+                case "--replay":
+                    o.Replay = Value();
                     break;
                 case "-h":
                 case "--help":

@@ -39,7 +39,8 @@ public sealed class FramePacer
         var ran = 0;
         for (; ran < due && !m_session.Finished; ran++)
         {
-            FillInput?.Invoke(m_session.Engine.Input, ran);
+            // A replay brings its own input; the devices are not read then.
+            if (m_session.Playback is null) FillInput?.Invoke(m_session.Engine.Input, ran);
             m_session.Tick(FixedStep.Seconds);
             Steps++;
         }

@@ -14,6 +14,9 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? m_logFile;
     private readonly MatchAutopilot? m_autopilot;
+    private readonly MatchWatcher? m_watcher;
+    private readonly ReplayPlayback? m_playback;
+    private readonly ReplayRecorder? m_recorder;
 
     public GameSession(GameOptions options, IAudioBackend? audio = null, IHost? host = null)
         : this(options, audio, host, store: null)
@@ -24,6 +27,15 @@ public sealed class GameSession : IDisposable
     public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store)
     {
         Options = options;
+        if (options.Replay is not null)
+        {
+            // A replay runs on what the recorded run started from, in memory: the player's own files stay untouched.
+            var replay = ReplayFiles.Load(options.Replay);
+            replay.ApplyTo(options);
+            m_playback = new ReplayPlayback(replay, host);
+            host = m_playback.Host;
+            store = replay.CreateStore();
+        }
         // The ads service still keeps process-wide values of its own; a new run starts them over.
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
@@ -38,7 +50,14 @@ public sealed class GameSession : IDisposable
             store = new FileKeyValueStore(DataDir, log);
         }
         // Headless runs need the animators' states and times, not their poses.
-        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host, PoseBones = !options.Headless });
+        var tracked = new TrackedStore(store);
+        host ??= new HeadlessHost();
+        if (options.Record is not null)
+        {
+            m_recorder = ReplayFiles.Record(options.Record, options, host);
+            tracked.ValueFound += m_recorder.Stored;
+        }
+        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = tracked, Audio = audio, Host = host, PoseBones = !options.Headless });
         GameContent.RegisterAll(Engine);
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
@@ -48,6 +67,7 @@ public sealed class GameSession : IDisposable
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
+        else m_watcher = new MatchWatcher(options.Seed, line => SummaryLine?.Invoke(line));
     }
 
     public GameOptions Options { get; }
@@ -59,18 +79,29 @@ public sealed class GameSession : IDisposable
     public event Action<string>? SummaryLine;
 
     /// <summary>All requested matches were played, or the host asked to quit.</summary>
-    public bool Finished => Engine.Host.QuitRequested || (m_autopilot is not null && Options.Matches > 0 && m_autopilot.MatchesPlayed >= Options.Matches);
+    public bool Finished => Engine.Host.QuitRequested || (m_autopilot is not null && Options.Matches > 0 && m_autopilot.MatchesPlayed >= Options.Matches)
+        || (m_playback?.Done ?? false);
+
+    /// <summary>The recorded run being played back, if any.</summary>
+    public ReplayPlayback? Playback => m_playback;
 
     public int ExitCode => 0;
 
     public void Tick(float dt)
     {
         Engine.MakeCurrent();
+        m_playback?.BeforeStep(Engine.Input);
+        m_recorder?.Step(StepInput.Of(Engine.Input), Engine.Host);
         m_autopilot?.Tick();
         Engine.Step(dt);
+        m_watcher?.AfterStep();
     }
 
-    public void Dispose() => m_logFile?.Dispose();
+    public void Dispose()
+    {
+        m_recorder?.Dispose();
+        m_logFile?.Dispose();
+    }
 
     /// <summary>Errors go to the console; information lines only to the log file, so summaries stay readable.</summary>
     private sealed class ConsoleErrorSink : ILogSink
