@@ -3,12 +3,13 @@ using PyramidRally.Desktop.Platform;
 using PyramidRally.Game;
 
 // pyramid-rally: the game in a window, or headless with --headless.
-if (args.Length == 2 && args[0] == "--check-png")
+var parsed = GameCommandLine.Parse(args, Console.Out, Console.Error);
+if (parsed.CheckPng is { } png)
 {
     // Used by the smoke test: prints "WIDTH HEIGHT COLOURS" of a PNG.
     try
     {
-        var (w, h, colours) = Screenshots.Inspect(args[1]);
+        var (w, h, colours) = Screenshots.Inspect(png);
         Console.WriteLine($"{w} {h} {colours}");
         return 0;
     }
@@ -18,22 +19,7 @@ if (args.Length == 2 && args[0] == "--check-png")
         return 1;
     }
 }
-
-GameOptions options;
-try
-{
-    options = GameOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    if (e.Message == GameOptions.Usage)
-    {
-        Console.WriteLine(e.Message);
-        return 0;
-    }
-    Console.Error.WriteLine("pyramid-rally: " + e.Message);
-    return 2;
-}
+if (parsed.Options is not { } options) return parsed.ExitCode;
 
 if (options.Replay is not null)
 {
@@ -47,11 +33,6 @@ if (options.Replay is not null)
         Console.Error.WriteLine($"pyramid-rally: cannot play {options.Replay}: {e.Message}");
         return 1;
     }
-}
-if (options.Record is not null && options.Replay is not null)
-{
-    Console.Error.WriteLine("pyramid-rally: --record and --replay do not go together");
-    return 2;
 }
 
 return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);
