@@ -44,8 +44,8 @@ public sealed class GameSession : IDisposable
         log.AddSink(new ConsoleErrorSink());
         if (store is null)
         {
-            DataDir = DataFolder.Resolve(options.DataDir);
-            m_logFile = new FileLogSink(DataDir);
+            DataDir = DataFolder.Resolve(GameFiles.FolderName, options.DataDir);
+            m_logFile = new FileLogSink(DataDir, GameFiles.LogName);
             log.AddSink(m_logFile);
             store = new FileKeyValueStore(DataDir, log);
         }

@@ -4,6 +4,7 @@ using PyramidRally.Engine.Physics;
 
 namespace PyramidRally.Engine.Tests.Navigation;
 
+[Collection(nameof(AllocationMeasurements))]
 public class NavGridTests
 {
     // A 20 x 20 floor around the origin with one building: x 1..5, z 1..3. Grown by the agent radius 0.5,

@@ -8,11 +8,11 @@ public class DataFolderTests
     [Theory]
     [InlineData("{root}/override", "{root}/xdg", "{root}/override")]
     [InlineData("{root}/override", null, "{root}/override")]
-    [InlineData(null, "{root}/xdg", "{root}/xdg/pyramid-rally")]
-    [InlineData("", "{root}/xdg", "{root}/xdg/pyramid-rally")]
-    [InlineData(null, "relative/xdg", "{root}/home/.local/share/pyramid-rally")]
-    [InlineData(null, "", "{root}/home/.local/share/pyramid-rally")]
-    [InlineData(null, null, "{root}/home/.local/share/pyramid-rally")]
+    [InlineData(null, "{root}/xdg", "{root}/xdg/some-game")]
+    [InlineData("", "{root}/xdg", "{root}/xdg/some-game")]
+    [InlineData(null, "relative/xdg", "{root}/home/.local/share/some-game")]
+    [InlineData(null, "", "{root}/home/.local/share/some-game")]
+    [InlineData(null, null, "{root}/home/.local/share/some-game")]
     public void PicksTheFolderByTheXdgRules(string? overrideDir, string? xdgDataHome, string expected)
     {
         if (OperatingSystem.IsWindows()) return; // the home fallback differs there
@@ -22,7 +22,7 @@ public class DataFolderTests
             .Set("XDG_DATA_HOME", xdgDataHome is null ? null : Fill(xdgDataHome))
             .Set("HOME", Path.Combine(root.Path, "home"));
 
-        string resolved = DataFolder.Resolve(overrideDir is null ? null : Fill(overrideDir));
+        string resolved = DataFolder.Resolve("some-game", overrideDir is null ? null : Fill(overrideDir));
 
         Assert.Equal(Fill(expected), resolved);
         Assert.True(Directory.Exists(resolved));
@@ -39,7 +39,7 @@ public class DataFolderTests
         Directory.CreateDirectory(folder, mode);
         File.WriteAllText(Path.Combine(folder, "keep"), "x");
 
-        Assert.Equal(folder, DataFolder.Resolve(folder));
+        Assert.Equal(folder, DataFolder.Resolve("some-game", folder));
         Assert.Equal(mode, File.GetUnixFileMode(folder));
         Assert.Equal("x", File.ReadAllText(Path.Combine(folder, "keep")));
     }
@@ -50,6 +50,6 @@ public class DataFolderTests
         using var root = new TempFolder();
         string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(root.Path, "rel"));
         Assert.False(Path.IsPathRooted(relative));
-        Assert.Equal(Path.Combine(root.Path, "rel"), DataFolder.Resolve(relative));
+        Assert.Equal(Path.Combine(root.Path, "rel"), DataFolder.Resolve("some-game", relative));
     }
 }

@@ -4,6 +4,7 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Engine.Tests.Tweening;
 
+[Collection(nameof(AllocationMeasurements))]
 public class TweenLifecycleTests
 {
     [Fact]

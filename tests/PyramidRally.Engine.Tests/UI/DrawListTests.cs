@@ -3,6 +3,7 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Engine.Tests.UI;
 
+[Collection(nameof(AllocationMeasurements))]
 public class DrawListTests
 {
     private static Image Img(Transform parent, string name, Vector2 center, Vector2 size, Color? color = null)
