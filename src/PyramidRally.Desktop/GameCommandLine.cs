@@ -69,8 +69,8 @@ internal static class GameCommandLine
             options.SizeGiven = true;
         }
 
-        if (options.Headless && options.Screenshot is not null) return Fail(error, new[] { "--screenshot needs a window; leave out --headless" });
-        if (options.Record is not null && options.Replay is not null) return Fail(error, new[] { "--record and --replay do not go together" });
+        if (options.Headless && options.Screenshot is not null) return Fail(error, ["--screenshot needs a window; leave out --headless"]);
+        if (options.Record is not null && options.Replay is not null) return Fail(error, ["--record and --replay do not go together"]);
         return new Outcome(options, 0);
     }
 

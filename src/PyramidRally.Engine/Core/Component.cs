@@ -70,6 +70,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => Engine.Coroutines.Start(this, routine);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stopping belongs with starting: the game calls both on its behaviours.")]
     public void StopCoroutine(Coroutine? routine) => routine?.Stop();
     public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
 

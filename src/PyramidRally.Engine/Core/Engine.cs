@@ -311,7 +311,7 @@ public sealed class Engine
         }
     }
 
-    private void Sleep(Behaviour b)
+    private static void Sleep(Behaviour b)
     {
         if (!b.m_enabledCalled) return;
         b.m_enabledCalled = false;

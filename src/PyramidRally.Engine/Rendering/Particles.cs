@@ -31,6 +31,7 @@ public enum ParticleSpace
 }
 
 /// <summary>One live particle as the renderer sees it.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "A plain value read in the renderer's hot loop.")]
 public struct Particle
 {
     /// <summary>World position of the particle's centre.</summary>

@@ -101,7 +101,7 @@ public static class TweenExtensions
     /// <summary>Stops every running tween whose target is this object; see <see cref="Tweens.Kill"/>.</summary>
     public static int KillTweens(this EngineObject target, bool complete = false) => Tweens.Kill(target, complete);
 
-    private static Tween Property<TObject, TValue>(TObject obj, Func<TObject, TValue> get, Action<TObject, TValue> set,
+    private static PropertyTween<TObject, TValue> Property<TObject, TValue>(TObject obj, Func<TObject, TValue> get, Action<TObject, TValue> set,
         Func<TValue, TValue, float, TValue> lerp, TValue to, float duration) where TObject : EngineObject
     {
         ArgumentNullException.ThrowIfNull(obj);

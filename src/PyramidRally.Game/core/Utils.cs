@@ -30,8 +30,8 @@ public static class Utils
     {
         var v = (int)type;
         var text = v >= 0 && v < s_colors.Length ? s_colors[v] : SkinColor;
-        Color.TryParseHtml(text, out var c);
-        return c;
+        // The table holds only valid colours; should one not parse, it would read as black.
+        return Color.TryParseHtml(text, out var c) ? c : Color.Black;
     }
 
     /// <summary>A percentage chance roll: draws 0..99 and passes when the draw is at most <paramref name="probability"/>.</summary>

@@ -7,7 +7,7 @@ using PyramidRally.Engine.Storage;
 namespace PyramidRally.Game;
 
 /// <summary>What the player did at one step: the pointer, the wheel, the keys held and the stick.</summary>
-public readonly record struct StepInput(Vector2 Pointer, bool Held, float Wheel, int Keys, Vector2 Stick)
+public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Wheel, int Keys, Vector2 Stick)
 {
     public static StepInput Of(InputState input)
     {
@@ -20,7 +20,7 @@ public readonly record struct StepInput(Vector2 Pointer, bool Held, float Wheel,
     /// <summary>Puts this step's input into <paramref name="input"/>; press and release edges follow from the step before.</summary>
     public void ApplyTo(InputState input)
     {
-        input.SetPointer(Pointer, Held);
+        input.SetPointer(PointerAt, Held);
         input.Wheel = Wheel;
         foreach (var key in Enum.GetValues<Key>())
             if (key != Key.None) input.SetKey(key, (Keys & (1 << (int)key)) != 0);
@@ -29,7 +29,7 @@ public readonly record struct StepInput(Vector2 Pointer, bool Held, float Wheel,
 }
 
 /// <summary>A value the run read from the store before it wrote that key: the state the run started from.</summary>
-public readonly record struct StoredValue(string Key, int? Int, string? Text);
+public readonly record struct StoredValue(string Key, int? Number, string? Text);
 
 /// <summary>The reason a replay cannot be played (another build, a damaged file).</summary>
 public sealed class ReplayException(string message) : Exception(message);
@@ -82,7 +82,7 @@ public sealed class Replay
         var store = new MemoryKeyValueStore();
         foreach (var v in Store)
         {
-            if (v.Int is { } i) store.SetInt(v.Key, i);
+            if (v.Number is { } i) store.SetInt(v.Key, i);
             else if (v.Text is { } t) store.SetString(v.Key, t);
         }
         return store;

@@ -32,7 +32,7 @@ public sealed class ReplayRecorder : IDisposable
     public void Stored(StoredValue value)
     {
         Flush();
-        m_writer.WriteLine(value.Int is { } i
+        m_writer.WriteLine(value.Number is { } i
             ? string.Create(CultureInfo.InvariantCulture, $"store int {Replay.Base(value.Key)} {i}")
             : $"store text {Replay.Base(value.Key)} {Replay.Base(value.Text ?? "")}");
     }
@@ -56,7 +56,7 @@ public sealed class ReplayRecorder : IDisposable
         }
         Flush();
         m_last = input;
-        var p = input.Pointer;
+        var p = input.PointerAt;
         var s = input.Stick;
         m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"step {p.X:R} {p.Y:R} {(input.Held ? 1 : 0)} {input.Wheel:R} {input.Keys} {s.X:R} {s.Y:R}"));
