@@ -1,6 +1,7 @@
 namespace PyramidRally.Engine;
 
 /// <summary>A seeded random source. Integer ranges exclude the upper end; float ranges include both ends.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The one place that wraps the platform generator, always seeded.")]
 public sealed class Rng
 {
     private const int FloatSteps = 1 << 24;

@@ -9,6 +9,7 @@ namespace PyramidRally.Engine;
 /// ("2026-12-23 08:40:01 INFO text"), flushed as it is written. Past <see cref="MaxBytes"/> the file gets ".1" added
 /// to its name (replacing the older one) and a fresh file starts. Failures to write are swallowed: the log must never stop the game.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The log file's owner: it writes, rotates and stamps the lines with the local time.")]
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 5 * 1024 * 1024;

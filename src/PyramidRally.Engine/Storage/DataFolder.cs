@@ -4,6 +4,7 @@ namespace PyramidRally.Engine.Storage;
 /// Where the player's files live: the folder given by the player, else $XDG_DATA_HOME/APP when that variable holds
 /// an absolute path, else ~/.local/share/APP, where APP is the folder name the program gives.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The data folder's owner: it finds and creates the folder.")]
 public static class DataFolder
 {
     /// <summary>Owner-only access for the folder (Unix).</summary>

@@ -41,7 +41,8 @@ public sealed class GameSession : IDisposable
         AdManager.videoAdCallback = null;
         GameThread.Reset();
         var log = new Log();
-        log.AddSink(new ConsoleErrorSink());
+        // Errors go to the console; information lines only to the log file, so summaries stay readable.
+        log.AddSink(new ConsoleLogSink(errorsOnly: true));
         if (store is null)
         {
             DataDir = DataFolder.Resolve(GameFiles.FolderName, options.DataDir);
@@ -101,14 +102,5 @@ public sealed class GameSession : IDisposable
     {
         m_recorder?.Dispose();
         m_logFile?.Dispose();
-    }
-
-    /// <summary>Errors go to the console; information lines only to the log file, so summaries stay readable.</summary>
-    private sealed class ConsoleErrorSink : ILogSink
-    {
-        public void Write(LogLine line)
-        {
-            if (line.Level == LogLevel.Error) Console.Error.WriteLine("error: " + line.Text);
-        }
     }
 }

@@ -5,6 +5,7 @@ using PyramidRally.Engine;
 namespace PyramidRally.Game;
 
 /// <summary>Opens replay files for reading and writing, and names the build that records and plays them.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The replay files' owner: it opens them for reading and writing.")]
 public static class ReplayFiles
 {
     /// <summary>
