@@ -27,7 +27,7 @@ public class CosmeticRandomTests
         }
         for (var i = 0; i < 60 * 100 && !session.Finished; i++) session.Tick(FixedStep.Seconds);
         Assert.True(session.Finished);
-        
+
         return session.Autopilot!.Lines;
     }
 
