@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using PyramidRally.Desktop.Ads;
 using PyramidRally.Desktop.Audio;
 using PyramidRally.Desktop.Interface;
 using PyramidRally.Desktop.Platform;
@@ -8,6 +9,7 @@ using PyramidRally.Desktop.Text;
 using FixedStep = PyramidRally.Engine.FixedStep;
 using PyramidRally.Game;
 using PyramidRally.Game.Content;
+using PyramidRally.Game.Sdk;
 using static Raylib_cs.Raylib;
 
 namespace PyramidRally.Desktop;
@@ -29,12 +31,15 @@ internal sealed class DesktopApp : IDisposable
     private SceneRenderer? m_scene;
     private FontLibrary? m_fonts;
     private UiRenderer? m_ui;
+    private AdOverlay? m_ads;
+    private readonly FocusWatch m_focus = new();
     private readonly DebugOverlay m_overlay = new();
     private WindowSettings m_settings;
     private bool m_saveSize;
     private double m_resizedAt = -1;
     private GameArea m_area;
     private readonly FramePacer m_pacer;
+    private bool m_adsTookInput;
 
     private DesktopApp(GameOptions options)
     {
@@ -44,7 +49,10 @@ internal sealed class DesktopApp : IDisposable
         m_session = new GameSession(options, m_audio, m_host);
         m_session.SummaryLine += Console.WriteLine;
         // Every step reads the input as it is now; the wheel's movement counts once, in a frame's first step.
-        m_pacer = new FramePacer(m_session, (input, step) => InputReader.Read(input, m_area, wheel: step == 0));
+        m_pacer = new FramePacer(m_session, (input, step) =>
+        {
+            if (!m_adsTookInput) InputReader.Read(input, m_area, wheel: step == 0);
+        });
         var log = m_session.Engine.Log;
         if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
         m_settings = WindowSettings.Load(m_session.Engine.Store);
@@ -74,12 +82,13 @@ internal sealed class DesktopApp : IDisposable
         if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(width, height, Title);
+        InitWindow(width, height, $"{Title} {GameVersion.Number}");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("pyramid-rally: could not open a window (is there a display?)");
             return 1;
         }
+        IconFiles.SetWindowIcon();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(Math.Min(WindowSettings.MinWidth, width), Math.Min(WindowSettings.MinHeight, height));
         if (!shot)
@@ -94,6 +103,8 @@ internal sealed class DesktopApp : IDisposable
         m_scene = new SceneRenderer(m_gpu);
         m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
         m_ui = new UiRenderer(m_gpu, m_fonts);
+        m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
+        m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
         UpdateArea();
 
         return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();
@@ -101,7 +112,7 @@ internal sealed class DesktopApp : IDisposable
 
     private void UpdateArea()
     {
-        m_area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
+        m_area = GameArea.Fit(GetScreenWidth(), GetScreenHeight() - (m_ads?.BannerHeight ?? 0));
         m_host.SetArea(m_area);
     }
 
@@ -121,9 +132,15 @@ internal sealed class DesktopApp : IDisposable
             var frame = now - last;
             last = now;
             HotKeys(now);
+            m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
             UpdateArea();
             if (m_paused) m_pacer.Pause();
-            else m_pacer.Frame(frame);
+            else
+            {
+                // A sponsored video on screen takes the pointer (once a frame); the game's input then stays as it was.
+                m_adsTookInput = m_ads?.HandleInput(m_area, GetScreenHeight()) == true;
+                m_pacer.Frame(frame);
+            }
             m_audio.Update();
             var before = clock.Elapsed.TotalMilliseconds;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -196,6 +213,7 @@ internal sealed class DesktopApp : IDisposable
         m_sceneMs += scene;
         m_collectMs += stats.CollectMs;
         m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
+        m_ads?.Draw(m_area, GetScreenWidth(), GetScreenHeight());
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }
 
@@ -223,7 +241,8 @@ internal sealed class DesktopApp : IDisposable
 
     private void HotKeys(double now)
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) TogglePause();
+        // Esc first takes the open hub screen's way back; with none open it pauses.
+        if (IsKeyPressed(KeyboardKey.Escape) && (m_paused || !BackFromHubScreen())) TogglePause();
         if (IsKeyPressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
         if (IsKeyPressed(KeyboardKey.M))
         {
@@ -237,6 +256,12 @@ internal sealed class DesktopApp : IDisposable
             ToggleBorderlessWindowed();
         }
         if (IsWindowResized()) m_resizedAt = now;
+    }
+
+    private bool BackFromHubScreen()
+    {
+        m_session.Engine.MakeCurrent();
+        return HubPanelMotion.BackFromTopmost();
     }
 
     private void SaveWindowSize()

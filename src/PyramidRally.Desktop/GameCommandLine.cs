@@ -14,7 +14,7 @@ internal static class GameCommandLine
     public const int UsageError = 2;
 
     /// <summary>What a command line asks for: run the game with options, or stop at once with an exit code.</summary>
-    public sealed record Outcome(GameOptions? Options, int ExitCode, string? CheckPng = null);
+    public sealed record Outcome(GameOptions? Options, int ExitCode, string? CheckPng = null, string? WriteIcons = null);
 
     public static Outcome Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -28,12 +28,18 @@ internal static class GameCommandLine
         var size = new Option<(int w, int h)?>("--size") { Description = "Window size for this run, at least 180x320", HelpName = "WxH", CustomParser = Size };
         var record = new Option<string?>("--record") { Description = "Write the run (seed, options, input of every step) to FILE", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play back the run recorded in FILE (in the window, or with --headless)", HelpName = "FILE" };
+        var open = new Option<string?>("--open") { Description = $"Open a hub screen at the start: {string.Join(", ", HubOpener.Panels.Keys)} (for screenshots)", HelpName = "PANEL", CustomParser = OpenPanel };
+        var ads = new Option<string?>("--ads") { Description = "The local ad network: local, auto, none or flaky", HelpName = "MODE", CustomParser = AdMode };
+        var version = new Option<bool>("--version") { Description = "Print the version and exit" };
         var checkPng = new Option<string?>("--check-png") { Description = "Print WIDTH HEIGHT COLOURS of a PNG (for the smoke test)", HelpName = "FILE", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon files the builds use into DIR", HelpName = "DIR", Hidden = true };
 
         var root = new RootCommand("Pyramid Rally: the game in a window, or headless with --headless.")
         {
-            dataDir, seed, headless, bot, matches, screenshot, at, size, record, replay, checkPng,
+            dataDir, seed, headless, bot, matches, screenshot, at, size, open, ads, record, replay, version, checkPng, writeIcons,
         };
+        // The game's own --version prints the game's version line, not the parser's.
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
         var result = root.Parse(args);
 
         if (result.Action is not null && result.Errors.Count == 0)
@@ -45,6 +51,7 @@ internal static class GameCommandLine
         if (result.Errors.Count > 0) return Fail(error, result.Errors.Select(e => e.Message));
 
         if (result.GetValue(checkPng) is { } png) return new Outcome(null, 0, png);
+        if (result.GetValue(writeIcons) is { } icons) return new Outcome(null, 0, WriteIcons: icons);
 
         var options = new GameOptions
         {
@@ -55,6 +62,9 @@ internal static class GameCommandLine
             Screenshot = result.GetValue(screenshot),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            OpenPanel = result.GetValue(open),
+            Ads = result.GetValue(ads),
+            ShowVersion = result.GetValue(version),
         };
         if (result.GetValue(seed) is { } s)
         {
@@ -86,6 +96,22 @@ internal static class GameCommandLine
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && (allowNegative || (n >= min && n <= max))) return n;
         r.AddError($"{name} takes {what}, not \"{text}\"");
+        return null;
+    }
+
+    private static string? OpenPanel(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (HubOpener.Panels.ContainsKey(text)) return text;
+        r.AddError($"--open takes one of {string.Join(", ", HubOpener.Panels.Keys)}, not \"{text}\"");
+        return null;
+    }
+
+    private static string? AdMode(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (PyramidRally.Game.Sdk.AdSettings.TryParseMode(text, out _)) return text.ToLowerInvariant();
+        r.AddError($"--ads takes local, auto, none or flaky, not \"{text}\"");
         return null;
     }
 

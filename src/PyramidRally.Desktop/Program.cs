@@ -3,6 +3,7 @@ using PyramidRally.Desktop.Platform;
 using PyramidRally.Game;
 
 // pyramid-rally: the game in a window, or headless with --headless.
+WindowsConsole.AttachToParent();
 var parsed = GameCommandLine.Parse(args, Console.Out, Console.Error);
 if (parsed.CheckPng is { } png)
 {
@@ -19,6 +20,12 @@ if (parsed.CheckPng is { } png)
         return 1;
     }
 }
+if (parsed.WriteIcons is { } iconFolder)
+{
+    // Makes the icon files the builds use (kept in src/PyramidRally.Desktop/Icons).
+    IconFiles.WriteAll(iconFolder);
+    return 0;
+}
 if (parsed.Options is not { } options) return parsed.ExitCode;
 
 if (options.Replay is not null)
@@ -33,6 +40,12 @@ if (options.Replay is not null)
         Console.Error.WriteLine($"pyramid-rally: cannot play {options.Replay}: {e.Message}");
         return 1;
     }
+}
+
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
 }
 
 return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);

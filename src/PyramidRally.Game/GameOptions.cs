@@ -18,4 +18,11 @@ public sealed class GameOptions
     public string? Record { get; set; }
     /// <summary>Play back the run recorded in this file.</summary>
     public string? Replay { get; set; }
+    /// <summary>A hub screen to open at the start (for screenshots): shop, arenas, sign-in or level.</summary>
+    public string? OpenPanel { get; set; }
+
+    /// <summary>The local ad network's mode (local, auto, none, flaky); null: the settings file's.</summary>
+    public string? Ads { get; set; }
+
+    public bool ShowVersion { get; set; }
 }

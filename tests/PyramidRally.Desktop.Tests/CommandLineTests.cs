@@ -43,6 +43,8 @@ public class CommandLineTests
         { "--seed", "--seed" },
         { "--headless --screenshot a.png", "--screenshot needs a window; leave out --headless" },
         { "--record a --replay b", "--record and --replay do not go together" },
+        { "--open attic", "--open takes one of" },
+        { "--ads sometimes", "--ads takes local, auto, none or flaky, not \"sometimes\"" },
     };
 
     [Theory]
@@ -65,9 +67,33 @@ public class CommandLineTests
         var (outcome, output, _) = Parse(line);
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--bot", "--matches", "--screenshot", "--at", "--size", "--record", "--replay" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--bot", "--matches", "--screenshot", "--at", "--size", "--open", "--ads", "--record", "--replay", "--version" })
             Assert.Contains(option, output);
         Assert.DoesNotContain("--check-png", output);
+        Assert.DoesNotContain("--write-icons", output);
+    }
+
+    [Theory]
+    [InlineData("--open shop --ads AUTO --version", "shop", "auto", true)]
+    [InlineData("--ads NONE --seed 3", null, "none", false)]
+    [InlineData("--ads flaky", null, "flaky", false)]
+    [InlineData("--ads local --open level", "level", "local", false)]
+    public void The_hub_screen_the_ad_mode_and_the_version_are_read(string line, string? panel, string ads, bool version)
+    {
+        var (outcome, _, error) = Parse(line);
+        Assert.Equal("", error);
+        var o = Assert.IsType<PyramidRally.Game.GameOptions>(outcome.Options);
+        Assert.Equal((panel, ads, version), (o.OpenPanel, o.Ads, o.ShowVersion));
+    }
+
+    [Fact]
+    public void An_empty_ad_mode_is_refused()
+    {
+        var error = new StringWriter();
+        var outcome = GameCommandLine.Parse(new[] { "--ads", "" }, new StringWriter(), error);
+        Assert.Null(outcome.Options);
+        Assert.Equal(GameCommandLine.UsageError, outcome.ExitCode);
+        Assert.Contains("--ads takes", error.ToString());
     }
 
     [Fact]

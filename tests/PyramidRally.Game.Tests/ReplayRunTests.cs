@@ -13,23 +13,26 @@ public sealed class ReplayRunTests : IDisposable
     public void Dispose() => Directory.Delete(m_folder, recursive: true);
 
     /// <summary>
-    /// Plays as a person at the window would, through the pointer only: taps Start, taps the offer away, then holds
-    /// the stick down and steers in slow circles until the match is over.
+    /// Plays as a person at the window would, through the pointer only: agrees to the privacy terms, taps Start, taps
+    /// the offer away, then holds the stick down and steers in slow circles until the match is over.
     /// </summary>
     private sealed class Hand
     {
+        private static readonly string[] s_buttons = { "BtnAgree", "BtnGiveup", "BtnStart" };
         private Vector2? m_tap;
         private int m_tapStep = -1000;
+        private int m_lookStep = -1000;
         private int m_offerStep = -1;
 
         public void Fill(InputState input, Engine.Engine engine)
         {
             var step = engine.Clock.FrameCount;
             var gm = GameManager.m_inst;
-            if (gm.IsAlive() && !gm.m_bStart && step - m_tapStep > 40)
+            if (gm.IsAlive() && !gm.m_bStart && step > 30 && step - m_lookStep > 40)
             {
-                var target = FindTarget(engine, "BtnGiveup") ?? FindTarget(engine, "BtnStart");
-                if (target is not null && step > 30)
+                // A look at the screen now and then, as a person would.
+                m_lookStep = step;
+                if (FindTarget(engine) is { } target)
                 {
                     m_tap = target;
                     m_tapStep = step;
@@ -50,17 +53,21 @@ public sealed class ReplayRunTests : IDisposable
             input.SetPointer(new Vector2(270, 200), false);
         }
 
-        /// <summary>The screen point of a shown button with that name, found by asking the interface what lies where.</summary>
-        private static Vector2? FindTarget(Engine.Engine engine, string name)
+        /// <summary>A screen point of the first shown button of <see cref="s_buttons"/>, found by asking the interface what lies where.</summary>
+        private static Vector2? FindTarget(Engine.Engine engine)
         {
+            var found = new Vector2?[s_buttons.Length];
             for (var y = 10; y < engine.Host.ScreenHeight; y += 20)
                 for (var x = 10; x < engine.Host.ScreenWidth; x += 20)
                 {
                     var p = new Vector2(x, y);
                     for (var t = engine.Ui.ObjectAt(p)?.Transform; t is not null; t = t.Parent)
-                        if (t.GameObject.Name == name) return p;
+                    {
+                        var i = Array.IndexOf(s_buttons, t.GameObject.Name);
+                        if (i >= 0) found[i] ??= p;
+                    }
                 }
-            return null;
+            return found.FirstOrDefault(p => p is not null);
         }
     }
 

@@ -42,6 +42,9 @@ internal sealed class UiRenderer
 
     public int Items { get; private set; }
 
+    /// <summary>Draws a 3D view of the scene into a window rectangle (the scene renderer's part).</summary>
+    public Action<SceneView, PixelRect, float>? SceneViews { get; set; }
+
     public void Draw(IReadOnlyList<UiDrawItem> items, GameArea area, Button? pressed)
     {
         m_area = area;
@@ -74,6 +77,12 @@ internal sealed class UiRenderer
                     break;
                 case EText text:
                     DrawText(text, rect, item.Color, item.Alpha, scale);
+                    break;
+                case SceneView view when SceneViews is not null:
+                    // It draws off screen first: no clipping may be left on meanwhile.
+                    if (m_clipping) EndScissorMode();
+                    m_clipping = false;
+                    SceneViews(view, rect, item.Alpha);
                     break;
             }
             Items++;

@@ -11,7 +11,7 @@ public readonly record struct DirectionalLight(Vector3 Direction, Vector3 Color)
 /// state, soft shadows under the renderers that cast one, the lights and the particle systems. Hidden branches and
 /// renderers outside the view are skipped.
 /// </summary>
-public sealed class SceneCollector
+public sealed partial class SceneCollector
 {
     public const int MaxLights = 2;
 

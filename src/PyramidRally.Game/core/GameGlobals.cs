@@ -15,6 +15,12 @@ internal sealed class GameGlobals
     public int GameCount;
     public EffectManager? EffectManager;
     public bool FreeTryNeedReward;
+    public bool ShopNeedReward;
+    public bool LevelNeedReward;
+    public bool SignNeedReward;
+    public bool CharactorLevelNeedReward;
+    public bool WatchAdNeedReward;
+    public StoreKitManager? StoreKit;
     public Dictionary<string, AudioSource> Sounds = new(StringComparer.Ordinal);
 
     /// <summary>The values of the engine that is stepping.</summary>

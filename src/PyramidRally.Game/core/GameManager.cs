@@ -80,6 +80,7 @@ public sealed partial class GameManager : Behaviour
         InitArchive();
         JumpBeginDance();
         m_welcomeBg = Utils.PlaySound("startBg", true, 0.5f);
+        CheckPrivacy();
     }
 
     public void InitData()
@@ -238,7 +239,7 @@ public sealed partial class GameManager : Behaviour
     public void OnContinue()
     {
         Utils.PlaySound("btn", false, 1);
-        SetDiamonds(m_tempSelfDiamonds + LoadDiamonds());
+        AddDiamonds(m_tempSelfDiamonds);
         if (!watchAd) AdManager.GetInst().ShowInterstitialAd();
         SceneManager.LoadScene("MainScene");
     }

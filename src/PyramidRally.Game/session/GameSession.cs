@@ -3,6 +3,7 @@ using PyramidRally.Engine.Audio;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Game.Content;
 using PyramidRally.Game.Content.Scene;
+using PyramidRally.Game.Sdk;
 
 namespace PyramidRally.Game;
 
@@ -14,6 +15,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? m_logFile;
     private readonly MatchAutopilot? m_autopilot;
+    private readonly HubOpener? m_opener;
     private readonly MatchWatcher? m_watcher;
     private readonly ReplayPlayback? m_playback;
     private readonly ReplayRecorder? m_recorder;
@@ -24,7 +26,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>A session on a given store (tests pass an in-memory one); with none, the store file in the data folder.</summary>
-    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store)
+    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null, IStatisticsSdk? statistics = null)
     {
         Options = options;
         if (options.Replay is not null)
@@ -39,7 +41,7 @@ public sealed class GameSession : IDisposable
         // The ads service still keeps process-wide values of its own; a new run starts them over.
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
-        GameThread.Reset();
+        AdManager.rewardAd = null;
         var log = new Log();
         // Errors go to the console; information lines only to the log file, so summaries stay readable.
         log.AddSink(new ConsoleLogSink(errorsOnly: true));
@@ -48,6 +50,7 @@ public sealed class GameSession : IDisposable
             DataDir = DataFolder.Resolve(GameFiles.FolderName, options.DataDir);
             m_logFile = new FileLogSink(DataDir, GameFiles.LogName);
             log.AddSink(m_logFile);
+            log.Info(GameVersion.StartLine(DataDir));
             store = new FileKeyValueStore(DataDir, log);
         }
         // Headless runs need the animators' states and times, not their poses.
@@ -60,12 +63,18 @@ public sealed class GameSession : IDisposable
         }
         Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = tracked, Audio = audio, Host = host, PoseBones = !options.Headless });
         GameContent.RegisterAll(Engine);
+        Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
+        AdManager.Install(Engine, Ads);
+        Statistics = statistics ?? new LocalStatistics(DataDir);
+        StatisticsManager.Install(Statistics);
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
+        if (options.OpenPanel is not null) m_opener = new HubOpener(options.OpenPanel);
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
+            if (options.Bot) m_autopilot.Videos = BotVideos.For(Ads);
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
         else m_watcher = new MatchWatcher(options.Seed, line => SummaryLine?.Invoke(line));
@@ -74,6 +83,12 @@ public sealed class GameSession : IDisposable
     public GameOptions Options { get; }
     public PyramidRally.Engine.Engine Engine { get; }
     public string? DataDir { get; }
+
+    /// <summary>The advertising network of this run.</summary>
+    public IAdSdk Ads { get; }
+
+    /// <summary>The usage-statistics service of this run.</summary>
+    public IStatisticsSdk Statistics { get; }
     public MatchAutopilot? Autopilot => m_autopilot;
 
     /// <summary>One line per finished match.</summary>
@@ -94,12 +109,15 @@ public sealed class GameSession : IDisposable
         m_playback?.BeforeStep(Engine.Input);
         m_recorder?.Step(StepInput.Of(Engine.Input), Engine.Host);
         m_autopilot?.Tick();
+        m_opener?.Tick();
         Engine.Step(dt);
         m_watcher?.AfterStep();
     }
 
     public void Dispose()
     {
+        AppLifecycle.Quit(Engine);
+        (Ads as IDisposable)?.Dispose();
         m_recorder?.Dispose();
         m_logFile?.Dispose();
     }

@@ -27,7 +27,6 @@ public static class MainSceneBuilder
         var gmObject = new GameObject("GameManager") { Tag = "GameManager" };
         var gm = gmObject.AddComponent<GameManager>();
         gmObject.AddComponent<ReportManager>();
-        new GameObject("GameThread").AddComponent<GameThread>();
         new GameObject("EffectManager") { Tag = "EffectManager" }.AddComponent<EffectManager>();
 
         var groupObject = new GameObject("GroupManager") { Tag = "GroupManager" };
