@@ -40,6 +40,8 @@ internal sealed class DesktopApp : IDisposable
     private GameArea m_area;
     private readonly FramePacer m_pacer;
     private bool m_adsTookInput;
+    private readonly KeyQueue m_keys = new();
+    private readonly PauseControl m_pause;
 
     private DesktopApp(GameOptions options)
     {
@@ -48,10 +50,12 @@ internal sealed class DesktopApp : IDisposable
         m_audio = new RaylibAudioBackend(useDevice: options.Screenshot is null);
         m_session = new GameSession(options, m_audio, m_host);
         m_session.SummaryLine += Console.WriteLine;
-        // Every step reads the input as it is now; the wheel's movement counts once, in a frame's first step.
+        m_pause = new PauseControl(m_session, m_audio);
+        // Every step reads the input as it is now; the wheel's movement and keys tapped between frames count once,
+        // in a frame's first step.
         m_pacer = new FramePacer(m_session, (input, step) =>
         {
-            if (!m_adsTookInput) InputReader.Read(input, m_area, wheel: step == 0);
+            if (!m_adsTookInput) InputReader.Read(input, m_area, step == 0 ? m_keys : null, wheel: step == 0);
         });
         var log = m_session.Engine.Log;
         if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
@@ -131,23 +135,27 @@ internal sealed class DesktopApp : IDisposable
             var now = clock.Elapsed.TotalSeconds;
             var frame = now - last;
             last = now;
+            m_keys.Drain();
             HotKeys(now);
             m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
+            m_pause.Apply(applyWindow: true);
             UpdateArea();
-            if (m_paused) m_pacer.Pause();
-            else
+            // A sponsored video on screen takes the pointer (once a frame); the game's input then stays as it was.
+            m_adsTookInput = m_ads?.HandleInput(m_area, GetScreenHeight()) == true;
+            if (m_pause.IsPaused)
             {
-                // A sponsored video on screen takes the pointer (once a frame); the game's input then stays as it was.
-                m_adsTookInput = m_ads?.HandleInput(m_area, GetScreenHeight()) == true;
-                m_pacer.Frame(frame);
+                // Only the pause menu steps, on the frame's input; the game's time waits.
+                m_pacer.Pause();
+                if (!m_adsTookInput) InputReader.Read(m_session.Engine.Input, m_area, m_keys);
+                m_session.Engine.StepInterfaceOnly();
             }
+            else m_pacer.Frame(frame);
             m_audio.Update();
             var before = clock.Elapsed.TotalMilliseconds;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
             DrawFrame();
-            if (m_paused) DrawPaused();
-            var f12 = IsKeyPressed(KeyboardKey.F12);
+            var f12 = m_keys.Pressed(KeyboardKey.F12);
             if (f12) SaveF12();
             EndDrawing();
             if (f12) RemoveRaylibScreenshots();
@@ -217,44 +225,13 @@ internal sealed class DesktopApp : IDisposable
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }
 
-    private bool m_paused;
-
-    /// <summary>Esc pauses the game (the clock, the crowds and the match stop) and resumes it.</summary>
-    private void TogglePause()
-    {
-        m_paused = !m_paused;
-        m_audio.Muted = m_paused || m_settings.Muted;
-        m_session.Engine.Log.Info(m_paused ? "paused" : "resumed");
-    }
-
-    private void DrawPaused()
-    {
-        DrawRectangle(m_area.X, m_area.Y, m_area.Width, m_area.Height, new Color(10, 8, 30, 150));
-        var size = Math.Max(24, m_area.Height / 14);
-        var text = GameTexts.Paused;
-        var w = MeasureText(text, size);
-        DrawText(text, m_area.X + (m_area.Width - w) / 2, m_area.Y + m_area.Height / 2 - size, size, Color.White);
-        var hint = GameTexts.PauseHint;
-        var hs = Math.Max(14, size / 3);
-        DrawText(hint, m_area.X + (m_area.Width - MeasureText(hint, hs)) / 2, m_area.Y + m_area.Height / 2 + size / 3, hs, new Color(230, 230, 255, 230));
-    }
-
     private void HotKeys(double now)
     {
-        // Esc first takes the open hub screen's way back; with none open it pauses.
-        if (IsKeyPressed(KeyboardKey.Escape) && (m_paused || !BackFromHubScreen())) TogglePause();
-        if (IsKeyPressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
-        if (IsKeyPressed(KeyboardKey.M))
-        {
-            m_settings = m_settings with { Muted = !m_settings.Muted };
-            m_audio.Muted = m_paused || m_settings.Muted;
-            m_settings.Save(m_session.Engine.Store);
-        }
-        if (IsKeyPressed(KeyboardKey.F11))
-        {
-            if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
-            ToggleBorderlessWindowed();
-        }
+        if (m_keys.Pressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
+        if (m_keys.Pressed(KeyboardKey.F11) && !IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
+        // Esc first takes the open hub screen's way back; Esc, M and F11 go through the player's settings and the pause menu.
+        m_pause.Keys(m_keys, BackFromHubScreen);
+        m_settings = m_settings with { Muted = PlayerSettings.Load(m_session.Engine.Store).Muted };
         if (IsWindowResized()) m_resizedAt = now;
     }
 

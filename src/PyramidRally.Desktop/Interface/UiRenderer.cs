@@ -152,6 +152,14 @@ internal sealed class UiRenderer
             }
             return;
         }
+        // A plain image turned about the screen normal (the off-screen arrows) turns about its centre.
+        var turn = image.Transform.LocalRotation == Quaternion.Identity ? 0f : image.Transform.LocalEulerAngles.Z;
+        if (turn != 0f)
+        {
+            var half = new Vector2(rect.Width / 2, rect.Height / 2);
+            DrawTexturePro(tex, new Rectangle(0, 0, tw, th), new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height), half, -turn, tint);
+            return;
+        }
         DrawTexturePro(tex, new Rectangle(0, 0, tw, th), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0, tint);
     }
 
@@ -182,8 +190,10 @@ internal sealed class UiRenderer
         }
         var n = RadialFill.Fan(f, image.FillClockwise, m_fan);
         if (n < 3) return;
-        Rlgl.SetTexture(tex.Id);
+        // rlBegin with a new mode starts a draw with the default (white) texture, so the texture goes on after it:
+        // set before, the fan would ignore the sprite's alpha and fill its whole square.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i + 1 < n; i++)
         {
@@ -193,6 +203,9 @@ internal sealed class UiRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // The same rule the other way: the next textured quad would start in this triangle draw's mode and lose
+        // its texture. Drawing the batch now leaves a clean quad draw behind.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void FanVertex(Vector2 unit, PixelRect rect)

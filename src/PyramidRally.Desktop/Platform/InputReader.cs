@@ -19,15 +19,18 @@ internal static class InputReader
     /// <summary>Stick movement below this is treated as the stick at rest.</summary>
     public const float StickDeadZone = 0.18f;
 
-    /// <summary>Reads the devices into <paramref name="input"/>; with <paramref name="wheel"/> false the wheel counts as still.</summary>
-    public static void Read(InputState input, GameArea area, bool wheel = true)
+    /// <summary>
+    /// Reads the input as it is now; a key tapped between two frames (in <paramref name="taps"/>) counts as down once,
+    /// and with <paramref name="wheel"/> false the wheel counts as still.
+    /// </summary>
+    public static void Read(InputState input, GameArea area, KeyQueue? taps = null, bool wheel = true)
     {
         var mouse = GetMousePosition();
         var held = IsMouseButtonDown(MouseButton.Left);
         input.SetPointer(area.ToGamePoint(mouse), held);
         input.Wheel = wheel ? GetMouseWheelMove() : 0;
         foreach (var (key, raylib) in s_keys)
-            input.SetKey(key, IsKeyDown(raylib) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
+            input.SetKey(key, IsKeyDown(raylib) || (taps?.Pressed(raylib) ?? false) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
 
         var stick = Vector2.Zero;
         if (IsGamepadAvailable(0))

@@ -212,6 +212,23 @@ public sealed class Engine
         CompactBehaviours();
     }
 
+    /// <summary>
+    /// A frame in which only the interface answers the pointer (a pause menu's buttons): no game time passes, and
+    /// nothing updates, moves, tweens or collides. Destroys and a requested scene load still happen.
+    /// </summary>
+    public void StepInterfaceOnly() => AsCurrent(static (e, _) => e.RunInterfaceFrame(), 0);
+
+    private void RunInterfaceFrame()
+    {
+        Clock.DeltaTime = 0f;
+        RunStarts();
+        Ui.ProcessInput();
+        RunDestroys();
+        Input.EndFrame();
+        if (m_requestedScene is not null) LoadSceneNow(m_requestedScene);
+        CompactBehaviours();
+    }
+
     private void RunStarts()
     {
         if (m_pendingStart.Count == 0) return;

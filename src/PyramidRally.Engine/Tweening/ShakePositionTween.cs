@@ -14,7 +14,7 @@ namespace PyramidRally.Engine.Tweening;
 /// </remarks>
 internal sealed class ShakePositionTween : Tween
 {
-    private readonly Func<Vector3> m_get;
+    private readonly Func<Vector3>? m_get;
     private readonly Action<Vector3> m_set;
     private readonly float m_strength;
     private readonly int m_vibrato;
@@ -29,7 +29,8 @@ internal sealed class ShakePositionTween : Tween
     {
     }
 
-    public ShakePositionTween(TweenManager manager, EngineObject target, Func<Vector3> get, Action<Vector3> set, float duration,
+    /// <param name="get">Where the shake starts from (read when it starts); null: always from zero, for an offset at rest there.</param>
+    public ShakePositionTween(TweenManager manager, EngineObject target, Func<Vector3>? get, Action<Vector3> set, float duration,
         float strength, int vibrato, float randomness, bool fadeOut)
         : base(manager, target, duration, Ease.Linear)
     {
@@ -46,7 +47,7 @@ internal sealed class ShakePositionTween : Tween
 
     private protected override void Begin()
     {
-        m_origin = m_get();
+        m_origin = m_get?.Invoke() ?? Vector3.Zero;
         var rng = Manager.Engine.Cosmetic;
         var count = Math.Max(1, (int)MathF.Round(m_vibrato * Duration));
         m_offsets = new Vector3[count];

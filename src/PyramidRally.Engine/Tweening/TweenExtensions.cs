@@ -60,13 +60,14 @@ public static class TweenExtensions
     /// <summary>
     /// Shakes what the camera shows, as <see cref="TweenShakePosition"/> does, through its
     /// <see cref="Camera.ViewOffset"/>: the camera's transform, which steers the player and is read by the game,
-    /// stays where the game put it.
+    /// stays where the game put it. Every shake starts and ends at rest, so one started while another runs leaves no
+    /// lasting offset.
     /// </summary>
     public static Tween TweenShakeView(this Camera camera, float duration, float strength, int vibrato, float randomness, bool fadeOut)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var manager = camera.Engine.Tweens;
-        return manager.Add(new ShakePositionTween(manager, camera, () => camera.ViewOffset, v => camera.ViewOffset = v, duration, strength, vibrato, randomness, fadeOut));
+        return manager.Add(new ShakePositionTween(manager, camera, null, v => camera.ViewOffset = v, duration, strength, vibrato, randomness, fadeOut));
     }
 
     /// <summary>The group's alpha.</summary>

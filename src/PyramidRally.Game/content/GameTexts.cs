@@ -70,6 +70,21 @@ public static class GameTexts
     public const string PrivacyAds = "The ads are local too: made-up products shown by the game itself. Watching one never shares anything about you.";
     public const string PrivacyChoice = "Agree to play, or Disagree to quit.";
     public const string AgeText = "Pyramid Rally is meant for players aged 8 and up. Play in short sessions, take a break every hour, and ask a grown-up before watching videos for rewards.";
+    public const string You = "YOU";
+    public const string Resume = "RESUME";
+    public const string Settings = "SETTINGS";
+    public const string BackToHub = "BACK TO HUB";
+    public const string Quit = "QUIT";
+    public const string Back = "BACK";
+    public const string Music = "Music";
+    public const string EffectsVolume = "Effects";
+    public const string Mute = "Mute";
+    public const string FullScreen = "Full screen";
+    public const string PauseOnFocusLoss = "Pause when the window loses focus";
+    public const string Winner = "1ST PLACE!";
+    public const string WinnerHint = "The biggest crowd in the arena";
+    public const string PlacePrefix = "PLACE ";
+    public const string LossHint = "Gather more dancers next time!";
 
     /// <summary>Characters of numbers and the small symbols the game puts together at run time.</summary>
     public const string Charset = "0123456789:#x+-.%/ ";

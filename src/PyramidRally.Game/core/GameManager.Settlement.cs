@@ -55,6 +55,7 @@ public sealed partial class GameManager
             var item = items[k];
             var row = Instantiate(template, m_content!.Transform);
             var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
+            row.Transform.Find("You")?.GameObject.SetActive(item.bSelf);
             if (item.bSelf)
             {
                 var back = row.GetComponent<Image>()!;

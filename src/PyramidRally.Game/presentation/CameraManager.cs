@@ -4,9 +4,16 @@ using PyramidRally.Engine.Tweening;
 
 namespace PyramidRally.Game;
 
-/// <summary>Keeps the main camera behind the player's group, tilting toward the top of its pyramid.</summary>
+/// <summary>
+/// Keeps the main camera behind the player's group, tilting toward the top of its pyramid. A shake moves only the
+/// drawn view (<see cref="Camera.ViewOffset"/>), so the camera keeps following, and turning as the game steers by it,
+/// while it shakes.
+/// </summary>
 public sealed class CameraManager : Behaviour
 {
+    private Vector3 m_follow;
+    private bool m_following;
+
     private Vector3 offset;
     private Transform? target;
     private Vector3 pos;
@@ -28,10 +35,14 @@ public sealed class CameraManager : Behaviour
         {
             target = GameObject.FindWithTag("PlayerGroup")?.Transform;
             if (target is not null) offset = target.Position - tfCamera.Position;
+            m_follow = tfCamera.Position;
         }
         if (target is null) return;
         pos = target.Position - offset;
-        tfCamera.Position = Vector3.Lerp(tfCamera.Position, pos, MathUtil.Clamp01(speed * Time.DeltaTime));
+        if (!m_following) m_follow = tfCamera.Position;
+        m_following = true;
+        m_follow = Vector3.Lerp(m_follow, pos, MathUtil.Clamp01(speed * Time.DeltaTime));
+        tfCamera.Position = m_follow;
         m_groupManager ??= gm.m_groupManager;
         var stair = m_groupManager?.m_playerGroup?.m_listStair;
         if (stair is not null)

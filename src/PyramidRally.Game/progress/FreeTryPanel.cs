@@ -44,6 +44,12 @@ public sealed class FreeTryPanel : Behaviour
     public void FreeTryAdCallback()
     {
         var gm = GameManager.GetInst();
+        // Declined meanwhile: the match already runs with the worn look, and an outfit changed now would be half a reward.
+        if (gm.m_bStart)
+        {
+            Debug.Log("FreeTryAdCallback: the match has already started; the offer is dropped");
+            return;
+        }
         if (needReward)
         {
             gm.m_clothesMg?.SetCurClothes((int)m_clothesType);

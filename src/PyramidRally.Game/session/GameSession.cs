@@ -74,7 +74,12 @@ public sealed class GameSession : IDisposable
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
-            if (options.Bot) m_autopilot.Videos = BotVideos.For(Ads);
+            if (options.Bot)
+            {
+                m_autopilot.Videos = BotVideos.For(Ads);
+                // The local network in the window waits for a player to watch; headless nobody would.
+                if (m_autopilot.Hub is { } hub) hub.UseVideos = Ads is not LocalAdNetwork local || local.Mode == AdMode.Auto;
+            }
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
         else m_watcher = new MatchWatcher(options.Seed, line => SummaryLine?.Invoke(line));

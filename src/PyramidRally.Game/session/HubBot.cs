@@ -22,11 +22,10 @@ public sealed class HubBot
     private bool m_triedArena;
     private bool m_pickedArena;
 
-    /// <summary>
-    /// Whether it may press video buttons: only when the network plays videos to the end by itself. A video shown by
-    /// a network that waits for a person to close it would stop the unattended run for good.
-    /// </summary>
+    /// <summary>Videos are pressed at all: only when the ad network plays them to the end by itself.</summary>
     public bool UseVideos { get; set; }
+
+    private bool VideoReady => UseVideos && AdManager.IsVideoLoaded;
 
     /// <summary>Hub visits that ran to the end.</summary>
     public int Visits { get; private set; }
@@ -67,7 +66,7 @@ public sealed class HubBot
         yield return Pause;
         if (Interactable("Canvas/SignPanel/Frame/BtnSign"))
         {
-            if (UseVideos && AdManager.IsVideoLoaded && Press("Canvas/SignPanel/Frame/BtnAd")) yield return VideoWait;
+            if (VideoReady && Press("Canvas/SignPanel/Frame/BtnAd")) yield return VideoWait;
             else Press("Canvas/SignPanel/Frame/BtnSign");
             yield return Pause;
             CollectRewards();
@@ -138,7 +137,7 @@ public sealed class HubBot
 
     private IEnumerable<double> Arena()
     {
-        var unlock = UseVideos && !m_triedArena && !LevelPanel.Level2Unlocked() && AdManager.IsVideoLoaded;
+        var unlock = !m_triedArena && !LevelPanel.Level2Unlocked() && VideoReady;
         // Without a video to watch, it still looks at the arenas once and keeps the first.
         if (!unlock && m_pickedArena) yield break;
         if (!Press("Canvas/StartPanel/BtnLevel")) yield break;

@@ -54,11 +54,7 @@ public sealed class MatchAutopilot
             case Phase.Hub:
                 if (BotVideos.AgreeToPrivacy()) m_phaseSince = now;
                 if (now - m_phaseSince < 0.5) return;
-                if (Hub is not null)
-                {
-                    Hub.UseVideos = Videos?.UseVideos ?? false;
-                    if (Hub.Busy(gm, now)) return;
-                }
+                if (Hub is not null && Hub.Busy(gm, now)) return;
                 if (Videos is { } v && v.WantsTenDancers(MatchesPlayed))
                 {
                     if (!BotVideos.VideoReady && now - m_phaseSince < BotVideos.LoadPatience) return;

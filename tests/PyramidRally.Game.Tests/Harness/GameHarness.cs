@@ -23,6 +23,14 @@ public sealed class GameHarness : IDisposable
         Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches }, Audio, Host, Store, Ads);
     }
 
+    /// <summary>A store in which the player has already agreed to the privacy terms, so no panel covers the hub.</summary>
+    public static MemoryKeyValueStore AgreedStore()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(PrivacyPanel.Key, "agree");
+        return store;
+    }
+
     public GameSession Session { get; }
     public PyramidRally.Engine.Engine Engine => Session.Engine;
     public MemoryKeyValueStore Store { get; }

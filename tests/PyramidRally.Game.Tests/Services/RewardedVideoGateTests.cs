@@ -229,3 +229,46 @@ public class RewardedVideoGateTests
         Assert.Equal(gameThread, owner.StepThread);
     }
 }
+
+/// <summary>The free try through its gate: the offer worn only for a verified video, and the match started either way.</summary>
+public class FreeTryGateTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_verdict_decides_the_look_and_the_match_starts_either_way(bool verified)
+    {
+        using var h = new GameHarness();
+        h.Frames(1);
+        var worn = h.Game.m_clothesMg!.GetCurClothes()!.iId;
+        h.Press("Canvas/StartPanel/BtnStart");
+        var panel = h.Object("Canvas/FreeTryPanel").GetComponent<FreeTryPanel>()!;
+        h.Ads.FillVideo();
+        h.Press("Canvas/FreeTryPanel/Frame/BtnFreeTry");
+        h.Ads.ShownVideo!.Complete();
+        h.Ads.ShownVideo!.Verify(verified);
+        h.Ads.ShownVideo!.Close();
+        Assert.False(h.Game.m_bStart);
+        h.Seconds(0.6);
+        Assert.True(h.Game.m_bStart);
+        Assert.False(h.IsShown("Canvas/FreeTryPanel"));
+        Assert.Equal(verified ? (int)panel.m_clothesType : worn, h.Game.m_clothesMg.GetCurClothes()!.iId);
+    }
+
+    [Fact]
+    public void A_reward_arriving_after_the_offer_was_declined_changes_nothing()
+    {
+        using var h = new GameHarness();
+        h.Frames(1);
+        var worn = h.Game.m_clothesMg!.GetCurClothes()!.iId;
+        h.Press("Canvas/StartPanel/BtnStart");
+        h.Ads.FillVideo();
+        h.Press("Canvas/FreeTryPanel/Frame/BtnFreeTry");
+        h.Press("Canvas/FreeTryPanel/Frame/BtnGiveup");
+        Assert.True(h.Game.m_bStart);
+        h.Ads.ShownVideo!.WatchToTheEnd();
+        h.Seconds(0.6);
+        Assert.Equal(worn, h.Game.m_clothesMg.GetCurClothes()!.iId);
+        Assert.Equal(1, h.LogCount("FreeTryAdCallback: the match has already started; the offer is dropped"));
+    }
+}

@@ -43,7 +43,9 @@ public class SettlementVideoTests
         Assert.NotSame(gm, h.Game);
         Assert.True(h.IsShown("Canvas/StartPanel"));
         Assert.Equal(balance + reward * (multiplier + 1), h.Store.GetInt("diamonds", -1));
-        Assert.Equal((balance + reward * (multiplier + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Text("Canvas/DiamondsPanel/Text"));
+        // The hub's balance counts up to its new value.
+        var shown = (balance + reward * (multiplier + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        h.Until(() => h.Text("Canvas/DiamondsPanel/Text") == shown, 5, "the balance to count up to " + shown);
         // Asking for the video skips the interstitial on the way out.
         Assert.Equal(0, h.Ads.InterstitialsShown);
     }
