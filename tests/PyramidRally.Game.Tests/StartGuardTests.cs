@@ -3,15 +3,7 @@ using PyramidRally.Game.Tests.Harness;
 
 namespace PyramidRally.Game.Tests;
 
-/// <summary>
-/// The ads service keeps its provider and its hand-over queue to the game thread in process-wide statics, so the
-/// test that swaps the provider runs alone, not beside other sessions.
-/// </summary>
-[CollectionDefinition(nameof(AdServiceStatics), DisableParallelization = true)]
-public sealed class AdServiceStatics { }
-
 /// <summary>One match per scene, however the start requests arrive.</summary>
-[Collection(nameof(AdServiceStatics))]
 public class StartGuardTests
 {
     [Fact]
