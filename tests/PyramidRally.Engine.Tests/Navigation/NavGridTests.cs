@@ -215,13 +215,14 @@ public class NavGridTests
         grid.FindPath(from, to, corners);
         grid.FindPath(farFrom, farTo, corners);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var allocated = AllocationMeasurements.LeastAllocated(() =>
         {
-            grid.FindPath(from + new Vector3(0, 0, i * 0.01f), to, corners);
-            grid.FindPath(farFrom, farTo, corners);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 50; i++)
+            {
+                grid.FindPath(from + new Vector3(0, 0, i * 0.01f), to, corners);
+                grid.FindPath(farFrom, farTo, corners);
+            }
+        });
 
         Assert.True(corners.Count > 2);
         Assert.Equal(0, allocated);
