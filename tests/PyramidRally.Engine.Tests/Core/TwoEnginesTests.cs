@@ -1,6 +1,6 @@
 using System.Numerics;
 using PyramidRally.Engine.Navigation;
-using PyramidRally.Engine.Physics;
+using static PyramidRally.Engine.Tests.Navigation.NavMeshAgentTests;
 
 namespace PyramidRally.Engine.Tests.Core;
 
@@ -8,8 +8,6 @@ namespace PyramidRally.Engine.Tests.Core;
 public class TwoEnginesTests
 {
     private const float Dt = 1f / 60;
-    private static readonly Bounds Floor = new(Vector3.Zero, new Vector3(40, 0.2f, 40));
-    private static readonly Bounds Building = Bounds.FromMinMax(new Vector3(-2, 0, -3), new Vector3(2, 4, 3));
 
     /// <summary>An agent walking from west to east across the middle, where <paramref name="withBuilding"/> puts a building.</summary>
     private static (Engine engine, NavMeshAgent walker) World(bool withBuilding, bool blocker)
