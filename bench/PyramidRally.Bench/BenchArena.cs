@@ -9,7 +9,7 @@ namespace PyramidRally.Bench;
 /// </summary>
 internal sealed class BenchArena : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = PyramidRally.Engine.FixedStep.Seconds;
 
     private readonly PlayerBot m_bot = new();
 

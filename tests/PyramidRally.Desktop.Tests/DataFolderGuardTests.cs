@@ -128,7 +128,8 @@ public sealed class DataFolderGuardTests : IDisposable
             string context = string.Join(" ", args.Select(a => $"\"{a}\""));
             Assert.True(exit == code, $"{context}: exit {exit}, stderr {stderr}");
             Assert.True(stderr.StartsWith(line, StringComparison.Ordinal), $"{context}: stderr {stderr}");
-            Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+            // One line about the problem (a usage error adds the pointer to --help).
+            Assert.Single(stderr.TrimEnd('\n').Split('\n'), l => !l.StartsWith("Try ", StringComparison.Ordinal));
             Assert.DoesNotContain("match 1", stdout);
         }
         Assert.Equal([DataFolderGuard.LockName], Directory.GetFileSystemEntries(busy).Select(Path.GetFileName));

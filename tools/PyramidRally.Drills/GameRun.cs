@@ -17,7 +17,14 @@ public sealed class GameRun : IDisposable
     public HeadlessHost Host { get; }
     public GameSession Session { get; }
     public PyramidRally.Engine.Engine Engine => Session.Engine;
-    public GameManager? Game => GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
+    public GameManager? Game
+    {
+        get
+        {
+            Engine.MakeCurrent();
+            return GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
+        }
+    }
 
     public void Frames(int n)
     {

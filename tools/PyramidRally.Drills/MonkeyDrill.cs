@@ -15,7 +15,7 @@ namespace PyramidRally.Drills;
 /// one worn item, no group holds more than 100 dancers, every screen off the match offers a button, a match ends,
 /// and nothing throws or logs an exception.
 /// </summary>
-public sealed class MonkeyDrill
+public sealed class MonkeyDrill : IDisposable
 {
     /// <summary>Game seconds off the match with nothing to press before a screen counts as a dead end.</summary>
     public const double StuckAfter = 20;
@@ -71,7 +71,7 @@ public sealed class MonkeyDrill
                 report.Say(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalMinutes:F0} min: {report["actions"]:N0} actions, {played / 3600:F1} game hours, {drill.m_pressed.Count} distinct buttons, {report.Failures.Count} broken invariants"));
             }
         }
-        drill.m_run.Dispose();
+        drill.Dispose();
         report.Count("game seconds", (long)played);
         report.Count("distinct buttons pressed", drill.m_pressed.Count);
         report.Say("buttons pressed: " + string.Join(", ", drill.m_pressed.Order(StringComparer.Ordinal)));
@@ -79,6 +79,8 @@ public sealed class MonkeyDrill
         report.Summarise();
         return report;
     }
+
+    public void Dispose() => m_run.Dispose();
 
     private void Start(string folder)
     {

@@ -51,7 +51,7 @@ internal sealed class DataFolderGuard : IDisposable
         string folder;
         try
         {
-            folder = DataFolder.Locate(overrideDir);
+            folder = DataFolder.Locate(GameFiles.FolderName, overrideDir);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or System.Security.SecurityException)
         {

@@ -9,12 +9,6 @@ namespace PyramidRally.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    /// <summary>
-    /// When false no animator writes poses: only state times advance. Headless runs switch it off, because the game
-    /// reads state names and times, never the bones.
-    /// </summary>
-    public static bool PoseBones { get; set; } = true;
-
     private AnimatorController? m_controller;
     private int m_current = -1;
     private int m_previous = -1;
@@ -140,10 +134,10 @@ public sealed class Animator : Behaviour
 
     protected internal override void Start()
     {
-        if (PoseBones) Bind();
+        if (Engine.PoseBones) Bind();
     }
 
-    protected internal override void Update() => Advance(Time.DeltaTime);
+    protected internal override void Update() => Advance(Engine.Clock.DeltaTime);
 
     /// <summary>One animator step of <paramref name="dt"/> seconds: triggers, time, then the pose.</summary>
     internal void Advance(float dt)
@@ -168,7 +162,7 @@ public sealed class Animator : Behaviour
             if (next >= 0) SwitchTo(next, -1f);
         }
 
-        if (PoseBones && (!CullWhenOffscreen || AnimatorCulling.IsVisible(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius)))
+        if (Engine.PoseBones && (!CullWhenOffscreen || Engine.Culling.IsVisible(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius)))
             WritePose();
         else m_outputValid = false; // the bones keep an old pose: do not blend from it later
     }

@@ -12,6 +12,7 @@ namespace PyramidRally.Engine.Storage;
 /// damaged bytes are kept once beside it (the newest few copies) and the salvage is written back. Links in place
 /// of the file are set aside, never followed; a file that cannot be read is never written over.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The store file's owner: it reads, writes and backs up the file and stamps damaged copies.")]
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "store.json";

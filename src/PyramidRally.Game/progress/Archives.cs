@@ -79,9 +79,13 @@ internal static class ArchiveJson
     }
 }
 
-public sealed class ArchiveClothes
+public sealed class ArchiveClothes : ICatalogueArchive<Clothes>
 {
     public List<Clothes> m_listClothes = new();
+    // Explicit, so the stored JSON holds only the list field.
+    string ICatalogueArchive<Clothes>.Key => "velmorasClothes";
+    List<Clothes> ICatalogueArchive<Clothes>.Items { get => m_listClothes; set => m_listClothes = value; }
+    List<Clothes>? ICatalogueArchive<Clothes>.LoadItems() => Load()?.m_listClothes;
     public List<Clothes> GetClotheses() => m_listClothes;
     public void SetClotheses(List<Clothes> list) => m_listClothes = list;
     public ArchiveClothes? Load() =>
@@ -90,9 +94,12 @@ public sealed class ArchiveClothes
             : null;
 }
 
-public sealed class ArchivePompom
+public sealed class ArchivePompom : ICatalogueArchive<Pompom>
 {
     public List<Pompom> m_listPompom = new();
+    string ICatalogueArchive<Pompom>.Key => "velmorasPompom";
+    List<Pompom> ICatalogueArchive<Pompom>.Items { get => m_listPompom; set => m_listPompom = value; }
+    List<Pompom>? ICatalogueArchive<Pompom>.LoadItems() => Load()?.m_listPompom;
     public List<Pompom> GetPompoms() => m_listPompom;
     public void SetPompoms(List<Pompom> list) => m_listPompom = list;
     public ArchivePompom? Load() =>
