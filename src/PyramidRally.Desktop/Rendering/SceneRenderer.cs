@@ -16,6 +16,7 @@ public struct FrameStats
     public int Instances;
     public int Culled;
     public int Particles;
+    public long Triangles;
     /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
     public double CollectMs;
 }
@@ -156,6 +157,7 @@ internal sealed class SceneRenderer : IDisposable
         EndBlendMode();
         stats.DrawCalls++;
         stats.Instances += b.Count;
+        stats.Triangles += (long)mesh.TriangleCount * b.Count;
     }
 
     /// <summary>Live particles as quads turned to the camera, one instanced draw per particle look (texture and blending).</summary>

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using Raylib_cs;
+using PyramidRally.Desktop.Interface;
+using PyramidRally.Desktop.Platform;
+using PyramidRally.Desktop.Rendering;
+using PyramidRally.Desktop.Text;
+using PyramidRally.Game;
+using PyramidRally.Game.Content;
+using static Raylib_cs.Raylib;
+using DrawStats = PyramidRally.Desktop.Rendering.FrameStats;
+
+namespace PyramidRally.Bench;
+
+/// <summary>
+/// The game in its real window with vertical sync and the frame cap off: seeded scenes played for a fixed number of
+/// frames each, every frame a game step and a drawing of the scene and the interface, as the window does them.
+/// </summary>
+internal sealed class WindowBench : IDisposable
+{
+    public const string Mode = "window";
+    public static readonly string[] SceneNames = { "hub", "start", "crowded" };
+    public const string MatchesScene = "matches";
+
+    private const int Width = 540, Height = 960;
+
+    private readonly GpuCache m_gpu;
+    private readonly SceneRenderer m_scene;
+    private readonly FontLibrary m_fonts;
+    private readonly UiRenderer m_ui;
+
+    private WindowBench()
+    {
+        m_gpu = new GpuCache();
+        m_scene = new SceneRenderer(m_gpu);
+        m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, _ => { });
+        m_ui = new UiRenderer(m_gpu, m_fonts);
+    }
+
+    /// <summary>One scene's figures (the quietest of the repeats).</summary>
+    private sealed class Row
+    {
+        public string Scene = "";
+        public int Dancers;
+        public readonly FrameStats Frame = new();
+        public readonly FrameStats Tick = new();
+        public double Visible, DrawCalls, Triangles;
+        public long Bytes;
+    }
+
+    public static int Run(BenchOptions options)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags); // no vertical sync
+        InitWindow(Width, Height, "Pyramid Rally bench");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("bench: could not open a window (is there a display? try xvfb-run -a)");
+            return 1;
+        }
+        SetTargetFPS(0);
+        SetExitKey(KeyboardKey.Null);
+        try
+        {
+            using var bench = new WindowBench();
+            Console.WriteLine($"Pyramid Rally in the window ({Width} x {Height}, {(flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x MSAA" : "no MSAA")}, no vsync, no frame cap), seed {options.Seed}; per scene {options.Warmup} warm-up + {options.Frames} measured frames, the quietest of {options.Repeat} runs");
+            Console.WriteLine($"OpenGL: {Rlgl.GetVersion()}; {(Report.IsRelease() ? "Release" : "Debug (numbers are not meaningful)")}");
+            Console.WriteLine();
+            var scenes = options.Scenarios.Count > 0 ? options.Scenarios : SceneNames.ToList();
+            var rows = new List<Row>();
+            foreach (var name in scenes)
+            {
+                if (name == MatchesScene)
+                {
+                    bench.Matches(options);
+                    continue;
+                }
+                Row? best = null;
+                for (var r = 0; r < options.Repeat; r++)
+                {
+                    var row = bench.Measure(name, options);
+                    if (best is null || row.Frame.MeanMs < best.Frame.MeanMs) best = row;
+                }
+                rows.Add(best!);
+            }
+            if (rows.Count > 0) Print(rows);
+            return 0;
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private static BenchArena Arrange(string scene, int seed, DesktopHost host)
+    {
+        switch (scene)
+        {
+            case "hub":
+                return BenchArena.OnHub(seed, host);
+            case "start":
+                return BenchArena.StartMatch(seed, host);
+            default:
+                var arena = BenchArena.StartMatch(seed, host);
+                arena.Fill(95);
+                arena.SeparateGroups();
+                return arena;
+        }
+    }
+
+    private Row Measure(string scene, BenchOptions options)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var host = new DesktopHost(Width, Height);
+        var area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
+        host.SetArea(area);
+        using var arena = Arrange(scene, options.Seed, host);
+        for (var i = 0; i < options.Warmup; i++) Frame(arena, area, out _, out _);
+
+        var row = new Row { Scene = scene, Dancers = scene == "hub" ? CountHubDancers(arena) : arena.DancerCount };
+        row.Frame.Begin();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < options.Frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Frame(arena, area, out var tickMs, out var stats);
+            row.Frame.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+            row.Tick.Record(tickMs, 0);
+            row.Visible += stats.Instances;
+            row.DrawCalls += stats.DrawCalls;
+            row.Triangles += stats.Triangles;
+        }
+        row.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        row.Frame.End();
+        row.Visible /= options.Frames;
+        row.DrawCalls /= options.Frames;
+        row.Triangles /= options.Frames;
+        return row;
+    }
+
+    private void Frame(BenchArena arena, GameArea area, out double tickMs, out DrawStats stats)
+    {
+        arena.Steer();
+        var t0 = Stopwatch.GetTimestamp();
+        arena.Tick();
+        tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        BeginDrawing();
+        stats = Draw(arena.Session.Engine, area);
+        EndDrawing();
+    }
+
+    /// <summary>What the window draws in a frame: the scene through the main camera, then the interface.</summary>
+    private DrawStats Draw(PyramidRally.Engine.Engine engine, GameArea area)
+    {
+        ClearBackground(Color.Black);
+        engine.MakeCurrent();
+        m_gpu.BeginFrame();
+        var stats = m_scene.Draw(engine, area);
+        m_ui.Draw(engine.Ui.DrawList(), area, engine.Ui.PressedButton);
+        Rlgl.DrawRenderBatchActive();
+        return stats;
+    }
+
+    private static int CountHubDancers(BenchArena arena)
+    {
+        var n = 0;
+        foreach (var b in arena.Session.Engine.Behaviours)
+            if (b is PyramidRally.Game.Content.Dancer.DancerBodyLink { IsGone: false } link && link.GameObject.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>Whole matches played by the bot in the window, drawn every frame: the collections they cause.</summary>
+    private void Matches(BenchOptions options)
+    {
+        var count = Math.Max(1, options.Matches);
+        var host = new DesktopHost(Width, Height);
+        var area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
+        host.SetArea(area);
+        using var session = new GameSession(new GameOptions { Seed = options.Seed, Bot = true, Matches = count }, null, host, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
+        PyramidRally.Engine.Animation.Animator.PoseBones = true;
+        var lines = new List<string>();
+        session.SummaryLine += lines.Add;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var stats = new FrameStats();
+        stats.Begin();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var frames = 0;
+        while (!session.Finished && frames < count * 60 * 200)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            session.Tick(BenchArena.FrameTime);
+            BeginDrawing();
+            Draw(session.Engine, area);
+            EndDrawing();
+            stats.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+            frames++;
+        }
+        stats.End();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{lines.Count} windowed matches played by the bot: {frames} frames, mean frame {stats.MeanMs:0.00} ms, p95 {stats.P95Ms:0.00} ms, {bytes / Math.Max(1, frames)} B/frame, collections gen 0/1/2: {stats.Collections(0)}/{stats.Collections(1)}/{stats.Collections(2)}");
+        foreach (var l in lines) Console.WriteLine("  " + l);
+    }
+
+    private static void Print(List<Row> rows)
+    {
+        var table = new Table("scene", "dancers", "visible", "draw calls", "triangles", "mean ms", "p95 ms", "tick ms", "B/frame", "GC 0/1/2");
+        foreach (var r in rows)
+        {
+            var f = r.Frame;
+            table.Row(r.Scene, $"{r.Dancers}", $"{r.Visible:0}", $"{r.DrawCalls:0}", $"{r.Triangles:0}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}",
+                $"{r.Tick.MeanMs:0.000}", $"{r.Bytes / Math.Max(1, f.Frames)}", $"{f.Collections(0)}/{f.Collections(1)}/{f.Collections(2)}");
+        }
+        table.Print();
+        Console.WriteLine("visible: instances drawn per frame (dancers, their pompoms, the arena, pick-ups, shadows, particles); draw calls and triangles per frame.");
+        Console.WriteLine("mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone; B/frame: bytes allocated per frame on the game's thread.");
+        var hub = rows.FirstOrDefault(r => r.Scene == "hub");
+        var crowded = rows.FirstOrDefault(r => r.Scene == "crowded");
+        if (hub is not null && crowded is not null)
+            Console.WriteLine($"crowded/hub frame ratio: {crowded.Frame.MeanMs / hub.Frame.MeanMs:0.00}");
+    }
+
+    public void Dispose()
+    {
+        m_fonts.Dispose();
+        m_scene.Dispose();
+        m_gpu.Dispose();
+    }
+}
