@@ -1,5 +1,6 @@
 using System.Numerics;
 using PyramidRally.Engine;
+using PyramidRally.Game.Content.Dancer;
 
 namespace PyramidRally.Desktop.Rendering;
 
@@ -9,7 +10,9 @@ public readonly record struct DirectionalLight(Vector3 Direction, Vector3 Color)
 /// <summary>
 /// Walks the scene once a frame and sorts what the camera sees into batches: mesh renderers by mesh and material
 /// state, soft shadows under the renderers that cast one, the lights and the particle systems. Hidden branches and
-/// renderers outside the view are skipped.
+/// renderers outside the view are skipped. A dancer is tested once, with one sphere, before anything under it is
+/// touched; a visible one becomes one row of a dancer batch (its body parts' matrices) at the level of detail its
+/// size on the screen calls for, and what it holds (pompoms) follows at the same level.
 /// </summary>
 public sealed class SceneCollector
 {
@@ -17,8 +20,22 @@ public sealed class SceneCollector
 
     private readonly List<DirectionalLight> m_lights = new();
     private readonly List<ParticleSystem> m_particleSystems = new();
+    private readonly Dictionary<(int mesh, int level), Mesh> m_pompomLevels = new();
     private Frustum m_frustum;
     private Vector3 m_eye;
+    private float m_fieldOfView = 60f;
+    private float m_viewportHeight = 960f;
+    private int m_level;
+    private bool m_inDancer;
+
+    /// <summary>The rigs and merged models of the dancers.</summary>
+    public DancerRigs Rigs { get; } = new();
+
+    /// <summary>This frame's visible dancers, by model and outfit.</summary>
+    public DancerBatches Dancers { get; } = new();
+
+    /// <summary>Dancers left out because their sphere was out of view.</summary>
+    public int CulledDancers { get; private set; }
 
     public BatchSet Batches { get; } = new();
 
@@ -36,10 +53,17 @@ public sealed class SceneCollector
     /// <summary>Darkness of a shadow's centre.</summary>
     public Color ShadowColor { get; set; } = new(0.05f, 0.02f, 0.15f, 0.34f);
 
-    public IReadOnlyList<Batch> Collect(Scene scene, in CameraMatrices camera)
+    public IReadOnlyList<Batch> Collect(Scene scene, in CameraMatrices camera, float fieldOfView = 60f, float viewportHeight = 960f)
     {
         m_frustum = new Frustum(camera.ViewProjection);
         m_eye = camera.Position;
+        m_fieldOfView = fieldOfView;
+        m_viewportHeight = viewportHeight;
+        m_level = 0;
+        m_inDancer = false;
+        CulledDancers = 0;
+        Rigs.BeginFrame();
+        Dancers.Begin();
         m_lights.Clear();
         m_particleSystems.Clear();
         Shadows.Clear();
@@ -56,6 +80,27 @@ public sealed class SceneCollector
         var go = t.GameObject;
         if (go.IsGone || !go.ActiveSelf) return;
         var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not DancerBodyLink link || link.IsGone || m_inDancer) continue;
+            switch (AddDancer(link, t))
+            {
+                case DancerResult.Culled:
+                    return;
+                case DancerResult.Drawn:
+                    m_inDancer = true;
+                    VisitOwn(t, components);
+                    m_inDancer = false;
+                    m_level = 0;
+                    return;
+            }
+            break;
+        }
+        VisitOwn(t, components);
+    }
+
+    private void VisitOwn(Transform t, IReadOnlyList<Component> components)
+    {
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -76,11 +121,66 @@ public sealed class SceneCollector
         for (var i = 0; i < children.Count; i++) Visit(children[i]);
     }
 
+    private enum DancerResult { NotHandled, Culled, Drawn }
+
+    private DancerResult AddDancer(DancerBodyLink link, Transform root)
+    {
+        var world = root.WorldMatrix;
+        if (!DancerView.Visible(m_frustum, world))
+        {
+            Culled++;
+            CulledDancers++;
+            return DancerResult.Culled;
+        }
+        var rig = Rigs.RigFor(link);
+        if (rig is null) return DancerResult.NotHandled;
+        // The body shares one material; a see-through or unlit body goes the general way.
+        var material = rig.Parts[0].Materials is { Length: > 0 } ms ? ms[0] : null;
+        if (material is null || material.IsTransparent || material.IsAdditive || !material.IsLit) return DancerResult.NotHandled;
+
+        var (centre, _) = DancerView.Sphere(world);
+        var scale = new Vector3(world.M21, world.M22, world.M23).Length();
+        var level = DancerView.LevelFor(Vector3.Distance(centre, m_eye), scale, m_fieldOfView, m_viewportHeight, cutOuts: false);
+        m_level = Math.Min(level, rig.Models.Length - 1);
+        var model = rig.Models[m_level];
+        var row = Dancers.Add(model, material.MainTexture, material.Color);
+        var parts = rig.Parts;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            if (!p.Enabled || !p.GameObject.ActiveSelf) BoneRows.WriteHidden(row, i);
+            else BoneRows.WritePart(row, i, p.Transform.WorldMatrix);
+        }
+        Visible++;
+        if (rig.ShadowPart >= 0)
+        {
+            var s = parts[rig.ShadowPart];
+            var sw = s.Transform.WorldMatrix;
+            var bounds = s.Mesh!.LocalBounds;
+            AddShadow(Vector3.Transform(bounds.Center, sw), bounds.Extents, sw);
+        }
+        return DancerResult.Drawn;
+    }
+
+    private Mesh AtDancerLevel(Mesh mesh)
+    {
+        if (m_level == 0) return mesh;
+        if (!m_pompomLevels.TryGetValue((mesh.Id, m_level), out var lower))
+            m_pompomLevels[(mesh.Id, m_level)] = lower = PompomContent.AtLevel(mesh, m_level);
+        return lower;
+    }
+
     private void AddRenderer(MeshRenderer r)
     {
         var mesh = r.Mesh;
         var materials = r.Materials;
         if (mesh is null || materials.Length == 0 || mesh.Indices.Length == 0) return;
+        if (m_inDancer)
+        {
+            // The body is drawn from the dancer's row; what it holds comes down with its level.
+            if (r.GameObject.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal)) return;
+            mesh = AtDancerLevel(mesh);
+        }
         var world = r.Transform.WorldMatrix;
         var bounds = mesh.LocalBounds;
         var (centre, radius) = Frustum.WorldSphere(bounds.Center, bounds.Extents, world);

@@ -33,7 +33,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Shader m_surface;
     private readonly Shader m_particleShader;
     private Material m_material;
-    private readonly int m_locLit, m_locAmbient, m_locDir0, m_locCol0, m_locDir1, m_locCol1, m_locEye, m_locFogColor, m_locFog;
+    private readonly LightingUniforms m_lighting;
+    private readonly DancerPass m_dancers = new();
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -45,15 +46,7 @@ internal sealed class SceneRenderer : IDisposable
             m_surface.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(m_surface, "instanceTransform");
             m_particleShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(m_particleShader, "instanceTransform");
         }
-        m_locLit = GetShaderLocation(m_surface, "uLit");
-        m_locAmbient = GetShaderLocation(m_surface, "uAmbient");
-        m_locDir0 = GetShaderLocation(m_surface, "uLightDir0");
-        m_locCol0 = GetShaderLocation(m_surface, "uLightColor0");
-        m_locDir1 = GetShaderLocation(m_surface, "uLightDir1");
-        m_locCol1 = GetShaderLocation(m_surface, "uLightColor1");
-        m_locEye = GetShaderLocation(m_surface, "uEye");
-        m_locFogColor = GetShaderLocation(m_surface, "uFogColor");
-        m_locFog = GetShaderLocation(m_surface, "uFog");
+        m_lighting = new LightingUniforms(m_surface);
         m_material = LoadMaterialDefault();
     }
 
@@ -71,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         if (matrices is not { } m) return stats;
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var batches = m_collector.Collect(engine.Scene, m);
+        var batches = m_collector.Collect(engine.Scene, m, camera!.FieldOfView, area.Height);
         stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         stats.Culled = m_collector.Culled;
         stats.Batches = batches.Count;
@@ -91,12 +84,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
 
-        SetLighting(settings.Ambient, settings.SkyHorizon, m.Position, camera!.FarClip);
+        m_lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
+        m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
 
         // Opaque first (they write depth), then the shadows on the ground, then what is blended.
         var i = 0;
         Rlgl.EnableDepthMask();
         for (; i < batches.Count && !batches[i].Key.Transparent; i++) DrawBatch(batches[i], ref stats);
+        m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
 
         if (m_collector.Shadows.Count > 0)
         {
@@ -116,24 +111,6 @@ internal sealed class SceneRenderer : IDisposable
         return stats;
     }
 
-    private void SetLighting(EColor ambient, EColor horizon, Vector3 eye, float far)
-    {
-        var lights = m_collector.Lights;
-        var d0 = lights.Count > 0 ? lights[0].Direction : new Vector3(0, -1, 0);
-        var c0 = lights.Count > 0 ? lights[0].Color : Vector3.Zero;
-        var d1 = lights.Count > 1 ? lights[1].Direction : new Vector3(0, -1, 0);
-        var c1 = lights.Count > 1 ? lights[1].Color : Vector3.Zero;
-        SetShaderValue(m_surface, m_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locDir0, d0, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locCol0, c0, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locDir1, d1, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locCol1, c1, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locEye, eye, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locFogColor, new Vector3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
-        var fogEnd = MathF.Min(far, 260f);
-        SetShaderValue(m_surface, m_locFog, new Vector2(fogEnd * 0.3f, fogEnd), ShaderUniformDataType.Vec2);
-    }
-
     private void DrawBatch(Batch b, ref FrameStats stats)
     {
         var blend = b.Key.Kind == SurfaceKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
@@ -145,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (b.Count == 0) return;
         var mesh = m_gpu.MeshFor(b.Mesh);
-        if (shader.Id == m_surface.Id) SetShaderValue(m_surface, m_locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shader.Id == m_surface.Id) m_lighting.SetLit(lit);
         m_material.Shader = shader;
         unsafe
         {
@@ -224,6 +201,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        m_dancers.Dispose();
         UnloadShader(m_surface);
         UnloadShader(m_particleShader);
     }

@@ -28,6 +28,38 @@ internal static class Shaders
         }
         """;
 
+    // Dancers: each vertex belongs to a body part (vertexTexCoord2.x); the instance's row of the bone texture holds
+    // its tint and, per part, the first three rows of the part's world matrix.
+    public const string DancerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform sampler2D uBones;
+        uniform int uRowBase;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            int row = uRowBase + gl_InstanceID;
+            int texel = 1 + int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 r0 = texelFetch(uBones, ivec2(texel, row), 0);
+            vec4 r1 = texelFetch(uBones, ivec2(texel + 1, row), 0);
+            vec4 r2 = texelFetch(uBones, ivec2(texel + 2, row), 0);
+            fragTint = texelFetch(uBones, ivec2(0, row), 0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            fragPosition = world;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
     public const string SurfaceFragment = """
         #version 330
         in vec3 fragPosition;
