@@ -33,7 +33,7 @@ internal sealed class BenchOptions
         {
             o.Window = true;
             o.Frames = 300;
-            o.Warmup = 60;
+            o.Warmup = 120;
             first = 1;
         }
         for (var i = first; i < args.Length; i++)

@@ -67,8 +67,11 @@ internal sealed class WindowBench : IDisposable
             Console.WriteLine($"Pyramid Rally in the window ({Width} x {Height}, {(flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x MSAA" : "no MSAA")}, no vsync, no frame cap), seed {options.Seed}; per scene {options.Warmup} warm-up + {options.Frames} measured frames, the quietest of {options.Repeat} runs");
             Console.WriteLine($"OpenGL: {Rlgl.GetVersion()}; {(Report.IsRelease() ? "Release" : "Debug (numbers are not meaningful)")}");
             Console.WriteLine();
+            // The game's hot paths compiled to their final tier first, as in the headless run.
+            ScenarioRun.Warm(options.Seed);
             var scenes = options.Scenarios.Count > 0 ? options.Scenarios : SceneNames.ToList();
             var rows = new List<Row>();
+            using var sampler = options.Alloc ? new AllocationSampler() : null;
             foreach (var name in scenes)
             {
                 if (name == MatchesScene)
@@ -79,10 +82,13 @@ internal sealed class WindowBench : IDisposable
                 Row? best = null;
                 for (var r = 0; r < options.Repeat; r++)
                 {
-                    var row = bench.Measure(name, options);
+                    var row = bench.Measure(name, options, r == 0 ? sampler : null);
                     if (best is null || row.Frame.MeanMs < best.Frame.MeanMs) best = row;
                 }
                 rows.Add(best!);
+                if (sampler is null) continue;
+                Report.AllocationSamples(name, sampler);
+                sampler.Clear();
             }
             if (rows.Count > 0) Print(rows);
             return 0;
@@ -109,7 +115,7 @@ internal sealed class WindowBench : IDisposable
         }
     }
 
-    private Row Measure(string scene, BenchOptions options)
+    private Row Measure(string scene, BenchOptions options, AllocationSampler? sampler)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -122,6 +128,7 @@ internal sealed class WindowBench : IDisposable
 
         var row = new Row { Scene = scene, Dancers = scene == "hub" ? CountHubDancers(arena) : arena.DancerCount };
         row.Frame.Begin();
+        sampler?.Start();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < options.Frames; i++)
         {
@@ -134,6 +141,7 @@ internal sealed class WindowBench : IDisposable
             row.Triangles += stats.Triangles;
         }
         row.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        sampler?.Stop();
         row.Frame.End();
         row.Visible /= options.Frames;
         row.DrawCalls /= options.Frames;

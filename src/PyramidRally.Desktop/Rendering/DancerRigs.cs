@@ -44,12 +44,14 @@ public sealed class DancerRig
 public sealed class DancerRigs
 {
     private readonly Dictionary<DancerBodyLink, DancerRig> m_rigs = new();
-    private readonly Dictionary<string, DancerModel> m_models = new(StringComparer.Ordinal);
+    private readonly List<(int[] meshIds, DancerModel[] models)> m_known = new();
+    private readonly List<MeshRenderer> m_scratch = new();
     private readonly List<DancerBodyLink> m_stale = new();
     private int m_nextModelId;
     private int m_frame;
 
-    public int ModelCount => m_models.Count;
+    /// <summary>Different sets of part meshes seen (each has a model per level).</summary>
+    public int LookCount => m_known.Count;
 
     public void BeginFrame()
     {
@@ -82,11 +84,43 @@ public sealed class DancerRigs
 
     private DancerRig? Build(DancerBodyLink link)
     {
-        var parts = new List<MeshRenderer>();
-        foreach (var r in link.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            if (r is not SkinnedMeshRenderer && r.Mesh is not null && r.GameObject.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal))
-                parts.Add(r);
-        if (parts.Count == 0) return null;
+        m_scratch.Clear();
+        CollectParts(link.Transform, m_scratch);
+        if (m_scratch.Count == 0) return null;
+        var models = ModelsFor(m_scratch);
+        var shadow = -1;
+        for (var i = 0; i < m_scratch.Count && shadow < 0; i++)
+            if (m_scratch[i].CastsShadow) shadow = i;
+        return new DancerRig(link, m_scratch.ToArray(), models, shadow);
+    }
+
+    private static void CollectParts(Transform t, List<MeshRenderer> into)
+    {
+        var children = t.Children;
+        for (var c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            var go = child.GameObject;
+            if (go.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal))
+            {
+                var components = go.Components;
+                for (var i = 0; i < components.Count; i++)
+                    if (components[i] is MeshRenderer { Mesh: not null } r and not SkinnedMeshRenderer) into.Add(r);
+            }
+            CollectParts(child, into);
+        }
+    }
+
+    /// <summary>The models of every level for dancers made of these parts (shared by all dancers with the same part meshes).</summary>
+    private DancerModel[] ModelsFor(List<MeshRenderer> parts)
+    {
+        foreach (var (ids, known) in m_known)
+        {
+            if (ids.Length != parts.Count) continue;
+            var same = true;
+            for (var i = 0; i < ids.Length && same; i++) same = ids[i] == parts[i].Mesh!.Id;
+            if (same) return known;
+        }
         var models = new DancerModel[DancerMeshes.Levels];
         for (var level = 0; level < models.Length; level++)
         {
@@ -95,17 +129,9 @@ public sealed class DancerRigs
                 meshes[i] = level == DancerMeshes.Levels - 1 && DancerMeshes.DroppedFarAway(parts[i].GameObject.Name)
                     ? null
                     : DancerMeshes.AtLevel(parts[i].Mesh!, level);
-            models[level] = ModelFor(meshes);
+            models[level] = new DancerModel(++m_nextModelId, meshes);
         }
-        var shadow = parts.FindIndex(p => p.CastsShadow);
-        return new DancerRig(link, parts.ToArray(), models, shadow);
-    }
-
-    private DancerModel ModelFor(EMesh?[] meshes)
-    {
-        var key = string.Join(",", meshes.Select(m => m?.Id ?? 0));
-        if (!m_models.TryGetValue(key, out var model))
-            m_models[key] = model = new DancerModel(++m_nextModelId, meshes);
-        return model;
+        m_known.Add((parts.Select(p => p.Mesh!.Id).ToArray(), models));
+        return models;
     }
 }
