@@ -15,9 +15,7 @@ internal sealed class DancerPass : IDisposable
     private readonly Dictionary<int, DancerGpuModel> m_models = new();
     private readonly Shader m_shader;
     private readonly int m_locMvp, m_locBones, m_locRowBase;
-    private uint m_boneTexture;
-    private int m_boneTexels;
-    private int m_boneRows;
+    private readonly RowTexture m_bones = new();
 
     public DancerPass()
     {
@@ -31,7 +29,11 @@ internal sealed class DancerPass : IDisposable
     public LightingUniforms Lighting { get; }
 
     /// <summary>Sends the rows and draws every batch (opaque, depth written). Call inside the 3D pass.</summary>
-    public unsafe void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, in CameraMatrices camera, ref FrameStats stats)
+    public void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, in CameraMatrices camera, ref FrameStats stats) =>
+        Draw(batches, gpu, camera.ViewProjection, ref stats);
+
+    /// <summary>The same through any view and projection (row-vector, OpenGL clip space).</summary>
+    public unsafe void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats)
     {
         if (batches.Count == 0) return;
         var texels = 0;
@@ -41,13 +43,13 @@ internal sealed class DancerPass : IDisposable
             texels = Math.Max(texels, BoneRows.Texels(batches[i].Model.PartCount));
             rows += batches[i].Count;
         }
-        EnsureBoneTexture(texels, rows);
+        m_bones.Ensure(texels, rows);
 
         Rlgl.DrawRenderBatchActive();
         BeginBlendMode(BlendMode.Alpha);
         Rlgl.EnableShader(m_shader.Id);
         Lighting.SetLit(true);
-        Rlgl.SetUniformMatrix(m_locMvp, CameraMatrices.ToRaylib(camera.ViewProjection));
+        Rlgl.SetUniformMatrix(m_locMvp, CameraMatrices.ToRaylib(viewProjection));
         var slot = 1;
         Rlgl.SetUniform(m_locBones, &slot, (int)ShaderUniformDataType.Int, 1);
         var rowBase = 0;
@@ -55,21 +57,13 @@ internal sealed class DancerPass : IDisposable
         {
             var b = batches[i];
             if (b.Count == 0) continue;
-            var width = BoneRows.Texels(b.Model.PartCount);
-            fixed (float* p = b.Rows)
-            {
-                if (width == m_boneTexels)
-                    Rlgl.UpdateTexture(m_boneTexture, 0, rowBase, width, b.Count, PixelFormat.UncompressedR32G32B32A32, p);
-                else
-                    for (var r = 0; r < b.Count; r++)
-                        Rlgl.UpdateTexture(m_boneTexture, 0, rowBase + r, width, 1, PixelFormat.UncompressedR32G32B32A32, p + r * b.RowFloats);
-            }
+            m_bones.Write(b.Rows, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
             var mesh = ModelFor(b.Model).Upload();
             var texture = gpu.TextureFor(b.Texture, repeat: true);
             var first = rowBase;
             Rlgl.SetUniform(m_locRowBase, &first, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(m_boneTexture);
+            Rlgl.EnableTexture(m_bones.Id);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id);
             if (Rlgl.EnableVertexArray(mesh.VaoId))
@@ -96,20 +90,11 @@ internal sealed class DancerPass : IDisposable
         return gpu;
     }
 
-    private unsafe void EnsureBoneTexture(int texels, int rows)
-    {
-        if (m_boneTexture != 0 && texels <= m_boneTexels && rows <= m_boneRows) return;
-        if (m_boneTexture != 0) Rlgl.UnloadTexture(m_boneTexture);
-        m_boneTexels = Math.Max(texels, m_boneTexels);
-        m_boneRows = Math.Max(256, Math.Max(rows, m_boneRows * 2));
-        m_boneTexture = Rlgl.LoadTexture(null, m_boneTexels, m_boneRows, PixelFormat.UncompressedR32G32B32A32, 1);
-    }
-
     public void Dispose()
     {
         foreach (var m in m_models.Values) m.Dispose();
         m_models.Clear();
-        if (m_boneTexture != 0) Rlgl.UnloadTexture(m_boneTexture);
+        m_bones.Dispose();
         UnloadShader(m_shader);
     }
 }

@@ -27,6 +27,14 @@ public sealed class SceneCollector
     private float m_viewportHeight = 960f;
     private int m_level;
     private bool m_inDancer;
+    private bool m_cutOut;
+    private int m_frame;
+
+    /// <summary>Far dancers are drawn as cut-outs (off: the low mesh instead).</summary>
+    public bool UseCutOuts { get; set; } = true;
+
+    /// <summary>This frame's far dancers, as cut-outs by look.</summary>
+    public CutOuts CutOuts { get; } = new();
 
     /// <summary>The rigs and merged models of the dancers.</summary>
     public DancerRigs Rigs { get; } = new();
@@ -61,9 +69,12 @@ public sealed class SceneCollector
         m_viewportHeight = viewportHeight;
         m_level = 0;
         m_inDancer = false;
+        m_cutOut = false;
+        m_frame++;
         CulledDancers = 0;
         Rigs.BeginFrame();
         Dancers.Begin();
+        CutOuts.Begin();
         m_lights.Clear();
         m_particleSystems.Clear();
         Shadows.Clear();
@@ -91,6 +102,7 @@ public sealed class SceneCollector
                     m_inDancer = true;
                     VisitOwn(t, components);
                     m_inDancer = false;
+                    m_cutOut = false;
                     m_level = 0;
                     return;
             }
@@ -140,16 +152,25 @@ public sealed class SceneCollector
 
         var (centre, _) = DancerView.Sphere(world);
         var scale = new Vector3(world.M21, world.M22, world.M23).Length();
-        var level = DancerView.LevelFor(Vector3.Distance(centre, m_eye), scale, m_fieldOfView, m_viewportHeight, cutOuts: false);
+        var level = DancerView.LevelFor(Vector3.Distance(centre, m_eye), scale, m_fieldOfView, m_viewportHeight, UseCutOuts);
         m_level = Math.Min(level, rig.Models.Length - 1);
-        var model = rig.Models[m_level];
-        var row = Dancers.Add(model, material.MainTexture, material.Color);
         var parts = rig.Parts;
-        for (var i = 0; i < parts.Length; i++)
+        if (level == DancerView.CutOut)
         {
-            var p = parts[i];
-            if (!p.Enabled || !p.GameObject.ActiveSelf) BoneRows.WriteHidden(row, i);
-            else BoneRows.WritePart(row, i, p.Transform.WorldMatrix);
+            // A few pixels tall: one picture; what it holds is too small to draw.
+            m_cutOut = true;
+            var beat = (m_frame + (link.GetHashCode() & 63)) / 10;
+            CutOuts.Add(rig, material.MainTexture, world, scale, CutOuts.PictureFor(world, m_eye, beat));
+        }
+        else
+        {
+            var row = Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color);
+            for (var i = 0; i < parts.Length; i++)
+            {
+                var p = parts[i];
+                if (!p.Enabled || !p.GameObject.ActiveSelf) BoneRows.WriteHidden(row, i);
+                else BoneRows.WritePart(row, i, p.Transform.WorldMatrix);
+            }
         }
         Visible++;
         if (rig.ShadowPart >= 0)
@@ -178,7 +199,7 @@ public sealed class SceneCollector
         if (m_inDancer)
         {
             // The body is drawn from the dancer's row; what it holds comes down with its level.
-            if (r.GameObject.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal)) return;
+            if (m_cutOut || r.GameObject.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal)) return;
             mesh = AtDancerLevel(mesh);
         }
         var world = r.Transform.WorldMatrix;

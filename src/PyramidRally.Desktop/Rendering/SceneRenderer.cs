@@ -35,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private Material m_material;
     private readonly LightingUniforms m_lighting;
     private readonly DancerPass m_dancers = new();
+    private readonly CutOutPass m_cutOuts = new();
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -60,12 +61,22 @@ internal sealed class SceneRenderer : IDisposable
         var aspect = area.Width / (float)Math.Max(1, area.Height);
         CameraMatrices? matrices = camera is not null && !camera.InterfaceOnly ? CameraMatrices.For(camera, aspect) : null;
 
-        DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
-        if (matrices is not { } m) return stats;
+        if (matrices is not { } m)
+        {
+            DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
+            return stats;
+        }
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var batches = m_collector.Collect(engine.Scene, m, camera!.FieldOfView, area.Height);
         stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var rotation = camera.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        // Looks seen far away for the first time get their pictures, lit as the scene is, before anything is drawn.
+        m_cutOuts.Prepare(m_collector.CutOuts.Active, m_dancers, m_gpu,
+            eye => m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, eye, camera.FarClip),
+            MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         stats.Batches = batches.Count;
 
@@ -92,6 +103,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         for (; i < batches.Count && !batches[i].Key.Transparent; i++) DrawBatch(batches[i], ref stats);
         m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
+        m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), settings.SkyHorizon, camera.FarClip, ref stats);
 
         if (m_collector.Shadows.Count > 0)
         {
@@ -201,6 +213,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        m_cutOuts.Dispose();
         m_dancers.Dispose();
         UnloadShader(m_surface);
         UnloadShader(m_particleShader);
