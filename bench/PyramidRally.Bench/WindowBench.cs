@@ -43,7 +43,8 @@ internal sealed class WindowBench : IDisposable
         public int Dancers;
         public readonly FrameStats Frame = new();
         public readonly FrameStats Tick = new();
-        public double Visible, DrawCalls, Triangles;
+        public double Visible, DrawCalls, Triangles, CollectMs;
+        public readonly double[] Levels = new double[4];
         public long Bytes;
     }
 
@@ -139,6 +140,11 @@ internal sealed class WindowBench : IDisposable
             row.Visible += stats.Instances;
             row.DrawCalls += stats.DrawCalls;
             row.Triangles += stats.Triangles;
+            row.CollectMs += stats.CollectMs;
+            row.Levels[0] += stats.Full;
+            row.Levels[1] += stats.Middle;
+            row.Levels[2] += stats.Low;
+            row.Levels[3] += stats.CutOut;
         }
         row.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         sampler?.Stop();
@@ -146,6 +152,8 @@ internal sealed class WindowBench : IDisposable
         row.Visible /= options.Frames;
         row.DrawCalls /= options.Frames;
         row.Triangles /= options.Frames;
+        row.CollectMs /= options.Frames;
+        for (var i = 0; i < 4; i++) row.Levels[i] /= options.Frames;
         return row;
     }
 
@@ -215,16 +223,16 @@ internal sealed class WindowBench : IDisposable
 
     private static void Print(List<Row> rows)
     {
-        var table = new Table("scene", "dancers", "visible", "draw calls", "triangles", "mean ms", "p95 ms", "tick ms", "B/frame", "GC 0/1/2");
+        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "mean ms", "p95 ms", "tick ms", "collect ms", "B/frame", "GC 0/1/2");
         foreach (var r in rows)
         {
             var f = r.Frame;
-            table.Row(r.Scene, $"{r.Dancers}", $"{r.Visible:0}", $"{r.DrawCalls:0}", $"{r.Triangles:0}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}",
-                $"{r.Tick.MeanMs:0.000}", $"{r.Bytes / Math.Max(1, f.Frames)}", $"{f.Collections(0)}/{f.Collections(1)}/{f.Collections(2)}");
+            table.Row(r.Scene, $"{r.Dancers}", $"{r.Levels[0]:0}/{r.Levels[1]:0}/{r.Levels[2]:0}/{r.Levels[3]:0}", $"{r.Visible:0}", $"{r.DrawCalls:0}", $"{r.Triangles:0}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}",
+                $"{r.Tick.MeanMs:0.000}", $"{r.CollectMs:0.000}", $"{r.Bytes / Math.Max(1, f.Frames)}", $"{f.Collections(0)}/{f.Collections(1)}/{f.Collections(2)}");
         }
         table.Print();
-        Console.WriteLine("visible: instances drawn per frame (dancers, their pompoms, the arena, pick-ups, shadows, particles); draw calls and triangles per frame.");
-        Console.WriteLine("mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone; B/frame: bytes allocated per frame on the game's thread.");
+        Console.WriteLine("drawn f/m/l/c: dancers in view drawn in full, middle and low detail and as cut-outs; visible: instances drawn per frame (dancers, their pompoms, the arena, pick-ups, shadows, particles); draw calls and triangles per frame.");
+        Console.WriteLine("mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone; collect ms: walking the scene into batches; B/frame: bytes allocated per frame on the game's thread.");
         var hub = rows.FirstOrDefault(r => r.Scene == "hub");
         var crowded = rows.FirstOrDefault(r => r.Scene == "crowded");
         if (hub is not null && crowded is not null)

@@ -42,6 +42,9 @@ public sealed class SceneCollector
     /// <summary>This frame's visible dancers, by model and outfit.</summary>
     public DancerBatches Dancers { get; } = new();
 
+    /// <summary>This frame's visible dancers at each level (full, middle, low, cut-out).</summary>
+    public int[] DancersAtLevel { get; } = new int[4];
+
     /// <summary>Dancers left out because their sphere was out of view.</summary>
     public int CulledDancers { get; private set; }
 
@@ -72,6 +75,7 @@ public sealed class SceneCollector
         m_cutOut = false;
         m_frame++;
         CulledDancers = 0;
+        Array.Clear(DancersAtLevel);
         Rigs.BeginFrame();
         Dancers.Begin();
         CutOuts.Begin();
@@ -154,6 +158,7 @@ public sealed class SceneCollector
         var scale = new Vector3(world.M21, world.M22, world.M23).Length();
         var level = DancerView.LevelFor(Vector3.Distance(centre, m_eye), scale, m_fieldOfView, m_viewportHeight, UseCutOuts);
         m_level = Math.Min(level, rig.Models.Length - 1);
+        DancersAtLevel[level]++;
         var parts = rig.Parts;
         if (level == DancerView.CutOut)
         {

@@ -17,6 +17,8 @@ public struct FrameStats
     public int Culled;
     public int Particles;
     public long Triangles;
+    /// <summary>Visible dancers drawn in full, middle and low detail and as cut-outs.</summary>
+    public int Full, Middle, Low, CutOut;
     /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
     public double CollectMs;
 }
@@ -78,6 +80,8 @@ internal sealed class SceneRenderer : IDisposable
             MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
         DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
+        var levels = m_collector.DancersAtLevel;
+        (stats.Full, stats.Middle, stats.Low, stats.CutOut) = (levels[0], levels[1], levels[2], levels[3]);
         stats.Batches = batches.Count;
 
         Rlgl.DrawRenderBatchActive();
