@@ -24,7 +24,7 @@ internal sealed class BenchArena : IDisposable
     {
         var session = new GameSession(new GameOptions { Seed = seed, Headless = host is null }, null, host, new MemoryKeyValueStore());
         // The window poses every dancer it shows; the headless run pays for the same work.
-        PyramidRally.Engine.Animation.Animator.PoseBones = Environment.GetEnvironmentVariable("NOPOSE") != "1";
+        PyramidRally.Engine.Animation.Animator.PoseBones = true;
         var arena = new BenchArena(session);
         arena.Run(2);
         return arena;

@@ -45,7 +45,7 @@ internal sealed class WindowBench : IDisposable
         public readonly FrameStats Tick = new();
         public double Visible, DrawCalls, Triangles, CollectMs;
         public readonly double[] Levels = new double[4];
-        public long Bytes;
+        public long Bytes, DrawBytes;
     }
 
     public static int Run(BenchOptions options)
@@ -129,6 +129,7 @@ internal sealed class WindowBench : IDisposable
 
         var row = new Row { Scene = scene, Dancers = scene == "hub" ? CountHubDancers(arena) : arena.DancerCount };
         row.Frame.Begin();
+        m_drawBytes = 0;
         sampler?.Start();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < options.Frames; i++)
@@ -147,6 +148,7 @@ internal sealed class WindowBench : IDisposable
             row.Levels[3] += stats.CutOut;
         }
         row.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        row.DrawBytes = m_drawBytes;
         sampler?.Stop();
         row.Frame.End();
         row.Visible /= options.Frames;
@@ -157,6 +159,8 @@ internal sealed class WindowBench : IDisposable
         return row;
     }
 
+    private long m_drawBytes;
+
     private void Frame(BenchArena arena, GameArea area, out double tickMs, out DrawStats stats)
     {
         arena.Steer();
@@ -164,7 +168,9 @@ internal sealed class WindowBench : IDisposable
         arena.Tick();
         tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         BeginDrawing();
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
         stats = Draw(arena.Session.Engine, area);
+        m_drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         EndDrawing();
     }
 
@@ -223,16 +229,16 @@ internal sealed class WindowBench : IDisposable
 
     private static void Print(List<Row> rows)
     {
-        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "mean ms", "p95 ms", "tick ms", "collect ms", "B/frame", "GC 0/1/2");
+        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "mean ms", "p95 ms", "tick ms", "collect ms", "B/frame", "drawing B", "GC 0/1/2");
         foreach (var r in rows)
         {
             var f = r.Frame;
             table.Row(r.Scene, $"{r.Dancers}", $"{r.Levels[0]:0}/{r.Levels[1]:0}/{r.Levels[2]:0}/{r.Levels[3]:0}", $"{r.Visible:0}", $"{r.DrawCalls:0}", $"{r.Triangles:0}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}",
-                $"{r.Tick.MeanMs:0.000}", $"{r.CollectMs:0.000}", $"{r.Bytes / Math.Max(1, f.Frames)}", $"{f.Collections(0)}/{f.Collections(1)}/{f.Collections(2)}");
+                $"{r.Tick.MeanMs:0.000}", $"{r.CollectMs:0.000}", $"{r.Bytes / Math.Max(1, f.Frames)}", $"{r.DrawBytes / Math.Max(1, f.Frames)}", $"{f.Collections(0)}/{f.Collections(1)}/{f.Collections(2)}");
         }
         table.Print();
         Console.WriteLine("drawn f/m/l/c: dancers in view drawn in full, middle and low detail and as cut-outs; visible: instances drawn per frame (dancers, their pompoms, the arena, pick-ups, shadows, particles); draw calls and triangles per frame.");
-        Console.WriteLine("mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone; collect ms: walking the scene into batches; B/frame: bytes allocated per frame on the game's thread.");
+        Console.WriteLine("mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone; collect ms: walking the scene into batches; B/frame: bytes allocated per frame on the game's thread, drawing B the drawing's share of them.");
         var hub = rows.FirstOrDefault(r => r.Scene == "hub");
         var crowded = rows.FirstOrDefault(r => r.Scene == "crowded");
         if (hub is not null && crowded is not null)

@@ -43,6 +43,16 @@ internal sealed class CutOutPass : IDisposable
     public int AtlasCount => m_atlases.Count;
 
     /// <summary>Renders the pictures of looks seen for the first time. Call before the frame's 3D pass.</summary>
+
+    /// <summary>Whether every look in <paramref name="batches"/> has its pictures.</summary>
+    public bool Ready(IReadOnlyList<CutOutBatch> batches)
+    {
+        for (var i = 0; i < batches.Count; i++)
+            if (!m_atlases.ContainsKey(CutOuts.KeyOf(batches[i].Rig, batches[i].Texture))) return false;
+        return true;
+    }
+
+    /// <summary>Renders the pictures of looks seen for the first time. Call before the frame's 3D pass.</summary>
     public void Prepare(IReadOnlyList<CutOutBatch> batches, DancerPass dancers, GpuCache gpu, Action<Vector3> light, float pitchDeg)
     {
         for (var i = 0; i < batches.Count; i++)
@@ -74,9 +84,7 @@ internal sealed class CutOutPass : IDisposable
         for (var pose = 0; pose < CutOuts.Poses; pose++)
         {
             m_poser.Pose(clip, clip.Length * pose / CutOuts.Poses, placements, m_parts);
-            var batch = new DancerBatch(model, b.Texture);
-            var row = batch.Add();
-            BoneRows.WriteTint(row, PyramidRally.Engine.Color.White);
+            var batch = DancerBatch.Single(model, b.Texture, PyramidRally.Engine.Color.White, out var row);
             for (var p = 0; p < rig.Parts.Length; p++) BoneRows.WritePart(row, p, m_parts[p]);
             m_one.Clear();
             m_one.Add(batch);
@@ -87,9 +95,7 @@ internal sealed class CutOutPass : IDisposable
                 var r = rig.Held[h];
                 var material = r.Materials is { Length: > 0 } ms ? ms[0] : null;
                 if (material is null || r.IsGone) continue;
-                var one = new DancerBatch(HeldModel(r.Mesh!), material.MainTexture);
-                var hr = one.Add();
-                BoneRows.WriteTint(hr, material.Color);
+                var one = DancerBatch.Single(HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
                 BoneRows.WritePart(hr, 0, heldMatrices[h]);
                 m_one.Add(one);
             }

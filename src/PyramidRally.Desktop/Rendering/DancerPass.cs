@@ -57,7 +57,7 @@ internal sealed class DancerPass : IDisposable
         {
             var b = batches[i];
             if (b.Count == 0) continue;
-            m_bones.Write(b.Rows, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
+            m_bones.Write(b.Rows, b.Offset, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
             var mesh = ModelFor(b.Model).Upload();
             var texture = gpu.TextureFor(b.Texture, repeat: true);
             var first = rowBase;

@@ -7,20 +7,23 @@ namespace PyramidRally.Desktop.Rendering;
 /// <summary>A dancer's body parts as the renderer draws them: the part renderers in a fixed order and a model per level.</summary>
 public sealed class DancerRig
 {
-    private readonly Transform[] m_holders;
-    private readonly int m_holderChildren;
+    private Transform[] m_holders = Array.Empty<Transform>();
+    private int m_holderChildren;
 
-    internal DancerRig(DancerBodyLink link, MeshRenderer[] parts, DancerModel[] models, int shadowPart, MeshRenderer[] held, Transform[] holders)
+    internal DancerRig(DancerBodyLink link) => Link = link;
+
+    /// <summary>Takes the dancer's parts and held things as they are now, reusing the arrays when the counts match.</summary>
+    internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders)
     {
-        Link = link;
-        Parts = parts;
+        Parts = Fill(Parts, parts);
+        Held = Fill(Held, held);
+        m_holders = Fill(m_holders, holders);
         Models = models;
-        ShadowPart = shadowPart;
-        Held = held;
-        m_holders = holders;
-        foreach (var h in holders) m_holderChildren += h.ChildCount;
+        ShadowPart = parts.FindIndex(p => p.CastsShadow);
+        m_holderChildren = 0;
+        foreach (var h in m_holders) m_holderChildren += h.ChildCount;
         var hash = new HashCode();
-        foreach (var r in held)
+        foreach (var r in Held)
         {
             hash.Add(r.Mesh!.Id);
             hash.Add(r.Transform.Parent?.GameObject.Name);
@@ -31,19 +34,26 @@ public sealed class DancerRig
         HeldHash = hash.ToHashCode();
     }
 
+    private static T[] Fill<T>(T[] current, List<T> now)
+    {
+        var a = current.Length == now.Count ? current : new T[now.Count];
+        now.CopyTo(a);
+        return a;
+    }
+
     /// <summary>What the dancer holds (pompoms): the renderers under it that are not body parts, as they were when the rig was made.</summary>
-    public MeshRenderer[] Held { get; }
+    public MeshRenderer[] Held { get; private set; } = Array.Empty<MeshRenderer>();
 
     /// <summary>Tells apart dancers of one look holding different things (part of the cut-out pictures' key).</summary>
-    public int HeldHash { get; }
+    public int HeldHash { get; private set; }
 
     public DancerBodyLink Link { get; }
     /// <summary>The body part renderers; part i of every model is drawn with Parts[i]'s world matrix.</summary>
-    public MeshRenderer[] Parts { get; }
+    public MeshRenderer[] Parts { get; private set; } = Array.Empty<MeshRenderer>();
     /// <summary>The merged model for each mesh level (full, middle, low).</summary>
-    public DancerModel[] Models { get; }
+    public DancerModel[] Models { get; private set; } = Array.Empty<DancerModel>();
     /// <summary>The part whose footprint makes the dancer's ground shadow (-1: none).</summary>
-    public int ShadowPart { get; }
+    public int ShadowPart { get; private set; } = -1;
     internal int LastUsed { get; set; }
 
     /// <summary>Whether the rig still matches its dancer (parts destroyed or moved to another dancer make it stale).</summary>
@@ -81,6 +91,9 @@ public sealed class DancerRigs
     /// <summary>Different sets of part meshes seen (each has a model per level).</summary>
     public int LookCount => m_known.Count;
 
+    /// <summary>Rigs made or remade so far.</summary>
+    public int Builds { get; private set; }
+
     public void BeginFrame()
     {
         m_frame++;
@@ -94,34 +107,33 @@ public sealed class DancerRigs
     /// <summary>The rig of a dancer (made on first sight, and again when its parts changed); null when it has no body parts.</summary>
     public DancerRig? RigFor(DancerBodyLink link)
     {
-        if (m_rigs.TryGetValue(link, out var rig) && rig.IsCurrent)
+        var known = m_rigs.TryGetValue(link, out var rig);
+        if (known && rig!.IsCurrent)
         {
             rig.LastUsed = m_frame;
             return rig;
         }
-        rig = Build(link);
-        if (rig is null)
+        Builds++;
+        // New, or its parts or what it holds changed: take them again (into the same rig when there is one).
+        if (!Build(link, rig ??= new DancerRig(link)))
         {
             m_rigs.Remove(link);
             return null;
         }
         rig.LastUsed = m_frame;
-        m_rigs[link] = rig;
+        if (!known) m_rigs[link] = rig;
         return rig;
     }
 
-    private DancerRig? Build(DancerBodyLink link)
+    private bool Build(DancerBodyLink link, DancerRig rig)
     {
         m_scratch.Clear();
         m_held.Clear();
         m_holders.Clear();
         CollectParts(link.Transform, m_scratch, m_held, m_holders);
-        if (m_scratch.Count == 0) return null;
-        var models = ModelsFor(m_scratch);
-        var shadow = -1;
-        for (var i = 0; i < m_scratch.Count && shadow < 0; i++)
-            if (m_scratch[i].CastsShadow) shadow = i;
-        return new DancerRig(link, m_scratch.ToArray(), models, shadow, m_held.ToArray(), m_holders.ToArray());
+        if (m_scratch.Count == 0) return false;
+        rig.Set(m_scratch, ModelsFor(m_scratch), m_held, m_holders);
+        return true;
     }
 
     private static void CollectParts(Transform t, List<MeshRenderer> parts, List<MeshRenderer> held, List<Transform> holders)

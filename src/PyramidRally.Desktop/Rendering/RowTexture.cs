@@ -22,11 +22,16 @@ internal sealed class RowTexture : IDisposable
     }
 
     /// <summary>Writes <paramref name="count"/> rows of <paramref name="width"/> texels from <paramref name="data"/> at row <paramref name="first"/>.</summary>
-    public unsafe void Write(float[] data, int first, int count, int width)
+    public void Write(float[] data, int first, int count, int width) => Write(data, 0, first, count, width);
+
+    /// <summary>The same from <paramref name="offset"/> floats into <paramref name="data"/>.</summary>
+    public unsafe void Write(float[] data, int offset, int first, int count, int width)
     {
         if (count <= 0) return;
-        fixed (float* p = data)
+        if (offset < 0 || offset + count * width * 4 > data.Length) throw new ArgumentOutOfRangeException(nameof(count), "the rows reach past the data");
+        fixed (float* start = data)
         {
+            var p = start + offset;
             if (width == Width)
                 Rlgl.UpdateTexture(Id, 0, first, width, count, PixelFormat.UncompressedR32G32B32A32, p);
             else

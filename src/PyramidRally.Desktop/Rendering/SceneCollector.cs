@@ -87,6 +87,7 @@ public sealed class SceneCollector
         Batches.Begin();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i].Transform);
+        Dancers.End();
         return Batches.End();
     }
 
@@ -169,13 +170,7 @@ public sealed class SceneCollector
         }
         else
         {
-            var row = Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color);
-            for (var i = 0; i < parts.Length; i++)
-            {
-                var p = parts[i];
-                if (!p.Enabled || !p.GameObject.ActiveSelf) BoneRows.WriteHidden(row, i);
-                else BoneRows.WritePart(row, i, p.Transform.WorldMatrix);
-            }
+            Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color, rig);
         }
         Visible++;
         if (rig.ShadowPart >= 0)
@@ -191,9 +186,11 @@ public sealed class SceneCollector
     private Mesh AtDancerLevel(Mesh mesh)
     {
         if (m_level == 0) return mesh;
-        if (!m_pompomLevels.TryGetValue((mesh.Id, m_level), out var lower))
-            m_pompomLevels[(mesh.Id, m_level)] = lower = PompomContent.AtLevel(mesh, m_level);
-        return lower;
+        if (m_pompomLevels.TryGetValue((mesh.Id, m_level), out var lower)) return lower;
+        // Every level at once, the first time the mesh is held: no building later when a dancer moves off.
+        for (var level = 1; level < DancerMeshes.Levels; level++)
+            m_pompomLevels[(mesh.Id, level)] = PompomContent.AtLevel(mesh, level);
+        return m_pompomLevels[(mesh.Id, m_level)];
     }
 
     private void AddRenderer(MeshRenderer r)

@@ -55,6 +55,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneCollector Collector => m_collector;
 
+    /// <summary>Looks whose cut-out pictures have been rendered.</summary>
+    public int CutOutLooks => m_cutOuts.AtlasCount;
+
     public FrameStats Draw(EEngine engine, GameArea area)
     {
         var stats = new FrameStats();
@@ -75,9 +78,10 @@ internal sealed class SceneRenderer : IDisposable
         var rotation = camera.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         // Looks seen far away for the first time get their pictures, lit as the scene is, before anything is drawn.
-        m_cutOuts.Prepare(m_collector.CutOuts.Active, m_dancers, m_gpu,
-            eye => m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, eye, camera.FarClip),
-            MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        if (!m_cutOuts.Ready(m_collector.CutOuts.Active))
+            m_cutOuts.Prepare(m_collector.CutOuts.Active, m_dancers, m_gpu,
+                eye => m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, eye, camera.FarClip),
+                MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
         DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
