@@ -78,7 +78,7 @@ public sealed class DancerBatches
         m_pending.Add((batch, rig, tint));
     }
 
-    /// <summary>Writes every row: the tint, then each part's world matrix (a hidden part collapsed to nothing).</summary>
+    /// <summary>Writes every row: the tint, then each part's world matrix as the rig was last posed (a hidden part collapsed to nothing).</summary>
     public void End()
     {
         var floats = 0;
@@ -96,11 +96,12 @@ public sealed class DancerBatches
             batch.Filled++;
             BoneRows.WriteTint(row, tint);
             var parts = rig.Parts;
+            var world = rig.PartWorld;
             for (var i = 0; i < parts.Length; i++)
             {
                 var p = parts[i];
                 if (!p.Enabled || !p.GameObject.ActiveSelf) BoneRows.WriteHidden(row, i);
-                else BoneRows.WritePart(row, i, p.Transform.WorldMatrix);
+                else BoneRows.WritePart(row, i, world[i]);
             }
         }
     }

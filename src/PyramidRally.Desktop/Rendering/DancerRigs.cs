@@ -9,14 +9,23 @@ public sealed class DancerRig
 {
     private Transform[] m_holders = Array.Empty<Transform>();
     private int m_holderChildren;
+    private readonly Transform?[] m_bones = new Transform?[DancerBones.Count];
+    private readonly System.Numerics.Matrix4x4[] m_boneWorld = new System.Numerics.Matrix4x4[DancerBones.Count];
+    private (int bone, System.Numerics.Matrix4x4 local)[] m_partPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
+    private (int bone, System.Numerics.Matrix4x4 local)[] m_heldPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
 
     internal DancerRig(DancerBodyLink link) => Link = link;
 
     /// <summary>Takes the dancer's parts and held things as they are now, reusing the arrays when the counts match.</summary>
-    internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders)
+    internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
     {
         Parts = Fill(Parts, parts);
         Held = Fill(Held, held);
+        Array.Copy(bones, m_bones, m_bones.Length);
+        m_partPlaces = Places(m_partPlaces, Parts);
+        m_heldPlaces = Places(m_heldPlaces, Held);
+        if (PartWorld.Length != Parts.Length) PartWorld = new System.Numerics.Matrix4x4[Parts.Length];
+        if (HeldWorld.Length != Held.Length) HeldWorld = new System.Numerics.Matrix4x4[Held.Length];
         m_holders = Fill(m_holders, holders);
         Models = models;
         ShadowPart = parts.FindIndex(p => p.CastsShadow);
@@ -32,6 +41,47 @@ public sealed class DancerRig
             hash.Add(m?.Color ?? Color.White);
         }
         HeldHash = hash.ToHashCode();
+    }
+
+    private static (int, System.Numerics.Matrix4x4)[] Places((int, System.Numerics.Matrix4x4)[] current, MeshRenderer[] renderers)
+    {
+        var a = current.Length == renderers.Length ? current : new (int, System.Numerics.Matrix4x4)[renderers.Length];
+        for (var i = 0; i < renderers.Length; i++) a[i] = DancerPoser.UnderBone(renderers[i].Transform);
+        return a;
+    }
+
+    /// <summary>World matrices of the parts and held things, as of the last <see cref="Pose"/>.</summary>
+    public System.Numerics.Matrix4x4[] PartWorld { get; private set; } = Array.Empty<System.Numerics.Matrix4x4>();
+    public System.Numerics.Matrix4x4[] HeldWorld { get; private set; } = Array.Empty<System.Numerics.Matrix4x4>();
+
+    /// <summary>The bone the dancer's skeleton hangs from (its subtree holds the parts and what is held).</summary>
+    public Transform? Hips => m_bones[0];
+
+    /// <summary>
+    /// Places the parts and held things from the bones' local placements under the root's world matrix, down the
+    /// bone tree, as the scene would, but without asking the bones for their world matrices: the bones are posed
+    /// anew every frame, and leaving their cached world values alone keeps the next pose cheap.
+    /// </summary>
+    public void Pose(in System.Numerics.Matrix4x4 root)
+    {
+        for (var b = 0; b < m_bones.Length; b++)
+        {
+            var bone = m_bones[b];
+            var parent = DancerBones.ParentOf(b);
+            ref readonly var above = ref parent < 0 ? ref root : ref m_boneWorld[parent];
+            if (bone is null)
+            {
+                m_boneWorld[b] = above;
+                continue;
+            }
+            var local = System.Numerics.Matrix4x4.CreateScale(bone.LocalScale) * System.Numerics.Matrix4x4.CreateFromQuaternion(bone.LocalRotation);
+            local.Translation = bone.LocalPosition;
+            m_boneWorld[b] = local * above;
+        }
+        for (var i = 0; i < m_partPlaces.Length; i++)
+            PartWorld[i] = m_partPlaces[i].bone < 0 ? m_partPlaces[i].local * root : m_partPlaces[i].local * m_boneWorld[m_partPlaces[i].bone];
+        for (var i = 0; i < m_heldPlaces.Length; i++)
+            HeldWorld[i] = m_heldPlaces[i].bone < 0 ? m_heldPlaces[i].local * root : m_heldPlaces[i].local * m_boneWorld[m_heldPlaces[i].bone];
     }
 
     private static T[] Fill<T>(T[] current, List<T> now)
@@ -84,6 +134,7 @@ public sealed class DancerRigs
     private readonly List<MeshRenderer> m_scratch = new();
     private readonly List<MeshRenderer> m_held = new();
     private readonly List<Transform> m_holders = new();
+    private readonly Transform?[] m_boneScratch = new Transform?[DancerBones.Count];
     private readonly List<DancerBodyLink> m_stale = new();
     private int m_nextModelId;
     private int m_frame;
@@ -130,13 +181,14 @@ public sealed class DancerRigs
         m_scratch.Clear();
         m_held.Clear();
         m_holders.Clear();
-        CollectParts(link.Transform, m_scratch, m_held, m_holders);
-        if (m_scratch.Count == 0) return false;
-        rig.Set(m_scratch, ModelsFor(m_scratch), m_held, m_holders);
+        Array.Clear(m_boneScratch);
+        CollectParts(link.Transform, m_scratch, m_held, m_holders, m_boneScratch);
+        if (m_scratch.Count == 0 || m_boneScratch[0] is null) return false;
+        rig.Set(m_scratch, ModelsFor(m_scratch), m_held, m_holders, m_boneScratch);
         return true;
     }
 
-    private static void CollectParts(Transform t, List<MeshRenderer> parts, List<MeshRenderer> held, List<Transform> holders)
+    private static void CollectParts(Transform t, List<MeshRenderer> parts, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
     {
         var children = t.Children;
         for (var c = 0; c < children.Count; c++)
@@ -145,11 +197,14 @@ public sealed class DancerRigs
             var go = child.GameObject;
             var part = go.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal);
             if (go.Name is LeftHolder or RightHolder) holders.Add(child);
+            if (go.Name.StartsWith(DancerBones.Prefix, StringComparison.Ordinal))
+                for (var b = 0; b < bones.Length; b++)
+                    if (bones[b] is null && DancerBones.Names[b] == go.Name) bones[b] = child;
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is MeshRenderer { Mesh: not null } r and not SkinnedMeshRenderer)
                     (part ? parts : held).Add(r);
-            CollectParts(child, parts, held, holders);
+            CollectParts(child, parts, held, holders, bones);
         }
     }
 

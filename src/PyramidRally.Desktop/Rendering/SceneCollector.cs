@@ -28,6 +28,7 @@ public sealed class SceneCollector
     private int m_level;
     private bool m_inDancer;
     private bool m_cutOut;
+    private Transform? m_hips;
     private int m_frame;
 
     /// <summary>Far dancers are drawn as cut-outs (off: the low mesh instead).</summary>
@@ -104,9 +105,14 @@ public sealed class SceneCollector
                 case DancerResult.Culled:
                     return;
                 case DancerResult.Drawn:
+                    // The body and what it holds are drawn from the rig; the rest under the dancer (effects) as usual.
                     m_inDancer = true;
-                    VisitOwn(t, components);
+                    VisitComponents(t, components);
+                    var children = t.Children;
+                    for (var c = 0; c < children.Count; c++)
+                        if (!ReferenceEquals(children[c], m_hips)) Visit(children[c]);
                     m_inDancer = false;
+                    m_hips = null;
                     m_cutOut = false;
                     m_level = 0;
                     return;
@@ -117,6 +123,13 @@ public sealed class SceneCollector
     }
 
     private void VisitOwn(Transform t, IReadOnlyList<Component> components)
+    {
+        VisitComponents(t, components);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+
+    private void VisitComponents(Transform t, IReadOnlyList<Component> components)
     {
         for (var i = 0; i < components.Count; i++)
         {
@@ -134,8 +147,6 @@ public sealed class SceneCollector
                     break;
             }
         }
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i]);
     }
 
     private enum DancerResult { NotHandled, Culled, Drawn }
@@ -170,17 +181,50 @@ public sealed class SceneCollector
         }
         else
         {
+            rig.Pose(world);
             Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color, rig);
+            AddHeld(rig, Vector3.Distance(centre, m_eye));
         }
         Visible++;
+        m_hips = rig.Hips;
         if (rig.ShadowPart >= 0)
         {
-            var s = parts[rig.ShadowPart];
-            var sw = s.Transform.WorldMatrix;
-            var bounds = s.Mesh!.LocalBounds;
-            AddShadow(Vector3.Transform(bounds.Center, sw), bounds.Extents, sw);
+            var bounds = parts[rig.ShadowPart].Mesh!.LocalBounds;
+            if (level == DancerView.CutOut)
+            {
+                // Not posed: the footprint of the part standing at rest height.
+                var up = new Vector3(world.M21, world.M22, world.M23);
+                AddShadow(world.Translation + up * (ShadowRestHeight + bounds.Center.Y), bounds.Extents, world);
+            }
+            else
+            {
+                var sw = rig.PartWorld[rig.ShadowPart];
+                AddShadow(Vector3.Transform(bounds.Center, sw), bounds.Extents, sw);
+            }
         }
         return DancerResult.Drawn;
+    }
+
+    // Height of the hips (which carry the shadow's part) above the feet, standing.
+    private const float ShadowRestHeight = 0.95f;
+
+    /// <summary>What the dancer holds, placed from the rig's pose, at the dancer's level.</summary>
+    private void AddHeld(DancerRig rig, float depth)
+    {
+        var held = rig.Held;
+        for (var h = 0; h < held.Length; h++)
+        {
+            var r = held[h];
+            if (r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
+            mesh = AtDancerLevel(mesh);
+            var materials = r.Materials;
+            for (var i = 0; i < materials.Length; i++)
+            {
+                var m = materials[i];
+                if (m is null || m.Color.A <= 0.001f && m.IsTransparent) continue;
+                Batches.Add(mesh, m, rig.HeldWorld[h], depth);
+            }
+        }
     }
 
     private Mesh AtDancerLevel(Mesh mesh)
