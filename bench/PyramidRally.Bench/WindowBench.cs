@@ -68,8 +68,10 @@ internal sealed class WindowBench : IDisposable
             Console.WriteLine($"Pyramid Rally in the window ({Width} x {Height}, {(flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x MSAA" : "no MSAA")}, no vsync, no frame cap), seed {options.Seed}; per scene {options.Warmup} warm-up + {options.Frames} measured frames, the quietest of {options.Repeat} runs");
             Console.WriteLine($"OpenGL: {Rlgl.GetVersion()}; {(Report.IsRelease() ? "Release" : "Debug (numbers are not meaningful)")}");
             Console.WriteLine();
-            // The game's hot paths compiled to their final tier first, as in the headless run.
+            // The game's hot paths compiled to their final tier first, as in the headless run; and the sounds the
+            // window makes at start-up (on a worker, a few seconds) all made, as they are once a player leaves the hub.
             ScenarioRun.Warm(options.Seed);
+            PyramidRally.Game.Content.Audio.SoundBank.PrepareAll().Wait();
             var scenes = options.Scenarios.Count > 0 ? options.Scenarios : SceneNames.ToList();
             var rows = new List<Row>();
             using var sampler = options.Alloc ? new AllocationSampler() : null;
@@ -77,7 +79,7 @@ internal sealed class WindowBench : IDisposable
             {
                 if (name == MatchesScene)
                 {
-                    bench.Matches(options);
+                    bench.Matches(options, sampler);
                     continue;
                 }
                 Row? best = null;
@@ -195,7 +197,7 @@ internal sealed class WindowBench : IDisposable
     }
 
     /// <summary>Whole matches played by the bot in the window, drawn every frame: the collections they cause.</summary>
-    private void Matches(BenchOptions options)
+    private void Matches(BenchOptions options, AllocationSampler? sampler)
     {
         var count = Math.Max(1, options.Matches);
         var host = new DesktopHost(Width, Height);
@@ -209,6 +211,7 @@ internal sealed class WindowBench : IDisposable
         GC.WaitForPendingFinalizers();
         var stats = new FrameStats();
         stats.Begin();
+        sampler?.Start();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var frames = 0;
         while (!session.Finished && frames < count * 60 * 200)
@@ -222,9 +225,11 @@ internal sealed class WindowBench : IDisposable
             frames++;
         }
         stats.End();
+        sampler?.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{lines.Count} windowed matches played by the bot: {frames} frames, mean frame {stats.MeanMs:0.00} ms, p95 {stats.P95Ms:0.00} ms, {bytes / Math.Max(1, frames)} B/frame, collections gen 0/1/2: {stats.Collections(0)}/{stats.Collections(1)}/{stats.Collections(2)}");
         foreach (var l in lines) Console.WriteLine("  " + l);
+        if (sampler is not null) Report.AllocationSamples(MatchesScene, sampler);
     }
 
     private static void Print(List<Row> rows)
