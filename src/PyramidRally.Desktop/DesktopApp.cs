@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using PyramidRally.Desktop.Ads;
 using PyramidRally.Desktop.Audio;
 using PyramidRally.Desktop.Interface;
 using PyramidRally.Desktop.Platform;
@@ -7,6 +8,7 @@ using PyramidRally.Desktop.Rendering;
 using PyramidRally.Desktop.Text;
 using PyramidRally.Game;
 using PyramidRally.Game.Content;
+using PyramidRally.Game.Sdk;
 using static Raylib_cs.Raylib;
 
 namespace PyramidRally.Desktop;
@@ -29,11 +31,15 @@ internal sealed class DesktopApp : IDisposable
     private SceneRenderer? m_scene;
     private FontLibrary? m_fonts;
     private UiRenderer? m_ui;
+    private AdOverlay? m_ads;
+    private readonly FocusWatch m_focus = new();
     private readonly DebugOverlay m_overlay = new();
     private WindowSettings m_settings;
     private bool m_saveSize;
     private double m_resizedAt = -1;
     private GameArea m_area;
+    private readonly KeyQueue m_keys = new();
+    private readonly PauseControl m_pause;
 
     private DesktopApp(GameOptions options)
     {
@@ -42,6 +48,7 @@ internal sealed class DesktopApp : IDisposable
         m_audio = new RaylibAudioBackend(useDevice: options.Screenshot is null);
         m_session = new GameSession(options, m_audio, m_host);
         m_session.SummaryLine += Console.WriteLine;
+        m_pause = new PauseControl(m_session, m_audio);
         var log = m_session.Engine.Log;
         if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
         m_settings = WindowSettings.Load(m_session.Engine.Store);
@@ -71,12 +78,13 @@ internal sealed class DesktopApp : IDisposable
         if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(width, height, Title);
+        InitWindow(width, height, $"{Title} {GameVersion.Number}");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("pyramid-rally: could not open a window (is there a display?)");
             return 1;
         }
+        IconFiles.SetWindowIcon();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(Math.Min(WindowSettings.MinWidth, width), Math.Min(WindowSettings.MinHeight, height));
         if (!shot)
@@ -91,6 +99,8 @@ internal sealed class DesktopApp : IDisposable
         m_scene = new SceneRenderer(m_gpu);
         m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
         m_ui = new UiRenderer(m_gpu, m_fonts);
+        m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
+        m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
         UpdateArea();
 
         return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();
@@ -98,7 +108,7 @@ internal sealed class DesktopApp : IDisposable
 
     private void UpdateArea()
     {
-        m_area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
+        m_area = GameArea.Fit(GetScreenWidth(), GetScreenHeight() - (m_ads?.BannerHeight ?? 0));
         m_host.SetArea(m_area);
     }
 
@@ -117,20 +127,19 @@ internal sealed class DesktopApp : IDisposable
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)Math.Clamp(now - last, 1.0 / 1000, 0.1);
             last = now;
+            m_keys.Drain();
             HotKeys(now);
+            m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
+            m_pause.Apply(applyWindow: true);
             UpdateArea();
-            if (!m_paused)
-            {
-                InputReader.Read(m_session.Engine.Input, m_area);
-                m_session.Tick(dt);
-            }
+            if (m_ads?.HandleInput(m_area, GetScreenHeight()) != true) InputReader.Read(m_session.Engine.Input, m_area, m_keys);
+            m_pause.Step(dt);
             m_audio.Update();
             var before = clock.Elapsed.TotalMilliseconds;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             BeginDrawing();
             DrawFrame();
-            if (m_paused) DrawPaused();
-            var f12 = IsKeyPressed(KeyboardKey.F12);
+            var f12 = m_keys.Pressed(KeyboardKey.F12);
             if (f12) SaveF12();
             EndDrawing();
             if (f12) RemoveRaylibScreenshots();
@@ -196,47 +205,24 @@ internal sealed class DesktopApp : IDisposable
         m_sceneMs += scene;
         m_collectMs += stats.CollectMs;
         m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
+        m_ads?.Draw(m_area, GetScreenWidth(), GetScreenHeight());
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
-    }
-
-    private bool m_paused;
-
-    /// <summary>Esc pauses the game (the clock, the crowds and the match stop) and resumes it.</summary>
-    private void TogglePause()
-    {
-        m_paused = !m_paused;
-        m_audio.Muted = m_paused || m_settings.Muted;
-        m_session.Engine.Log.Info(m_paused ? "paused" : "resumed");
-    }
-
-    private void DrawPaused()
-    {
-        DrawRectangle(m_area.X, m_area.Y, m_area.Width, m_area.Height, new Color(10, 8, 30, 150));
-        var size = Math.Max(24, m_area.Height / 14);
-        var text = GameTexts.Paused;
-        var w = MeasureText(text, size);
-        DrawText(text, m_area.X + (m_area.Width - w) / 2, m_area.Y + m_area.Height / 2 - size, size, Color.White);
-        var hint = GameTexts.PauseHint;
-        var hs = Math.Max(14, size / 3);
-        DrawText(hint, m_area.X + (m_area.Width - MeasureText(hint, hs)) / 2, m_area.Y + m_area.Height / 2 + size / 3, hs, new Color(230, 230, 255, 230));
     }
 
     private void HotKeys(double now)
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) TogglePause();
-        if (IsKeyPressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
-        if (IsKeyPressed(KeyboardKey.M))
-        {
-            m_settings = m_settings with { Muted = !m_settings.Muted };
-            m_audio.Muted = m_paused || m_settings.Muted;
-            m_settings.Save(m_session.Engine.Store);
-        }
-        if (IsKeyPressed(KeyboardKey.F11))
-        {
-            if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
-            ToggleBorderlessWindowed();
-        }
+        if (m_keys.Pressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
+        if (m_keys.Pressed(KeyboardKey.F11) && !IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
+        // Esc first takes the open hub screen's way back; Esc, M and F11 go through the player's settings and the pause menu.
+        m_pause.Keys(m_keys, BackFromHubScreen);
+        m_settings = m_settings with { Muted = PlayerSettings.Load(m_session.Engine.Store).Muted };
         if (IsWindowResized()) m_resizedAt = now;
+    }
+
+    private bool BackFromHubScreen()
+    {
+        m_session.Engine.MakeCurrent();
+        return HubPanelMotion.BackFromTopmost();
     }
 
     private void SaveWindowSize()

@@ -3,6 +3,7 @@ using PyramidRally.Desktop.Platform;
 using PyramidRally.Game;
 
 // pyramid-rally: the game in a window, or headless with --headless.
+WindowsConsole.AttachToParent();
 if (args.Length == 2 && args[0] == "--check-png")
 {
     // Used by the smoke test: prints "WIDTH HEIGHT COLOURS" of a PNG.
@@ -19,6 +20,13 @@ if (args.Length == 2 && args[0] == "--check-png")
     }
 }
 
+if (args.Length == 2 && args[0] == "--write-icons")
+{
+    // Makes the icon files the builds use (kept in src/PyramidRally.Desktop/Icons).
+    IconFiles.WriteAll(args[1]);
+    return 0;
+}
+
 GameOptions options;
 try
 {
@@ -33,6 +41,12 @@ catch (ArgumentException e)
     }
     Console.Error.WriteLine("pyramid-rally: " + e.Message);
     return 2;
+}
+
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
 }
 
 return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);

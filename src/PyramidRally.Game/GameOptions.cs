@@ -16,10 +16,18 @@ public sealed class GameOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool SizeGiven { get; set; }
+    /// <summary>A hub screen to open at the start (for screenshots): shop, arenas, sign-in or level.</summary>
+    public string? OpenPanel { get; set; }
+
+    /// <summary>The local ad network's mode (local, auto, none, flaky); null: the settings file's.</summary>
+    public string? Ads { get; set; }
+
+    public bool ShowVersion { get; set; }
 
     public const string Usage =
         "usage: pyramid-rally [--data-dir DIR] [--seed N] [--headless] [--bot] [--matches N]\n" +
-        "                     [--screenshot FILE [--at SECONDS]] [--size WxH]";
+        "                     [--screenshot FILE [--at SECONDS]] [--size WxH] [--open PANEL]\n" +
+        "                     [--ads local|auto|none|flaky] [--version]";
 
     /// <summary>Reads the options; a bad or unknown one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static GameOptions Parse(string[] args)
@@ -71,6 +79,19 @@ public sealed class GameOptions
                     o.Width = w;
                     o.Height = h;
                     o.SizeGiven = true;
+                    break;
+                case "--open":
+                    var panel = Value();
+                    if (!HubOpener.Panels.ContainsKey(panel)) throw new ArgumentException($"--open takes one of {string.Join(", ", HubOpener.Panels.Keys)}, not \"{panel}\"");
+                    o.OpenPanel = panel;
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (!Sdk.AdSettings.TryParseMode(ads, out _)) throw new ArgumentException($"--ads takes local, auto, none or flaky, not \"{ads}\"");
+                    o.Ads = ads.ToLowerInvariant();
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
                     break;
                 case "-h":
                 case "--help":

@@ -60,7 +60,10 @@ public class MatchSpineTests
         Assert.Equal(90.5, overAt - declinedAt, 3);
         Assert.Equal("00:00", countdownAtOver);
         Assert.Equal(1, gameOvers);
-        Assert.Equal(1, h.Audio.CountPlays("settlement"));
+        // The fanfare for first place, the softer jingle for any other: one of them, once.
+        var place = h.Game.PlayerPlace();
+        Assert.Equal(1, h.Audio.CountPlays(ResultBanner.SoundFor(place)));
+        Assert.Equal(1, h.Audio.CountPlays("settlement") + h.Audio.CountPlays("lose"));
         Assert.True(h.IsShown("Canvas/OverPanel"));
         Assert.Equal(10, h.Object("Canvas/OverPanel/Scroll View/Viewport/Content").Transform.ChildCount);
 
@@ -76,8 +79,12 @@ public class MatchSpineTests
         h.Frames(2);
         // The reloaded hub is whole again: arena, balance, dancing dancers.
         Assert.Equal(1, h.Object("Env/Level").Transform.ChildCount);
-        Assert.Equal(h.Store.GetInt("diamonds", -1).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Text("Canvas/DiamondsPanel/Text"));
         Assert.Equal(balance + reward, h.Store.GetInt("diamonds", -1));
+        // The balance on the hub counts up from what it showed before the match to the new value.
+        var shown = int.Parse(h.Text("Canvas/DiamondsPanel/Text"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 0, balance + reward - 1);
+        h.Seconds(BalanceCountUp.Duration + 0.1);
+        Assert.Equal(h.Store.GetInt("diamonds", -1).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Text("Canvas/DiamondsPanel/Text"));
         Assert.True(h.IsShown("Canvas/StartPanel/BtnStart"));
         Assert.False(h.Game.m_bShowedTry);
         Assert.NotSame(gm, h.Game);

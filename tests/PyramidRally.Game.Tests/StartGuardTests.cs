@@ -9,35 +9,27 @@ public class StartGuardTests
     [Fact]
     public void A_ten_dancer_reward_arriving_while_the_offer_is_shown_starts_one_match()
     {
-        var ads = new ScriptedAdProvider();
-        AdManager.Provider = ads;
-        try
-        {
-            using var h = new GameHarness();
-            h.Frames(1);
-            h.Press("Canvas/StartPanel/BtnTakeDancers");
-            ads.FinishVideo(true);
-            // The player taps Start before the reward's deferred step.
-            h.Press("Canvas/StartPanel/BtnStart");
-            Assert.True(h.IsShown("Canvas/FreeTryPanel"));
-            h.Seconds(0.6);
-            Assert.True(h.Game.m_bStart);
-            Assert.False(h.IsShown("Canvas/FreeTryPanel"));
-            Assert.Equal(10, h.Game.m_groupManager!.m_playerGroup!.m_listGroupDancer.Count);
-            // Nothing can start it again: not a second reward, not the offer.
-            h.Game.OnStartTakeDancersAdClosed(true);
-            h.Game._OnStartGame();
-            h.Seconds(0.6);
-            Assert.Equal(9, h.Game.m_groupManager.m_listEnemyGroup.Count);
-            Assert.False(h.Object("Canvas/StartPanel").GetComponent<CanvasGroup>()!.BlocksRaycasts);
-            h.Seconds(91);
-            Assert.Equal(1, h.LogCount("Report GameOver, gameCount = 1"));
-            Assert.Equal(0, h.LogCount("Report GameOver, gameCount = 2"));
-            Assert.Equal("00:00", h.Text("Canvas/InfoPanel/Clock/Countdown"));
-        }
-        finally
-        {
-            AdManager.Provider = new NoAdsProvider();
-        }
+        using var h = new GameHarness();
+        h.Frames(1);
+        h.Ads.FillVideo();
+        h.Press("Canvas/StartPanel/BtnTakeDancers");
+        h.Ads.ShownVideo!.WatchToTheEnd();
+        // The player taps Start before the reward's deferred step.
+        h.Press("Canvas/StartPanel/BtnStart");
+        Assert.True(h.IsShown("Canvas/FreeTryPanel"));
+        h.Seconds(0.6);
+        Assert.True(h.Game.m_bStart);
+        Assert.False(h.IsShown("Canvas/FreeTryPanel"));
+        Assert.Equal(10, h.Game.m_groupManager!.m_playerGroup!.m_listGroupDancer.Count);
+        // Nothing can start it again: not a second reward, not the offer.
+        h.Game.OnStartTakeDancersAdClosed(true);
+        h.Game._OnStartGame();
+        h.Seconds(0.6);
+        Assert.Equal(9, h.Game.m_groupManager.m_listEnemyGroup.Count);
+        Assert.False(h.Object("Canvas/StartPanel").GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        h.Seconds(91);
+        Assert.Equal(1, h.LogCount("Report GameOver, gameCount = 1"));
+        Assert.Equal(0, h.LogCount("Report GameOver, gameCount = 2"));
+        Assert.Equal("00:00", h.Text("Canvas/InfoPanel/Clock/Countdown"));
     }
 }

@@ -96,7 +96,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             voice.Feed = new LoopFeed(clip.Samples, loop: true);
             Feed(voice);
             Feed(voice);
-            SetAudioStreamVolume(voice.Stream, source.Volume);
+            SetAudioStreamVolume(voice.Stream, source.OutputVolume);
             PlayAudioStream(voice.Stream);
             return;
         }
@@ -108,7 +108,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             voice.Alias = LoadSoundAlias(sound);
             voice.HasAlias = true;
         }
-        SetSoundVolume(voice.Alias, source.Volume);
+        SetSoundVolume(voice.Alias, source.OutputVolume);
         PlaySound(voice.Alias);
     }
 
@@ -134,8 +134,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Refresh(AudioSource source)
     {
         if (m_silent is not null || !m_voices.TryGetValue(source, out var v)) return;
-        if (v.HasAlias) SetSoundVolume(v.Alias, source.Volume);
-        if (v.HasStream) SetAudioStreamVolume(v.Stream, source.Volume);
+        if (v.HasAlias) SetSoundVolume(v.Alias, source.OutputVolume);
+        if (v.HasStream) SetAudioStreamVolume(v.Stream, source.OutputVolume);
         if (v.Feed is not null) v.Feed.Loop = source.Loop;
     }
 

@@ -42,6 +42,9 @@ internal sealed class UiRenderer
 
     public int Items { get; private set; }
 
+    /// <summary>Draws a 3D view of the scene into a window rectangle (the scene renderer's part).</summary>
+    public Action<SceneView, PixelRect, float>? SceneViews { get; set; }
+
     public void Draw(IReadOnlyList<UiDrawItem> items, GameArea area, Button? pressed)
     {
         m_area = area;
@@ -74,6 +77,12 @@ internal sealed class UiRenderer
                     break;
                 case EText text:
                     DrawText(text, rect, item.Color, item.Alpha, scale);
+                    break;
+                case SceneView view when SceneViews is not null:
+                    // It draws off screen first: no clipping may be left on meanwhile.
+                    if (m_clipping) EndScissorMode();
+                    m_clipping = false;
+                    SceneViews(view, rect, item.Alpha);
                     break;
             }
             Items++;
@@ -143,6 +152,14 @@ internal sealed class UiRenderer
             }
             return;
         }
+        // A plain image turned about the screen normal (the off-screen arrows) turns about its centre.
+        var turn = image.Transform.LocalRotation == Quaternion.Identity ? 0f : image.Transform.LocalEulerAngles.Z;
+        if (turn != 0f)
+        {
+            var half = new Vector2(rect.Width / 2, rect.Height / 2);
+            DrawTexturePro(tex, new Rectangle(0, 0, tw, th), new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height), half, -turn, tint);
+            return;
+        }
         DrawTexturePro(tex, new Rectangle(0, 0, tw, th), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0, tint);
     }
 
@@ -173,8 +190,10 @@ internal sealed class UiRenderer
         }
         var n = RadialFill.Fan(f, image.FillClockwise, m_fan);
         if (n < 3) return;
-        Rlgl.SetTexture(tex.Id);
+        // rlBegin with a new mode starts a draw with the default (white) texture, so the texture goes on after it:
+        // set before, the fan would ignore the sprite's alpha and fill its whole square.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i + 1 < n; i++)
         {
@@ -184,6 +203,9 @@ internal sealed class UiRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // The same rule the other way: the next textured quad would start in this triangle draw's mode and lose
+        // its texture. Drawing the batch now leaves a clean quad draw behind.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void FanVertex(Vector2 unit, PixelRect rect)

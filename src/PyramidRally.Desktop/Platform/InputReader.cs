@@ -19,14 +19,15 @@ internal static class InputReader
     /// <summary>Stick movement below this is treated as the stick at rest.</summary>
     public const float StickDeadZone = 0.18f;
 
-    public static void Read(InputState input, GameArea area)
+    /// <summary>Reads this frame's input; a key tapped between two frames (in <paramref name="taps"/>) counts as down once.</summary>
+    public static void Read(InputState input, GameArea area, KeyQueue? taps = null)
     {
         var mouse = GetMousePosition();
         var held = IsMouseButtonDown(MouseButton.Left);
         input.SetPointer(area.ToGamePoint(mouse), held);
         input.Wheel = GetMouseWheelMove();
         foreach (var (key, raylib) in s_keys)
-            input.SetKey(key, IsKeyDown(raylib) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
+            input.SetKey(key, IsKeyDown(raylib) || (taps?.Pressed(raylib) ?? false) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
 
         var stick = Vector2.Zero;
         if (IsGamepadAvailable(0))

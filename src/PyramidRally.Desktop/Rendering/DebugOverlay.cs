@@ -30,22 +30,24 @@ internal sealed class DebugOverlay
     public void Draw(in FrameStats stats, int uiItems, int atlases, GameArea area, int meshes, int textures)
     {
         if (!Visible) return;
+        // Three short lines in a strip along the bottom edge, below every button of the hub, the match and the
+        // settlement (the lowest of them ends about 4 % of the height above the bottom).
         var lines = new[]
         {
-            string.Create(CultureInfo.InvariantCulture, $"frame {m_smoothedMs:F1} ms  (worst {m_worstMs:F1})  {1000.0 / Math.Max(0.1, m_smoothedMs):F0} fps"),
-            string.Create(CultureInfo.InvariantCulture, $"drawing {m_drawMs:F1} ms  3D draw calls {stats.DrawCalls}  batches {stats.Batches}"),
-            string.Create(CultureInfo.InvariantCulture, $"instances {stats.Instances}  culled {stats.Culled}  particles {stats.Particles}  collect {stats.CollectMs:F2} ms"),
-            string.Create(CultureInfo.InvariantCulture, $"ui items {uiItems}  font atlases {atlases}"),
-            string.Create(CultureInfo.InvariantCulture, $"gpu meshes {meshes}  textures {textures}  area {area.Width}x{area.Height}"),
+            string.Create(CultureInfo.InvariantCulture, $"frame {m_smoothedMs:F1} ms (worst {m_worstMs:F1}) {1000.0 / Math.Max(0.1, m_smoothedMs):F0} fps  drawing {m_drawMs:F1} ms"),
+            string.Create(CultureInfo.InvariantCulture, $"3D calls {stats.DrawCalls} batches {stats.Batches} instances {stats.Instances} culled {stats.Culled} particles {stats.Particles}"),
+            string.Create(CultureInfo.InvariantCulture, $"collect {stats.CollectMs:F2} ms  ui {uiItems}  atlases {atlases}  meshes {meshes}  textures {textures}  {area.Width}x{area.Height}"),
         };
-        const int size = 16;
-        var x = area.X + 8;
-        var y = area.Y + 8;
-        DrawRectangle(x - 4, y - 4, 430, lines.Length * (size + 4) + 8, new Color(0, 0, 0, 170));
+        var size = Math.Max(10, area.Height / 100);
+        var step = size + 2;
+        var height = lines.Length * step + 4;
+        var x = area.X + 4;
+        var y = area.Y + area.Height - height + 2;
+        DrawRectangle(area.X, area.Y + area.Height - height, area.Width, height, new Color(0, 0, 0, 170));
         foreach (var l in lines)
         {
             DrawText(l, x, y, size, new Color(180, 255, 200, 255));
-            y += size + 4;
+            y += step;
         }
     }
 }

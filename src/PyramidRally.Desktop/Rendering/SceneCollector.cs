@@ -14,7 +14,7 @@ public readonly record struct DirectionalLight(Vector3 Direction, Vector3 Color)
 /// touched; a visible one becomes one row of a dancer batch (its body parts' matrices) at the level of detail its
 /// size on the screen calls for, and what it holds (pompoms) follows at the same level.
 /// </summary>
-public sealed class SceneCollector
+public sealed partial class SceneCollector
 {
     public const int MaxLights = 2;
 
@@ -67,6 +67,14 @@ public sealed class SceneCollector
 
     public IReadOnlyList<Batch> Collect(Scene scene, in CameraMatrices camera, float fieldOfView = 60f, float viewportHeight = 960f)
     {
+        Begin(camera, fieldOfView, viewportHeight);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i].Transform);
+        return End();
+    }
+
+    private void Begin(in CameraMatrices camera, float fieldOfView, float viewportHeight)
+    {
         m_frustum = new Frustum(camera.ViewProjection);
         m_eye = camera.Position;
         m_fieldOfView = fieldOfView;
@@ -86,8 +94,10 @@ public sealed class SceneCollector
         Visible = 0;
         Culled = 0;
         Batches.Begin();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i].Transform);
+    }
+
+    private IReadOnlyList<Batch> End()
+    {
         Dancers.End();
         return Batches.End();
     }

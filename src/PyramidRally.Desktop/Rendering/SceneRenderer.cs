@@ -27,7 +27,7 @@ public struct FrameStats
 /// Draws the scene through the main camera into the game area: the sky, opaque batches, ground shadows,
 /// transparent and additive batches, then particles. Every batch is one instanced draw call.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly GpuCache m_gpu;
     private readonly SceneCollector m_collector = new();
@@ -221,6 +221,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeSceneView();
         m_cutOuts.Dispose();
         m_dancers.Dispose();
         UnloadShader(m_surface);

@@ -32,6 +32,7 @@ public interface IAudioBackend
 public sealed class AudioSource : Behaviour
 {
     private float m_volume = 1f;
+    private float m_gain = 1f;
     private bool m_loop;
 
     public AudioClip? Clip { get; set; }
@@ -43,6 +44,22 @@ public sealed class AudioSource : Behaviour
         get => m_volume;
         set { m_volume = Math.Clamp(value, 0f, 1f); Engine.Current.Audio.Refresh(this); }
     }
+
+    /// <summary>The player's volume for this kind of sound (music or effects), applied on top of <see cref="Volume"/>.</summary>
+    public float Gain
+    {
+        get => m_gain;
+        set
+        {
+            var g = Math.Clamp(value, 0f, 1f);
+            if (g == m_gain) return;
+            m_gain = g;
+            Engine.Current.Audio.Refresh(this);
+        }
+    }
+
+    /// <summary>What the speakers get: the volume times the gain.</summary>
+    public float OutputVolume => m_volume * m_gain;
 
     public bool Loop
     {

@@ -30,6 +30,7 @@ public abstract class Component : EngineObject
 }
 
 /// <summary>A component with an enabled flag and the lifecycle callbacks.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(FrameHooks.Kept)]
 public abstract class Behaviour : Component
 {
     private bool m_enabled = true;

@@ -35,6 +35,8 @@ public sealed class Engine
         options ??= new EngineOptions();
         Clock = new Clock();
         Random = new Rng(options.Seed);
+        // What only shows (confetti, idle variety) draws from its own source, so the match never depends on it.
+        CosmeticRandom = new Rng(options.Seed ^ 0x2C1B3C6D);
         Log = options.Log ?? new Log();
         Store = options.Store ?? new MemoryKeyValueStore();
         Audio = options.Audio ?? new HeadlessAudioBackend();
@@ -57,6 +59,8 @@ public sealed class Engine
 
     public Clock Clock { get; }
     public Rng Random { get; }
+    /// <summary>The source for what only shows; never read by the match's rules.</summary>
+    public Rng CosmeticRandom { get; }
     public Log Log { get; }
     public IKeyValueStore Store { get; }
     public IAudioBackend Audio { get; }
@@ -141,6 +145,22 @@ public sealed class Engine
         Coroutines.Tick();
         Tweens.Update(dt);
         RunLateUpdates();
+        RunDestroys();
+        Input.EndFrame();
+        if (m_requestedScene is not null) LoadSceneNow(m_requestedScene);
+        CompactBehaviours();
+    }
+
+    /// <summary>
+    /// A frame in which only the interface answers the pointer (a pause menu's buttons): no game time passes, and
+    /// nothing updates, moves, tweens or collides. Destroys and a requested scene load still happen.
+    /// </summary>
+    public void StepInterfaceOnly()
+    {
+        s_current = this;
+        Clock.DeltaTime = 0f;
+        RunStarts();
+        Ui.ProcessInput();
         RunDestroys();
         Input.EndFrame();
         if (m_requestedScene is not null) LoadSceneNow(m_requestedScene);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace PyramidRally.Engine;
@@ -19,7 +20,9 @@ internal static class FrameHooks
 
     private static readonly ConcurrentDictionary<Type, Hooks> s_byType = new();
 
-    public static Hooks Of(Type type) => s_byType.GetOrAdd(type, static t => Find(t));
+    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static Hooks Of([DynamicallyAccessedMembers(Kept)] Type type) => s_byType.GetOrAdd(type, static t => Find(t));
 
     private static Hooks Find(Type type)
     {
@@ -30,6 +33,10 @@ internal static class FrameHooks
     }
 
     /// <summary>True when a class between <paramref name="type"/> and <see cref="Behaviour"/> overrides the callback.</summary>
+    // Behaviour keeps the methods of every class derived from it through its annotation, so the classes walked
+    // here (all of them between the behaviour's class and Behaviour) still have their callbacks in a trimmed build.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every class walked derives from Behaviour, which keeps its methods.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every class walked derives from Behaviour, which keeps its methods.")]
     private static bool Overrides(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -1,8 +1,11 @@
 namespace PyramidRally.Engine.Storage;
 
 /// <summary>
-/// Where the player's files live: the folder given with --data-dir, else $XDG_DATA_HOME/pyramid-rally when that
-/// variable holds an absolute path, else ~/.local/share/pyramid-rally.
+/// Where the player's files live: the folder given with --data-dir, else the system's place for an application's
+/// own data: on Linux $XDG_DATA_HOME/pyramid-rally when that variable holds an absolute path, else
+/// ~/.local/share/pyramid-rally; on Windows %LOCALAPPDATA%\pyramid-rally; on macOS
+/// ~/Library/Application Support/pyramid-rally (a folder that earlier builds made in ~/.local/share there is
+/// kept in use, so no progress is left behind).
 /// </summary>
 public static class DataFolder
 {
@@ -23,20 +26,42 @@ public static class DataFolder
         return path;
     }
 
-    private static string Choose(string? overrideDir)
+    /// <summary>The kinds of system whose conventions differ.</summary>
+    internal enum SystemKind
+    {
+        Unix,
+        Windows,
+        MacOS,
+    }
+
+    internal static SystemKind CurrentSystem =>
+        OperatingSystem.IsWindows() ? SystemKind.Windows : OperatingSystem.IsMacOS() ? SystemKind.MacOS : SystemKind.Unix;
+
+    private static string Choose(string? overrideDir) =>
+        Choose(overrideDir, CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath, Directory.Exists);
+
+    /// <summary>The folder by the rules above, for a given system, environment and file system.</summary>
+    internal static string Choose(string? overrideDir, SystemKind system, Func<string, string?> variable,
+        Func<Environment.SpecialFolder, string> specialFolder, Func<string, bool> folderExists)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return overrideDir;
 
+        if (system == SystemKind.Windows) return Path.Combine(specialFolder(Environment.SpecialFolder.LocalApplicationData), AppName);
+
+        var home = variable("HOME");
+        if (string.IsNullOrEmpty(home)) home = specialFolder(Environment.SpecialFolder.UserProfile);
+        var xdgDefault = Path.Combine(home, ".local", "share", AppName);
+
+        if (system == SystemKind.MacOS)
+        {
+            var macFolder = Path.Combine(home, "Library", "Application Support", AppName);
+            return !folderExists(macFolder) && folderExists(xdgDefault) ? xdgDefault : macFolder;
+        }
+
         // Relative values are invalid by the XDG rules and are ignored.
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = variable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, AppName);
-
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppName);
-
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", AppName);
+        return xdgDefault;
     }
 
     /// <summary>Creates the folder (and missing parents) with owner-only access; an existing folder is left as it is.</summary>

@@ -83,5 +83,5 @@ internal static class StoreFileFormat
         if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"{name} is not an object");
     }
 
-    private static string Quote(string key) => JsonSerializer.Serialize(key);
+    private static string Quote(string key) => "\"" + JsonEncodedText.Encode(key).ToString() + "\"";
 }

@@ -14,9 +14,12 @@ public static class GameContent
     {
         var r = engine.Resources;
         Ui.UiArt.Register(r);
+        Ui.ItemArt.Register(r);
+        HubPanels.RegisterTemplates(r);
         SoundBank.RegisterAll(r);
         DancerContent.Register(r);
         RowTemplates.Register(r);
+        RewardTemplates.Register(r);
         PropTemplates.Register(r);
         ArenaTemplates.Register(r);
         engine.RegisterScene(MainSceneBuilder.SceneName, MainSceneBuilder.Build);

@@ -11,9 +11,21 @@ public sealed partial class GameManager
 
     public int GetTakeDancersCount() => PlayerPrefs.GetInt("takeDancersCount", 1);
 
-    public void SetCharactorLevel(int iLevel) => PlayerPrefs.SetInt("characterLevel", iLevel);
+    public const int MinCharactorLevel = 1;
+    public const int MaxCharactorLevel = 10;
 
-    public int GetCharactorLevel() => PlayerPrefs.GetInt("characterLevel", 1);
+    public void SetCharactorLevel(int iLevel) => PlayerPrefs.SetInt("characterLevel", ClampCharactorLevel(iLevel));
+
+    /// <summary>The stored level; a value outside 1 to 10 (a damaged or hand-edited store) counts as the nearest bound.</summary>
+    public int GetCharactorLevel() => ClampCharactorLevel(PlayerPrefs.GetInt("characterLevel", 1));
+
+    private static int ClampCharactorLevel(int level)
+    {
+        if (level >= MinCharactorLevel && level <= MaxCharactorLevel) return level;
+        var bound = level < MinCharactorLevel ? MinCharactorLevel : MaxCharactorLevel;
+        Debug.LogError($"characterLevel {level.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 1 to 10; counted as {bound.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return bound;
+    }
 }
 
 /// <summary>The hub's main buttons.</summary>
@@ -38,7 +50,7 @@ public sealed partial class GameManager
     {
         ShowMainBtns(true);
         Click();
-        m_objLevelPanel?.SetActive(false);
+        HubPanelMotion.Hide(m_objLevelPanel);
     }
 
     public void OnClickShare() => Click();
@@ -67,6 +79,12 @@ public sealed partial class GameManager
     public void ShowWatchAdPanel()
     {
         if (Transform.Find("WatchAdPanel") is not null) return;
+        // The panel lives under "Canvas": one offer at a time, and one left hidden by a video is shown again.
+        if (GameObject.Find("Canvas")?.Transform.Find("WatchAdPanel")?.GameObject.GetComponent<WatchAdPanel>() is { } open)
+        {
+            open.Reopen();
+            return;
+        }
         var template = Resources.Load<Template>("Prefabs/WatchAdPanel");
         if (template is null) return;
         var panel = Instantiate(template, GameObject.Find("Canvas")!.Transform);
@@ -75,14 +93,14 @@ public sealed partial class GameManager
     }
 
     /// <summary>Ten starting dancers for a rewarded video.</summary>
-    public void OnStartTakeDancers() => AdManager.GetInst().ShowVideoAd(OnStartTakeDancersAdClosed);
+    private RewardedVideoGate? m_takeDancersGate;
 
-    public void OnStartTakeDancersAdClosed(bool isEnded)
-    {
-        Debug.Log("OnStartTakeDancersAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(StartTakeDancersAdClosedCallback, 0.5f));
-    }
+    /// <summary>The gate of the ten-dancer start.</summary>
+    public RewardedVideoGate TakeDancersGate => m_takeDancersGate ??= new RewardedVideoGate(this, nameof(OnStartTakeDancersAdClosed), OnStartTakeDancersAdClosed, v => needReward = v, StartTakeDancersAdClosedCallback);
+
+    public void OnStartTakeDancers() => TakeDancersGate.Show();
+
+    public void OnStartTakeDancersAdClosed(bool isEnded) => TakeDancersGate.Closed(isEnded);
 
     public void StartTakeDancersAdClosedCallback()
     {

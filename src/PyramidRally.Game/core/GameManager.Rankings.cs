@@ -67,6 +67,7 @@ public sealed partial class GameManager
                 // The player's row shows its blue background as it is.
                 back.Color = Color.White;
             }
+            row.Transform.Find("You")?.GameObject.SetActive(item.bSelf);
             SetRowText(row, "Rankings", "#" + (k + 1), color);
             SetRowText(row, "Nickname", item.nickname, color);
             SetRowText(row, "Kills", "x" + item.iTotalDancers, color);
@@ -81,6 +82,7 @@ public sealed partial class GameManager
         var text = row.Transform.Find(child)!.GameObject.GetComponent<Text>()!;
         text.Value = value;
         text.Color = color;
+        text.OutlineColor = RowLook.OutlineFor(color);
         return text;
     }
 

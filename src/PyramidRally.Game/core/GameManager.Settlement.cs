@@ -22,7 +22,17 @@ public sealed partial class GameManager
         PlayerPrefs.SetInt("diamonds", val);
     }
 
-    public void AddDiamonds(int val) => SetDiamonds(LoadDiamonds() + val);
+    /// <summary>Adds to the balance; a sum past the 32-bit range stays at its limit.</summary>
+    public void AddDiamonds(int val)
+    {
+        var sum = (long)LoadDiamonds() + val;
+        if (sum > int.MaxValue || sum < int.MinValue)
+        {
+            Debug.LogError($"error:diamonds overflow ({LoadDiamonds().ToString(System.Globalization.CultureInfo.InvariantCulture)} + {val.ToString(System.Globalization.CultureInfo.InvariantCulture)}); the balance stays at the limit");
+            sum = sum > int.MaxValue ? int.MaxValue : int.MinValue;
+        }
+        SetDiamonds((int)sum);
+    }
 
     public void SubDiamonds(int val)
     {
@@ -45,6 +55,7 @@ public sealed partial class GameManager
             var item = items[k];
             var row = Instantiate(template, m_content!.Transform);
             var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
+            row.Transform.Find("You")?.GameObject.SetActive(item.bSelf);
             if (item.bSelf)
             {
                 var back = row.GetComponent<Image>()!;
@@ -65,7 +76,7 @@ public sealed partial class GameManager
             {
                 m_tempSelfDiamonds = reward;
                 var picked = m_groupManager?.m_playerGroup?.m_skillDiamonds ?? 0;
-                if (picked >= 1) SetDiamonds(LoadDiamonds() + picked);
+                if (picked >= 1) AddDiamonds(picked);
             }
             var icon = row.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
             icon.Sprite = Resources.Load<Sprite>("UIImg/3/White");
@@ -100,25 +111,25 @@ public sealed class ReportManager : Behaviour
 /// <summary>The multiplied settlement reward, for a rewarded video.</summary>
 public sealed partial class GameManager
 {
+    private RewardedVideoGate? m_multipleGate;
+
+    /// <summary>The gate of the multiplied reward.</summary>
+    public RewardedVideoGate MultipleGate => m_multipleGate ??= new RewardedVideoGate(this, nameof(OnMultipleAdClosed), OnMultipleAdClosed, v => needReward = v, MultipleAdClosedCallback);
+
     public void OnMultiple()
     {
         watchAd = true;
-        AdManager.GetInst().ShowVideoAd(OnMultipleAdClosed);
+        MultipleGate.Show();
     }
 
-    public void OnMultipleAdClosed(bool isEnded)
-    {
-        Debug.Log("OnMultipleAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(MultipleAdClosedCallback, 0.5f));
-    }
+    public void OnMultipleAdClosed(bool isEnded) => MultipleGate.Closed(isEnded);
 
     public void MultipleAdClosedCallback()
     {
         if (!needReward || m_bPlayedAd) return;
         m_bPlayedAd = true;
         var multiplier = Utils.GetRd(30) ? 5 : 2;
-        SetDiamonds(LoadDiamonds() + m_tempSelfDiamonds * multiplier);
+        AddDiamonds(m_tempSelfDiamonds * multiplier);
         PlayAddEffect("x" + multiplier, OnContinue);
     }
 

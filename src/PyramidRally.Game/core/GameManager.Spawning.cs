@@ -41,12 +41,34 @@ public sealed partial class GameManager
         m_fMaxH = pos.Z + size.Z / 2 - 1;
     }
 
-    /// <summary>A random point on the floor, at least 6 units from its edges.</summary>
-    public Vector3 GetNextPath()
+    /// <summary>
+    /// A random point on the floor, at least 6 units from its edges, on open ground a group can walk to: never
+    /// inside a building or in a pocket closed in by buildings.
+    /// </summary>
+    public Vector3 GetNextPath() => GetOpenPoint(0f);
+
+    /// <summary>As <see cref="GetNextPath"/>, with <paramref name="extent"/> units more along +X open as well.</summary>
+    private Vector3 GetOpenPoint(float extent)
+    {
+        var ground = OpenGroundOfArena();
+        return ground is null ? FloorPoint() : ground.Pick(FloorPoint, extent);
+    }
+
+    private Vector3 FloorPoint()
     {
         var x = RandomSource.Range(m_fMinW + 5, m_fMaxW - 5);
         var z = RandomSource.Range(m_fMinH + 5, m_fMaxH - 5);
         return new Vector3(x, 0, z);
+    }
+
+    private OpenGround? m_openGround;
+
+    private OpenGround? OpenGroundOfArena()
+    {
+        var grid = PyramidRally.Engine.Navigation.NavMesh.Current;
+        if (grid is null) return null;
+        if (m_openGround?.Grid != grid) m_openGround = new OpenGround(grid);
+        return m_openGround;
     }
 
     /// <summary>The nine computer groups, each with a distinct drawn nickname, at born points 0 to 8.</summary>
@@ -92,7 +114,7 @@ public sealed partial class GameManager
     /// <summary>A straight row of five diamonds one unit apart, from a random point toward +X.</summary>
     public void RandomDiamonds()
     {
-        var first = SpawnProp("Prefabs/Diamond", "Diamond");
+        var first = SpawnProp("Prefabs/Diamond", "Diamond", 4f);
         var container = m_groupManager!.m_freeContainer!.Transform;
         for (var offset = 1; offset <= 4; offset++)
         {
@@ -103,11 +125,11 @@ public sealed partial class GameManager
         m_iDiamondsCount += 5;
     }
 
-    private GameObject SpawnProp(string template, string name)
+    private GameObject SpawnProp(string template, string name, float extent = 0f)
     {
         var obj = Instantiate(Resources.Load<Template>(template)!, m_groupManager!.m_freeContainer!.Transform);
         obj.Name = name;
-        var p = GetNextPath();
+        var p = GetOpenPoint(extent);
         obj.Transform.Position = new Vector3(p.X, 0.5f, p.Z);
         return obj;
     }

@@ -76,10 +76,12 @@ public sealed partial class GameManager : Behaviour
         LoadLastLevel();
         m_objDiamondsPanel?.SetActive(true);
         SetDiamonds(LoadDiamonds());
+        BalanceCountUp.Begin(m_objDiamondsPanel, LoadDiamonds());
         m_startPanel?.SetActive(true);
         InitArchive();
         JumpBeginDance();
         m_welcomeBg = Utils.PlaySound("startBg", true, 0.5f);
+        CheckPrivacy();
     }
 
     public void InitData()
@@ -180,6 +182,7 @@ public sealed partial class GameManager : Behaviour
     public void StartGame()
     {
         m_welcomeBg?.Stop();
+        BalanceCountUp.Remember(LoadDiamonds());
         CalcGround();
         m_bStart = true;
         var clothes = (E_ClothesType)m_clothesMg!.GetCurClothes()!.iId;
@@ -226,11 +229,12 @@ public sealed partial class GameManager : Behaviour
     public void GameOver()
     {
         m_mainBg?.Stop();
-        Utils.PlaySound("settlement", false, 1);
         ReportManager.GetInst().GameOver();
         m_bStart = false;
         m_overPanel?.SetActive(true);
         SetRankings();
+        // First place gets the fanfare, the banner and the confetti; any other place looks and sounds quieter.
+        ShowResult();
         GameObject.Find("Canvas/Nicknames")?.SetActive(false);
         m_infoPanel?.SetActive(false);
     }
@@ -238,7 +242,7 @@ public sealed partial class GameManager : Behaviour
     public void OnContinue()
     {
         Utils.PlaySound("btn", false, 1);
-        SetDiamonds(m_tempSelfDiamonds + LoadDiamonds());
+        AddDiamonds(m_tempSelfDiamonds);
         if (!watchAd) AdManager.GetInst().ShowInterstitialAd();
         SceneManager.LoadScene("MainScene");
     }

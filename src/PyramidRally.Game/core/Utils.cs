@@ -62,6 +62,7 @@ public static class Utils
             g_dt[strClip] = source;
         }
         source.Volume = fVol;
+        source.Gain = PlayerSettings.Load().GainFor(strClip);
         source.Loop = bLoop;
         source.Play();
         return source;

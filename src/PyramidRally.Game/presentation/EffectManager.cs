@@ -22,8 +22,17 @@ public sealed class EffectManager : Behaviour
 
     public void PlayShake()
     {
-        var cam = Camera.Main;
-        cam?.Transform.TweenShakePosition(0.5f, 1f, 10, 90f, true);
+        // The follow camera adds the rig's offset to where it follows; without it the camera itself shakes.
+        var rig = GameObject.Find("Managers/CameraManager")?.GetComponent<CameraManager>()?.ShakeRig;
+        if (rig is null)
+        {
+            Camera.Main?.Transform.TweenShakePosition(0.5f, 1f, 10, 90f, true);
+            return;
+        }
+        // A new shake starts from rest: one still running would otherwise hand it a lasting offset.
+        rig.KillTweens();
+        rig.LocalPosition = System.Numerics.Vector3.Zero;
+        rig.TweenShakePosition(0.5f, 1f, 10, 90f, true);
     }
 
     public void PlaySpeedup()

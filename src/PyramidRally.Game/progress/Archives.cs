@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using PyramidRally.Engine;
 using PyramidRally.Engine.Storage;
 
@@ -7,14 +8,18 @@ namespace PyramidRally.Game;
 /// <summary>Reading and writing the catalogue archives as compact JSON text in the store.</summary>
 internal static class ArchiveJson
 {
-    private static readonly JsonSerializerOptions s_options = new()
+    // Through the compile-time serialisers: nothing here depends on reflection, so trimming cannot break it.
+    private static readonly ArchiveJsonContext s_context = new(new JsonSerializerOptions
     {
         IncludeFields = true,
         WriteIndented = false,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    });
 
-    public static string ToJson<T>(T archive) => JsonSerializer.Serialize(archive, s_options);
+    private static JsonTypeInfo<T> Info<T>() =>
+        s_context.GetTypeInfo(typeof(T)) as JsonTypeInfo<T> ?? throw new InvalidOperationException($"{typeof(T).Name} is not an archive type");
+
+    public static string ToJson<T>(T archive) => JsonSerializer.Serialize(archive, Info<T>());
 
     /// <summary>The archive stored under <paramref name="key"/>, or nothing when the key is missing, empty or unreadable.</summary>
     public static T? Load<T>(string key, Func<T, System.Collections.IList?> list) where T : class
@@ -23,7 +28,7 @@ internal static class ArchiveJson
         if (text.Length == 0) return null;
         try
         {
-            var archive = JsonSerializer.Deserialize<T>(text, s_options);
+            var archive = JsonSerializer.Deserialize(text, Info<T>());
             var items = archive is null ? null : list(archive);
             if (items is null || items.Contains(null)) throw new JsonException("the list or one of its entries is missing");
             return archive;

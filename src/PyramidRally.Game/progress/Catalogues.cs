@@ -146,27 +146,3 @@ public sealed class PompomManager
         return true;
     }
 }
-
-/// <summary>The two arenas.</summary>
-public sealed class LevelManager
-{
-    public ArchiveLevel m_archive = new();
-
-    public void InitLevels()
-    {
-        var list = m_archive.GetLevels();
-        list.Add(new Level(1, true, 0));
-        list.Add(new Level(2, false, 1000));
-    }
-
-    public void Load()
-    {
-        var stored = m_archive.Load();
-        if (stored is null) InitLevels();
-        else m_archive.SetLevels(stored.GetLevels());
-    }
-
-    public void Save() => PlayerPrefs.SetString("velmorasLevel", ArchiveJson.ToJson(m_archive));
-
-    public List<Level> GetLevels() => m_archive.GetLevels();
-}

@@ -28,22 +28,28 @@ public sealed class FreeTryPanel : Behaviour
         if (image is not null) image.Sprite = Resources.Load<Sprite>(sprite);
     }
 
+    private RewardedVideoGate? m_gate;
+
+    /// <summary>The gate of the free try.</summary>
+    public RewardedVideoGate Gate => m_gate ??= new RewardedVideoGate(this, nameof(OnFreeTryAdClosed), OnFreeTryAdClosed, v => needReward = v, FreeTryAdCallback);
+
     public void OnFreeTry()
     {
         needReward = false;
-        AdManager.GetInst().ShowVideoAd(OnFreeTryAdClosed);
+        Gate.Show();
     }
 
-    public void OnFreeTryAdClosed(bool isEnded)
-    {
-        Debug.Log("OnFreeTryAdClosed, isEnded = " + (isEnded ? "True" : "False"));
-        needReward = isEnded;
-        GameThread.Post(() => Invoke(FreeTryAdCallback, 0.5f));
-    }
+    public void OnFreeTryAdClosed(bool isEnded) => Gate.Closed(isEnded);
 
     public void FreeTryAdCallback()
     {
         var gm = GameManager.GetInst();
+        // Declined meanwhile: the match already runs with the worn look, and an outfit changed now would be half a reward.
+        if (gm.m_bStart)
+        {
+            Debug.Log("FreeTryAdCallback: the match has already started; the offer is dropped");
+            return;
+        }
         if (needReward)
         {
             gm.m_clothesMg?.SetCurClothes((int)m_clothesType);

@@ -70,6 +70,9 @@ public sealed class SignItem
 
     public SignItem() { }
 
+    public SignItem(int iDay, int iDiamond)
+        : this(iDay, iDiamond, false) { }
+
     public SignItem(int iDay, int iDiamond, bool bSigned)
     {
         this.iDay = iDay;

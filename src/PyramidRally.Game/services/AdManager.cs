@@ -1,38 +1,279 @@
+using System.Collections;
+using System.Globalization;
 using PyramidRally.Engine;
+using PyramidRally.Game.Sdk;
 
 namespace PyramidRally.Game;
 
-/// <summary>The one door to the advertising service: rewarded videos and interstitials.</summary>
-public sealed class AdManager : Behaviour
+/// <summary>
+/// The one door to the advertising network: keeps a rewarded video and an interstitial loaded (a load request every
+/// 5 seconds while either is missing), shows one banner, shows the video or the interstitial on request and hands
+/// the video's reward verification to the requester's callback.
+/// </summary>
+/// <remarks>
+/// It lives on a root object of its own, "AdManager", made once per engine before the main scene is first built
+/// and kept across scene loads, so there is one ad service for the whole run while every reload of the main scene
+/// brings a fresh <see cref="GameManager"/>, the only object tagged "GameManager". The network's notifications
+/// arrive on its own thread; each listener hands them to the game thread (<see cref="GameThread"/>, on the same
+/// object) before it logs or touches a field, so everything below runs on the game thread.
+/// </remarks>
+public sealed partial class AdManager : Behaviour
 {
     public delegate void VideoActionCallback(bool isEnd);
 
+    public const string NotLoaded = "请先加载广告";
+
     public static AdManager? m_inst;
+    public static string appId = "5204417";
+    public static string bannerAdID = "952044171";
+    public static string videoAdID = "952044172";
+    public static string interstitialAdID = "952044173";
+
+    private IAdLoader? adNative;
+    private object? activity;
+    private IExpressAd? mExpressInterstitialAd;
+    private IExpressAd? mExpressBannerAd;
+
+    public static IRewardVideo? rewardAd;
     public static VideoActionCallback? videoAdCallback;
 
-    /// <summary>The advertising service in use; a build without one never has an ad loaded.</summary>
-    public static IAdProvider Provider { get; set; } = new NoAdsProvider();
+    private RewardAdInteractionListener? m_rewardListener;
+    private GameThread? m_gameThread;
+    private bool m_initDone;
+
+    /// <summary>The network this service talks to; set before the component starts (nothing loads without one).</summary>
+    public IAdSdk Sdk { get; set; } = new SilentAdSdk();
 
     protected override bool WantsUpdate => false;
 
+    /// <summary>The loaded interstitial, if any.</summary>
+    public IExpressAd? Interstitial => mExpressInterstitialAd;
+
+    /// <summary>The loaded banner, if any.</summary>
+    public IExpressAd? Banner => mExpressBannerAd;
+
+    /// <summary>A rewarded video is loaded and not shown yet.</summary>
+    public static bool IsVideoLoaded => rewardAd is not null && !(m_inst.IsAlive() && m_inst.m_showing);
+
+    /// <summary>A rewarded video is on screen.</summary>
+    public static bool IsShowingVideo => m_inst.IsAlive() && m_inst.m_showing;
+
+    // A video on screen stays held until it closes; it is not shown a second time meanwhile.
+    private bool m_showing;
+
+    /// <summary>
+    /// The registered service. Without one (a scene run outside a session), a service that never loads anything is
+    /// made on a persistent object of its own, registered and started at once.
+    /// </summary>
     public static AdManager GetInst()
     {
-        if (!m_inst.IsAlive())
+        if (m_inst.IsAlive()) return m_inst;
+        var go = GameObject.Find("AdManager");
+        var found = go?.GetComponent<AdManager>();
+        if (found is not null)
         {
-            var go = new GameObject("AdManager");
-            PyramidRally.Engine.Engine.Current.DontDestroyOnLoad(go);
-            m_inst = go.AddComponent<AdManager>();
+            m_inst = found;
+            return found;
         }
-        return m_inst;
+        var made = Install(PyramidRally.Engine.Engine.Current, new SilentAdSdk());
+        made.Register();
+        return made;
     }
 
-    /// <summary>Shows the loaded rewarded video; the callback runs only when the service reports the reward verification.</summary>
-    public void ShowVideoAd(VideoActionCallback closeCallback)
+    /// <summary>Makes the persistent "AdManager" object with its game-thread queue for <paramref name="sdk"/>.</summary>
+    public static AdManager Install(PyramidRally.Engine.Engine engine, IAdSdk sdk)
     {
-        videoAdCallback = closeCallback;
-        if (!Provider.TryShowVideo(verified => videoAdCallback?.Invoke(verified)))
-            Debug.Log("ShowVideoAd: no rewarded video is loaded");
+        ArgumentNullException.ThrowIfNull(engine);
+        var go = new GameObject("AdManager");
+        engine.DontDestroyOnLoad(go);
+        var thread = go.AddComponent<GameThread>();
+        var manager = go.AddComponent<AdManager>();
+        manager.Sdk = sdk;
+        manager.m_gameThread = thread;
+        return manager;
     }
 
-    public void ShowInterstitialAd() => Provider.TryShowInterstitial();
+    protected override void Start() => Register();
+
+    private void Register()
+    {
+        if (m_inst.IsAlive() && m_inst != this)
+        {
+            // A second service in one engine would poll the network twice; the first one stays.
+            Destroy(GameObject);
+            return;
+        }
+        m_inst = this;
+        Init();
+    }
+
+    /// <summary>Starts the network, requests the banner and starts the 5-second load timer.</summary>
+    public void Init()
+    {
+        if (m_initDone) return;
+        m_initDone = true;
+        m_gameThread ??= GetComponent<GameThread>() ?? GameObject.AddComponent<GameThread>();
+        Sdk.Initialize((success, message) => Post(() => callbackMethod(success, message)));
+        LoadBannerAd();
+        StartCoroutine(LoadTimer());
+    }
+
+    private IEnumerator LoadTimer()
+    {
+        while (true)
+        {
+            LoadVideoAndInter();
+            yield return new WaitForSeconds(5f);
+        }
+    }
+
+    public static void callbackMethod(bool success, string message)
+    {
+        if (success) Debug.Log("SDK初始化成功" + "True" + "SDK初始化成功信息" + message);
+        else Debug.Log("SDK初始化失败" + "False" + "SDK初始化失败信息" + message);
+    }
+
+    /// <summary>Runs a notification's work on the game thread.</summary>
+    internal void Post(Action action)
+    {
+        if (m_gameThread is null) action();
+        else m_gameThread.Post(action);
+    }
+
+    public IAdLoader AdNative
+    {
+        get
+        {
+            adNative ??= Sdk.CreateLoader();
+            Sdk.RequestPermissions();
+            return adNative;
+        }
+    }
+
+    public object? GetActivity() => activity ??= PyramidRally.Engine.Engine.Current.Host;
+
+    public void LoadVideoAndInter()
+    {
+        LoadVideoAd();
+        LoadInterstitialAd();
+    }
+
+    public void LoadVideoAd()
+    {
+        if (rewardAd is not null) return;
+        videoAdCallback = null;
+        AdNative.LoadRewardVideo(new AdRequest(videoAdID), new RewardVideoAdListener(this));
+    }
+
+    /// <summary>
+    /// Shows the loaded rewarded video; <paramref name="closeCallback"/> runs when the network reports the reward
+    /// verification of this video, with its verified flag. Without a loaded video it logs "请先加载广告" and the
+    /// callback never runs. Returns whether a video was shown.
+    /// </summary>
+    public bool ShowVideoAd(VideoActionCallback closeCallback) => ShowVideoAd(closeCallback, null);
+
+    /// <summary>As <see cref="ShowVideoAd(VideoActionCallback)"/>; <paramref name="onClosed"/> runs when this video closes, verified or not.</summary>
+    public bool ShowVideoAd(VideoActionCallback closeCallback, Action? onClosed)
+    {
+        if (rewardAd is not null && !m_showing)
+        {
+            m_showing = true;
+            videoAdCallback = closeCallback;
+            if (m_rewardListener is not null)
+            {
+                m_rewardListener.callback = closeCallback;
+                m_rewardListener.onClosed = onClosed;
+            }
+            rewardAd.Show();
+            return true;
+        }
+        Debug.LogError(NotLoaded);
+        return false;
+    }
+
+    public void LoadInterstitialAd()
+    {
+        if (mExpressInterstitialAd is not null) return;
+        AdNative.LoadExpressInterstitial(new AdRequest(interstitialAdID), new ExpressAdListener(this, 2));
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (mExpressInterstitialAd is not null) Sdk.ShowExpressInterstitial(GetActivity(), mExpressInterstitialAd);
+        else Debug.LogError(NotLoaded);
+    }
+
+    public void LoadBannerAd()
+    {
+        var width = Screen.Width;
+        Debug.Log("ExpressBannerAd, width = " + width.ToString(CultureInfo.InvariantCulture));
+        if (mExpressBannerAd is not null) return;
+        AdNative.LoadExpressBanner(new AdRequest(bannerAdID, width, 50), new ExpressAdListener(this, 1));
+    }
+
+    public void ShowBannerAd()
+    {
+        if (mExpressBannerAd is not null)
+        {
+            mExpressBannerAd.SetSlideInterval(60000);
+            Sdk.ShowExpressBanner(GetActivity(), mExpressBannerAd);
+        }
+        else Debug.LogError(NotLoaded);
+    }
+
+    private void OnRewardVideoLoaded(IRewardVideo video)
+    {
+        // Every tick without a video sends a request, so a slow network can answer several: the first one is held,
+        // later ones are let go instead of replacing a video that may be on screen.
+        if (rewardAd is not null)
+        {
+            if (!ReferenceEquals(rewardAd, video)) video.Dispose();
+            return;
+        }
+        rewardAd = video;
+        m_rewardListener = new RewardAdInteractionListener(this, video);
+        video.SetInteractionListener(m_rewardListener);
+    }
+
+    private void OnRewardVideoClosed(IRewardVideo? video)
+    {
+        // Only the held video's close clears it.
+        if (rewardAd is null || (video is not null && !ReferenceEquals(rewardAd, video))) return;
+        m_showing = false;
+        rewardAd.Dispose();
+        rewardAd = null;
+    }
+
+    private void OnExpressLoaded(int type, IReadOnlyList<IExpressAd> ads)
+    {
+        if (ads.Count == 0) return;
+        var ad = ads[0];
+        if (type == 1)
+        {
+            mExpressBannerAd = ad;
+            ad.SetInteractionListener(new ExpressAdInteractionListener(this, 1));
+            ShowBannerAd();
+        }
+        else
+        {
+            mExpressInterstitialAd = ad;
+            ad.SetInteractionListener(new ExpressAdInteractionListener(this, 2));
+        }
+    }
+
+    private void OnExpressClosed(int type)
+    {
+        if (type == 1)
+        {
+            mExpressBannerAd?.Dispose();
+            mExpressBannerAd = null;
+        }
+        else
+        {
+            mExpressInterstitialAd?.Dispose();
+            mExpressInterstitialAd = null;
+        }
+    }
+
+    private static string Flag(bool b) => b ? "True" : "False";
 }

@@ -4,32 +4,41 @@ using PyramidRally.Engine;
 namespace PyramidRally.Game;
 
 /// <summary>
-/// Hands work from other threads (the advertising service reports from its own) to the game thread, where it runs
-/// at the start of the next frame.
+/// Hands work from other threads (the advertising network reports from its own) to the game thread, where it runs
+/// at the start of the next frame. One per engine: it lives on the ad service's persistent object, and whoever
+/// posts holds a reference to it, so two engines in one process never share a queue.
 /// </summary>
 public sealed class GameThread : Behaviour
 {
-    private static readonly ConcurrentQueue<Action> s_queue = new();
-    private static int s_mainThreadId = -1;
+    private readonly ConcurrentQueue<Action> m_queue = new();
+    private int m_gameThreadId = Environment.CurrentManagedThreadId;
 
-    /// <summary>Runs <paramref name="action"/> now when called on the game thread, else at the next frame.</summary>
-    public static void Post(Action action)
+    /// <summary>Work waiting for the next frame.</summary>
+    public int Pending => m_queue.Count;
+
+    /// <summary>Runs <paramref name="action"/> now when called on the game thread, else at the start of the next frame.</summary>
+    public void Post(Action action)
     {
-        if (Environment.CurrentManagedThreadId == s_mainThreadId) action();
-        else s_queue.Enqueue(action);
+        ArgumentNullException.ThrowIfNull(action);
+        if (Environment.CurrentManagedThreadId == m_gameThreadId) action();
+        else m_queue.Enqueue(action);
     }
 
-    /// <summary>Makes the calling thread the game thread and drops work left from an earlier run.</summary>
-    public static void Reset()
+    /// <summary>Always queues, even on the game thread: the work runs at the next frame.</summary>
+    public void PostLater(Action action)
     {
-        s_mainThreadId = Environment.CurrentManagedThreadId;
-        s_queue.Clear();
+        ArgumentNullException.ThrowIfNull(action);
+        m_queue.Enqueue(action);
     }
 
-    protected override void Awake() => s_mainThreadId = Environment.CurrentManagedThreadId;
+    protected override void Awake() => m_gameThreadId = Environment.CurrentManagedThreadId;
 
-    protected override void Update()
+    protected override void Update() => Drain();
+
+    /// <summary>Runs what was posted so far (on the game thread).</summary>
+    public void Drain()
     {
-        while (s_queue.TryDequeue(out var a)) a();
+        // Only what was there when the drain began: work posted while draining waits for the next frame.
+        for (var n = m_queue.Count; n > 0 && m_queue.TryDequeue(out var a); n--) a();
     }
 }

@@ -3,6 +3,7 @@ using PyramidRally.Engine.Audio;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Game.Content;
 using PyramidRally.Game.Content.Scene;
+using PyramidRally.Game.Sdk;
 
 namespace PyramidRally.Game;
 
@@ -14,6 +15,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? m_logFile;
     private readonly MatchAutopilot? m_autopilot;
+    private readonly HubOpener? m_opener;
 
     public GameSession(GameOptions options, IAudioBackend? audio = null, IHost? host = null)
         : this(options, audio, host, store: null)
@@ -21,7 +23,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>A session on a given store (tests pass an in-memory one); with none, the store file in the data folder.</summary>
-    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store)
+    public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null, IStatisticsSdk? statistics = null)
     {
         Options = options;
         GameStatics.Reset();
@@ -34,16 +36,28 @@ public sealed class GameSession : IDisposable
             DataDir = DataFolder.Resolve(options.DataDir);
             m_logFile = new FileLogSink(DataDir);
             log.AddSink(m_logFile);
+            log.Info(GameVersion.StartLine(DataDir));
             store = new FileKeyValueStore(DataDir, log);
         }
         Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host });
         GameContent.RegisterAll(Engine);
+        Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
+        AdManager.Install(Engine, Ads);
+        Statistics = statistics ?? new LocalStatistics(DataDir);
+        StatisticsManager.Install(Statistics);
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
+        if (options.OpenPanel is not null) m_opener = new HubOpener(options.OpenPanel);
         if (options.Matches > 0 || options.Bot)
         {
             m_autopilot = new MatchAutopilot(options.Matches, options.Bot, options.Seed);
+            if (options.Bot)
+            {
+                m_autopilot.Videos = BotVideos.For(Ads);
+                // The local network in the window waits for a player to watch; headless nobody would.
+                if (m_autopilot.Hub is { } hub) hub.UseVideos = Ads is not LocalAdNetwork local || local.Mode == AdMode.Auto;
+            }
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
     }
@@ -51,6 +65,12 @@ public sealed class GameSession : IDisposable
     public GameOptions Options { get; }
     public PyramidRally.Engine.Engine Engine { get; }
     public string? DataDir { get; }
+
+    /// <summary>The advertising network of this run.</summary>
+    public IAdSdk Ads { get; }
+
+    /// <summary>The usage-statistics service of this run.</summary>
+    public IStatisticsSdk Statistics { get; }
     public MatchAutopilot? Autopilot => m_autopilot;
 
     /// <summary>One line per finished match.</summary>
@@ -65,10 +85,16 @@ public sealed class GameSession : IDisposable
     {
         Engine.MakeCurrent();
         m_autopilot?.Tick();
+        m_opener?.Tick();
         Engine.Step(dt);
     }
 
-    public void Dispose() => m_logFile?.Dispose();
+    public void Dispose()
+    {
+        AppLifecycle.Quit(Engine);
+        (Ads as IDisposable)?.Dispose();
+        m_logFile?.Dispose();
+    }
 
     /// <summary>Errors go to the console; information lines only to the log file, so summaries stay readable.</summary>
     private sealed class ConsoleErrorSink : ILogSink
@@ -91,9 +117,12 @@ public static class GameStatics
         ReportManager.gameCount = 0;
         EffectManager.g_inst = null;
         FreeTryPanel.needReward = false;
+        HubStatics.Reset();
+        WatchAdPanel.needReward = false;
+        StoreKitManager._instance = null;
         AdManager.m_inst = null;
         AdManager.videoAdCallback = null;
-        GameThread.Reset();
+        AdManager.rewardAd = null;
         Utils.g_dt = new Dictionary<string, PyramidRally.Engine.Audio.AudioSource>(StringComparer.Ordinal);
     }
 }

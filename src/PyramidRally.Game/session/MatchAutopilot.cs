@@ -19,16 +19,22 @@ public sealed class MatchAutopilot
     private double m_phaseSince;
     private int m_lastGameCount;
     private GameManager? m_settled;
+    private bool m_triedVideo;
+
+    /// <summary>What the bot does about videos; none: it never presses a video button.</summary>
+    public BotVideos? Videos { get; set; }
 
     public MatchAutopilot(int matches, bool bot, int seed)
     {
         m_matches = matches;
         m_seed = seed;
         Bot = bot ? new PlayerBot() : null;
+        Hub = bot ? new HubBot() : null;
     }
 
     public int MatchesPlayed { get; private set; }
     public PlayerBot? Bot { get; }
+    public HubBot? Hub { get; }
     public List<string> Lines { get; } = new();
     public event Action<string>? SummaryLine;
 
@@ -40,16 +46,36 @@ public sealed class MatchAutopilot
         if (m_matches > 0 && MatchesPlayed >= m_matches) return;
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         if (gm is null) return;
+        if (Videos is not null && m_phase != Phase.Playing && BotVideos.Watching)
+        {
+            m_phaseSince = now;
+            return;
+        }
         switch (m_phase)
         {
             case Phase.Hub:
+                if (BotVideos.AgreeToPrivacy()) m_phaseSince = now;
                 if (now - m_phaseSince < 0.5) return;
+                if (Hub is not null && Hub.Busy(gm, now)) return;
+                if (Videos is { } v && v.WantsTenDancers(MatchesPlayed))
+                {
+                    if (!BotVideos.VideoReady && now - m_phaseSince < BotVideos.LoadPatience) return;
+                    if (BotVideos.VideoReady && v.PressTenDancers()) { Enter(Phase.Offer, now); break; }
+                }
                 if (Press("Canvas/StartPanel/BtnStart")) Enter(Phase.Offer, now);
                 break;
             case Phase.Offer:
                 if (gm.m_bStart) { Enter(Phase.Playing, now); break; }
                 if (now - m_phaseSince < 0.3) return;
+                if (Videos is { } o && o.WantsFreeTry(MatchesPlayed) && !m_triedVideo)
+                {
+                    if (!BotVideos.VideoReady && now - m_phaseSince < BotVideos.LoadPatience) return;
+                    if (BotVideos.VideoReady && o.PressFreeTry()) { m_triedVideo = true; m_phaseSince = now; return; }
+                }
+                // A video's reward that never came: go on without it.
+                if (m_triedVideo && now - m_phaseSince < BotVideos.Patience) return;
                 if (Press("Canvas/FreeTryPanel/Frame/BtnGiveup")) Enter(Phase.Playing, now);
+                else if (now - m_phaseSince > BotVideos.Patience && Press("Canvas/StartPanel/BtnStart")) m_phaseSince = now;
                 break;
             case Phase.Playing:
                 if (gm.m_bStart) Bot?.Drive(gm);
@@ -63,6 +89,17 @@ public sealed class MatchAutopilot
                 break;
             case Phase.Settlement:
                 if (now - m_phaseSince < 1.0) return;
+                if (Videos is { UseVideos: true } s)
+                {
+                    if (s.CollectEffect())
+                    {
+                        m_settled = gm;
+                        Enter(Phase.Reloading, now);
+                        break;
+                    }
+                    if (!m_triedVideo && BotVideos.VideoReady && s.PressMultiply()) { m_triedVideo = true; m_phaseSince = now; return; }
+                    if (now - m_phaseSince < (m_triedVideo ? BotVideos.Patience : BotVideos.LoadPatience)) return;
+                }
                 if (Press("Canvas/OverPanel/BtnContinue"))
                 {
                     m_settled = gm;
@@ -80,6 +117,7 @@ public sealed class MatchAutopilot
 
     private void Enter(Phase phase, double now)
     {
+        m_triedVideo = false;
         m_phase = phase;
         m_phaseSince = now;
     }

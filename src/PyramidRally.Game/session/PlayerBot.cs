@@ -70,7 +70,7 @@ public sealed class PlayerBot
         if (opening) wish = Flat(cam.Transform.Forward);
         UseSkills(gm, player);
         if (wish.LengthSquared() < 1e-4f) wish = player.Transform.Forward;
-        var dir = Vector3.Normalize(Flat(wish));
+        var dir = BotSteering.AroundBuildings(PyramidRally.Engine.Navigation.NavMesh.Current, me, Vector3.Normalize(Flat(wish)));
         LastDirection = dir;
 
         var forward = Flat(cam.Transform.Forward);

@@ -29,6 +29,40 @@ public class DataFolderTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(resolved));
     }
 
+    // Each system's own place, without touching the real environment: HOME is /home/p, %LOCALAPPDATA% is
+    // /appdata/local, the user profile is /profile; "exists" lists the folders already there.
+    [Theory]
+    [InlineData("Unix", "/xdg", "", "/xdg/pyramid-rally")]
+    [InlineData("Unix", null, "", "/home/p/.local/share/pyramid-rally")]
+    [InlineData("Windows", "/xdg", "", "/appdata/local/pyramid-rally")]
+    [InlineData("Windows", null, "", "/appdata/local/pyramid-rally")]
+    [InlineData("MacOS", "/xdg", "", "/home/p/Library/Application Support/pyramid-rally")]
+    [InlineData("MacOS", null, "/home/p/.local/share/pyramid-rally", "/home/p/.local/share/pyramid-rally")]
+    [InlineData("MacOS", null, "/home/p/.local/share/pyramid-rally|/home/p/Library/Application Support/pyramid-rally", "/home/p/Library/Application Support/pyramid-rally")]
+    public void EachSystemKeepsProgressInItsOwnPlace(string system, string? xdgDataHome, string exists, string expected)
+    {
+        var kind = Enum.Parse<DataFolder.SystemKind>(system);
+        var folders = exists.Split('|', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        string? Variable(string name) => name switch { "HOME" => "/home/p", "XDG_DATA_HOME" => xdgDataHome, _ => null };
+        string Special(Environment.SpecialFolder f) => f switch
+        {
+            Environment.SpecialFolder.LocalApplicationData => "/appdata/local",
+            Environment.SpecialFolder.UserProfile => "/profile",
+            _ => throw new ArgumentException(f.ToString()),
+        };
+
+        Assert.Equal(expected, DataFolder.Choose(null, kind, Variable, Special, folders.Contains));
+        Assert.Equal("/given", DataFolder.Choose("/given", kind, Variable, Special, folders.Contains));
+    }
+
+    [Fact]
+    public void WithoutHomeTheUserProfileIsTheHome()
+    {
+        string? NoHome(string name) => null;
+        Assert.Equal("/profile/.local/share/pyramid-rally",
+            DataFolder.Choose(null, DataFolder.SystemKind.Unix, NoHome, _ => "/profile", _ => false));
+    }
+
     [Fact]
     public void AnExistingFolderIsUsedAsItIs()
     {

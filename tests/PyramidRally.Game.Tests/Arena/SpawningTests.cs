@@ -73,7 +73,9 @@ public class SpawningTests
         Assert.Equal((0, 0, 0), (gm.m_iDiamondsCount, gm.m_iSpeedupCount, gm.m_iStrongCount));
         Assert.Empty(gm.m_groupManager!.m_listFreeDancer);
         h.Frames(4);
-        Assert.Equal(20, gm.m_iDiamondsCount);
+        // A group may already have picked one up: each pick-up takes one off the count.
+        var picked = gm.m_groupManager.m_listEnemyGroup.Sum(g => g.m_skillDiamonds) + gm.m_groupManager.m_playerGroup!.m_skillDiamonds;
+        Assert.Equal(20, gm.m_iDiamondsCount + picked);
         Assert.Equal(4, gm.m_iSpeedupCount);
         Assert.Equal(4, gm.m_iStrongCount);
         Assert.Equal(4, gm.m_groupManager.m_listFreeDancer.Count);

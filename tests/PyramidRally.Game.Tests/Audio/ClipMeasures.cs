@@ -13,7 +13,7 @@ internal static class ClipMeasures
     public const string LoopingEffect = "strong";
 
     /// <summary>Effects played once.</summary>
-    public static readonly string[] OneShots = { "Btn", "btn", "settlement", "get", "fall", "ya", "speedup", "wear", "unlock" };
+    public static readonly string[] OneShots = { "Btn", "btn", "settlement", "lose", "get", "fall", "ya", "speedup", "wear", "unlock" };
 
     private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
 

@@ -53,4 +53,52 @@ public class CameraTests
         f.Harness.Seconds(1.1);
         Assert.Equal(fov, Camera.Main!.FieldOfView, 2);
     }
+
+    /// <summary>The camera's path while the group runs 12 units along x in 0.6 s, with or without a shake at the start.</summary>
+    private static List<Vector3> RunWhile(bool shake)
+    {
+        var (f, cam, p) = Following();
+        using var _ = f;
+        if (shake) EffectManager.GetInst()!.PlayShake();
+        var path = new List<Vector3>();
+        for (var i = 1; i <= 60; i++)
+        {
+            p.Transform.Position = new Vector3(Math.Min(12f, i * 0.2f), 0, 0);
+            f.Harness.Frames(1);
+            path.Add(cam.Transform.Position);
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_shake_is_an_offset_on_top_of_the_follow_and_leaves_no_trace()
+    {
+        var calm = RunWhile(shake: false);
+        var shaken = RunWhile(shake: true);
+        // During the half second the camera keeps following: never further from the calm path than the strength.
+        var moved = false;
+        for (var i = 0; i < 29; i++)
+        {
+            var off = Vector3.Distance(calm[i], shaken[i]);
+            Assert.True(off <= 1.0001f, $"frame {i}: {off} from the follow");
+            moved |= off > 0.05f;
+        }
+        Assert.True(moved, "the shake never moved the camera");
+        Assert.True(shaken[28].X - shaken[0].X > 1f, "the camera stopped following while it shook");
+        // Once it is over the camera is exactly where the follow alone would have put it.
+        for (var i = 32; i < 60; i++) Assert.True(Vector3.Distance(calm[i], shaken[i]) < 1e-4f, $"frame {i}: {calm[i]} vs {shaken[i]}");
+    }
+
+    [Fact]
+    public void A_second_shake_starts_from_rest_and_ends_at_rest()
+    {
+        var (f, _, _) = Following();
+        using var __ = f;
+        var rig = f.Harness.Object("Managers/CameraManager").GetComponent<CameraManager>()!.ShakeRig;
+        EffectManager.GetInst()!.PlayShake();
+        f.Harness.Seconds(0.2);
+        EffectManager.GetInst()!.PlayShake();
+        f.Harness.Seconds(0.7);
+        Assert.Equal(Vector3.Zero, rig.LocalPosition);
+    }
 }

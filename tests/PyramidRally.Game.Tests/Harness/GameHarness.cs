@@ -2,6 +2,7 @@ using PyramidRally.Engine;
 using PyramidRally.Engine.Audio;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
+using PyramidRally.Game.Sdk;
 
 namespace PyramidRally.Game.Tests.Harness;
 
@@ -18,12 +19,24 @@ public sealed class GameHarness : IDisposable
         Store = store ?? new MemoryKeyValueStore();
         Audio = new HeadlessAudioBackend();
         Host = new HeadlessHost();
-        Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches }, Audio, Host, Store);
+        Ads = new ScriptedAdSdk();
+        Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches }, Audio, Host, Store, Ads);
+    }
+
+    /// <summary>A store in which the player has already agreed to the privacy terms, so no panel covers the hub.</summary>
+    public static MemoryKeyValueStore AgreedStore()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(PrivacyPanel.Key, "agree");
+        return store;
     }
 
     public GameSession Session { get; }
     public PyramidRally.Engine.Engine Engine => Session.Engine;
     public MemoryKeyValueStore Store { get; }
+
+    /// <summary>The scripted advertising network: nothing loads until the test fills a request.</summary>
+    public ScriptedAdSdk Ads { get; }
     public HeadlessAudioBackend Audio { get; }
     public HeadlessHost Host { get; }
     public GameManager Game => GameManager.GetInst();

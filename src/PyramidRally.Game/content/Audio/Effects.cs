@@ -67,6 +67,17 @@ internal static class Effects
         return Dsp.FinishShot(t);
     }
 
+    /// <summary>A match ended below first place: a short, friendly falling phrase on bells, no brass, no crash.</summary>
+    public static float[] Consolation()
+    {
+        var t = Track.Shot(1.3f, Rate);
+        (string Note, float At)[] line = { ("E5", 0f), ("D5", 0.16f), ("C5", 0.32f), ("G4", 0.5f) };
+        foreach (var (note, at) in line) EffectVoices.Bell(t, at, Pitch.Hz(Pitch.Midi(note)), 0.4f, 0.3f, cutAt: 1.2f);
+        foreach (var note in new[] { "C4", "E4", "G4" }) EffectVoices.Bell(t, 0.5f, Pitch.Hz(Pitch.Midi(note)), 0.2f, 0.5f, cutAt: 1.25f);
+        Dsp.Echo(t, 0.12f, 0.2f, 0.2f);
+        return Dsp.FinishShot(t);
+    }
+
     /// <summary>A pick-up: the classic two-note chime, a quick fourth upwards.</summary>
     public static float[] Chime()
     {

@@ -23,6 +23,7 @@ public static class SoundBank
         ("Btn", Effects.BoldClick),
         ("btn", Effects.LightClick),
         ("settlement", Effects.Fanfare),
+        ("lose", Effects.Consolation),
         ("get", Effects.Chime),
         ("fall", Effects.Collapse),
         ("ya", Effects.Ya),

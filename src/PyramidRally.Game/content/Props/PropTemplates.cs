@@ -100,13 +100,17 @@ public static class PropTemplates
     {
         var go = new GameObject("Crown");
         go.AddComponent<Crown>();
+        // The gold itself hangs on a child that the lift raises above the group's name label.
+        var model = new GameObject("Model");
+        model.Transform.SetParent(go.Transform, false);
+        go.AddComponent<CrownLift>().Model = model.Transform;
         var gold = Lit(new Color(1f, 0.8f, 0.15f));
-        Part(go.Transform, Mesh.Cylinder, gold, Vector3.Zero, new Vector3(0.7f, 0.22f, 0.7f));
+        Part(model.Transform, Mesh.Cylinder, gold, Vector3.Zero, new Vector3(0.7f, 0.22f, 0.7f));
         for (var i = 0; i < 5; i++)
         {
             var a = i * MathF.PI * 2 / 5;
-            Part(go.Transform, Mesh.Cone, gold, new Vector3(MathF.Cos(a) * 0.3f, 0.22f, MathF.Sin(a) * 0.3f), new Vector3(0.18f, 0.3f, 0.18f));
-            Part(go.Transform, Mesh.SphereLow, Lit(new Color(0.95f, 0.2f, 0.4f)), new Vector3(MathF.Cos(a) * 0.36f, 0, MathF.Sin(a) * 0.36f), new Vector3(0.09f));
+            Part(model.Transform, Mesh.Cone, gold, new Vector3(MathF.Cos(a) * 0.3f, 0.22f, MathF.Sin(a) * 0.3f), new Vector3(0.18f, 0.3f, 0.18f));
+            Part(model.Transform, Mesh.SphereLow, Lit(new Color(0.95f, 0.2f, 0.4f)), new Vector3(MathF.Cos(a) * 0.36f, 0, MathF.Sin(a) * 0.36f), new Vector3(0.09f));
         }
         return go;
     }

@@ -16,11 +16,13 @@ internal static class HubInterface
 
         // Name labels first: everything else draws over them.
         MatchInterface.BuildNicknames(canvas);
+        MatchInterface.BuildArrows(canvas);
         BuildStartPanel(canvas, gm);
         gm.m_objDiamondsPanel = BuildDiamondsPanel(canvas, gm);
         MatchInterface.Build(canvas, gm);
         OverInterface.Build(canvas, gm);
         ModalPanels.Build(canvas, gm);
+        PauseInterface.Build(canvas, gm);
     }
 
     private static void BuildStartPanel(Transform canvas, GameManager gm)

@@ -27,7 +27,6 @@ public static class MainSceneBuilder
         var gmObject = new GameObject("GameManager") { Tag = "GameManager" };
         var gm = gmObject.AddComponent<GameManager>();
         gmObject.AddComponent<ReportManager>();
-        new GameObject("GameThread").AddComponent<GameThread>();
         new GameObject("EffectManager") { Tag = "EffectManager" }.AddComponent<EffectManager>();
 
         var groupObject = new GameObject("GroupManager") { Tag = "GroupManager" };
@@ -39,6 +38,7 @@ public static class MainSceneBuilder
 
         var managers = new GameObject("Managers");
         Child(managers.Transform, "CameraManager").AddComponent<CameraManager>();
+        Child(managers.Transform, "ArrowsManager").AddComponent<ArrowsManager>();
 
         BuildCameras();
         BuildEnvironment();
@@ -104,10 +104,11 @@ public static class MainSceneBuilder
         var stick = new GameObject("TavelinCanvas");
         var canvas = stick.AddComponent<PyramidRally.Engine.UI.Canvas>();
         canvas.SortOrder = -1;
-        stick.AddComponent<PyramidRally.Engine.UI.RectTransform>();
+        stick.AddComponent<PyramidRally.Engine.UI.RectTransform>().SizeDelta = new Vector2(1080, 1920);
         var direction = Child(stick.Transform, "DirectionManager");
-        direction.AddComponent<PyramidRally.Engine.UI.RectTransform>();
+        direction.AddComponent<PyramidRally.Engine.UI.RectTransform>().Stretch();
         var joystick = direction.AddComponent<Joystick>();
+        direction.AddComponent<JoystickView>();
         // A press on a button is the button's, not the stick's.
         joystick.IsPointerOverInterface = () => PyramidRally.Engine.Engine.Current.Ui.PointerOverInterface;
     }

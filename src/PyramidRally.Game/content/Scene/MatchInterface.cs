@@ -54,6 +54,23 @@ internal static class MatchInterface
         Ui.AddText(text, "0", 40, Color.White);
     }
 
+    /// <summary>The off-screen arrows: one per colour and "Blue" for every skin, each with its distance label.</summary>
+    public static void BuildArrows(Transform canvas)
+    {
+        var container = Ui.Stretch(canvas, "Arrows");
+        foreach (var name in LabelNames)
+        {
+            var arrow = Ui.Element(container.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+            Ui.AddImage(arrow, "UIImg/arrow", Color.White, raycast: false);
+            // The label is the first child; it sits on the disc of the arrow and stays upright.
+            var label = Ui.Element(arrow.Transform, "Distance", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(120, 60));
+            var text = Ui.AddText(label, "0m", 32, Color.White);
+            text.OutlineColor = new Color(0.08f, 0.05f, 0.2f, 0.9f);
+            text.OutlineWidth = 3;
+            arrow.SetActive(false);
+        }
+    }
+
     /// <summary>One label per group: the nickname, a coloured marker below it, and the dancer count on the marker.</summary>
     public static void BuildNicknames(Transform canvas)
     {

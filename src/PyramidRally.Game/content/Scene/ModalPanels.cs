@@ -4,24 +4,14 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Game.Content.Scene;
 
-/// <summary>The hub's modal panels: free try, privacy, age reminder, sign-in, character level, shop and arenas.</summary>
+/// <summary>The hub's modal panels: the free try, the hub's own screens, then the service panels.</summary>
 internal static class ModalPanels
 {
     public static void Build(Transform canvas, GameManager gm)
     {
         BuildFreeTry(canvas);
-        gm.m_objShopPanel = Simple(canvas, "ShopPanel", GameTexts.ShopTitle, p => p.SetActive(false));
-        gm.m_objLevelPanel = Simple(canvas, "LevelPanel", GameTexts.ArenasTitle, _ => GameManager.GetInst().OnLevelClose());
-        Simple(canvas, "SignPanel", GameTexts.DailyTitle, p => Close(p));
-        Simple(canvas, "CharactorLevelPanel", GameTexts.LevelTitle, p => Close(p));
-        Simple(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, p => p.SetActive(false));
-        Simple(canvas, "AgeReminderPanel", GameTexts.AgeTitle, p => p.SetActive(false));
-    }
-
-    private static void Close(GameObject panel)
-    {
-        panel.SetActive(false);
-        GameManager.GetInst().ShowMainBtns(true);
+        HubPanels.Build(canvas, gm);
+        ServicePanels.Build(canvas, gm);
     }
 
     private static GameObject Card(Transform canvas, string name, string title, Vector2 size, out Transform card)
@@ -37,17 +27,6 @@ internal static class ModalPanels
         return panel;
     }
 
-    private static GameObject Simple(Transform canvas, string name, string title, Action<GameObject> onClose)
-    {
-        var panel = Card(canvas, name, title, new Vector2(900, 900), out var card);
-        Ui.Button(card, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 140), Ui.Accent, GameTexts.Close, 60, () =>
-        {
-            Utils.PlaySound("btn", false, 1);
-            onClose(panel);
-        });
-        return panel;
-    }
-
     private static void BuildFreeTry(Transform canvas)
     {
         var panel = Card(canvas, "FreeTryPanel", GameTexts.FreeTry, new Vector2(940, 1180), out var card);
@@ -55,6 +34,9 @@ internal static class ModalPanels
         var sub = Ui.Element(card, "Hint", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(860, 70));
         Ui.AddText(sub, GameTexts.FreeTryHint, 44, Ui.Ink).Outline = false;
 
+        // A card behind each picture of the offer.
+        foreach (var x in new[] { -200f, 200f })
+            Ui.AddImage(Ui.Element(card, x < 0 ? "ClothesCard" : "PompomCard", new Vector2(0.5f, 0.5f), new Vector2(x, 70), new Vector2(360, 420)), "UIImg/button", x < 0 ? new Color(0.85f, 0.93f, 1f) : new Color(1f, 0.9f, 0.95f), raycast: false);
         // "Frame/Clothes" and "Frame/Pompom" show the offer.
         var clothes = Ui.Element(card, "Clothes", new Vector2(0.5f, 0.5f), new Vector2(-200, 70), new Vector2(340, 420));
         Ui.AddImage(clothes, "UIImg/panel", new Color(0.85f, 0.93f, 1f), raycast: false).PreserveAspect = true;

@@ -14,7 +14,7 @@ internal static class OverInterface
         over.SetActive(false);
         gm.m_overPanel = over;
 
-        var card = Ui.Element(over.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 1560));
+        var card = Ui.Element(over.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(980, 1500));
         Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
         var title = Ui.Element(card.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(900, 120));
         var t = Ui.AddText(title, GameTexts.Results, 88, Ui.Accent);
@@ -26,7 +26,7 @@ internal static class OverInterface
         Header(header.Transform, GameTexts.HeaderSize, 170);
         Header(header.Transform, GameTexts.HeaderReward, 330);
 
-        var scroll = Ui.Element(over.Transform, "Scroll View", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(920, 1050));
+        var scroll = Ui.Element(over.Transform, "Scroll View", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(920, 1050));
         var view = scroll.AddComponent<ScrollView>();
         var viewport = Ui.Stretch(scroll.Transform, "Viewport");
         Ui.AddImage(viewport, null, new Color(1, 1, 1, 0.01f));
@@ -34,11 +34,48 @@ internal static class OverInterface
         var content = Ui.Element(viewport.Transform, "Content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 1100), new Vector2(0.5f, 1));
         view.Viewport = viewport.GetComponent<RectTransform>();
         view.Content = content.GetComponent<RectTransform>();
-        view.Spacing = 10;
+        view.Spacing = 6;
         view.PaddingTop = 4;
+
+        BuildBanner(over, card.Transform, title);
 
         Ui.Button(over.Transform, "BtnMultiple", new Vector2(0.5f, 0), new Vector2(-230, 250), new Vector2(420, 150), Ui.Mint, GameTexts.Multiply, 60, gm.OnMultiple, "UIImg/icon_video");
         Ui.Button(over.Transform, "BtnContinue", new Vector2(0.5f, 0), new Vector2(230, 250), new Vector2(420, 150), Ui.Accent, GameTexts.Continue, 60, gm.OnContinue);
+    }
+
+    /// <summary>Over the card's top edge: the gold first-place banner or the plate with the place reached.</summary>
+    private static void BuildBanner(GameObject over, Transform card, GameObject title)
+    {
+        var banner = over.AddComponent<ResultBanner>();
+        banner.m_objTitle = title;
+
+        var win = Ui.Element(card, "WinBanner", new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(860, 170));
+        Ui.AddImage(win, "UIImg/pill", new Color(1f, 0.76f, 0.16f), raycast: false);
+        var crown = Ui.Element(win.Transform, "Crown", new Vector2(0.5f, 1), new Vector2(0, 30), new Vector2(150, 150));
+        Ui.AddImage(crown, "UIImg/crown", Color.White, raycast: false);
+        var winText = Ui.Element(win.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(820, 120));
+        var wt = Ui.AddText(winText, GameTexts.Winner, 96, Color.White);
+        wt.OutlineColor = new Color(0.55f, 0.3f, 0.02f, 0.95f);
+        wt.OutlineWidth = 6;
+        var winHint = Ui.Element(win.Transform, "Hint", new Vector2(0.5f, 0), new Vector2(0, -60), new Vector2(820, 60));
+        var wh = Ui.AddText(winHint, GameTexts.WinnerHint, 40, new Color(0.55f, 0.3f, 0.02f));
+        wh.Outline = false;
+        win.SetActive(false);
+
+        var loss = Ui.Element(card, "LossPlate", new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(560, 140));
+        Ui.AddImage(loss, "UIImg/pill", new Color(0.42f, 0.4f, 0.6f), raycast: false);
+        var lossText = Ui.Element(loss.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(540, 110));
+        banner.m_txtLossPlace = Ui.AddText(lossText, GameTexts.PlacePrefix + "2", 72, Color.White);
+        var lossHint = Ui.Element(loss.Transform, "Hint", new Vector2(0.5f, 0), new Vector2(0, -60), new Vector2(820, 60));
+        var lh = Ui.AddText(lossHint, GameTexts.LossHint, 38, new Color(0.45f, 0.42f, 0.6f));
+        lh.Outline = false;
+        loss.SetActive(false);
+
+        // The confetti flies over everything on the settlement.
+        var confetti = Ui.Element(over.Transform, "Confetti", new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(10, 10));
+        banner.m_objWin = win;
+        banner.m_objLoss = loss;
+        banner.m_tfConfetti = confetti.Transform;
     }
 
     private static void Header(Transform parent, string text, float x)

@@ -16,27 +16,42 @@ public static class RowTemplates
     private static GameObject DynamicInfoItem()
     {
         var row = Ui.Element(null, "DynamicInfoItem", new Vector2(1, 1), Vector2.Zero, new Vector2(470, 88));
-        Ui.AddImage(row, "UIImg/pill", new Color(0.08f, 0.06f, 0.2f, 0.45f), raycast: false);
-        Cell(row, "Rankings", -185, 80, 38, TextAnchor.MiddleCenter);
-        var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-118, 0), new Vector2(52, 52));
+        // Solid: the name labels and count bubbles of the groups behind must not show through.
+        Ui.AddImage(row, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
+        // Wide enough for "#10" at this size, inside the row's rounded ends.
+        Cell(row, "Rankings", -176, 92, 32, TextAnchor.MiddleCenter);
+        var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-106, 0), new Vector2(48, 48));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
         // Room for the longest names on one line (nine wide characters).
-        Cell(row, "Nickname", 22, 245, 28, TextAnchor.MiddleLeft);
-        Cell(row, "Kills", 190, 80, 34, TextAnchor.MiddleRight);
+        Cell(row, "Nickname", 30, 240, 28, TextAnchor.MiddleLeft);
+        Cell(row, "Kills", 180, 84, 32, TextAnchor.MiddleRight);
+        SelfMark(row, new Vector2(30, 2), 240, 30);
         return row;
     }
 
     private static GameObject RankingsItem()
     {
-        var row = Ui.Element(null, "RankingsItem", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(880, 124), new Vector2(0.5f, 1));
+        // Ten rows of this height fit the settlement's list without scrolling.
+        var row = Ui.Element(null, "RankingsItem", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(880, 98), new Vector2(0.5f, 1));
         Ui.AddImage(row, "UIImg/button", new Color(0.88f, 0.87f, 0.95f), raycast: false);
-        Cell(row, "Rankings", -370, 100, 64, TextAnchor.MiddleCenter);
+        // Places 1 to 3 at this size; from place 4 on the settlement sets a larger one.
+        Cell(row, "Rankings", -370, 100, 52, TextAnchor.MiddleCenter);
         var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-285, 0), new Vector2(70, 70));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
         Cell(row, "Nickname", -40, 380, 44, TextAnchor.MiddleLeft);
         Cell(row, "Kills", 170, 140, 50, TextAnchor.MiddleCenter);
         Cell(row, "Rewards", 330, 150, 50, TextAnchor.MiddleCenter);
+        SelfMark(row, new Vector2(-40, 2), 380, 44);
         return row;
+    }
+
+    /// <summary>"YOU" where the player's (empty) nickname stands; shown on the player's row only.</summary>
+    private static void SelfMark(GameObject row, Vector2 pos, float width, int size)
+    {
+        var go = Ui.Element(row.Transform, "You", new Vector2(0.5f, 0.5f), pos, new Vector2(width, 80));
+        var text = Ui.AddText(go, GameTexts.You, size, Ui.Sun, TextAnchor.MiddleLeft);
+        text.OutlineColor = new Color(0.05f, 0.03f, 0.15f, 0.85f);
+        go.SetActive(false);
     }
 
     private static void Cell(GameObject row, string name, float x, float width, int size, TextAnchor align)

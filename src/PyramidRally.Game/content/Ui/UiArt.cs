@@ -46,6 +46,11 @@ public static class UiArt
         ("UIImg/3/settle_Blue", () => Button("settle_Blue", new Color(0.4f, 0.7f, 1f), new Color(0.2f, 0.48f, 0.98f), new Color(0.1f, 0.28f, 0.7f))),
         ("UIImg/joystick_base", () => Simple("joystick_base", 256, JoystickBase)),
         ("UIImg/joystick_knob", () => Simple("joystick_knob", 128, JoystickKnob)),
+        ("UIImg/arrow", () => Simple("arrow", 128, Arrow)),
+        ("UIImg/icon_pause", () => Simple("icon_pause", 128, PauseIcon)),
+        ("UIImg/icon_mute", () => Simple("icon_mute", 128, MuteIcon)),
+        ("UIImg/icon_settings", () => Simple("icon_settings", 128, Gear)),
+        ("UIImg/confetti", () => Simple("confetti", 32, (c, s) => c.Fill(p => Sdf.RoundRect(p, new Vector2(4.5f, 9.5f), new Vector2(s - 4.5f, s - 9.5f), 4), Color.White))),
     };
 
     private static Sprite Simple(string name, int size, Action<ArtCanvas, float> paint)
@@ -309,5 +314,47 @@ public static class UiArt
         c.Shadow(p => Sdf.Circle(p, centre, s * 0.4f), new Color(0.05f, 0.02f, 0.15f, 0.3f), 6, new Vector2(0, 4));
         c.Fill(p => Sdf.Circle(p, centre, s * 0.42f), VerticalGradient(Color.White, new Color(0.86f, 0.88f, 0.96f), 0.08f * s, 0.92f * s));
         c.Fill(p => Sdf.Ring(p, centre, s * 0.3f, 2.5f), new Color(0.7f, 0.74f, 0.88f, 0.8f));
+    }
+
+    /// <summary>A disc with a pointed tip towards the top: tinted, turned and placed by the off-screen arrows.</summary>
+    private static void Arrow(ArtCanvas c, float s)
+    {
+        var tip = Poly(s, 0.5f, 0.02f, 0.8f, 0.42f, 0.2f, 0.42f);
+        Func<Vector2, float> shape = p => Sdf.Union(Sdf.Circle(p, P(0.5f, 0.6f, s), 0.34f * s), Sdf.Polygon(p, tip) - 3);
+        c.Fill(p => shape(p) - 5, new Color(1, 1, 1, 0.9f));
+        c.Fill(shape, new Color(0.78f, 0.78f, 0.8f));
+        c.Fill(p => shape(p) + 4, Color.White);
+    }
+
+    private static void PauseIcon(ArtCanvas c, float s)
+    {
+        Func<Vector2, float> bars = p => Sdf.Union(Sdf.RoundRect(p, P(0.3f, 0.24f, s), P(0.43f, 0.76f, s), 0.04f * s), Sdf.RoundRect(p, P(0.57f, 0.24f, s), P(0.7f, 0.76f, s), 0.04f * s));
+        c.Shadow(bars, IconShadow, 4, new Vector2(0, 3));
+        c.Fill(bars, Color.White);
+    }
+
+    private static void MuteIcon(ArtCanvas c, float s)
+    {
+        var speaker = Poly(s, 0.14f, 0.38f, 0.3f, 0.38f, 0.52f, 0.18f, 0.52f, 0.82f, 0.3f, 0.62f, 0.14f, 0.62f);
+        Func<Vector2, float> cross = p => Sdf.Union(Sdf.Capsule(p, P(0.63f, 0.36f, s), P(0.87f, 0.64f, s), 0.05f * s), Sdf.Capsule(p, P(0.63f, 0.64f, s), P(0.87f, 0.36f, s), 0.05f * s));
+        Func<Vector2, float> shape = p => Sdf.Union(Sdf.Polygon(p, speaker) - 2, cross(p));
+        c.Fill(p => shape(p) - 5, new Color(0.1f, 0.06f, 0.25f, 0.85f));
+        c.Fill(shape, Color.White);
+    }
+
+    private static void Gear(ArtCanvas c, float s)
+    {
+        var centre = new Vector2(s / 2);
+        Func<Vector2, float> teeth = p =>
+        {
+            var d = p - centre;
+            var a = MathF.Atan2(d.Y, d.X);
+            var r = d.Length();
+            var tooth = MathF.Cos(a * 8) > 0.3f ? 0.42f : 0.33f;
+            return r - tooth * s;
+        };
+        Func<Vector2, float> shape = p => Sdf.Subtract(Sdf.Union(teeth(p), Sdf.Circle(p, centre, 0.35f * s)), Sdf.Circle(p, centre, 0.14f * s));
+        c.Shadow(shape, IconShadow, 4, new Vector2(0, 3));
+        c.Fill(shape, Color.White);
     }
 }

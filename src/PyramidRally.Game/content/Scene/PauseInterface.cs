@@ -1,0 +1,146 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game.Content.Scene;
+
+/// <summary>The pause button, the pause menu, the settings panel with its hub button, and the mute icon.</summary>
+internal static class PauseInterface
+{
+    public static void Build(Transform canvas, GameManager gm)
+    {
+        var managers = GameObject.Find("Managers") ?? new GameObject("Managers");
+        var holder = new GameObject("PauseMenu");
+        holder.Transform.SetParent(managers.Transform, false);
+        var menu = holder.AddComponent<PauseMenu>();
+        var settings = holder.AddComponent<SettingsPanel>();
+        menu.m_settings = settings;
+        settings.m_pauseMenu = menu;
+
+        // The pause button sits in the match's top right corner, clear of the clock and the ranking.
+        var info = gm.m_infoPanel!.Transform;
+        var pause = Ui.Element(info, "BtnPause", new Vector2(1, 1), new Vector2(-84, -90), new Vector2(112, 112));
+        Ui.AddImage(pause, "UIImg/circle", new Color(0.1f, 0.08f, 0.25f, 0.7f));
+        pause.AddComponent<Button>().AddListener(menu.Open);
+        var pauseIcon = Ui.Element(pause.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        Ui.AddImage(pauseIcon, "UIImg/icon_pause", Color.White, raycast: false);
+
+        // The hub's settings button: the top right corner, away from the side columns and the start buttons.
+        var start = canvas.Find("StartPanel")!;
+        var gear = Ui.Element(start, "BtnSettings", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120));
+        Ui.AddImage(gear, "UIImg/circle", new Color(0.1f, 0.08f, 0.25f, 0.55f));
+        gear.AddComponent<Button>().AddListener(settings.OnOpenFromHub);
+        var gearIcon = Ui.Element(gear.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88, 88));
+        Ui.AddImage(gearIcon, "UIImg/icon_settings", Color.White, raycast: false);
+
+        BuildPausePanel(canvas, menu);
+        BuildSettingsPanel(canvas, settings);
+
+        var mute = Ui.Element(canvas, "MuteIcon", new Vector2(1, 1), new Vector2(-220, -90), new Vector2(84, 84));
+        Ui.AddImage(mute, "UIImg/icon_mute", Color.White, raycast: false);
+        mute.AddComponent<MuteIndicator>();
+    }
+
+    private static void BuildPausePanel(Transform canvas, PauseMenu menu)
+    {
+        var panel = Ui.Stretch(canvas, "PausePanel");
+        Ui.AddImage(panel, null, Ui.Dim);
+        menu.m_objPausePanel = panel;
+        var card = Card(panel.Transform, new Vector2(780, 1040), GameTexts.Paused);
+        Ui.Button(card, "BtnResume", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(600, 150), Ui.Mint, GameTexts.Resume, 64, menu.OnResume);
+        Ui.Button(card, "BtnSettings", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 150), Ui.Sky, GameTexts.Settings, 64, menu.OnSettings);
+        menu.m_objBtnHub = Ui.Button(card, "BtnHub", new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(600, 150), Ui.Sun, GameTexts.BackToHub, 58, menu.OnBackToHub).GameObject;
+        Ui.Button(card, "BtnQuit", new Vector2(0.5f, 0.5f), new Vector2(0, -310), new Vector2(600, 150), Ui.Accent, GameTexts.Quit, 64, menu.OnQuit);
+        panel.SetActive(false);
+    }
+
+    private static void BuildSettingsPanel(Transform canvas, SettingsPanel settings)
+    {
+        var panel = Ui.Stretch(canvas, "SettingsPanel");
+        Ui.AddImage(panel, null, Ui.Dim);
+        settings.m_objPanel = panel;
+        var card = Card(panel.Transform, new Vector2(920, 1320), GameTexts.Settings);
+
+        (settings.m_sliderMusic, settings.m_txtMusic) = VolumeRow(card, "Music", GameTexts.Music, 330, settings.OnMusicChanged);
+        (settings.m_sliderEffects, settings.m_txtEffects) = VolumeRow(card, "Effects", GameTexts.EffectsVolume, 130, settings.OnEffectsChanged);
+        settings.m_toggleMute = ToggleRow(card, "Mute", GameTexts.Mute, -40, settings.OnMuteChanged);
+        settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", GameTexts.FullScreen, -170, settings.OnFullScreenChanged);
+        settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", GameTexts.PauseOnFocusLoss, -300, settings.OnPauseOnFocusLossChanged);
+        Ui.Button(card, "BtnBack", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(460, 140), Ui.Accent, GameTexts.Back, 64, settings.OnBack);
+        panel.SetActive(false);
+    }
+
+    private static Transform Card(Transform panel, Vector2 size, string title)
+    {
+        var card = Ui.Element(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
+        var head = Ui.Element(card.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(size.X - 80, 130));
+        var t = Ui.AddText(head, title, 92, Ui.Accent);
+        t.OutlineColor = new Color(0.3f, 0.05f, 0.2f, 0.5f);
+        return card.Transform;
+    }
+
+    private static (Slider, Text) VolumeRow(Transform card, string name, string caption, float y, Action<float> changed)
+    {
+        var row = Ui.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 170));
+        RowLabel(row.Transform, caption, new Vector2(0, 40), 500);
+        var percent = Ui.Element(row.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(160, 70));
+        var value = Ui.AddText(percent, "100%", 48, Ui.Ink, TextAnchor.MiddleRight);
+        value.Outline = false;
+        var slider = UiBuilder.Slider(row.Transform, "Slider", new Vector2(0, -40), new Vector2(740, 56), 0, 100, Color.White, Ui.Sky, Color.White);
+        var back = slider.GameObject.GetComponent<Image>()!;
+        back.Sprite = Ui.SpriteAt("UIImg/pill");
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(0.84f, 0.83f, 0.92f);
+        // The filled part is a rounded bar of its own, as long as the value (a cut picture would lose its round end).
+        slider.Fill!.Color = new Color(0, 0, 0, 0);
+        var bar = UiBuilder.Element(slider.Transform, "Bar", Vector2.Zero, new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var barImage = Ui.AddImage(bar, "UIImg/pill", Ui.Sky, raycast: false);
+        barImage.Type = ImageType.Sliced;
+        bar.Transform.SetSiblingIndex(1);
+        var handle = slider.Handle!;
+        handle.SizeDelta = new Vector2(84, 84);
+        handle.AnchorMin = handle.AnchorMin with { Y = 0.5f };
+        handle.AnchorMax = handle.AnchorMax with { Y = 0.5f };
+        handle.GameObject.GetComponent<Image>()!.Sprite = Ui.SpriteAt("UIImg/joystick_knob");
+        slider.ValueChanged += changed;
+        return (slider, value);
+    }
+
+    private static Toggle ToggleRow(Transform card, string name, string caption, float y, Action<bool> changed)
+    {
+        var row = Ui.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 110));
+        RowLabel(row.Transform, caption, Vector2.Zero, 540);
+        var track = Ui.Element(row.Transform, "Switch", new Vector2(0.5f, 0.5f), new Vector2(300, 0), new Vector2(160, 80));
+        var toggle = track.AddComponent<Toggle>();
+        toggle.m_imgTrack = Ui.AddImage(track, "UIImg/pill", Toggle.OffColor);
+        track.AddComponent<Button>().AddListener(toggle.Flip);
+        var knob = Ui.Element(track.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(72, 72));
+        Ui.AddImage(knob, "UIImg/circle", Color.White, raycast: false);
+        toggle.m_knob = knob.GetComponent<RectTransform>();
+        toggle.Changed += changed;
+        return toggle;
+    }
+
+    private static void RowLabel(Transform row, string caption, Vector2 pos, float width)
+    {
+        var go = Ui.Element(row, "Label", new Vector2(0, 0.5f), pos + new Vector2(width / 2, 0), new Vector2(width, 90));
+        var text = Ui.AddText(go, caption, 46, Ui.Ink, TextAnchor.MiddleLeft);
+        text.Outline = false;
+    }
+}
+
+/// <summary>Shows its image while the sound is muted.</summary>
+public sealed class MuteIndicator : Behaviour
+{
+    private Image? m_image;
+
+    protected override void Start() => m_image = GetComponent<Image>();
+
+    protected override void Update()
+    {
+        if (m_image is null) return;
+        var muted = PlayerSettings.Load().Muted;
+        if (m_image.Enabled != muted) m_image.Enabled = muted;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game.Content.Scene;
+
+/// <summary>The diamonds supply panel and the collectable reward effect.</summary>
+public static class RewardTemplates
+{
+    public static void Register(ResourceRegistry r)
+    {
+        r.RegisterTemplate("Prefabs/WatchAdPanel", WatchAdPanelTemplate);
+        r.RegisterTemplate("Prefabs/EffectAddDiamonds", EffectTemplate);
+    }
+
+    private static GameObject Root(string name) =>
+        UiBuilder.Element(null, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+
+    private static GameObject WatchAdPanelTemplate()
+    {
+        var panel = Root("WatchAdPanel");
+        Ui.AddImage(panel, null, Ui.Dim);
+        var owner = panel.AddComponent<WatchAdPanel>();
+        var card = Ui.Element(panel.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1000));
+        Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
+        var title = Ui.Element(card.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(840, 110));
+        Ui.AddText(title, GameTexts.SupplyTitle, 76, Ui.Accent);
+        var icon = Ui.Element(card.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 190), new Vector2(260, 260));
+        Ui.AddImage(icon, "UIImg/diamond", Color.White, raycast: false);
+        var amount = Ui.Element(card.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 120));
+        Ui.AddText(amount, "+" + WatchAdPanel.Reward, 100, Ui.Sun);
+        var hint = Ui.Element(card.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -75), new Vector2(820, 70));
+        Ui.AddText(hint, GameTexts.SupplyHint, 42, Ui.Ink).Outline = false;
+        var notice = Ui.Element(card.Transform, "Notice", new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(820, 70));
+        var n = Ui.AddText(notice, "", 40, new Color(0.85f, 0.2f, 0.3f));
+        n.Outline = false;
+        Ui.Button(card.Transform, "BtnWatch", new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(560, 150), Ui.Mint, GameTexts.Watch, 64, owner.OnWatchAd, "UIImg/icon_video");
+        Ui.Button(card.Transform, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(420, 120), new Color(0.62f, 0.6f, 0.75f), GameTexts.Close, 54, owner.OnClose);
+        return panel;
+    }
+
+    private static GameObject EffectTemplate()
+    {
+        // The whole screen takes the tap that collects the reward.
+        var root = Root("EffectAddDiamonds");
+        Ui.AddImage(root, null, new Color(0.05f, 0.03f, 0.15f, 0.55f));
+        var effect = root.AddComponent<EffectAddDiamonds>();
+        root.AddComponent<Button>().AddListener(effect.OnCollect);
+        var frame = Ui.Element(root.Transform, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(620, 420));
+        var glow = Ui.Element(frame.Transform, "Glow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 820));
+        Ui.AddImage(glow, "UIImg/ring", new Color(1f, 0.9f, 0.4f, 0.45f), raycast: false);
+        var card = Ui.Element(frame.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 420));
+        Ui.AddImage(card, "UIImg/panel", new Color(1f, 0.86f, 0.36f), raycast: false);
+        var icon = Ui.Element(frame.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(190, 190));
+        Ui.AddImage(icon, "UIImg/diamond", Color.White, raycast: false);
+        var text = Ui.Element(frame.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(580, 170));
+        var t = Ui.AddText(text, "+100", 130, Color.White);
+        t.OutlineColor = new Color(0.75f, 0.35f, 0.05f, 0.95f);
+        t.OutlineWidth = 7;
+        var hint = Ui.Element(root.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(900, 80));
+        Ui.AddText(hint, GameTexts.TapToCollect, 50, Color.White);
+        return root;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// For every computer group outside the screen, an arrow in its colour on the screen border, turned towards it and
+/// labelled with its distance from the player's group. The arrows are prepared under "Canvas/Arrows", one per
+/// colour plus "Blue" for every skin; this component tints, shows, hides, turns and places them.
+/// </summary>
+/// <remarks>
+/// Screen sizes here are the interface's reference area (1080 x 1920): the arrows' anchored positions are in its
+/// units. A screen point of the camera is scaled into that area first.
+/// </remarks>
+public sealed class ArrowsManager : Behaviour
+{
+    /// <summary>Distance of the arrows from the screen edges.</summary>
+    public const int Inset = 100;
+
+    public GameObject? m_arrows;
+    public Vector3 m_screenCenter;
+
+    private static int RefWidth => 1080;
+    private static int RefHeight => 1920;
+
+    protected override void Start()
+    {
+        m_screenCenter = new Vector3(RefWidth / 2, RefHeight / 2, 0);
+        m_arrows = GameObject.Find("Canvas/Arrows");
+        InitArrowsColor();
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.GetInst();
+        // Outside a match (hub, settlement) no arrow shows.
+        if (m_arrows is not null) m_arrows.SetActive(gm.m_bStart);
+        if (gm.m_bStart) ReflushArrows();
+    }
+
+    /// <summary>Tints each arrow with the colour of the group it stands for ("Blue" with the first skin's).</summary>
+    public void InitArrowsColor()
+    {
+        if (m_arrows is null) return;
+        foreach (var child in m_arrows.Transform.Children)
+        {
+            var image = child.GameObject.GetComponent<Image>();
+            if (image is not null) image.Color = Utils.GetColor(ClothesOfArrow(child.GameObject.Name));
+        }
+    }
+
+    public void ReflushArrows()
+    {
+        var groups = GameManager.GetInst().m_groupManager;
+        var player = groups?.m_playerGroup;
+        if (m_arrows is null || groups is null || player is null) return;
+        foreach (var group in groups.m_listEnemyGroup)
+        {
+            if (!group.IsAlive()) continue;
+            var arrow = m_arrows.Transform.Find(ArrowName(group.m_clothesType));
+            if (arrow is null) continue;
+            arrow.GameObject.SetActive(!IsInScreen(group.Transform));
+            SetLookAt(arrow, group.Transform);
+            if (arrow.ChildCount > 0 && arrow.GetChild(0).GameObject.GetComponent<Text>() is { } label)
+                label.Value = DistanceLabel(Vector3.Distance(group.Transform.Position, player.Transform.Position));
+            SetEdge(arrow);
+        }
+    }
+
+    /// <summary>The arrow that stands for a clothes type: the colour's own, "Blue" for every skin.</summary>
+    public static string ArrowName(E_ClothesType type)
+    {
+        var name = type.ToString();
+        return name.Split('_').Length == 2 ? "Blue" : name;
+    }
+
+    public static E_ClothesType ClothesOfArrow(string name) => name == "Blue" ? E_ClothesType.Skin_1 : Enum.Parse<E_ClothesType>(name);
+
+    /// <summary>Whole metres, truncated, followed by "m".</summary>
+    public static string DistanceLabel(float distance) => ((int)distance).ToString(CultureInfo.InvariantCulture) + "m";
+
+    public bool IsInScreen(Transform tf) => IsInScreen(ToScreenPos(tf), RefWidth, RefHeight);
+
+    /// <summary>Strictly inside the screen; a point on the border is outside.</summary>
+    public static bool IsInScreen(Vector2 p, int width, int height) => p.X > 0 && p.X < width && p.Y > 0 && p.Y < height;
+
+    /// <summary>The position of <paramref name="tf"/> through the main camera, in reference units from the bottom left.</summary>
+    public Vector2 ToScreenPos(Transform tf)
+    {
+        var cam = Camera.Main;
+        if (cam is null) return new Vector2(m_screenCenter.X, m_screenCenter.Y);
+        var p = cam.WorldToScreenPoint(tf.Position);
+        var sx = Screen.Width > 0 ? RefWidth / (float)Screen.Width : 1f;
+        var sy = Screen.Height > 0 ? RefHeight / (float)Screen.Height : 1f;
+        return new Vector2(p.X * sx, p.Y * sy);
+    }
+
+    public void SetLookAt(Transform arrow, Transform target)
+    {
+        var a = LookAngle(ToScreenPos(target), RefWidth, RefHeight);
+        var cam = Camera.Main;
+        if (cam is not null)
+        {
+            var f = cam.Transform.Forward;
+            var d = target.Position - cam.Transform.Position;
+            a = BehindCorrection(a, f.Z * d.X - f.X * d.Z);
+        }
+        var e = arrow.LocalEulerAngles;
+        arrow.LocalEulerAngles = new Vector3(e.X, e.Y, a);
+    }
+
+    /// <summary>
+    /// The angle (degrees, 0 = up, counter-clockwise) from the screen centre to <paramref name="p"/>, before the
+    /// behind-the-camera correction.
+    /// </summary>
+    public static float LookAngle(Vector2 p, int width, int height)
+    {
+        var cx = width / 2;
+        var cy = height / 2;
+        var dx = MathF.Abs(p.X - cx);
+        var dy = MathF.Abs(p.Y - cy);
+        var theta = MathF.Atan2(dy, dx) * (180f / 3.1415927f);
+        if (p.X <= cx) return p.Y >= cy ? 90 - theta : 90 + theta;
+        return p.Y >= cy ? 270 + theta : 270 - theta;
+    }
+
+    /// <summary>
+    /// A group behind the camera projects mirrored; <paramref name="side"/> (positive when the group lies to the
+    /// right of the viewing direction, seen from above) turns the arrow back to its side.
+    /// </summary>
+    public static float BehindCorrection(float a, float side)
+    {
+        if (a < 180 && side > 0) return a + 180;
+        if (side < 0 && a > 180) return a - 180;
+        return a;
+    }
+
+    public void SetEdge(Transform arrow)
+    {
+        var rt = arrow.GameObject.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var p = EdgePosition(arrow.LocalEulerAngles.Z, RefWidth, RefHeight);
+        rt.AnchoredPosition = new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Where an arrow turned by <paramref name="angle"/> sits: along the direction it points, pushed out to
+    /// max(width, height) - 100 and each coordinate clamped to the rectangle inset 100 from the edges, so it always
+    /// ends on that rectangle's border.
+    /// </summary>
+    public static Vector2 EdgePosition(float angle, int width, int height)
+    {
+        var rad = angle * MathUtil.Deg2Rad;
+        // The arrow's local up after the turn: the side of the screen its group is on.
+        var dir = new Vector2(-MathF.Sin(rad), MathF.Cos(rad));
+        float reach = Math.Max(width, height) - Inset;
+        var hx = width / 2 - Inset;
+        var hy = height / 2 - Inset;
+        return new Vector2(Math.Clamp(dir.X * reach, -hx, hx), Math.Clamp(dir.Y * reach, -hy, hy));
+    }
+}

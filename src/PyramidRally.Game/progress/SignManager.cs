@@ -1,0 +1,111 @@
+using System.Globalization;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// The seven-day sign-in calendar: which day comes next, whether it may be signed today, and signing it. The
+/// date is the machine's local calendar date, read from the host.
+/// </summary>
+public sealed class SignManager
+{
+    public const string DateFormat = "yyyy:MM:dd";
+
+    public ArchiveSign m_archive = new();
+    public SignItem? m_curSign;
+
+    /// <summary>Today's local date as stored: "yyyy:MM:dd".</summary>
+    public static string TodayText() => PyramidRally.Engine.Engine.Current.Host.LocalNow.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    public void InitSign()
+    {
+        var list = m_archive.GetSign();
+        list.Add(new SignItem(1, 50));
+        list.Add(new SignItem(2, 100));
+        list.Add(new SignItem(3, 100));
+        list.Add(new SignItem(4, 200));
+        list.Add(new SignItem(5, 200));
+        list.Add(new SignItem(6, 300));
+        list.Add(new SignItem(7, 300));
+    }
+
+    public void Load()
+    {
+        var stored = m_archive.Load();
+        if (stored is not null && stored.GetSign().Count > 0)
+        {
+            m_archive.SetSign(stored.GetSign());
+            m_curSign = _GetCurSign();
+            if (m_curSign is not null) return;
+            ResetSignItem();
+            SetCurSign(1);
+            // A stored calendar without a day 1 still has a first day to offer.
+            m_curSign ??= m_archive.GetSign()[0];
+            return;
+        }
+        m_archive = new ArchiveSign();
+        InitSign();
+        SetCurSign(1);
+    }
+
+    public void Save() => PlayerPrefs.SetString("velmorasSign", ArchiveJson.ToJson(m_archive));
+
+    public void SetCurSign(int iDay)
+    {
+        var found = m_archive.GetSign().Find(s => s.iDay == iDay);
+        if (found is not null) m_curSign = found;
+    }
+
+    public SignItem? _GetCurSign() => m_archive.GetSign().Find(s => !s.bSigned);
+
+    public void ResetSignItem()
+    {
+        foreach (var s in m_archive.GetSign()) s.bSigned = false;
+    }
+
+    public void _Sign(int iDay)
+    {
+        foreach (var s in m_archive.GetSign())
+        {
+            if (s.iDay != iDay) continue;
+            PlayerPrefs.SetString("lastSignedTm", TodayText());
+            s.bSigned = true;
+            Save();
+        }
+    }
+
+    public void Sign()
+    {
+        if (m_curSign is null) return;
+        _Sign(m_curSign.iDay);
+        Load();
+    }
+
+    /// <summary>
+    /// Whether the current day may be signed now. Once a local calendar day; a stored date that cannot be read
+    /// (a damaged store) does not block. A stored date one day ahead of the machine's (the clock was put back, or
+    /// the player crossed a time zone) counts as signed until the machine's date has passed it, so turning the clock
+    /// back and forth never pays a day twice; a stored date further ahead cannot come from a sign-in on this clock
+    /// and is not trusted, so it never locks the calendar for longer than that day.
+    /// </summary>
+    public bool CanSign()
+    {
+        if (m_curSign is null || m_curSign.bSigned) return false;
+        var stored = PlayerPrefs.GetString("lastSignedTm", "");
+        if (stored.Length == 0) return true;
+        var today = PyramidRally.Engine.Engine.Current.Host.LocalNow.Date;
+        if (!DateTime.TryParseExact(stored, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
+        {
+            Debug.LogError($"lastSignedTm \"{stored}\" is not a date; the day may be signed");
+            return true;
+        }
+        var ahead = (last.Date - today).Days;
+        if (ahead <= -1) return true;
+        if (ahead <= 1) return false;
+        Debug.LogError($"lastSignedTm \"{stored}\" lies {ahead.ToString(CultureInfo.InvariantCulture)} days after the machine's date; it is not trusted and the day may be signed");
+        return true;
+    }
+
+    public SignItem? GetCurSign() => m_curSign;
+}

@@ -1,0 +1,68 @@
+using PyramidRally.Game.Tests.Harness;
+
+namespace PyramidRally.Game.Tests.Services;
+
+/// <summary>"x2 ~ x5" at the settlement: the video, the effect, and the hub with the raised balance.</summary>
+public class SettlementVideoTests
+{
+    private static void PlayToSettlement(GameHarness h)
+    {
+        h.Frames(1);
+        h.StartMatchDecliningOffer();
+        h.Game.m_totalTime = 2;
+        h.Until(() => h.IsShown("Canvas/OverPanel"), 5, "the settlement");
+    }
+
+    [Fact]
+    public void A_verified_video_pays_the_multiplied_reward_once_and_collecting_continues_to_the_hub()
+    {
+        using var h = new GameHarness();
+        PlayToSettlement(h);
+        var reward = h.Game.m_tempSelfDiamonds;
+        var balance = h.Store.GetInt("diamonds", -1);
+        h.Ads.FillVideo();
+        h.Press("Canvas/OverPanel/BtnMultiple");
+        h.Ads.ShownVideo!.WatchToTheEnd();
+        h.Seconds(0.6);
+        var text = h.Text("Canvas/EffectAddDiamonds/Frame/Text");
+        Assert.Contains(text, new[] { "x2", "x5" });
+        var multiplier = text == "x5" ? 5 : 2;
+        Assert.Equal(balance + reward * multiplier, h.Store.GetInt("diamonds", -1));
+
+        // A second verified video in the same settlement pays nothing more.
+        h.Until(() => h.Ads.PendingVideoLoads > 0, 6, "a new request");
+        h.Ads.FillVideo();
+        h.Game.OnMultiple();
+        h.Ads.ShownVideo!.WatchToTheEnd();
+        h.Seconds(0.6);
+        Assert.Equal(balance + reward * multiplier, h.Store.GetInt("diamonds", -1));
+
+        var gm = h.Game;
+        h.Press("Canvas/EffectAddDiamonds");
+        h.Frames(2);
+        Assert.NotSame(gm, h.Game);
+        Assert.True(h.IsShown("Canvas/StartPanel"));
+        Assert.Equal(balance + reward * (multiplier + 1), h.Store.GetInt("diamonds", -1));
+        // The hub's balance counts up to its new value.
+        var shown = (balance + reward * (multiplier + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        h.Until(() => h.Text("Canvas/DiamondsPanel/Text") == shown, 5, "the balance to count up to " + shown);
+        // Asking for the video skips the interstitial on the way out.
+        Assert.Equal(0, h.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Multiply_with_no_video_shows_the_toast_and_continue_still_pays_the_place_reward_once()
+    {
+        using var h = new GameHarness();
+        PlayToSettlement(h);
+        var reward = h.Game.m_tempSelfDiamonds;
+        var balance = h.Store.GetInt("diamonds", -1);
+        h.Press("Canvas/OverPanel/BtnMultiple");
+        Assert.Equal(1, h.LogCount(AdManager.NotLoaded));
+        Assert.True(h.IsShown("Canvas/Toast"));
+        h.Press("Canvas/OverPanel/BtnContinue");
+        h.Frames(2);
+        Assert.Equal(balance + reward, h.Store.GetInt("diamonds", -1));
+        Assert.Equal(0, h.Ads.InterstitialsShown);
+    }
+}

@@ -1,0 +1,123 @@
+using PyramidRally.Engine;
+using PyramidRally.Game.Tests.Harness;
+
+namespace PyramidRally.Game.Tests.Services;
+
+/// <summary>The diamonds supply offer: every way out brings the hub back, and only a collected reward pays.</summary>
+public class SupplyPanelTests
+{
+    private const string Panel = "Canvas/WatchAdPanel";
+
+    private static GameHarness Open(int balance = 30)
+    {
+        var h = new GameHarness();
+        h.Store.SetInt("diamonds", balance);
+        h.Frames(1);
+        h.Press("Canvas/DiamondsPanel/BtnSupply");
+        Assert.True(h.IsShown(Panel));
+        Assert.False(h.IsShown("Canvas/StartPanel"));
+        return h;
+    }
+
+    [Fact]
+    public void Close_button_removes_the_offer_and_shows_the_hub()
+    {
+        using var h = Open();
+        h.Press(Panel + "/Frame/BtnClose");
+        h.Frames(1);
+        Assert.Null(GameObject.Find(Panel));
+        Assert.True(h.IsShown("Canvas/StartPanel"));
+        Assert.Equal(30, h.Store.GetInt("diamonds", -1));
+    }
+
+    [Fact]
+    public void A_verified_video_pays_100_once_only_when_the_effect_is_collected()
+    {
+        using var h = Open();
+        h.Ads.FillVideo();
+        h.Press(Panel + "/Frame/BtnWatch");
+        Assert.False(h.IsShown(Panel));
+        h.Ads.ShownVideo!.WatchToTheEnd();
+        Assert.Equal(1, h.LogCount("OnGetSupplyAdClosed, isEnded = True"));
+        h.Seconds(0.6);
+        Assert.True(h.IsShown("Canvas/EffectAddDiamonds"));
+        Assert.Equal("+100", h.Text("Canvas/EffectAddDiamonds/Frame/Text"));
+        Assert.Equal(30, h.Store.GetInt("diamonds", -1));
+        h.Seconds(2);
+        Assert.Equal(30, h.Store.GetInt("diamonds", -1));
+
+        var effect = h.Object("Canvas/EffectAddDiamonds").GetComponent<EffectAddDiamonds>()!;
+        h.Press("Canvas/EffectAddDiamonds");
+        effect.OnCollect();
+        h.Frames(1);
+        Assert.Equal(130, h.Store.GetInt("diamonds", -1));
+        Assert.Null(GameObject.Find(Panel));
+        Assert.Null(GameObject.Find("Canvas/EffectAddDiamonds"));
+        Assert.True(h.IsShown("Canvas/StartPanel"));
+        // The balance counts up to the new value.
+        h.Seconds(1.5);
+        Assert.Equal("130", h.Text("Canvas/DiamondsPanel/Text"));
+    }
+
+    [Fact]
+    public void A_video_without_reward_pays_nothing_shows_the_hub_and_leaves_the_offer_hidden()
+    {
+        using var h = Open();
+        h.Ads.FillVideo();
+        h.Press(Panel + "/Frame/BtnWatch");
+        h.Ads.ShownVideo!.Verify(false);
+        h.Ads.ShownVideo!.Close();
+        h.Seconds(0.6);
+        Assert.True(h.IsShown("Canvas/StartPanel"));
+        Assert.NotNull(GameObject.Find(Panel));
+        Assert.False(h.IsShown(Panel));
+        Assert.Null(GameObject.Find("Canvas/EffectAddDiamonds"));
+        Assert.Equal(30, h.Store.GetInt("diamonds", -1));
+        // The supply button offers the same panel again.
+        h.Press("Canvas/DiamondsPanel/BtnSupply");
+        Assert.True(h.IsShown(Panel));
+        Assert.Single(GameObject.Find("Canvas")!.Transform.Children, c => c.GameObject.Name == "WatchAdPanel");
+    }
+
+    [Fact]
+    public void With_no_video_the_offer_says_so_and_stays_open_with_its_close_button()
+    {
+        using var h = Open();
+        h.Press(Panel + "/Frame/BtnWatch");
+        Assert.Equal(1, h.LogCount(AdManager.NotLoaded));
+        Assert.True(h.IsShown(Panel));
+        Assert.Equal("No video available right now", h.Text(Panel + "/Frame/Notice"));
+        h.Press(Panel + "/Frame/BtnClose");
+        h.Frames(1);
+        Assert.True(h.IsShown("Canvas/StartPanel"));
+    }
+
+    [Fact]
+    public void A_skipped_video_brings_the_offer_back_without_paying()
+    {
+        using var h = Open();
+        h.Ads.FillVideo();
+        h.Press(Panel + "/Frame/BtnWatch");
+        h.Ads.ShownVideo!.Skip();
+        h.Ads.ShownVideo!.Close();
+        h.Seconds(0.6);
+        Assert.True(h.IsShown(Panel));
+        Assert.Equal("The video was closed early: no reward", h.Text(Panel + "/Frame/Notice"));
+        Assert.Equal(30, h.Store.GetInt("diamonds", -1));
+        Assert.DoesNotContain(h.LogLines, l => l.StartsWith("OnGetSupplyAdClosed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_effect_with_no_action_only_goes_away()
+    {
+        using var h = new GameHarness();
+        h.Frames(1);
+        h.Game.PlayAddEffect("+5", null!);
+        var effect = h.Object("Canvas/EffectAddDiamonds").GetComponent<EffectAddDiamonds>()!;
+        effect.m_act = null;
+        effect.OnCollect();
+        h.Frames(1);
+        Assert.Null(GameObject.Find("Canvas/EffectAddDiamonds"));
+        Assert.Equal(0, h.Store.GetInt("diamonds", 0));
+    }
+}
