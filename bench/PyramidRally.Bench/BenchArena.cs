@@ -9,7 +9,7 @@ namespace PyramidRally.Bench;
 /// </summary>
 internal sealed class BenchArena : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = PyramidRally.Engine.FixedStep.Seconds;
 
     private readonly PlayerBot m_bot = new();
 
@@ -24,7 +24,7 @@ internal sealed class BenchArena : IDisposable
     {
         var session = new GameSession(new GameOptions { Seed = seed, Headless = host is null }, null, host, new MemoryKeyValueStore());
         // The window poses every dancer it shows; the headless run pays for the same work.
-        PyramidRally.Engine.Animation.Animator.PoseBones = true;
+        session.Engine.PoseBones = true;
         var arena = new BenchArena(session);
         arena.Run(2);
         return arena;

@@ -204,7 +204,7 @@ internal sealed class WindowBench : IDisposable
         var area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
         host.SetArea(area);
         using var session = new GameSession(new GameOptions { Seed = options.Seed, Bot = true, Matches = count }, null, host, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
-        PyramidRally.Engine.Animation.Animator.PoseBones = true;
+        session.Engine.PoseBones = true;
         var lines = new List<string>();
         session.SummaryLine += lines.Add;
         GC.Collect();

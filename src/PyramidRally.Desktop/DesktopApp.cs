@@ -6,6 +6,7 @@ using PyramidRally.Desktop.Interface;
 using PyramidRally.Desktop.Platform;
 using PyramidRally.Desktop.Rendering;
 using PyramidRally.Desktop.Text;
+using FixedStep = PyramidRally.Engine.FixedStep;
 using PyramidRally.Game;
 using PyramidRally.Game.Content;
 using PyramidRally.Game.Sdk;
@@ -15,13 +16,12 @@ namespace PyramidRally.Desktop;
 
 /// <summary>
 /// The game in a window: a resizable portrait window with the 9:16 game area letterboxed in it, the frame loop
-/// (input, one game step, sound, drawing), the hot keys (F3 overlay, F11 full screen, M mute, F12 screenshot)
-/// and the unattended screenshot run.
+/// (the fixed simulation steps the frame's time calls for, each with the input read afresh, then sound and
+/// drawing), the hot keys (F3 overlay, F11 full screen, M mute, F12 screenshot) and the unattended screenshot run.
 /// </summary>
 internal sealed class DesktopApp : IDisposable
 {
     public const string Title = "Pyramid Rally";
-    public const float FixedFrameTime = 1f / 60f;
 
     private readonly GameOptions m_options;
     private readonly DesktopHost m_host;
@@ -38,6 +38,8 @@ internal sealed class DesktopApp : IDisposable
     private bool m_saveSize;
     private double m_resizedAt = -1;
     private GameArea m_area;
+    private readonly FramePacer m_pacer;
+    private bool m_adsTookInput;
     private readonly KeyQueue m_keys = new();
     private readonly PauseControl m_pause;
 
@@ -49,6 +51,12 @@ internal sealed class DesktopApp : IDisposable
         m_session = new GameSession(options, m_audio, m_host);
         m_session.SummaryLine += Console.WriteLine;
         m_pause = new PauseControl(m_session, m_audio);
+        // Every step reads the input as it is now; the wheel's movement and keys tapped between frames count once,
+        // in a frame's first step.
+        m_pacer = new FramePacer(m_session, (input, step) =>
+        {
+            if (!m_adsTookInput) InputReader.Read(input, m_area, step == 0 ? m_keys : null, wheel: step == 0);
+        });
         var log = m_session.Engine.Log;
         if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
         m_settings = WindowSettings.Load(m_session.Engine.Store);
@@ -125,15 +133,23 @@ internal sealed class DesktopApp : IDisposable
         while (!WindowShouldClose() && !m_session.Finished)
         {
             var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)Math.Clamp(now - last, 1.0 / 1000, 0.1);
+            var frame = now - last;
             last = now;
             m_keys.Drain();
             HotKeys(now);
             m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
             m_pause.Apply(applyWindow: true);
             UpdateArea();
-            if (m_ads?.HandleInput(m_area, GetScreenHeight()) != true) InputReader.Read(m_session.Engine.Input, m_area, m_keys);
-            m_pause.Step(dt);
+            // A sponsored video on screen takes the pointer (once a frame); the game's input then stays as it was.
+            m_adsTookInput = m_ads?.HandleInput(m_area, GetScreenHeight()) == true;
+            if (m_pause.IsPaused)
+            {
+                // Only the pause menu steps, on the frame's input; the game's time waits.
+                m_pacer.Pause();
+                if (!m_adsTookInput) InputReader.Read(m_session.Engine.Input, m_area, m_keys);
+                m_session.Engine.StepInterfaceOnly();
+            }
+            else m_pacer.Frame(frame);
             m_audio.Update();
             var before = clock.Elapsed.TotalMilliseconds;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -145,7 +161,7 @@ internal sealed class DesktopApp : IDisposable
             if (f12) RemoveRaylibScreenshots();
             if (frames > 0) drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var drew = clock.Elapsed.TotalMilliseconds - before;
-            m_overlay.Record(dt * 1000.0, drew);
+            m_overlay.Record(frame * 1000.0, drew);
             frames++;
             drawMs += drew;
             totalMs = (clock.Elapsed.TotalSeconds - start) * 1000.0;
@@ -161,12 +177,12 @@ internal sealed class DesktopApp : IDisposable
     private int RunScreenshot(string path)
     {
         // The game time to reach, in fixed frames; nothing is drawn until then.
-        var frames = (int)Math.Round(m_options.At / FixedFrameTime);
+        var frames = (int)Math.Round(m_options.At / FixedStep.Seconds);
         for (var i = 0; i < frames && !m_session.Finished; i++)
         {
             if ((i & 31) == 0) PollInputEvents();
             UpdateArea();
-            m_session.Tick(FixedFrameTime);
+            m_session.Tick(FixedStep.Seconds);
         }
         // A first pass loads any glyph met for the first time; the second is the one saved.
         var clock = Stopwatch.StartNew();

@@ -4,12 +4,13 @@ using PyramidRally.Game;
 
 // pyramid-rally: the game in a window, or headless with --headless.
 WindowsConsole.AttachToParent();
-if (args.Length == 2 && args[0] == "--check-png")
+var parsed = GameCommandLine.Parse(args, Console.Out, Console.Error);
+if (parsed.CheckPng is { } png)
 {
     // Used by the smoke test: prints "WIDTH HEIGHT COLOURS" of a PNG.
     try
     {
-        var (w, h, colours) = Screenshots.Inspect(args[1]);
+        var (w, h, colours) = Screenshots.Inspect(png);
         Console.WriteLine($"{w} {h} {colours}");
         return 0;
     }
@@ -19,28 +20,26 @@ if (args.Length == 2 && args[0] == "--check-png")
         return 1;
     }
 }
-
-if (args.Length == 2 && args[0] == "--write-icons")
+if (parsed.WriteIcons is { } iconFolder)
 {
     // Makes the icon files the builds use (kept in src/PyramidRally.Desktop/Icons).
-    IconFiles.WriteAll(args[1]);
+    IconFiles.WriteAll(iconFolder);
     return 0;
 }
+if (parsed.Options is not { } options) return parsed.ExitCode;
 
-GameOptions options;
-try
+if (options.Replay is not null)
 {
-    options = GameOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    if (e.Message == GameOptions.Usage)
+    // Checked before any window opens: a replay of another build says so and stops.
+    try
     {
-        Console.WriteLine(e.Message);
-        return 0;
+        ReplayFiles.Load(options.Replay);
     }
-    Console.Error.WriteLine("pyramid-rally: " + e.Message);
-    return 2;
+    catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"pyramid-rally: cannot play {options.Replay}: {e.Message}");
+        return 1;
+    }
 }
 
 if (options.ShowVersion)

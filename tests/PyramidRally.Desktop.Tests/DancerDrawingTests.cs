@@ -16,8 +16,6 @@ public class DancerDrawingTests
     private const float Fov = 50f;
     private const float Dt = 1f / 60f;
 
-    public DancerDrawingTests() => Animator.PoseBones = true;
-
     private static Camera LookingDownZ()
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -65,7 +63,7 @@ public class DancerDrawingTests
     [MemberData(nameof(Placements))]
     public void A_dancer_is_drawn_or_left_out_whole_by_one_sphere(string where, float pastEdge, bool drawn)
     {
-        new GameEngine();
+        _ = new GameEngine();
         var cam = LookingDownZ();
         const float z = 20f;
         // The sphere's centre is at the dancer's height above its feet; the camera looks from the feet's height.
@@ -111,7 +109,7 @@ public class DancerDrawingTests
     [Fact]
     public void Near_middle_and_far_dancers_go_to_their_own_models_and_the_far_one_to_a_cut_out()
     {
-        new GameEngine();
+        _ = new GameEngine();
         var cam = LookingDownZ();
         var near = PlaceDancer(new Vector3(0, -1, 8));
         PlaceDancer(new Vector3(0, -1, 25));
@@ -163,7 +161,7 @@ public class DancerDrawingTests
     [MemberData(nameof(Clips))]
     public void The_shaders_skinning_puts_every_vertex_where_the_posed_part_has_it(string clip)
     {
-        new GameEngine();
+        _ = new GameEngine();
         var cam = LookingDownZ();
         var dancer = PlaceDancer(new Vector3(0.3f, -1f, 6f));
         dancer.Transform.Rotation = MathUtil.Euler(0, 35f, 0);
@@ -206,7 +204,7 @@ public class DancerDrawingTests
     [Fact]
     public void A_hidden_part_collapses_to_nothing_and_the_tint_travels_in_the_row()
     {
-        new GameEngine();
+        _ = new GameEngine();
         var cam = LookingDownZ();
         var dancer = PlaceDancer(new Vector3(0, -1, 6));
         var body = dancer.Transform.Find("Velmora")!.GameObject.GetComponent<SkinnedMeshRenderer>()!.Material!;

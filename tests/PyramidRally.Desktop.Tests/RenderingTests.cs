@@ -8,9 +8,12 @@ namespace PyramidRally.Desktop.Tests;
 /// <summary>The renderer's camera, culling and batching, on scenes built in a headless engine.</summary>
 public class RenderingTests
 {
-    private static Camera MakeCamera(Vector3 eye, Vector3 target, float fov = 50)
+    // Every test gets a fresh instance, so a world of its own.
+    private readonly GameEngine m_engine = new();
+
+    private Camera MakeCamera(Vector3 eye, Vector3 target, float fov = 50)
     {
-        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var go = new GameObject(m_engine, "Main Camera") { Tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = fov;
         go.Transform.Position = eye;
@@ -30,7 +33,6 @@ public class RenderingTests
     public void TheDrawnImageAgreesWithTheCamerasScreenPoints(float x, float y, float z)
     {
         // Mirroring z for OpenGL must keep left and right: the renderer puts a point where the game thinks it is.
-        new GameEngine();
         var cam = MakeCamera(new Vector3(2, 4, -9), new Vector3(0, 1, 1));
         var world = new Vector3(x, y, z);
         var expected = cam.WorldToScreenPoint(world);
@@ -43,7 +45,6 @@ public class RenderingTests
     [Fact]
     public void APointBehindTheCameraIsBehindInClipSpaceToo()
     {
-        new GameEngine();
         var cam = MakeCamera(Vector3.Zero, new Vector3(0, 0, 5));
         Matrices(cam).ToViewport(new Vector3(0, 0, -5), 540, 960, out var inFront);
         Assert.False(inFront);
@@ -59,7 +60,6 @@ public class RenderingTests
     [InlineData(-6, 0, 20, 1f, true)]      // left, inside the view
     public void TheFrustumKeepsWhatTheCameraCanSee(float x, float y, float z, float radius, bool visible)
     {
-        new GameEngine();
         var cam = MakeCamera(Vector3.Zero, new Vector3(0, 0, 5));
         var frustum = new Frustum(Matrices(cam).ViewProjection);
         Assert.Equal(visible, frustum.SphereVisible(new Vector3(x, y, z), radius));
@@ -74,9 +74,9 @@ public class RenderingTests
         Assert.Equal(MathF.Sqrt(0.75f) * 3, radius, 4);
     }
 
-    private static MeshRenderer Dancer(Vector3 at, Material material, Mesh? mesh = null, Transform? parent = null)
+    private MeshRenderer Dancer(Vector3 at, Material material, Mesh? mesh = null, Transform? parent = null)
     {
-        var go = new GameObject("Dancer");
+        var go = new GameObject(m_engine, "Dancer");
         if (parent is not null) go.Transform.SetParent(parent, false);
         go.Transform.Position = at;
         var r = go.AddComponent<MeshRenderer>();
@@ -85,12 +85,11 @@ public class RenderingTests
         return r;
     }
 
-    private static IReadOnlyList<Batch> Collect(SceneCollector collector, Camera cam) => collector.Collect(GameEngine.Current.Scene, Matrices(cam));
+    private IReadOnlyList<Batch> Collect(SceneCollector collector, Camera cam) => collector.Collect(m_engine.Scene, Matrices(cam));
 
     [Fact]
     public void EqualMaterialsOnManyObjectsMakeOneBatch()
     {
-        new GameEngine();
         var cam = MakeCamera(new Vector3(0, 10, -20), Vector3.Zero);
         var look = new Material("Standard") { Color = new Color(1, 0.2f, 0.3f) };
         for (var i = 0; i < 200; i++) Dancer(new Vector3((i % 20) * 0.4f - 4, 0, i / 20 * 0.4f), look);
@@ -103,7 +102,6 @@ public class RenderingTests
     [Fact]
     public void ColoursTravelWithTheInstancesWhileTexturesAndMeshesSplitBatches()
     {
-        new GameEngine();
         var cam = MakeCamera(new Vector3(0, 10, -20), Vector3.Zero);
         var red = new Material("Standard") { Color = new Color(1, 0, 0) };
         var blue = new Material("Standard") { Color = new Color(0, 0, 1) };
@@ -133,7 +131,6 @@ public class RenderingTests
     [Fact]
     public void TransparentBatchesComeAfterOpaqueOnesAndFarOnesFirst()
     {
-        new GameEngine();
         var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
         var glass = new Material("Standard") { Color = new Color(1, 1, 1, 0.5f) };
         glass.EnableKeyword("_ALPHABLEND_ON");
@@ -156,10 +153,9 @@ public class RenderingTests
     [Fact]
     public void HiddenDisabledAndOutOfViewRenderersAreNotDrawn()
     {
-        new GameEngine();
         var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
         var look = new Material("Standard");
-        var hiddenParent = new GameObject("Hidden");
+        var hiddenParent = new GameObject(m_engine, "Hidden");
         Dancer(Vector3.Zero, look, parent: hiddenParent.Transform);
         hiddenParent.SetActive(false);
         Dancer(Vector3.Zero, look).Enabled = false;
@@ -175,7 +171,6 @@ public class RenderingTests
     [Fact]
     public void ShadowCastersGetOneGroundShadowEach()
     {
-        new GameEngine();
         var cam = MakeCamera(new Vector3(0, 8, -10), Vector3.Zero);
         var look = new Material("Standard");
         var a = Dancer(new Vector3(0, 0.5f, 0), look);
@@ -194,9 +189,8 @@ public class RenderingTests
     [Fact]
     public void LightsAreCollectedWithTheirDirectionAndStrength()
     {
-        new GameEngine();
         var cam = MakeCamera(new Vector3(0, 8, -10), Vector3.Zero);
-        var sun = new GameObject("Sun");
+        var sun = new GameObject(m_engine, "Sun");
         var light = sun.AddComponent<Light>();
         light.Intensity = 2f;
         sun.Transform.Rotation = MathUtil.Euler(90, 0, 0);
@@ -210,7 +204,6 @@ public class RenderingTests
     [Fact]
     public void AFrameWithTheSameSceneReusesItsBatches()
     {
-        new GameEngine();
         var cam = MakeCamera(new Vector3(0, 10, -20), Vector3.Zero);
         var look = new Material("Standard");
         for (var i = 0; i < 50; i++) Dancer(new Vector3(i % 10 - 4.5f, 0, i / 10), look);

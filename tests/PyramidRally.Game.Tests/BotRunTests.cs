@@ -5,12 +5,32 @@ namespace PyramidRally.Game.Tests;
 /// <summary>Unattended bot matches: a seed replays the same match.</summary>
 public class BotRunTests
 {
+    private static GameSession Session(int seed) =>
+        new(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, null, new MemoryKeyValueStore());
+
     private static List<string> Play(int seed)
     {
-        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, null, new MemoryKeyValueStore());
+        using var session = Session(seed);
         for (var i = 0; i < 60 * 100 && !session.Finished; i++) session.Tick(1f / 60);
         Assert.True(session.Finished, "the match ended and the hub came back");
         return session.Autopilot!.Lines;
+    }
+
+    [Fact]
+    public void Two_sessions_stepped_in_turn_play_the_matches_each_plays_alone()
+    {
+        using var a = Session(5);
+        using var b = Session(6);
+        for (var i = 0; i < 60 * 100 && !(a.Finished && b.Finished); i++)
+        {
+            if (!a.Finished) a.Tick(1f / 60);
+            if (!b.Finished) b.Tick(1f / 60);
+        }
+        Assert.Equal(Play(5), a.Autopilot!.Lines);
+        Assert.Equal(Play(6), b.Autopilot!.Lines);
+        a.Engine.MakeCurrent();
+        Assert.Equal(1, ReportManager.gameCount);
+        Assert.Same(a.Engine, GameManager.GetInst().Engine);
     }
 
     [Fact]

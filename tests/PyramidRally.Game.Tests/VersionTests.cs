@@ -14,10 +14,9 @@ public class VersionTests
     }
 
     [Fact]
-    public void The_version_option_is_read_and_the_line_names_the_game_and_the_build()
+    public void The_line_names_the_game_and_the_build()
     {
-        Assert.True(GameOptions.Parse(["--seed", "3", "--version"]).ShowVersion);
-        Assert.False(GameOptions.Parse(["--seed", "3"]).ShowVersion);
+        // The option itself is read by the program's command line (its tests are with the program's).
         // The number the build was stamped with (Directory.Build.props), never the 0.0.0 of a missing stamp.
         Assert.Matches(@"^Pyramid Rally \d+\.\d+\.\d+(\+[0-9a-f]{1,7})?$", GameVersion.Line);
         Assert.DoesNotContain("0.0.0", GameVersion.Line);

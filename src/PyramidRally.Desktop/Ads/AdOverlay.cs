@@ -121,7 +121,7 @@ internal sealed class AdOverlay
         if (!show.Unattended) DrawClose(Controls(area).close, u);
     }
 
-    private void DrawClose(Rectangle close, float u)
+    private static void DrawClose(Rectangle close, float u)
     {
         var c = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
         DrawCircleV(c, close.Width / 2, new Color(255, 255, 255, 235));

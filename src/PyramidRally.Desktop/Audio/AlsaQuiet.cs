@@ -23,8 +23,7 @@ internal static unsafe partial class AlsaQuiet
         {
             try
             {
-                SetHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&Ignore);
-                quiet = true;
+                quiet = SetHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&Ignore) == 0;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -36,7 +35,7 @@ internal static unsafe partial class AlsaQuiet
         }
         finally
         {
-            if (quiet) SetHandler(IntPtr.Zero);
+            if (quiet) _ = SetHandler(IntPtr.Zero); // putting the default handler back cannot fail in a way worth telling
         }
     }
 }

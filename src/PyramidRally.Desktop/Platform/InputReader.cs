@@ -19,13 +19,16 @@ internal static class InputReader
     /// <summary>Stick movement below this is treated as the stick at rest.</summary>
     public const float StickDeadZone = 0.18f;
 
-    /// <summary>Reads this frame's input; a key tapped between two frames (in <paramref name="taps"/>) counts as down once.</summary>
-    public static void Read(InputState input, GameArea area, KeyQueue? taps = null)
+    /// <summary>
+    /// Reads the input as it is now; a key tapped between two frames (in <paramref name="taps"/>) counts as down once,
+    /// and with <paramref name="wheel"/> false the wheel counts as still.
+    /// </summary>
+    public static void Read(InputState input, GameArea area, KeyQueue? taps = null, bool wheel = true)
     {
         var mouse = GetMousePosition();
         var held = IsMouseButtonDown(MouseButton.Left);
         input.SetPointer(area.ToGamePoint(mouse), held);
-        input.Wheel = GetMouseWheelMove();
+        input.Wheel = wheel ? GetMouseWheelMove() : 0;
         foreach (var (key, raylib) in s_keys)
             input.SetKey(key, IsKeyDown(raylib) || (taps?.Pressed(raylib) ?? false) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
 

@@ -19,7 +19,7 @@ public readonly struct CameraMatrices
     }
 
     public static CameraMatrices For(Camera camera, float aspect) =>
-        new(camera.WorldToCamera, camera.Transform.Position, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        new(camera.WorldToView, camera.ViewPosition, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
 
     public Matrix4x4 View { get; }
     public Matrix4x4 Projection { get; }

@@ -84,7 +84,7 @@ internal sealed class CutOutPass : IDisposable
         for (var pose = 0; pose < CutOuts.Poses; pose++)
         {
             m_poser.Pose(clip, clip.Length * pose / CutOuts.Poses, placements, m_parts);
-            var batch = DancerBatch.Single(model, b.Texture, PyramidRally.Engine.Color.White, out var row);
+            var batch = DancerBatch.OfOne(model, b.Texture, PyramidRally.Engine.Color.White, out var row);
             for (var p = 0; p < rig.Parts.Length; p++) BoneRows.WritePart(row, p, m_parts[p]);
             m_one.Clear();
             m_one.Add(batch);
@@ -95,7 +95,7 @@ internal sealed class CutOutPass : IDisposable
                 var r = rig.Held[h];
                 var material = r.Materials is { Length: > 0 } ms ? ms[0] : null;
                 if (material is null || r.IsGone) continue;
-                var one = DancerBatch.Single(HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
+                var one = DancerBatch.OfOne(HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
                 BoneRows.WritePart(hr, 0, heldMatrices[h]);
                 m_one.Add(one);
             }

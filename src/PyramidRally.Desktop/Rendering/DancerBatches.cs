@@ -12,7 +12,7 @@ public sealed class DancerBatch
     }
 
     /// <summary>A batch of one instance with rows of its own (for drawing a single posed dancer anywhere).</summary>
-    public static DancerBatch Single(DancerModel model, Texture2D? texture, Color tint, out Span<float> row)
+    public static DancerBatch OfOne(DancerModel model, Texture2D? texture, Color tint, out Span<float> row)
     {
         var b = new DancerBatch(model, texture) { Rows = new float[BoneRows.Floats(model.PartCount)], Count = 1 };
         row = b.Rows.AsSpan();

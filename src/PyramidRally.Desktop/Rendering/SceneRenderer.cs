@@ -9,6 +9,7 @@ using EEngine = PyramidRally.Engine.Engine;
 namespace PyramidRally.Desktop.Rendering;
 
 /// <summary>What the last frame cost.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "A plain bag of counters, filled field by field while drawing.")]
 public struct FrameStats
 {
     public int DrawCalls;

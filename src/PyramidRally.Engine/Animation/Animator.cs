@@ -9,12 +9,6 @@ namespace PyramidRally.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    /// <summary>
-    /// When false no animator writes poses: only state times advance. Headless runs switch it off, because the game
-    /// reads state names and times, never the bones.
-    /// </summary>
-    public static bool PoseBones { get; set; } = true;
-
     private AnimatorController? m_controller;
     private int m_current = -1;
     private int m_previous = -1;
@@ -141,10 +135,10 @@ public sealed class Animator : Behaviour
 
     protected internal override void Start()
     {
-        if (PoseBones) Bind();
+        if (Engine.PoseBones) Bind();
     }
 
-    protected internal override void Update() => Advance(Time.DeltaTime);
+    protected internal override void Update() => Advance(Engine.Clock.DeltaTime);
 
     /// <summary>One animator step of <paramref name="dt"/> seconds: triggers, time, then the pose.</summary>
     internal void Advance(float dt)
@@ -170,7 +164,7 @@ public sealed class Animator : Behaviour
         }
 
         // Seen from far away, a pose every few frames is enough (the bones keep the last one meanwhile).
-        var every = !PoseBones ? 0 : !CullWhenOffscreen ? 1 : AnimatorCulling.PoseInterval(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius);
+        var every = !Engine.PoseBones ? 0 : !CullWhenOffscreen ? 1 : Engine.Culling.PoseInterval(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius);
         if (every > 0 && (every == 1 || !m_outputValid || (++m_poseTick + (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)) % (uint)every == 0))
             WritePose();
         else if (every == 0) m_outputValid = false; // the bones keep an old pose: do not blend from it later

@@ -4,9 +4,9 @@ namespace PyramidRally.Engine.Animation;
 
 /// <summary>
 /// A per-frame snapshot of the 3D cameras' views, so that many animators can ask cheaply whether they are seen.
-/// With no 3D camera at all everything counts as seen.
+/// With no 3D camera at all everything counts as seen. Each engine has its own.
 /// </summary>
-internal static class AnimatorCulling
+internal sealed class AnimatorCulling
 {
     private const int MaxCameras = 8;
 
@@ -16,26 +16,28 @@ internal static class AnimatorCulling
         public float TanX, TanY, Far;
     }
 
-    private static readonly View[] s_views = new View[MaxCameras];
-    private static int s_count;
-    private static Engine? s_engine;
-    private static int s_frame = -1;
+    private readonly Engine m_engine;
+    private readonly View[] m_views = new View[MaxCameras];
+    private int m_count;
+    private int m_frame = -1;
 
-    public static bool IsVisible(Vector3 center, float radius) => PoseInterval(center, radius) > 0;
+    public AnimatorCulling(Engine engine) => m_engine = engine;
+
+    public bool IsVisible(Vector3 center, float radius) => PoseInterval(center, radius) > 0;
 
     /// <summary>
     /// How often to pose an object of this size: 0 when no camera sees it, else every frame, every 2nd or every
     /// 4th, as it grows small in the nearest view (a far figure a few dozen pixels tall moves smoothly enough at
     /// 15 poses a second).
     /// </summary>
-    public static int PoseInterval(Vector3 center, float radius)
+    public int PoseInterval(Vector3 center, float radius)
     {
         Refresh();
-        if (s_count == 0) return 1;
+        if (m_count == 0) return 1;
         var best = 0;
-        for (var i = 0; i < s_count; i++)
+        for (var i = 0; i < m_count; i++)
         {
-            ref var v = ref s_views[i];
+            ref var v = ref m_views[i];
             var d = center - v.Position;
             var z = Vector3.Dot(d, v.Forward);
             if (z < -radius || z > v.Far + radius) continue;
@@ -53,22 +55,21 @@ internal static class AnimatorCulling
 
     private const float NearShare = 0.07f, MiddleShare = 0.035f;
 
-    private static void Refresh()
+    private void Refresh()
     {
-        var engine = Engine.Current;
+        var engine = m_engine;
         var frame = engine.Clock.FrameCount;
-        if (ReferenceEquals(engine, s_engine) && frame == s_frame) return;
-        s_engine = engine;
-        s_frame = frame;
-        s_count = 0;
+        if (frame == m_frame) return;
+        m_frame = frame;
+        m_count = 0;
         var behaviours = engine.Behaviours;
-        for (var i = 0; i < behaviours.Count && s_count < MaxCameras; i++)
+        for (var i = 0; i < behaviours.Count && m_count < MaxCameras; i++)
         {
             if (behaviours[i] is not Camera cam || cam.InterfaceOnly || !cam.IsActiveAndEnabled) continue;
             var t = cam.Transform;
             var rot = t.Rotation;
             var tanY = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-            s_views[s_count++] = new View
+            m_views[m_count++] = new View
             {
                 Position = t.Position,
                 Forward = Vector3.Transform(Vector3.UnitZ, rot),

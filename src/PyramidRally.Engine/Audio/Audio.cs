@@ -42,7 +42,7 @@ public sealed class AudioSource : Behaviour
     public float Volume
     {
         get => m_volume;
-        set { m_volume = Math.Clamp(value, 0f, 1f); Engine.Current.Audio.Refresh(this); }
+        set { m_volume = Math.Clamp(value, 0f, 1f); Engine.Audio.Refresh(this); }
     }
 
     /// <summary>The player's volume for this kind of sound (music or effects), applied on top of <see cref="Volume"/>.</summary>
@@ -64,19 +64,19 @@ public sealed class AudioSource : Behaviour
     public bool Loop
     {
         get => m_loop;
-        set { m_loop = value; Engine.Current.Audio.Refresh(this); }
+        set { m_loop = value; Engine.Audio.Refresh(this); }
     }
 
-    public bool IsPlaying => !IsGone && Engine.Current.Audio.IsPlaying(this);
+    public bool IsPlaying => !IsGone && Engine.Audio.IsPlaying(this);
 
     protected internal override bool WantsUpdate => false;
 
     /// <summary>Starts the clip from its beginning (restarts one that is playing).</summary>
-    public void Play() => Engine.Current.Audio.Play(this);
+    public void Play() => Engine.Audio.Play(this);
 
-    public void Stop() => Engine.Current.Audio.Stop(this);
+    public void Stop() => Engine.Audio.Stop(this);
 
-    protected internal override void OnDestroy() => Engine.Current.Audio.Stop(this);
+    protected internal override void OnDestroy() => Engine.Audio.Stop(this);
 }
 
 /// <summary>Records what played; a sound "plays" for its clip's length of game time (forever when looping).</summary>
@@ -92,7 +92,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public void Play(AudioSource source)
     {
-        var now = Engine.HasCurrent ? Engine.Current.Clock.TimeExact : 0;
+        var now = source.Engine.Clock.TimeExact;
         m_playingSince[source] = now;
         History.Add(new Played(source.Clip?.Name ?? "", source.Loop, source.Volume, now));
     }
@@ -104,7 +104,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         if (!m_playingSince.TryGetValue(source, out var since)) return false;
         if (source.Clip is null) return false;
         if (source.Loop) return true;
-        return Engine.Current.Clock.TimeExact - since < source.Clip.Length;
+        return source.Engine.Clock.TimeExact - since < source.Clip.Length;
     }
 
     public void Refresh(AudioSource source) { }

@@ -11,6 +11,9 @@ public abstract class Component : EngineObject
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
 
+    /// <summary>The engine whose world the component's object lives in.</summary>
+    public Engine Engine => GameObject.Engine;
+
     internal void Attach(GameObject go) => m_gameObject = go;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
@@ -47,7 +50,7 @@ public abstract class Behaviour : Component
             if (m_enabled == value) return;
             m_enabled = value;
             if (IsGone) return;
-            if (GameObject.ActiveInHierarchy) Engine.Current.RefreshEnabled(this);
+            if (GameObject.ActiveInHierarchy) Engine.RefreshEnabled(this);
         }
     }
 
@@ -67,9 +70,10 @@ public abstract class Behaviour : Component
     /// <summary>A trigger contact began with <paramref name="other"/>.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
-    public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => Engine.Coroutines.Start(this, routine);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stopping belongs with starting: the game calls both on its behaviours.")]
     public void StopCoroutine(Coroutine? routine) => routine?.Stop();
-    public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this behaviour is gone by then.</summary>
     public Coroutine Invoke(Action action, float seconds) => StartCoroutine(InvokeRoutine(action, seconds));

@@ -1,5 +1,7 @@
+using PyramidRally.Engine.Animation;
 using PyramidRally.Engine.Audio;
 using PyramidRally.Engine.Input;
+using PyramidRally.Engine.Navigation;
 using PyramidRally.Engine.Physics;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.Tweening;
@@ -8,9 +10,15 @@ using PyramidRally.Engine.UI;
 namespace PyramidRally.Engine;
 
 /// <summary>
-/// One running game: clock, scene, resources, backends and the frame loop. The game reaches it through
-/// <see cref="Current"/>; there is one at a time (tests create a fresh one per case).
+/// One running game and everything of its world: clock, scenes, random sources, resources, backends, physics,
+/// navigation, agents and the frame loop. Objects know their engine (through the scene they were made in) and
+/// components reach it through their object, so two engines in one process never see each other's state.
 /// </summary>
+/// <remarks>
+/// <see cref="Current"/> is only a door for the game's static entry points (<c>Time</c>, <c>PlayerPrefs</c>,
+/// <c>Resources</c>, <c>Debug</c>, the singletons): it is the engine that is stepping or building a scene on this
+/// thread; outside a step it is the engine last made current on the thread (a new engine makes itself current).
+/// </remarks>
 /// <remarks>
 /// Frame order: new components start; pointer input reaches the interface; trigger contacts; per-frame
 /// updates; components added during the updates start; waiting routines resume; tweens advance; late
@@ -18,7 +26,7 @@ namespace PyramidRally.Engine;
 /// </remarks>
 public sealed class Engine
 {
-    private static Engine? s_current;
+    [ThreadStatic] private static Engine? t_current;
 
     private readonly List<Behaviour> m_behaviours = new();
     // The behaviours whose class overrides Update / LateUpdate, in the order of m_behaviours.
@@ -35,8 +43,7 @@ public sealed class Engine
         options ??= new EngineOptions();
         Clock = new Clock();
         Random = new Rng(options.Seed);
-        // What only shows (confetti, idle variety) draws from its own source, so the match never depends on it.
-        CosmeticRandom = new Rng(options.Seed ^ 0x2C1B3C6D);
+        Cosmetic = new Rng(options.CosmeticSeed ?? unchecked(options.Seed * 7919 + 104729));
         Log = options.Log ?? new Log();
         Store = options.Store ?? new MemoryKeyValueStore();
         Audio = options.Audio ?? new HeadlessAudioBackend();
@@ -47,20 +54,28 @@ public sealed class Engine
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
-        PersistentScene = new Scene("DontDestroyOnLoad");
-        Scene = new Scene("Empty");
-        s_current = this;
+        Agents = new AgentAvoidance();
+        Culling = new AnimatorCulling(this);
+        PoseBones = options.PoseBones;
+        PersistentScene = new Scene("DontDestroyOnLoad", this);
+        Scene = new Scene("Empty", this);
+        t_current = this;
     }
 
-    /// <summary>The running engine.</summary>
-    public static Engine Current => s_current ?? throw new InvalidOperationException("no engine is running");
+    /// <summary>The engine that is stepping on this thread (or was made current on it last).</summary>
+    public static Engine Current => t_current ?? throw new InvalidOperationException("no engine is running");
 
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => t_current is not null;
 
     public Clock Clock { get; }
+    /// <summary>The game's seeded source: everything that changes the match draws from it, and nothing else does.</summary>
     public Rng Random { get; }
-    /// <summary>The source for what only shows; never read by the match's rules.</summary>
-    public Rng CosmeticRandom { get; }
+
+    /// <summary>
+    /// The source for what only shows (particles, camera shake, idle variety): drawing from it, or not, never
+    /// changes a match.
+    /// </summary>
+    public Rng Cosmetic { get; }
     public Log Log { get; }
     public IKeyValueStore Store { get; }
     public IAudioBackend Audio { get; }
@@ -71,6 +86,17 @@ public sealed class Engine
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The enabled navigation agents and the steering that keeps them apart.</summary>
+    public AgentAvoidance Agents { get; }
+
+    internal AnimatorCulling Culling { get; }
+
+    /// <summary>
+    /// When false no animator writes poses: only state times advance. Headless runs switch it off, because the game
+    /// reads state names and times, never the bones.
+    /// </summary>
+    public bool PoseBones { get; set; }
     public Scene Scene { get; private set; }
     internal Scene PersistentScene { get; }
 
@@ -84,8 +110,42 @@ public sealed class Engine
 
     internal void BumpHierarchy() => HierarchyStamp++;
 
-    /// <summary>Makes this engine the current one (for hosts that keep several).</summary>
-    public void MakeCurrent() => s_current = this;
+    /// <summary>Makes this engine the current one on this thread (for hosts that keep several).</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this engine's world, made on first use: the game keeps its class-wide
+    /// values here (its singletons and flags), so they start over with every engine.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        if (m_lastState is T last) return last;
+        if (!m_states.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            m_states.Add(typeof(T), state);
+        }
+        m_lastState = state;
+        return (T)state;
+    }
+
+    private readonly Dictionary<Type, object> m_states = new();
+    private object? m_lastState;
+
+    /// <summary>Runs <paramref name="action"/> with this engine current, then gives the thread back its engine.</summary>
+    private void AsCurrent<TArg>(Action<Engine, TArg> action, TArg arg)
+    {
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            action(this, arg);
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
 
     /// <summary>All live behaviours (started or waiting to start).</summary>
     public IReadOnlyList<Behaviour> Behaviours => m_behaviours;
@@ -109,11 +169,11 @@ public sealed class Engine
         var old = Scene;
         foreach (var root in old.m_roots.ToArray()) DestroyNow(root);
         m_destroyQueue.RemoveAll(d => d.obj.m_gone);
-        Scene = new Scene(name);
+        Scene = new Scene(name, this);
         RenderSettings = new RenderSettings();
         MainCameraCache = null;
         BumpHierarchy();
-        build();
+        AsCurrent(static (_, b) => b(), build);
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
@@ -129,9 +189,10 @@ public sealed class Engine
     // ---- the frame ----------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds of game time.</summary>
-    public void Step(float dt)
+    public void Step(float dt) => AsCurrent(static (e, d) => e.RunFrame(d), dt);
+
+    private void RunFrame(float dt)
     {
-        s_current = this;
         Clock.FrameCount++;
         Clock.DeltaTime = dt;
         Clock.TimeExact += dt;
@@ -155,9 +216,10 @@ public sealed class Engine
     /// A frame in which only the interface answers the pointer (a pause menu's buttons): no game time passes, and
     /// nothing updates, moves, tweens or collides. Destroys and a requested scene load still happen.
     /// </summary>
-    public void StepInterfaceOnly()
+    public void StepInterfaceOnly() => AsCurrent(static (e, _) => e.RunInterfaceFrame(), 0);
+
+    private void RunInterfaceFrame()
     {
-        s_current = this;
         Clock.DeltaTime = 0f;
         RunStarts();
         Ui.ProcessInput();
@@ -266,7 +328,7 @@ public sealed class Engine
         }
     }
 
-    private void Sleep(Behaviour b)
+    private static void Sleep(Behaviour b)
     {
         if (!b.m_enabledCalled) return;
         b.m_enabledCalled = false;
@@ -436,4 +498,8 @@ public sealed class EngineOptions
     public IKeyValueStore? Store { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IHost? Host { get; init; }
+    /// <summary>Seed of the cosmetic source; by default one made from <see cref="Seed"/>, so screenshots repeat too.</summary>
+    public int? CosmeticSeed { get; init; }
+    /// <summary>Whether animators write bone poses (a host that never draws turns it off).</summary>
+    public bool PoseBones { get; init; } = true;
 }

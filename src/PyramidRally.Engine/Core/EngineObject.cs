@@ -16,15 +16,22 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.m_gone) return;
-        Engine.Current.ScheduleDestroy(obj, delay);
+        OwnerOf(obj).ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Destroys the object at once.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.m_gone) return;
-        Engine.Current.DestroyNow(obj);
+        OwnerOf(obj).DestroyNow(obj);
     }
+
+    private static Engine OwnerOf(EngineObject obj) => obj switch
+    {
+        GameObject go => go.Engine,
+        Component c => c.Engine,
+        _ => Engine.Current,
+    };
 
     /// <summary>Builds a template's object tree under <paramref name="parent"/> (keeping the template's local placement).</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null)

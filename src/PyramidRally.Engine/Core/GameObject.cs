@@ -8,12 +8,16 @@ public sealed class GameObject : EngineObject
     private int m_activeCacheStamp = -1;
     private bool m_activeCache;
 
-    /// <summary>Creates an active root object in the current scene.</summary>
-    public GameObject(string name = "GameObject") : this(name, Engine.Current.Scene) { }
+    /// <summary>Creates an active root object in the scene of the engine that is stepping (or was made current).</summary>
+    public GameObject(string name = "GameObject") : this(Engine.Current, name) { }
 
-    internal GameObject(string name, Scene? scene)
+    /// <summary>Creates an active root object in the running scene of <paramref name="engine"/>.</summary>
+    public GameObject(Engine engine, string name = "GameObject") : this(name, engine, engine.Scene) { }
+
+    internal GameObject(string name, Engine engine, Scene? scene)
     {
         Name = name;
+        Engine = engine;
         Scene = scene;
         Transform = new Transform();
         Transform.Attach(this);
@@ -25,6 +29,10 @@ public sealed class GameObject : EngineObject
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
+
+    /// <summary>The engine whose world this object lives in.</summary>
+    public Engine Engine { get; }
+
     internal Scene? Scene { get; private set; }
     public IReadOnlyList<Component> Components => m_components;
 
@@ -35,7 +43,7 @@ public sealed class GameObject : EngineObject
         get
         {
             if (m_gone) return false;
-            var stamp = Engine.Current.HierarchyStamp;
+            var stamp = Engine.HierarchyStamp;
             if (m_activeCacheStamp == stamp) return m_activeCache;
             var parent = Transform.Parent;
             m_activeCache = m_activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
@@ -49,8 +57,8 @@ public sealed class GameObject : EngineObject
         if (m_activeSelf == value || m_gone) return;
         var wasActive = ActiveInHierarchy;
         m_activeSelf = value;
-        Engine.Current.BumpHierarchy();
-        if (wasActive != ActiveInHierarchy) Engine.Current.ActivationChanged(this);
+        Engine.BumpHierarchy();
+        if (wasActive != ActiveInHierarchy) Engine.ActivationChanged(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -60,8 +68,8 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         m_components.Add(component);
-        if (component is Behaviour b) Engine.Current.ComponentAdded(b);
-        else Engine.Current.PlainComponentAdded(component);
+        if (component is Behaviour b) Engine.ComponentAdded(b);
+        else Engine.PlainComponentAdded(component);
         return component;
     }
 
@@ -126,14 +134,14 @@ public sealed class GameObject : EngineObject
 
     internal void HierarchyChanged()
     {
-        Engine.Current.BumpHierarchy();
-        Engine.Current.ActivationChanged(this);
+        Engine.BumpHierarchy();
+        Engine.ActivationChanged(this);
     }
 
     internal static GameObject CloneTree(GameObject original, Transform? parent)
     {
-        var engine = Engine.Current;
-        var copy = new GameObject(original.Name, parent is null ? engine.Scene : null)
+        var engine = original.Engine;
+        var copy = new GameObject(original.Name, engine, parent is null ? engine.Scene : null)
         {
             Tag = original.Tag,
             Layer = original.Layer,

@@ -11,6 +11,7 @@ public interface IHost
 }
 
 /// <summary>A host with a fixed screen and an adjustable clock, for tests and headless runs.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The headless host is a host: it owns the local clock when no fixed time is set.")]
 public sealed class HeadlessHost : IHost
 {
     public int ScreenWidth { get; set; } = 540;

@@ -1,6 +1,7 @@
 namespace PyramidRally.Engine;
 
-/// <summary>The game's one seeded random source. Integer ranges exclude the upper end; float ranges include both ends.</summary>
+/// <summary>A seeded random source. Integer ranges exclude the upper end; float ranges include both ends.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The one place that wraps the platform generator, always seeded.")]
 public sealed class Rng
 {
     private const int FloatSteps = 1 << 24;
@@ -52,11 +53,19 @@ public sealed class Rng
     }
 }
 
-/// <summary>Static access to the running engine's random source.</summary>
+/// <summary>Static access to the game's seeded source of the engine that is stepping (what changes the match).</summary>
 public static class RandomSource
 {
     public static int Range(int min, int maxExclusive) => Engine.Current.Random.Range(min, maxExclusive);
     public static float Range(float min, float max) => Engine.Current.Random.Range(min, max);
     public static float Value => Engine.Current.Random.Value;
     public static System.Numerics.Vector2 InsideUnitCircle() => Engine.Current.Random.InsideUnitCircle();
+}
+
+/// <summary>Static access to the cosmetic source of the engine that is stepping (what only shows).</summary>
+public static class CosmeticRandom
+{
+    public static int Range(int min, int maxExclusive) => Engine.Current.Cosmetic.Range(min, maxExclusive);
+    public static float Range(float min, float max) => Engine.Current.Cosmetic.Range(min, max);
+    public static float Value => Engine.Current.Cosmetic.Value;
 }

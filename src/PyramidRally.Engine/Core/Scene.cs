@@ -1,3 +1,5 @@
+using PyramidRally.Engine.Navigation;
+
 namespace PyramidRally.Engine;
 
 /// <summary>A loaded scene: its root objects. Objects that survive a load live in a scene of their own.</summary>
@@ -5,9 +7,19 @@ public sealed class Scene
 {
     internal readonly List<GameObject> m_roots = new();
 
-    internal Scene(string name) => Name = name;
+    internal Scene(string name, Engine engine)
+    {
+        Name = name;
+        Engine = engine;
+    }
 
     public string Name { get; }
+
+    /// <summary>The engine that loaded the scene.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>The walkable grid of the scene's arena, or null (agents then walk in straight lines).</summary>
+    public NavGrid? NavGrid { get; set; }
     public IReadOnlyList<GameObject> Roots => m_roots;
 
     internal void AddRoot(GameObject go)

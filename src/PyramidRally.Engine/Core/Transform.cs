@@ -138,6 +138,7 @@ public class Transform : Component
         if (parent == m_parent) return;
         for (var p = parent; p is not null; p = p.m_parent)
             if (p == this) throw new InvalidOperationException("cannot parent an object under itself");
+        if (parent is not null && parent.GameObject.Engine != GameObject.Engine) throw new InvalidOperationException("cannot parent an object under one of another engine");
 
         Vector3 pos = default, scale = default;
         Quaternion rot = default;

@@ -5,13 +5,13 @@ using PyramidRally.Engine.Storage;
 namespace PyramidRally.Engine;
 
 /// <summary>
-/// Appends log lines to "pyramid-rally.log" in the data folder, one line each ("2026-12-23 08:40:01 INFO text"),
-/// flushed as it is written. Past <see cref="MaxBytes"/> the file becomes "pyramid-rally.log.1" (replacing the
-/// older one) and a fresh file starts. Failures to write are swallowed: the log must never stop the game.
+/// Appends log lines to a file in the data folder (its name given by the program), one line each
+/// ("2026-12-23 08:40:01 INFO text"), flushed as it is written. Past <see cref="MaxBytes"/> the file gets ".1" added
+/// to its name (replacing the older one) and a fresh file starts. Failures to write are swallowed: the log must never stop the game.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The log file's owner: it writes, rotates and stamps the lines with the local time.")]
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const string FileName = "pyramid-rally.log";
     public const long DefaultMaxBytes = 5 * 1024 * 1024;
 
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -21,12 +21,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private FileStream? m_stream;
     private bool m_disposed;
 
-    public FileLogSink(string folder, long maxBytes = DefaultMaxBytes) : this(folder, maxBytes, () => DateTime.Now) { }
+    public FileLogSink(string folder, string fileName, long maxBytes = DefaultMaxBytes) : this(folder, fileName, maxBytes, () => DateTime.Now) { }
 
-    internal FileLogSink(string folder, long maxBytes, Func<DateTime> now)
+    internal FileLogSink(string folder, string fileName, long maxBytes, Func<DateTime> now)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        FilePath = Path.Combine(Path.GetFullPath(folder), fileName);
         MaxBytes = maxBytes;
         m_now = now;
         DataFolder.EnsureExists(Path.GetDirectoryName(FilePath)!);

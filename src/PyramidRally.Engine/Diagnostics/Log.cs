@@ -55,13 +55,17 @@ public sealed class Log
     }
 }
 
-/// <summary>Writes lines to the console: information to standard output, errors to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes lines to the console: information to standard output (unless only errors are asked for), errors to
+/// standard error.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The console's one writer in the engine and the game.")]
+public sealed class ConsoleLogSink(bool errorsOnly = false) : ILogSink
 {
     public void Write(LogLine line)
     {
         if (line.Level == LogLevel.Error) Console.Error.WriteLine("error: " + line.Text);
-        else Console.WriteLine(line.Text);
+        else if (!errorsOnly) Console.WriteLine(line.Text);
     }
 }
 

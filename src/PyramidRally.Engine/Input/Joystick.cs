@@ -61,11 +61,11 @@ public sealed class Joystick : Behaviour
     /// <summary>The knob: the pointer, held within the stick radius of the base.</summary>
     public Vector2 KnobScreen { get; private set; }
 
-    public float RadiusPixels => RadiusFraction * Math.Min(Screen.Width, Screen.Height);
+    public float RadiusPixels => RadiusFraction * Math.Min(Engine.Host.ScreenWidth, Engine.Host.ScreenHeight);
 
     protected internal override void Update()
     {
-        var input = Engine.Current.Input;
+        var input = Engine.Input;
         ResolveTarget();
         UpdatePointer(input);
 
@@ -95,7 +95,7 @@ public sealed class Joystick : Behaviour
             MoveEnd?.Invoke();
         }
 
-        if (IsMoving && dir != Vector2.Zero) Drive(dir, Engine.Current.Clock.DeltaTime);
+        if (IsMoving && dir != Vector2.Zero) Drive(dir, Engine.Clock.DeltaTime);
     }
 
     protected internal override void OnDisable()
@@ -112,7 +112,7 @@ public sealed class Joystick : Behaviour
         if (input.PointerPressed && !m_pointerGrab)
         {
             var p = input.PointerPosition;
-            if (p.Y < ActiveHeightFraction * Screen.Height && !(IsPointerOverInterface?.Invoke() ?? false))
+            if (p.Y < ActiveHeightFraction * Engine.Host.ScreenHeight && !(IsPointerOverInterface?.Invoke() ?? false))
             {
                 m_pointerGrab = true;
                 m_pointerMoved = false;

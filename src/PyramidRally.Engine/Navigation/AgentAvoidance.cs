@@ -5,32 +5,21 @@ namespace PyramidRally.Engine.Navigation;
 /// <summary>
 /// The enabled agents of the running engine and the steering that keeps them apart. An agent gives way
 /// to agents with a lower priority number, ignores those with a higher one, and shares the dodge with
-/// agents of its own priority.
+/// agents of its own priority. Each engine keeps its own list.
 /// </summary>
-internal static class AgentAvoidance
+public sealed class AgentAvoidance
 {
-    private static Engine? s_engine;
-    private static readonly List<NavMeshAgent> s_agents = new();
+    private readonly List<NavMeshAgent> m_agents = new();
 
-    public static void Add(NavMeshAgent agent)
+    /// <summary>The enabled agents, in the order they were enabled.</summary>
+    public IReadOnlyList<NavMeshAgent> Agents => m_agents;
+
+    internal void Add(NavMeshAgent agent)
     {
-        Sync();
-        if (!s_agents.Contains(agent)) s_agents.Add(agent);
+        if (!m_agents.Contains(agent)) m_agents.Add(agent);
     }
 
-    public static void Remove(NavMeshAgent agent)
-    {
-        Sync();
-        s_agents.Remove(agent);
-    }
-
-    private static void Sync()
-    {
-        var current = Engine.HasCurrent ? Engine.Current : null;
-        if (current == s_engine) return;
-        s_agents.Clear();
-        s_engine = current;
-    }
+    internal void Remove(NavMeshAgent agent) => m_agents.Remove(agent);
 
     /// <summary>How much of a dodge <paramref name="self"/> takes against <paramref name="other"/>.</summary>
     public static float YieldWeight(int self, int other) => self > other ? 1f : self < other ? 0f : 0.5f;
@@ -41,14 +30,13 @@ internal static class AgentAvoidance
     /// sideways to the side it is not on (to the right when exactly ahead), so agents meeting head-on pass
     /// each other instead of stalling.
     /// </summary>
-    public static Vector3 Steer(NavMeshAgent self, Vector3 position, Vector3 heading)
+    internal Vector3 Steer(NavMeshAgent self, Vector3 position, Vector3 heading)
     {
-        Sync();
         var sum = Vector3.Zero;
         var right = new Vector3(heading.Z, 0, -heading.X);
-        for (var i = 0; i < s_agents.Count; i++)
+        for (var i = 0; i < m_agents.Count; i++)
         {
-            var other = s_agents[i];
+            var other = m_agents[i];
             if (other == self || other.IsGone) continue;
             var w = YieldWeight(self.AvoidancePriority, other.AvoidancePriority);
             if (w == 0) continue;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PyramidRally.Engine.Navigation;
 
 /// <summary>
-/// Walks its object over the walkable grid (<see cref="NavMesh.Current"/>) to a destination: the path
+/// Walks its object over the walkable grid (the running scene's <see cref="Scene.NavGrid"/>) to a destination: the path
 /// is worked out in the agent's update of the frame after the request, then followed at up to
 /// <see cref="Speed"/>, speeding up and braking at up to <see cref="Acceleration"/>, with the object
 /// turned toward where it walks at up to <see cref="AngularSpeed"/>. Without a grid it walks straight.
@@ -95,7 +95,7 @@ public sealed class NavMeshAgent : Behaviour
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        var grid = NavMesh.Current;
+        var grid = Engine.Scene.NavGrid;
         if (grid is not null && grid.RegionCount == 0) return false;
         m_destination = target;
 
@@ -112,7 +112,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!m_pending)
         {
             m_pending = true;
-            m_requestFrame = Time.FrameCount;
+            m_requestFrame = Engine.Clock.FrameCount;
         }
         return true;
     }
@@ -141,7 +141,7 @@ public sealed class NavMeshAgent : Behaviour
     /// </summary>
     public void Warp(Vector3 position)
     {
-        var grid = NavMesh.Current;
+        var grid = Engine.Scene.NavGrid;
         if (grid is not null) position = grid.NearestWalkable(position);
         Transform.Position = position;
         m_speed = 0;
@@ -152,22 +152,22 @@ public sealed class NavMeshAgent : Behaviour
             m_corners.Clear();
             m_tail.Clear();
             m_pending = true;
-            m_requestFrame = Time.FrameCount;
+            m_requestFrame = Engine.Clock.FrameCount;
         }
     }
 
-    protected internal override void OnEnable() => AgentAvoidance.Add(this);
+    protected internal override void OnEnable() => Engine.Agents.Add(this);
 
-    protected internal override void OnDisable() => AgentAvoidance.Remove(this);
+    protected internal override void OnDisable() => Engine.Agents.Remove(this);
 
     protected internal override void Update()
     {
-        var dt = Time.DeltaTime;
+        var dt = Engine.Clock.DeltaTime;
         if (dt <= 0) return;
-        var grid = NavMesh.Current;
+        var grid = Engine.Scene.NavGrid;
         var pos = Transform.Position;
 
-        if (m_pending && m_requestFrame < Time.FrameCount) Plan(grid, pos);
+        if (m_pending && m_requestFrame < Engine.Clock.FrameCount) Plan(grid, pos);
         if (m_hasPath && grid is not null) KeepOnCourse(grid, pos);
 
         // Speed along the path: up to Speed, braking so as to stop at the stopping distance. While a new
@@ -182,7 +182,7 @@ public sealed class NavMeshAgent : Behaviour
         var heading = HeadingAt(pos, along);
 
         var move = along;
-        if (!IsStopped) move += AgentAvoidance.Steer(this, pos, heading) * (Speed * dt);
+        if (!IsStopped) move += Engine.Agents.Steer(this, pos, heading) * (Speed * dt);
         var maxStep = Speed * dt;
         if (move.Length() > maxStep) move = Vector3.Normalize(move) * maxStep;
 

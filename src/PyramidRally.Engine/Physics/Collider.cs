@@ -63,7 +63,7 @@ public abstract class Collider : Component
     /// <summary>Tells the world that the shape or its state changed outside a step.</summary>
     protected void ShapeChanged()
     {
-        if (m_registered && !m_gone && Engine.HasCurrent) Engine.Current.Physics.MarkPending(this);
+        if (m_registered && !m_gone) Engine.Physics.MarkPending(this);
     }
 
     protected internal override Component CloneFor(GameObject target)

@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
             }
             else if (c.m_grid is null || (layerMask != ~0 && !InMask(c, layerMask))) continue;
             ref var s = ref c.m_shape;
-            if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
+            if (s.OutsideBox(min, max)) continue;
             if (!ShapeMath.SphereOverlap(center, radius, s)) continue;
             if (match.Matches(c)) return c;
         }
@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
             // Serials are unique: one made later than the best so far can never be the answer.
             if (Best is not null && c.Serial > Best.Serial) return;
             ref var s = ref c.m_shape;
-            if (s.Min.X > Max.X || s.Max.X < Min.X || s.Min.Y > Max.Y || s.Max.Y < Min.Y || s.Min.Z > Max.Z || s.Max.Z < Min.Z) return;
+            if (s.OutsideBox(Min, Max)) return;
             if (!ShapeMath.SphereOverlap(Center, Radius, s)) return;
             if (Match.Matches(c)) Best = c;
         }
@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
     private static void TestSphere(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
         ref var s = ref c.m_shape;
-        if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) return;
+        if (s.OutsideBox(min, max)) return;
         if (!ShapeMath.SphereOverlap(center, radius, s)) return;
         c.m_hitStamp = stamp;
         results.Add(c);

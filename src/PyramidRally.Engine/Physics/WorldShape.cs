@@ -21,6 +21,11 @@ internal struct WorldShape
     /// <summary>Axis-aligned bounds, grown by the touching tolerance so that they never reject a touching pair.</summary>
     public Vector3 Min, Max;
 
+    /// <summary>Whether the bounds lie wholly outside the box from <paramref name="min"/> to <paramref name="max"/> (touching is not outside).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public readonly bool OutsideBox(Vector3 min, Vector3 max) =>
+        Min.X > max.X || Max.X < min.X || Min.Y > max.Y || Max.Y < min.Y || Min.Z > max.Z || Max.Z < min.Z;
+
     public static void FromCore(Vector3 a, Vector3 b, float radius, out WorldShape s)
     {
         s = default;

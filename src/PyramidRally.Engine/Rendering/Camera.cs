@@ -37,7 +37,19 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public float Aspect => Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
+    public float Aspect => Engine.Host.ScreenHeight == 0 ? 1f : Engine.Host.ScreenWidth / (float)Engine.Host.ScreenHeight;
+
+    /// <summary>
+    /// A world-space shift of the drawn view only (a shake): drawing adds it, while the transform, the game's
+    /// queries and the screen mapping of the game go on seeing the camera where the game put it.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>Where the view is drawn from: the camera's position plus <see cref="ViewOffset"/>.</summary>
+    public Vector3 ViewPosition => Transform.Position + ViewOffset;
+
+    /// <summary>World to the drawn view's space: as <see cref="WorldToCamera"/>, from <see cref="ViewPosition"/>.</summary>
+    public Matrix4x4 WorldToView => WorldToCamera * Matrix4x4.CreateTranslation(Vector3.TransformNormal(-ViewOffset, WorldToCamera));
 
     /// <summary>World to camera space (x right, y up, z forward), ignoring scale.</summary>
     public Matrix4x4 WorldToCamera
@@ -59,15 +71,15 @@ public sealed class Camera : Behaviour
         var d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         var ndcX = p.X / (d * tan * Aspect);
         var ndcY = p.Y / (d * tan);
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (ndcY + 1f) * 0.5f * Screen.Height, depth);
+        return new Vector3((ndcX + 1f) * 0.5f * Engine.Host.ScreenWidth, (ndcY + 1f) * 0.5f * Engine.Host.ScreenHeight, depth);
     }
 
     /// <summary>The ray from the camera through a screen pixel (bottom-left origin).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
         var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
-        var ndcX = screen.X / Math.Max(1, Screen.Width) * 2f - 1f;
-        var ndcY = screen.Y / Math.Max(1, Screen.Height) * 2f - 1f;
+        var ndcX = screen.X / Math.Max(1, Engine.Host.ScreenWidth) * 2f - 1f;
+        var ndcY = screen.Y / Math.Max(1, Engine.Host.ScreenHeight) * 2f - 1f;
         var dirCam = Vector3.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f));
         return (Transform.Position, Vector3.Transform(dirCam, Transform.Rotation));
     }

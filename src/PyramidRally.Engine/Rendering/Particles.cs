@@ -31,6 +31,7 @@ public enum ParticleSpace
 }
 
 /// <summary>One live particle as the renderer sees it.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "A plain value read in the renderer's hot loop.")]
 public struct Particle
 {
     /// <summary>World position of the particle's centre.</summary>
@@ -136,7 +137,7 @@ public sealed class ParticleSystem : Behaviour
     {
         m_waitingForAutoPlay = false;
         EnsureBuffer();
-        if (m_random == 0) m_random = (uint)Engine.Current.Random.Range(1, int.MaxValue);
+        if (m_random == 0) m_random = (uint)Engine.Cosmetic.Range(1, int.MaxValue);
         m_emitting = true;
         m_cycleTime = 0f;
         m_burstDone = false;
@@ -157,7 +158,7 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         EnsureBuffer();
-        if (m_random == 0) m_random = (uint)Engine.Current.Random.Range(1, int.MaxValue);
+        if (m_random == 0) m_random = (uint)Engine.Cosmetic.Range(1, int.MaxValue);
         Spawn(count);
     }
 

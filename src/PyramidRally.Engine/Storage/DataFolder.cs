@@ -1,16 +1,15 @@
 namespace PyramidRally.Engine.Storage;
 
 /// <summary>
-/// Where the player's files live: the folder given with --data-dir, else the system's place for an application's
-/// own data: on Linux $XDG_DATA_HOME/pyramid-rally when that variable holds an absolute path, else
-/// ~/.local/share/pyramid-rally; on Windows %LOCALAPPDATA%\pyramid-rally; on macOS
-/// ~/Library/Application Support/pyramid-rally (a folder that earlier builds made in ~/.local/share there is
-/// kept in use, so no progress is left behind).
+/// Where the player's files live: the folder given by the player, else the system's place for an application's
+/// own data, under the folder name APP that the program gives: on Linux $XDG_DATA_HOME/APP when that variable
+/// holds an absolute path, else ~/.local/share/APP; on Windows %LOCALAPPDATA%\APP; on macOS
+/// ~/Library/Application Support/APP (a folder that earlier builds made in ~/.local/share there is kept in use,
+/// so no progress is left behind).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The data folder's owner: it finds and creates the folder.")]
 public static class DataFolder
 {
-    public const string AppName = "pyramid-rally";
-
     /// <summary>Owner-only access for the folder (Unix).</summary>
     internal const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
@@ -19,9 +18,10 @@ public static class DataFolder
 
     /// <summary>Picks the folder, creates it (mode 0700) if missing and returns its full path.</summary>
     /// <exception cref="IOException">The folder cannot be created.</exception>
-    public static string Resolve(string? overrideDir)
+    public static string Resolve(string appName, string? overrideDir)
     {
-        var path = Path.GetFullPath(Choose(overrideDir));
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
+        var path = Path.GetFullPath(Choose(appName, overrideDir));
         EnsureExists(path);
         return path;
     }
@@ -37,30 +37,30 @@ public static class DataFolder
     internal static SystemKind CurrentSystem =>
         OperatingSystem.IsWindows() ? SystemKind.Windows : OperatingSystem.IsMacOS() ? SystemKind.MacOS : SystemKind.Unix;
 
-    private static string Choose(string? overrideDir) =>
-        Choose(overrideDir, CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath, Directory.Exists);
+    private static string Choose(string appName, string? overrideDir) =>
+        Choose(appName, overrideDir, CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath, Directory.Exists);
 
     /// <summary>The folder by the rules above, for a given system, environment and file system.</summary>
-    internal static string Choose(string? overrideDir, SystemKind system, Func<string, string?> variable,
+    internal static string Choose(string appName, string? overrideDir, SystemKind system, Func<string, string?> variable,
         Func<Environment.SpecialFolder, string> specialFolder, Func<string, bool> folderExists)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return overrideDir;
 
-        if (system == SystemKind.Windows) return Path.Combine(specialFolder(Environment.SpecialFolder.LocalApplicationData), AppName);
+        if (system == SystemKind.Windows) return Path.Combine(specialFolder(Environment.SpecialFolder.LocalApplicationData), appName);
 
         var home = variable("HOME");
         if (string.IsNullOrEmpty(home)) home = specialFolder(Environment.SpecialFolder.UserProfile);
-        var xdgDefault = Path.Combine(home, ".local", "share", AppName);
+        var xdgDefault = Path.Combine(home, ".local", "share", appName);
 
         if (system == SystemKind.MacOS)
         {
-            var macFolder = Path.Combine(home, "Library", "Application Support", AppName);
+            var macFolder = Path.Combine(home, "Library", "Application Support", appName);
             return !folderExists(macFolder) && folderExists(xdgDefault) ? xdgDefault : macFolder;
         }
 
         // Relative values are invalid by the XDG rules and are ignored.
         var xdg = variable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, AppName);
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, appName);
         return xdgDefault;
     }
 

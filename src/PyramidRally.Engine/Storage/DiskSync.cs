@@ -19,7 +19,7 @@ internal static class DiskSync
             int fd = open(folder, 0 /* O_RDONLY */);
             if (fd < 0) return false;
             try { return fsync(fd) == 0; }
-            finally { close(fd); }
+            finally { _ = close(fd); } // nothing is left to do when closing fails
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -9,6 +9,7 @@ namespace PyramidRally.Engine.Storage;
 /// store file, folder flushed), so a crash at any moment leaves either the old or the new file and every finished
 /// write survives. A failed write is logged and the value kept in memory; nothing is thrown into the game.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The store file's owner: it reads, writes and backs up the file and stamps damaged copies.")]
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "store.json";

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace PyramidRally.Engine.Tweening;
 
 /// <summary>
-/// Shakes a transform's local position through a series of random offsets and back to where it started.
+/// Shakes a position (a transform's local position, or a camera's view offset) through a series of random offsets
+/// and back to where it started. A shake only shows, so the offsets come from the cosmetic source.
 /// </summary>
 /// <remarks>
 /// About vibrato x duration offsets are drawn when the shake starts. The first points in a random direction; each
@@ -13,7 +14,8 @@ namespace PyramidRally.Engine.Tweening;
 /// </remarks>
 internal sealed class ShakePositionTween : Tween
 {
-    private readonly Transform m_transform;
+    private readonly Func<Vector3>? m_get;
+    private readonly Action<Vector3> m_set;
     private readonly float m_strength;
     private readonly int m_vibrato;
     private readonly float m_randomness;
@@ -23,9 +25,17 @@ internal sealed class ShakePositionTween : Tween
 
     public ShakePositionTween(TweenManager manager, Transform transform, float duration, float strength, int vibrato,
         float randomness, bool fadeOut)
-        : base(manager, transform, duration, Ease.Linear)
+        : this(manager, transform, () => transform.LocalPosition, v => transform.LocalPosition = v, duration, strength, vibrato, randomness, fadeOut)
     {
-        m_transform = transform;
+    }
+
+    /// <param name="get">Where the shake starts from (read when it starts); null: always from zero, for an offset at rest there.</param>
+    public ShakePositionTween(TweenManager manager, EngineObject target, Func<Vector3>? get, Action<Vector3> set, float duration,
+        float strength, int vibrato, float randomness, bool fadeOut)
+        : base(manager, target, duration, Ease.Linear)
+    {
+        m_get = get;
+        m_set = set;
         m_strength = MathF.Abs(strength);
         m_vibrato = vibrato;
         m_randomness = Math.Clamp(randomness, 0f, 180f);
@@ -37,8 +47,8 @@ internal sealed class ShakePositionTween : Tween
 
     private protected override void Begin()
     {
-        m_origin = m_transform.LocalPosition;
-        var rng = Manager.Engine.Random;
+        m_origin = m_get?.Invoke() ?? Vector3.Zero;
+        var rng = Manager.Engine.Cosmetic;
         var count = Math.Max(1, (int)MathF.Round(m_vibrato * Duration));
         m_offsets = new Vector3[count];
         var dir = RandomDirection(rng);
@@ -54,7 +64,7 @@ internal sealed class ShakePositionTween : Tween
     {
         if (time >= Duration)
         {
-            m_transform.LocalPosition = m_origin;
+            m_set(m_origin);
             return;
         }
         // Segments: start -> offset 0 -> ... -> last offset -> start.
@@ -63,7 +73,7 @@ internal sealed class ShakePositionTween : Tween
         var index = Math.Min((int)along, segments - 1);
         var from = index == 0 ? Vector3.Zero : m_offsets[index - 1];
         var to = index == segments - 1 ? Vector3.Zero : m_offsets[index];
-        m_transform.LocalPosition = m_origin + Vector3.Lerp(from, to, along - index);
+        m_set(m_origin + Vector3.Lerp(from, to, along - index));
     }
 
     private static Vector3 RandomDirection(Rng rng)

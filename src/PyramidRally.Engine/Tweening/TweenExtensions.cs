@@ -36,7 +36,7 @@ public static class TweenExtensions
     public static Tween TweenLookAt(this Transform t, Vector3 target, float duration, Vector3? up = null)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var manager = Engine.Current.Tweens;
+        var manager = t.Engine.Tweens;
         return manager.Add(new LookAtTween(manager, t, target, up ?? Vector3.UnitY, duration));
     }
 
@@ -53,8 +53,21 @@ public static class TweenExtensions
     public static Tween TweenShakePosition(this Transform t, float duration, float strength, int vibrato, float randomness, bool fadeOut)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var manager = Engine.Current.Tweens;
+        var manager = t.Engine.Tweens;
         return manager.Add(new ShakePositionTween(manager, t, duration, strength, vibrato, randomness, fadeOut));
+    }
+
+    /// <summary>
+    /// Shakes what the camera shows, as <see cref="TweenShakePosition"/> does, through its
+    /// <see cref="Camera.ViewOffset"/>: the camera's transform, which steers the player and is read by the game,
+    /// stays where the game put it. Every shake starts and ends at rest, so one started while another runs leaves no
+    /// lasting offset.
+    /// </summary>
+    public static Tween TweenShakeView(this Camera camera, float duration, float strength, int vibrato, float randomness, bool fadeOut)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var manager = camera.Engine.Tweens;
+        return manager.Add(new ShakePositionTween(manager, camera, null, v => camera.ViewOffset = v, duration, strength, vibrato, randomness, fadeOut));
     }
 
     /// <summary>The group's alpha.</summary>
@@ -89,11 +102,16 @@ public static class TweenExtensions
     /// <summary>Stops every running tween whose target is this object; see <see cref="Tweens.Kill"/>.</summary>
     public static int KillTweens(this EngineObject target, bool complete = false) => Tweens.Kill(target, complete);
 
-    private static Tween Property<TObject, TValue>(TObject obj, Func<TObject, TValue> get, Action<TObject, TValue> set,
+    private static PropertyTween<TObject, TValue> Property<TObject, TValue>(TObject obj, Func<TObject, TValue> get, Action<TObject, TValue> set,
         Func<TValue, TValue, float, TValue> lerp, TValue to, float duration) where TObject : EngineObject
     {
         ArgumentNullException.ThrowIfNull(obj);
-        var manager = Engine.Current.Tweens;
+        var manager = obj switch
+        {
+            Component c => c.Engine.Tweens,
+            GameObject go => go.Engine.Tweens,
+            _ => Engine.Current.Tweens,
+        };
         return manager.Add(new PropertyTween<TObject, TValue>(manager, obj, get, set, lerp, to, duration));
     }
 }

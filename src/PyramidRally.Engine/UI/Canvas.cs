@@ -11,8 +11,8 @@ public sealed class Canvas : Behaviour
 
     protected internal override bool WantsUpdate => false;
 
-    protected internal override void OnEnable() => Engine.Current.Ui.AddCanvas(this);
-    protected internal override void OnDisable() => Engine.Current.Ui.RemoveCanvas(this);
+    protected internal override void OnEnable() => Engine.Ui.AddCanvas(this);
+    protected internal override void OnDisable() => Engine.Ui.RemoveCanvas(this);
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor => Math.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y);

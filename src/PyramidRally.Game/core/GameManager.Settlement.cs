@@ -88,8 +88,8 @@ public sealed partial class GameManager
 /// <summary>Match reports: a log line at every start request and a count of finished matches.</summary>
 public sealed class ReportManager : Behaviour
 {
-    public static int gameCount;
-    public static ReportManager? m_inst;
+    public static int gameCount { get => GameGlobals.Current.GameCount; set => GameGlobals.Current.GameCount = value; }
+    public static ReportManager? m_inst { get => GameGlobals.Current.ReportManager; set => GameGlobals.Current.ReportManager = value; }
 
     protected override bool WantsUpdate => false;
 

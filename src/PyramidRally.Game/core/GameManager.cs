@@ -47,11 +47,11 @@ public sealed partial class GameManager : Behaviour
     public bool m_bShowedTry;
     public bool watchAd;
     public int bgmIndex;
-    public static GameManager? m_inst;
+    public static GameManager? m_inst { get => GameGlobals.Current.GameManager; set => GameGlobals.Current.GameManager = value; }
     public int m_tempSelfDiamonds;
     public bool m_bPlayedAd;
     /// <summary>Flag of the rewarded-video gate shared by the multiplied reward and the ten-dancer start.</summary>
-    public static bool needReward;
+    public static bool needReward { get => GameGlobals.Current.GameManagerNeedReward; set => GameGlobals.Current.GameManagerNeedReward = value; }
 
     /// <summary>The scene's game manager; found again by tag after the scene was reloaded.</summary>
     public static GameManager GetInst()

@@ -7,7 +7,7 @@ namespace PyramidRally.Game;
 public static class Utils
 {
     /// <summary>One audio source per clip name played in the current scene (letter case matters).</summary>
-    public static Dictionary<string, AudioSource> g_dt = new(StringComparer.Ordinal);
+    public static Dictionary<string, AudioSource> g_dt { get => GameGlobals.Current.Sounds; set => GameGlobals.Current.Sounds = value; }
 
     private static readonly string[] s_colors =
     {
@@ -30,8 +30,8 @@ public static class Utils
     {
         var v = (int)type;
         var text = v >= 0 && v < s_colors.Length ? s_colors[v] : SkinColor;
-        Color.TryParseHtml(text, out var c);
-        return c;
+        // The table holds only valid colours; should one not parse, it would read as black.
+        return Color.TryParseHtml(text, out var c) ? c : Color.Black;
     }
 
     /// <summary>A percentage chance roll: draws 0..99 and passes when the draw is at most <paramref name="probability"/>.</summary>

@@ -5,29 +5,14 @@ using PyramidRally.Engine.Tweening;
 namespace PyramidRally.Game;
 
 /// <summary>
-/// Keeps the main camera behind the player's group, tilting toward the top of its pyramid. A shake moves
-/// <see cref="ShakeRig"/>, whose offset is added on top of the follow, so the camera keeps following while it shakes.
+/// Keeps the main camera behind the player's group, tilting toward the top of its pyramid. A shake moves only the
+/// drawn view (<see cref="Camera.ViewOffset"/>), so the camera keeps following, and turning as the game steers by it,
+/// while it shakes.
 /// </summary>
 public sealed class CameraManager : Behaviour
 {
-    private Transform? m_shakeRig;
     private Vector3 m_follow;
     private bool m_following;
-
-    /// <summary>An object of its own whose local position is the shake's offset (zero at rest).</summary>
-    public Transform ShakeRig
-    {
-        get
-        {
-            if (!m_shakeRig.IsAlive())
-            {
-                var go = new GameObject("CameraShake");
-                go.Transform.SetParent(Transform, false);
-                m_shakeRig = go.Transform;
-            }
-            return m_shakeRig;
-        }
-    }
 
     private Vector3 offset;
     private Transform? target;
@@ -50,14 +35,14 @@ public sealed class CameraManager : Behaviour
         {
             target = GameObject.FindWithTag("PlayerGroup")?.Transform;
             if (target is not null) offset = target.Position - tfCamera.Position;
-            m_follow = tfCamera.Position - ShakeRig.LocalPosition;
+            m_follow = tfCamera.Position;
         }
         if (target is null) return;
         pos = target.Position - offset;
-        if (!m_following) m_follow = tfCamera.Position - ShakeRig.LocalPosition;
+        if (!m_following) m_follow = tfCamera.Position;
         m_following = true;
         m_follow = Vector3.Lerp(m_follow, pos, MathUtil.Clamp01(speed * Time.DeltaTime));
-        tfCamera.Position = m_follow + ShakeRig.LocalPosition;
+        tfCamera.Position = m_follow;
         m_groupManager ??= gm.m_groupManager;
         var stair = m_groupManager?.m_playerGroup?.m_listStair;
         if (stair is not null)
@@ -65,13 +50,6 @@ public sealed class CameraManager : Behaviour
             var t = target.Position;
             tfCamera.TweenLookAt(new Vector3(t.X, t.Y + stair.Count * 0.6f, t.Z), 1f, Vector3.UnitY);
         }
-    }
-
-    /// <summary>After the shake has moved its rig this frame: the follow plus the shake's offset.</summary>
-    protected override void LateUpdate()
-    {
-        if (!m_following || !tfCamera.IsAlive() || !GameManager.GetInst().m_bStart) return;
-        tfCamera.Position = m_follow + ShakeRig.LocalPosition;
     }
 
     /// <summary>Widens the view as the player's pyramid gains rows.</summary>

@@ -7,7 +7,7 @@ namespace PyramidRally.Game;
 /// <summary>The player's two timed power-ups and the camera shake.</summary>
 public sealed class EffectManager : Behaviour
 {
-    public static EffectManager? g_inst;
+    public static EffectManager? g_inst { get => GameGlobals.Current.EffectManager; set => GameGlobals.Current.EffectManager = value; }
     private AudioSource? m_adStrong;
 
     protected override bool WantsUpdate => false;
@@ -22,17 +22,9 @@ public sealed class EffectManager : Behaviour
 
     public void PlayShake()
     {
-        // The follow camera adds the rig's offset to where it follows; without it the camera itself shakes.
-        var rig = GameObject.Find("Managers/CameraManager")?.GetComponent<CameraManager>()?.ShakeRig;
-        if (rig is null)
-        {
-            Camera.Main?.Transform.TweenShakePosition(0.5f, 1f, 10, 90f, true);
-            return;
-        }
-        // A new shake starts from rest: one still running would otherwise hand it a lasting offset.
-        rig.KillTweens();
-        rig.LocalPosition = System.Numerics.Vector3.Zero;
-        rig.TweenShakePosition(0.5f, 1f, 10, 90f, true);
+        var cam = Camera.Main;
+        // The view shakes, not the camera: its turn steers the player, and a shake only shows.
+        cam?.TweenShakeView(0.5f, 1f, 10, 90f, true);
     }
 
     public void PlaySpeedup()

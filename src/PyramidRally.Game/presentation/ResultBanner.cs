@@ -56,7 +56,7 @@ public sealed class ConfettiBurst : Behaviour
 
     protected override void Start()
     {
-        var rng = PyramidRally.Engine.Engine.Current.CosmeticRandom;
+        var rng = PyramidRally.Engine.Engine.Current.Cosmetic;
         var sprite = Resources.Load<Sprite>("UIImg/confetti");
         for (var i = 0; i < Pieces; i++)
         {

@@ -14,7 +14,7 @@ public sealed class WatchAdPanel : Behaviour
     public const int Reward = 100;
 
     /// <summary>Flag of the supply gate.</summary>
-    public static bool needReward;
+    public static bool needReward { get => GameGlobals.Current.WatchAdNeedReward; set => GameGlobals.Current.WatchAdNeedReward = value; }
 
     private RewardedVideoGate? m_gate;
 

@@ -42,17 +42,22 @@ internal static class ArchiveJson
     }
 }
 
-public sealed class ArchiveClothes
+public sealed class ArchiveClothes : ICatalogueArchive<Clothes>
 {
     public List<Clothes> m_listClothes = new();
+    // Explicit, so the stored JSON holds only the list field.
+    string ICatalogueArchive<Clothes>.Key => "velmorasClothes";
+    List<Clothes> ICatalogueArchive<Clothes>.Items { get => m_listClothes; set => m_listClothes = value; }
     public List<Clothes> GetClotheses() => m_listClothes;
     public void SetClotheses(List<Clothes> list) => m_listClothes = list;
     public ArchiveClothes? Load() => ArchiveJson.Load<ArchiveClothes>("velmorasClothes", a => a.m_listClothes);
 }
 
-public sealed class ArchivePompom
+public sealed class ArchivePompom : ICatalogueArchive<Pompom>
 {
     public List<Pompom> m_listPompom = new();
+    string ICatalogueArchive<Pompom>.Key => "velmorasPompom";
+    List<Pompom> ICatalogueArchive<Pompom>.Items { get => m_listPompom; set => m_listPompom = value; }
     public List<Pompom> GetPompoms() => m_listPompom;
     public void SetPompoms(List<Pompom> list) => m_listPompom = list;
     public ArchivePompom? Load() => ArchiveJson.Load<ArchivePompom>("velmorasPompom", a => a.m_listPompom);

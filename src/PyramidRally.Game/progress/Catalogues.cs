@@ -2,11 +2,89 @@ using PyramidRally.Engine.Storage;
 
 namespace PyramidRally.Game;
 
-/// <summary>The player's clothes: ownership, prices and the worn item.</summary>
-public sealed class ClothesManager
+/// <summary>The stored list of a catalogue, under its store key.</summary>
+public interface ICatalogueArchive<TItem> where TItem : CatalogueItem
 {
-    public ArchiveClothes m_archive = new();
-    public Clothes? m_curClothes;
+    string Key { get; }
+    List<TItem> Items { get; set; }
+}
+
+/// <summary>
+/// A catalogue of things to wear: which are owned, their prices, and the one worn. It is kept in the store as its
+/// archive's JSON text; a missing or damaged archive gives the default table with the default item worn.
+/// </summary>
+public abstract class Catalogue<TItem, TArchive>
+    where TItem : CatalogueItem
+    where TArchive : class, ICatalogueArchive<TItem>, new()
+{
+    private readonly int m_defaultId;
+
+    protected Catalogue(int defaultId) => m_defaultId = defaultId;
+
+    public TArchive m_archive = new();
+
+    /// <summary>The item worn now.</summary>
+    protected TItem? Current { get; private set; }
+
+    protected List<TItem> Items => m_archive.Items;
+
+    /// <summary>Adds the default table to the (empty) list.</summary>
+    protected abstract void AddDefaults();
+
+    public void Load()
+    {
+        var stored = ArchiveJson.Load<TArchive>(m_archive.Key, a => a.Items);
+        if (stored is null)
+        {
+            StartOver();
+            return;
+        }
+        m_archive.Items = stored.Items;
+        foreach (var item in Items.ToArray())
+            if (item.bDefault) Wear(item.iId);
+        // An archive with no worn item would leave the match without one: wear the first owned one.
+        if (Current is null)
+        {
+            var owned = Items.Find(c => c.bUnlocked) ?? Items.FirstOrDefault();
+            if (owned is not null) Wear(owned.iId);
+            else StartOver();
+        }
+    }
+
+    private void StartOver()
+    {
+        AddDefaults();
+        Wear(m_defaultId);
+    }
+
+    public void Save() => PlayerPrefs.SetString(m_archive.Key, ArchiveJson.ToJson(m_archive));
+
+    protected TItem? ById(int iId) => Items.Find(c => c.iId == iId);
+
+    protected bool Wear(int iId)
+    {
+        var found = ById(iId);
+        if (found is null) return false;
+        foreach (var c in Items) c.bDefault = false;
+        found.bDefault = true;
+        Current = found;
+        return true;
+    }
+
+    public bool Unlock(int iId)
+    {
+        var found = ById(iId);
+        if (found is null) return false;
+        found.bUnlocked = true;
+        Wear(iId);
+        return true;
+    }
+}
+
+/// <summary>The player's clothes: ownership, prices and the worn item.</summary>
+public sealed class ClothesManager() : Catalogue<Clothes, ArchiveClothes>(10)
+{
+    public Clothes? m_curClothes => Current;
 
     public void InitClothes()
     {
@@ -22,64 +100,18 @@ public sealed class ClothesManager
         list.Add(new Clothes(18, false, 1100, false, 0, 4));
     }
 
-    public void Load()
-    {
-        var stored = m_archive.Load();
-        if (stored is null)
-        {
-            InitClothes();
-            SetCurClothes(10);
-            return;
-        }
-        m_archive.SetClotheses(stored.GetClotheses());
-        foreach (var c in m_archive.GetClotheses().ToArray())
-            if (c.bDefault) SetCurClothes(c.iId);
-        // An archive with no worn item would leave the match without clothes: wear the first owned one.
-        if (m_curClothes is null)
-        {
-            var owned = m_archive.GetClotheses().Find(c => c.bUnlocked) ?? m_archive.GetClotheses().FirstOrDefault();
-            if (owned is not null) SetCurClothes(owned.iId);
-            else
-            {
-                InitClothes();
-                SetCurClothes(10);
-            }
-        }
-    }
+    protected override void AddDefaults() => InitClothes();
 
-    public void Save() => PlayerPrefs.SetString("velmorasClothes", ArchiveJson.ToJson(m_archive));
-
-    public List<Clothes> GetClotheses() => m_archive.GetClotheses();
-
-    public Clothes? GetClothesById(int iId) => m_archive.GetClotheses().Find(c => c.iId == iId);
-
-    public bool SetCurClothes(int iId)
-    {
-        var found = GetClothesById(iId);
-        if (found is null) return false;
-        foreach (var c in m_archive.GetClotheses()) c.bDefault = false;
-        found.bDefault = true;
-        m_curClothes = found;
-        return true;
-    }
-
-    public Clothes? GetCurClothes() => m_curClothes;
-
-    public bool Unlock(int iId)
-    {
-        var found = GetClothesById(iId);
-        if (found is null) return false;
-        found.bUnlocked = true;
-        SetCurClothes(iId);
-        return true;
-    }
+    public List<Clothes> GetClotheses() => Items;
+    public Clothes? GetClothesById(int iId) => ById(iId);
+    public bool SetCurClothes(int iId) => Wear(iId);
+    public Clothes? GetCurClothes() => Current;
 }
 
 /// <summary>The player's pompoms: ownership, prices and the worn style.</summary>
-public sealed class PompomManager
+public sealed class PompomManager() : Catalogue<Pompom, ArchivePompom>(1)
 {
-    public ArchivePompom m_archive = new();
-    public Pompom? m_curPompom;
+    public Pompom? m_curPompom => Current;
 
     public void InitPompom()
     {
@@ -95,54 +127,10 @@ public sealed class PompomManager
         list.Add(new Pompom(9, false, 800, false, 0, 3));
     }
 
-    public void Load()
-    {
-        var stored = m_archive.Load();
-        if (stored is null)
-        {
-            InitPompom();
-            SetCurPompom(1);
-            return;
-        }
-        m_archive.SetPompoms(stored.GetPompoms());
-        foreach (var p in m_archive.GetPompoms().ToArray())
-            if (p.bDefault) SetCurPompom(p.iId);
-        if (m_curPompom is null)
-        {
-            var owned = m_archive.GetPompoms().Find(p => p.bUnlocked) ?? m_archive.GetPompoms().FirstOrDefault();
-            if (owned is not null) SetCurPompom(owned.iId);
-            else
-            {
-                InitPompom();
-                SetCurPompom(1);
-            }
-        }
-    }
+    protected override void AddDefaults() => InitPompom();
 
-    public void Save() => PlayerPrefs.SetString("velmorasPompom", ArchiveJson.ToJson(m_archive));
-
-    public List<Pompom> GetPompoms() => m_archive.GetPompoms();
-
-    public Pompom? GetPompomById(int iId) => m_archive.GetPompoms().Find(p => p.iId == iId);
-
-    public bool SetCurPompom(int iId)
-    {
-        var found = GetPompomById(iId);
-        if (found is null) return false;
-        foreach (var p in m_archive.GetPompoms()) p.bDefault = false;
-        found.bDefault = true;
-        m_curPompom = found;
-        return true;
-    }
-
-    public Pompom? GetCurPompom() => m_curPompom;
-
-    public bool Unlock(int iId)
-    {
-        var found = GetPompomById(iId);
-        if (found is null) return false;
-        found.bUnlocked = true;
-        SetCurPompom(iId);
-        return true;
-    }
+    public List<Pompom> GetPompoms() => Items;
+    public Pompom? GetPompomById(int iId) => ById(iId);
+    public bool SetCurPompom(int iId) => Wear(iId);
+    public Pompom? GetCurPompom() => Current;
 }

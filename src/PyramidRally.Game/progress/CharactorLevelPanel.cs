@@ -13,7 +13,7 @@ public sealed class CharactorLevelPanel : Behaviour
     public const int MaxLevel = 10;
     public const float SliderStep = 46f;
 
-    public static bool needReward;
+    public static bool needReward { get => GameGlobals.Current.CharactorLevelNeedReward; set => GameGlobals.Current.CharactorLevelNeedReward = value; }
 
     protected override bool WantsUpdate => false;
 

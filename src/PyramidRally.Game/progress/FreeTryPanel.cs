@@ -8,7 +8,7 @@ public sealed class FreeTryPanel : Behaviour
 {
     public E_ClothesType m_clothesType;
     public E_PompomType m_pompomType;
-    public static bool needReward;
+    public static bool needReward { get => GameGlobals.Current.FreeTryNeedReward; set => GameGlobals.Current.FreeTryNeedReward = value; }
 
     protected override bool WantsUpdate => false;
 

@@ -9,7 +9,7 @@ namespace PyramidRally.Game;
 /// </summary>
 public sealed class LevelPanel : Behaviour
 {
-    public static bool needReward;
+    public static bool needReward { get => GameGlobals.Current.LevelNeedReward; set => GameGlobals.Current.LevelNeedReward = value; }
 
     protected override bool WantsUpdate => false;
 
@@ -25,7 +25,8 @@ public sealed class LevelPanel : Behaviour
     /// <summary>A tick on the arena that is loaded now.</summary>
     private void ShowCurrent()
     {
-        var loaded = GameObject.Find("Env/Level")?.Transform.Children.FirstOrDefault()?.GameObject.Name ?? "Level1";
+        var children = GameObject.Find("Env/Level")?.Transform.Children;
+        var loaded = children is { Count: > 0 } ? children[0].GameObject.Name : "Level1";
         var second = string.Equals(loaded, "Level2", StringComparison.OrdinalIgnoreCase);
         Transform.Find("Level1/Current")?.GameObject.SetActive(!second);
         Transform.Find("Level2/Current")?.GameObject.SetActive(second);

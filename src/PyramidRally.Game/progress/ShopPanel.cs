@@ -16,7 +16,7 @@ public sealed class ShopPanel : Behaviour
     public Clothes? clothers;
     public Pompom? pompom;
 
-    public static bool needReward;
+    public static bool needReward { get => GameGlobals.Current.ShopNeedReward; set => GameGlobals.Current.ShopNeedReward = value; }
 
     protected override bool WantsUpdate => false;
 

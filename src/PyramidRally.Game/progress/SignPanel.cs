@@ -11,7 +11,7 @@ namespace PyramidRally.Game;
 public sealed class SignPanel : Behaviour
 {
     public SignManager? m_mg;
-    public static bool needReward;
+    public static bool needReward { get => GameGlobals.Current.SignNeedReward; set => GameGlobals.Current.SignNeedReward = value; }
 
     /// <summary>A reward effect waits to be collected: the sign buttons stay off meanwhile.</summary>
     private bool m_bWaiting;

@@ -67,7 +67,7 @@ public sealed class StatisticsLifecycleHook : Behaviour, IApplicationLifecycle
 /// <summary>The entry point for asking the player to rate the game; the prompt does nothing.</summary>
 public sealed class StoreKitManager : Behaviour
 {
-    public static StoreKitManager? _instance;
+    public static StoreKitManager? _instance { get => GameGlobals.Current.StoreKit; set => GameGlobals.Current.StoreKit = value; }
 
     protected override bool WantsUpdate => false;
 

@@ -16,6 +16,9 @@ public sealed class GameSession : IDisposable
     private readonly FileLogSink? m_logFile;
     private readonly MatchAutopilot? m_autopilot;
     private readonly HubOpener? m_opener;
+    private readonly MatchWatcher? m_watcher;
+    private readonly ReplayPlayback? m_playback;
+    private readonly ReplayRecorder? m_recorder;
 
     public GameSession(GameOptions options, IAudioBackend? audio = null, IHost? host = null)
         : this(options, audio, host, store: null)
@@ -26,20 +29,39 @@ public sealed class GameSession : IDisposable
     public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null, IStatisticsSdk? statistics = null)
     {
         Options = options;
-        GameStatics.Reset();
-        // Headless runs need the animators' states and times, not their poses.
-        PyramidRally.Engine.Animation.Animator.PoseBones = !options.Headless;
+        if (options.Replay is not null)
+        {
+            // A replay runs on what the recorded run started from, in memory: the player's own files stay untouched.
+            var replay = ReplayFiles.Load(options.Replay);
+            replay.ApplyTo(options);
+            m_playback = new ReplayPlayback(replay, host);
+            host = m_playback.Host;
+            store = replay.CreateStore();
+        }
+        // The ads service still keeps process-wide values of its own; a new run starts them over.
+        AdManager.m_inst = null;
+        AdManager.videoAdCallback = null;
+        AdManager.rewardAd = null;
         var log = new Log();
-        log.AddSink(new ConsoleErrorSink());
+        // Errors go to the console; information lines only to the log file, so summaries stay readable.
+        log.AddSink(new ConsoleLogSink(errorsOnly: true));
         if (store is null)
         {
-            DataDir = DataFolder.Resolve(options.DataDir);
-            m_logFile = new FileLogSink(DataDir);
+            DataDir = DataFolder.Resolve(GameFiles.FolderName, options.DataDir);
+            m_logFile = new FileLogSink(DataDir, GameFiles.LogName);
             log.AddSink(m_logFile);
             log.Info(GameVersion.StartLine(DataDir));
             store = new FileKeyValueStore(DataDir, log);
         }
-        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = store, Audio = audio, Host = host });
+        // Headless runs need the animators' states and times, not their poses.
+        var tracked = new TrackedStore(store);
+        host ??= new HeadlessHost();
+        if (options.Record is not null)
+        {
+            m_recorder = ReplayFiles.Record(options.Record, options, host);
+            tracked.ValueFound += m_recorder.Stored;
+        }
+        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = tracked, Audio = audio, Host = host, PoseBones = !options.Headless });
         GameContent.RegisterAll(Engine);
         Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
         AdManager.Install(Engine, Ads);
@@ -60,6 +82,7 @@ public sealed class GameSession : IDisposable
             }
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
+        else m_watcher = new MatchWatcher(options.Seed, line => SummaryLine?.Invoke(line));
     }
 
     public GameOptions Options { get; }
@@ -77,52 +100,30 @@ public sealed class GameSession : IDisposable
     public event Action<string>? SummaryLine;
 
     /// <summary>All requested matches were played, or the host asked to quit.</summary>
-    public bool Finished => Engine.Host.QuitRequested || (m_autopilot is not null && Options.Matches > 0 && m_autopilot.MatchesPlayed >= Options.Matches);
+    public bool Finished => Engine.Host.QuitRequested || (m_autopilot is not null && Options.Matches > 0 && m_autopilot.MatchesPlayed >= Options.Matches)
+        || (m_playback?.Done ?? false);
+
+    /// <summary>The recorded run being played back, if any.</summary>
+    public ReplayPlayback? Playback => m_playback;
 
     public int ExitCode => 0;
 
     public void Tick(float dt)
     {
         Engine.MakeCurrent();
+        m_playback?.BeforeStep(Engine.Input);
+        m_recorder?.Step(StepInput.Of(Engine.Input), Engine.Host);
         m_autopilot?.Tick();
         m_opener?.Tick();
         Engine.Step(dt);
+        m_watcher?.AfterStep();
     }
 
     public void Dispose()
     {
         AppLifecycle.Quit(Engine);
         (Ads as IDisposable)?.Dispose();
+        m_recorder?.Dispose();
         m_logFile?.Dispose();
-    }
-
-    /// <summary>Errors go to the console; information lines only to the log file, so summaries stay readable.</summary>
-    private sealed class ConsoleErrorSink : ILogSink
-    {
-        public void Write(LogLine line)
-        {
-            if (line.Level == LogLevel.Error) Console.Error.WriteLine("error: " + line.Text);
-        }
-    }
-}
-
-/// <summary>Process-wide values of the game that a new run starts over.</summary>
-public static class GameStatics
-{
-    public static void Reset()
-    {
-        GameManager.m_inst = null;
-        GameManager.needReward = false;
-        ReportManager.m_inst = null;
-        ReportManager.gameCount = 0;
-        EffectManager.g_inst = null;
-        FreeTryPanel.needReward = false;
-        HubStatics.Reset();
-        WatchAdPanel.needReward = false;
-        StoreKitManager._instance = null;
-        AdManager.m_inst = null;
-        AdManager.videoAdCallback = null;
-        AdManager.rewardAd = null;
-        Utils.g_dt = new Dictionary<string, PyramidRally.Engine.Audio.AudioSource>(StringComparer.Ordinal);
     }
 }

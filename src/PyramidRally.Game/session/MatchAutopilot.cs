@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using PyramidRally.Engine;
 using PyramidRally.Engine.UI;
 
@@ -130,22 +128,7 @@ public sealed class MatchAutopilot
 
     private void Summarise(GameManager gm)
     {
-        var groups = gm.m_groupManager;
-        var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"match {MatchesPlayed + 1} seed={m_seed}");
-        var player = groups?.m_playerGroup;
-        var items = gm.BuildRankingItems();
-        GameManager.StableSortBySize(items, r => r.iTotalDancers);
-        var place = items.FindIndex(i => i.bSelf) + 1;
-        sb.Append(CultureInfo.InvariantCulture, $" place={place} player={player?.m_listGroupDancer.Count ?? 0} kills={player?.m_iKills ?? 0} groups=");
-        var first = true;
-        foreach (var g in groups?.m_listEnemyGroup ?? new List<EnemyGroup>())
-        {
-            if (!first) sb.Append(',');
-            first = false;
-            sb.Append(CultureInfo.InvariantCulture, $"{g.m_clothesType}:{g.m_listGroupDancer.Count}");
-        }
-        var line = sb.ToString();
+        var line = MatchReport.Line(gm, MatchesPlayed + 1, m_seed);
         Lines.Add(line);
         SummaryLine?.Invoke(line);
     }

@@ -185,22 +185,14 @@ public sealed class AnimatorTests
     [Fact]
     public void Without_posing_only_the_state_time_advances()
     {
-        var saved = Animator.PoseBones;
-        Animator.PoseBones = false;
-        try
-        {
-            var rig = MakeRig();
-            rig.Animator.SetTrigger("Other");
-            rig.Run(0.6f);
-            Assert.Equal("Other", rig.Animator.CurrentStateName);
-            Assert.Equal(1.2f, rig.Animator.NormalizedTime, 3);
-            Assert.Equal(Quaternion.Identity, rig.A.LocalRotation);
-            Assert.Equal(new Vector3(0, 1, 0), rig.B.LocalPosition);
-        }
-        finally
-        {
-            Animator.PoseBones = saved;
-        }
+        var rig = MakeRig();
+        rig.Animator.Engine.PoseBones = false;
+        rig.Animator.SetTrigger("Other");
+        rig.Run(0.6f);
+        Assert.Equal("Other", rig.Animator.CurrentStateName);
+        Assert.Equal(1.2f, rig.Animator.NormalizedTime, 3);
+        Assert.Equal(Quaternion.Identity, rig.A.LocalRotation);
+        Assert.Equal(new Vector3(0, 1, 0), rig.B.LocalPosition);
     }
 
     [Theory]

@@ -74,7 +74,7 @@ public class InterfaceOnlyStepTests
         var a = new Engine(new EngineOptions { Seed = 7 });
         var first = a.Random.Range(0, int.MaxValue);
         var b = new Engine(new EngineOptions { Seed = 7 });
-        for (var i = 0; i < 50; i++) b.CosmeticRandom.Range(0, 100);
+        for (var i = 0; i < 50; i++) b.Cosmetic.Range(0, 100);
         Assert.Equal(first, b.Random.Range(0, int.MaxValue));
     }
 }

@@ -8,8 +8,7 @@ public class PathLookupTests
     /// <summary>Root with children "A" (holding "B", then "Bx", then a second "B") and "C".</summary>
     private static (GameObject root, GameObject a, GameObject b, GameObject c) Tree()
     {
-        new Engine();
-        var root = new GameObject("Root");
+        var root = new GameObject(new Engine(), "Root");
         var a = Child(root, "A");
         var b = Child(a, "B");
         Child(a, "Bx");

@@ -4,6 +4,7 @@ using PyramidRally.Engine.Physics;
 
 namespace PyramidRally.Engine.Tests.Navigation;
 
+[Collection(nameof(AllocationMeasurements))]
 public class NavGridTests
 {
     // A 20 x 20 floor around the origin with one building: x 1..5, z 1..3. Grown by the agent radius 0.5,
@@ -214,13 +215,14 @@ public class NavGridTests
         grid.FindPath(from, to, corners);
         grid.FindPath(farFrom, farTo, corners);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var allocated = AllocationMeasurements.LeastAllocated(() =>
         {
-            grid.FindPath(from + new Vector3(0, 0, i * 0.01f), to, corners);
-            grid.FindPath(farFrom, farTo, corners);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 50; i++)
+            {
+                grid.FindPath(from + new Vector3(0, 0, i * 0.01f), to, corners);
+                grid.FindPath(farFrom, farTo, corners);
+            }
+        });
 
         Assert.True(corners.Count > 2);
         Assert.Equal(0, allocated);

@@ -8,9 +8,9 @@ public class NavMeshAgentTests
 {
     private const float Dt = 1f / 60;
 
-    private static readonly Bounds Floor = new(Vector3.Zero, new Vector3(40, 0.2f, 40));
+    internal static readonly Bounds Floor = new(Vector3.Zero, new Vector3(40, 0.2f, 40));
     // A building right between the start and the goal of the walks below.
-    private static readonly Bounds Building = Bounds.FromMinMax(new Vector3(-2, 0, -3), new Vector3(2, 4, 3));
+    internal static readonly Bounds Building = Bounds.FromMinMax(new Vector3(-2, 0, -3), new Vector3(2, 4, 3));
 
     private static Engine NewEngine(bool withBuilding)
     {

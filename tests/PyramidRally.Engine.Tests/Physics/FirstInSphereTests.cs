@@ -23,9 +23,9 @@ public class FirstInSphereTests
     private static readonly string[] s_names = { "a", "b", "c" };
 
     /// <summary>A scene of mixed shapes, stepped once, then changed in every way a query must see or ignore.</summary>
-    private static List<Collider> Scene(int seed)
+    private static (Engine engine, List<Collider> made) Scene(int seed)
     {
-        new Engine();
+        var engine = new Engine();
         var rng = new Random(seed);
         string P() => $"{rng.Next(-45, 45)},{rng.Next(0, 4)},{rng.Next(-45, 45)}";
         var made = new List<Collider>();
@@ -44,7 +44,7 @@ public class FirstInSphereTests
             made.Add(Make(shape, s_names[rng.Next(s_names.Length)]));
         }
         for (var i = 0; i < 160; i++) Add();
-        Engine.Current.Step(1f / 60f);
+        engine.Step(1f / 60f);
 
         for (var i = 0; i < made.Count; i++)
         {
@@ -60,7 +60,7 @@ public class FirstInSphereTests
             }
         }
         for (var i = 0; i < 20; i++) Add(); // new since the step
-        return made;
+        return (engine, made);
     }
 
     [Theory]
@@ -70,8 +70,7 @@ public class FirstInSphereTests
     [InlineData(4)]
     public void The_first_accepted_is_the_first_of_the_full_query_that_is_accepted(int seed)
     {
-        Scene(seed);
-        var physics = Engine.Current.Physics;
+        var physics = Scene(seed).engine.Physics;
         var rng = new Random(seed * 31);
         var results = new List<Collider>();
         var nameSets = new[] { new HashSet<string>(), new HashSet<string> { "a" }, new HashSet<string> { "b", "c" }, new HashSet<string>(s_names) };

@@ -13,14 +13,14 @@ public class QueryOrderTests
     [InlineData(60f)] // most of the world: gathered in one pass
     public void Hits_come_in_order_of_creation(float radius)
     {
-        new Engine();
+        var engine = new Engine();
         var rng = new Random(11);
         var made = new List<Collider>();
         // A 20 by 20 lattice two units apart, created in a shuffled order.
         var spots = Enumerable.Range(0, 400).OrderBy(_ => rng.Next()).ToList();
         foreach (var spot in spots)
             made.Add(Make($"sphere 0.4 at {spot % 20 * 2 - 19},0,{spot / 20 * 2 - 19}{(spot % 3 == 0 ? " body" : "")}"));
-        Engine.Current.Step(1f / 60f);
+        engine.Step(1f / 60f);
 
         var results = new List<Collider>();
         PhysicsQuery.OverlapSphere(new Vector3(1, 0, -1), radius, results);

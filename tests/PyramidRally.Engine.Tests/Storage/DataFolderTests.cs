@@ -8,11 +8,11 @@ public class DataFolderTests
     [Theory]
     [InlineData("{root}/override", "{root}/xdg", "{root}/override")]
     [InlineData("{root}/override", null, "{root}/override")]
-    [InlineData(null, "{root}/xdg", "{root}/xdg/pyramid-rally")]
-    [InlineData("", "{root}/xdg", "{root}/xdg/pyramid-rally")]
-    [InlineData(null, "relative/xdg", "{root}/home/.local/share/pyramid-rally")]
-    [InlineData(null, "", "{root}/home/.local/share/pyramid-rally")]
-    [InlineData(null, null, "{root}/home/.local/share/pyramid-rally")]
+    [InlineData(null, "{root}/xdg", "{root}/xdg/some-game")]
+    [InlineData("", "{root}/xdg", "{root}/xdg/some-game")]
+    [InlineData(null, "relative/xdg", "{root}/home/.local/share/some-game")]
+    [InlineData(null, "", "{root}/home/.local/share/some-game")]
+    [InlineData(null, null, "{root}/home/.local/share/some-game")]
     public void PicksTheFolderByTheXdgRules(string? overrideDir, string? xdgDataHome, string expected)
     {
         if (OperatingSystem.IsWindows()) return; // the home fallback differs there
@@ -22,7 +22,7 @@ public class DataFolderTests
             .Set("XDG_DATA_HOME", xdgDataHome is null ? null : Fill(xdgDataHome))
             .Set("HOME", Path.Combine(root.Path, "home"));
 
-        string resolved = DataFolder.Resolve(overrideDir is null ? null : Fill(overrideDir));
+        string resolved = DataFolder.Resolve("some-game", overrideDir is null ? null : Fill(overrideDir));
 
         Assert.Equal(Fill(expected), resolved);
         Assert.True(Directory.Exists(resolved));
@@ -51,8 +51,8 @@ public class DataFolderTests
             _ => throw new ArgumentException(f.ToString()),
         };
 
-        Assert.Equal(expected, DataFolder.Choose(null, kind, Variable, Special, folders.Contains));
-        Assert.Equal("/given", DataFolder.Choose("/given", kind, Variable, Special, folders.Contains));
+        Assert.Equal(expected, DataFolder.Choose("pyramid-rally", null, kind, Variable, Special, folders.Contains));
+        Assert.Equal("/given", DataFolder.Choose("pyramid-rally", "/given", kind, Variable, Special, folders.Contains));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class DataFolderTests
     {
         string? NoHome(string name) => null;
         Assert.Equal("/profile/.local/share/pyramid-rally",
-            DataFolder.Choose(null, DataFolder.SystemKind.Unix, NoHome, _ => "/profile", _ => false));
+            DataFolder.Choose("pyramid-rally", null, DataFolder.SystemKind.Unix, NoHome, _ => "/profile", _ => false));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class DataFolderTests
         Directory.CreateDirectory(folder, mode);
         File.WriteAllText(Path.Combine(folder, "keep"), "x");
 
-        Assert.Equal(folder, DataFolder.Resolve(folder));
+        Assert.Equal(folder, DataFolder.Resolve("some-game", folder));
         Assert.Equal(mode, File.GetUnixFileMode(folder));
         Assert.Equal("x", File.ReadAllText(Path.Combine(folder, "keep")));
     }
@@ -84,6 +84,6 @@ public class DataFolderTests
         using var root = new TempFolder();
         string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(root.Path, "rel"));
         Assert.False(Path.IsPathRooted(relative));
-        Assert.Equal(Path.Combine(root.Path, "rel"), DataFolder.Resolve(relative));
+        Assert.Equal(Path.Combine(root.Path, "rel"), DataFolder.Resolve("some-game", relative));
     }
 }

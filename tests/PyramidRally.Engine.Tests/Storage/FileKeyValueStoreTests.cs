@@ -239,11 +239,11 @@ public class FileKeyValueStoreTests
 
         var reopened = new FileKeyValueStore(dir.Path, log);
         for (int t = 0; t < 4; t++)
-        for (int i = 0; i < 40; i++)
-        {
-            Assert.Equal(t * 1000 + i, reopened.GetInt($"t{t}-int{i}", -1));
-            Assert.Equal($"线程{t}-{i}", reopened.GetString($"t{t}-str{i}"));
-        }
+            for (int i = 0; i < 40; i++)
+            {
+                Assert.Equal(t * 1000 + i, reopened.GetInt($"t{t}-int{i}", -1));
+                Assert.Equal($"线程{t}-{i}", reopened.GetString($"t{t}-str{i}"));
+            }
         Assert.Empty(log.Lines);
         Assert.Equal([FileKeyValueStore.FileName], dir.Names());
     }

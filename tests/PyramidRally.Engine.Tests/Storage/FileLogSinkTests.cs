@@ -4,13 +4,14 @@ namespace PyramidRally.Engine.Tests.Storage;
 
 public class FileLogSinkTests
 {
+    private const string LogName = "some-game.log";
     private static readonly DateTime s_now = new(2026, 12, 23, 8, 40, 1);
 
     [Fact]
     public void LinesCarryTimestampAndLevelAndAreOnDiskRightAway()
     {
         using var dir = new TempFolder();
-        using var sink = new FileLogSink(dir.Path, FileLogSink.DefaultMaxBytes, () => s_now);
+        using var sink = new FileLogSink(dir.Path, LogName, FileLogSink.DefaultMaxBytes, () => s_now);
         var log = new Log();
         log.AddSink(sink);
 
@@ -24,23 +25,23 @@ public class FileLogSinkTests
             "2026-12-23 08:40:01 ERROR 存档坏了\n" +
             "2026-12-23 08:40:01 INFO first\n    second\n    third\n",
             File.ReadAllText(sink.FilePath, Encoding.UTF8));
-        Assert.Equal(Path.Combine(dir.Path, "pyramid-rally.log"), sink.FilePath);
+        Assert.Equal(Path.Combine(dir.Path, LogName), sink.FilePath);
     }
 
     [Fact]
     public void ReopeningAppends()
     {
         using var dir = new TempFolder();
-        using (var sink = new FileLogSink(dir.Path, FileLogSink.DefaultMaxBytes, () => s_now)) sink.Write(new LogLine(LogLevel.Info, "one"));
-        using (var sink = new FileLogSink(dir.Path, FileLogSink.DefaultMaxBytes, () => s_now)) sink.Write(new LogLine(LogLevel.Info, "two"));
-        Assert.Equal(["2026-12-23 08:40:01 INFO one", "2026-12-23 08:40:01 INFO two"], File.ReadAllLines(Path.Combine(dir.Path, FileLogSink.FileName)));
+        using (var sink = new FileLogSink(dir.Path, LogName, FileLogSink.DefaultMaxBytes, () => s_now)) sink.Write(new LogLine(LogLevel.Info, "one"));
+        using (var sink = new FileLogSink(dir.Path, LogName, FileLogSink.DefaultMaxBytes, () => s_now)) sink.Write(new LogLine(LogLevel.Info, "two"));
+        Assert.Equal(["2026-12-23 08:40:01 INFO one", "2026-12-23 08:40:01 INFO two"], File.ReadAllLines(Path.Combine(dir.Path, LogName)));
     }
 
     [Fact]
     public void ABigFileIsRotatedToDotOne()
     {
         using var dir = new TempFolder();
-        using var sink = new FileLogSink(dir.Path, maxBytes: 100, () => s_now);
+        using var sink = new FileLogSink(dir.Path, LogName, maxBytes: 100, () => s_now);
         for (int i = 0; i < 10; i++) sink.Write(new LogLine(LogLevel.Info, $"l{i:00}"));
 
         string[] current = File.ReadAllLines(sink.FilePath);
@@ -57,14 +58,14 @@ public class FileLogSinkTests
     {
         if (OperatingSystem.IsWindows()) return; // Unix permissions only
         using var dir = new TempFolder();
-        var path = Path.Combine(dir.Path, FileLogSink.FileName);
+        var path = Path.Combine(dir.Path, LogName);
         File.WriteAllText(path, "");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
-        using (new FileLogSink(dir.Path)) { }
+        using (new FileLogSink(dir.Path, LogName)) { }
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
 
         using var fresh = new TempFolder();
-        using var sink = new FileLogSink(fresh.Path);
+        using var sink = new FileLogSink(fresh.Path, LogName);
         sink.Write(new LogLine(LogLevel.Info, "x"));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sink.FilePath));
     }

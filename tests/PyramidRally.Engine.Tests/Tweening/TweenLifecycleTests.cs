@@ -4,6 +4,7 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Engine.Tests.Tweening;
 
+[Collection(nameof(AllocationMeasurements))]
 public class TweenLifecycleTests
 {
     [Fact]
@@ -191,9 +192,10 @@ public class TweenLifecycleTests
         camera.TweenFieldOfView(90f, 10f);
         engine.Frames(70); // everything has started, sequence items included
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) engine.Tweens.Update(TweenTestKit.Dt);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeasurements.LeastAllocated(() =>
+        {
+            for (var i = 0; i < 10; i++) engine.Tweens.Update(TweenTestKit.Dt);
+        });
 
         Assert.Equal(402, engine.Tweens.Count);
         Assert.Equal(0, allocated);

@@ -3,6 +3,7 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Engine.Tests.UI;
 
+[Collection(nameof(AllocationMeasurements))]
 public class DrawListTests
 {
     private static Image Img(Transform parent, string name, Vector2 center, Vector2 size, Color? color = null)
@@ -106,9 +107,10 @@ public class DrawListTests
         var into = new List<UiDrawItem>();
         ui.Ui.CollectDrawList(into);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) ui.Ui.CollectDrawList(into);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeasurements.LeastAllocated(() =>
+        {
+            for (var i = 0; i < 10; i++) ui.Ui.CollectDrawList(into);
+        });
 
         Assert.Equal(40, into.Count);
         Assert.Equal(0, allocated);

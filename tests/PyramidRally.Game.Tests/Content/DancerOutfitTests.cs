@@ -60,7 +60,7 @@ public sealed class DancerOutfitTests
     public void A_team_outfit_is_mostly_its_team_colour(string name, string hex)
     {
         var t = Load(name);
-        Color.TryParseHtml(hex, out var team);
+        Assert.True(Color.TryParseHtml(hex, out var team));
         var hits = 0;
         var total = 0;
         for (var y = 0; y < 64; y++)
@@ -85,7 +85,7 @@ public sealed class DancerOutfitTests
             for (var j = i + 1; j < skins.Length; j++)
                 Assert.True(Differences(skins[i], skins[j]) > 400, $"Skin_{i + 1} and Skin_{j + 1} look alike");
 
-        Color.TryParseHtml("#1AB8FB", out var blue);
+        Assert.True(Color.TryParseHtml("#1AB8FB", out var blue));
         foreach (var skin in skins)
         {
             var blues = 0;

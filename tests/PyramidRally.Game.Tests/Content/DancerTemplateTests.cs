@@ -10,9 +10,6 @@ using Engine = PyramidRally.Engine.Engine;
 
 public sealed class DancerTemplateTests
 {
-    // Headless game sessions switch posing off; these tests look at the poses.
-    public DancerTemplateTests() => PyramidRally.Engine.Animation.Animator.PoseBones = true;
-
     private static (Engine engine, GameObject dancer) Make()
     {
         var engine = new Engine();

@@ -54,27 +54,34 @@ public class CameraTests
         Assert.Equal(fov, Camera.Main!.FieldOfView, 2);
     }
 
-    /// <summary>The camera's path while the group runs 12 units along x in 0.6 s, with or without a shake at the start.</summary>
-    private static List<Vector3> RunWhile(bool shake)
+    /// <summary>
+    /// The drawn view's path and the camera's own while the group runs 12 units along x in 0.6 s, with or without a
+    /// shake at the start.
+    /// </summary>
+    private static (List<Vector3> view, List<Vector3> camera) RunWhile(bool shake)
     {
         var (f, cam, p) = Following();
         using var _ = f;
         if (shake) EffectManager.GetInst()!.PlayShake();
-        var path = new List<Vector3>();
+        var view = new List<Vector3>();
+        var camera = new List<Vector3>();
         for (var i = 1; i <= 60; i++)
         {
             p.Transform.Position = new Vector3(Math.Min(12f, i * 0.2f), 0, 0);
             f.Harness.Frames(1);
-            path.Add(cam.Transform.Position);
+            view.Add(cam.ViewPosition);
+            camera.Add(cam.Transform.Position);
         }
-        return path;
+        return (view, camera);
     }
 
     [Fact]
     public void A_shake_is_an_offset_on_top_of_the_follow_and_leaves_no_trace()
     {
-        var calm = RunWhile(shake: false);
-        var shaken = RunWhile(shake: true);
+        var (calm, calmCamera) = RunWhile(shake: false);
+        var (shaken, shakenCamera) = RunWhile(shake: true);
+        // The camera the game reads (and steers by) never shakes: only what it shows does.
+        Assert.Equal(calmCamera, shakenCamera);
         // During the half second the camera keeps following: never further from the calm path than the strength.
         var moved = false;
         for (var i = 0; i < 29; i++)
@@ -94,11 +101,10 @@ public class CameraTests
     {
         var (f, _, _) = Following();
         using var __ = f;
-        var rig = f.Harness.Object("Managers/CameraManager").GetComponent<CameraManager>()!.ShakeRig;
         EffectManager.GetInst()!.PlayShake();
         f.Harness.Seconds(0.2);
         EffectManager.GetInst()!.PlayShake();
         f.Harness.Seconds(0.7);
-        Assert.Equal(Vector3.Zero, rig.LocalPosition);
+        Assert.Equal(Vector3.Zero, Camera.Main!.ViewOffset);
     }
 }

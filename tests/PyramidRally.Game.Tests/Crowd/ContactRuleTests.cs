@@ -58,7 +58,7 @@ public class ContactRuleTests
         Assert.Equal(kills, player.m_iKills);
         Assert.Equal(0, enemy.m_iKills);
         Assert.Equal(falls, f.Harness.Audio.CountPlays("fall") - fallsBefore);
-        var shakes = f.Harness.Object("Managers/CameraManager").GetComponent<CameraManager>()!.ShakeRig.KillTweens();
+        var shakes = Camera.Main!.KillTweens(); // the shake runs on the camera's view offset
         Assert.Equal(falls > 0, shakes > 0);
         if (kills > 0) Assert.Equal("击败:" + kills, f.Game.m_txtKills!.Value);
     }

@@ -12,7 +12,7 @@ namespace PyramidRally.Game.Tests.Harness;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = FixedStep.Seconds;
 
     public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0)
     {

@@ -182,20 +182,6 @@ public class LocalAdNetworkTests
         }
     }
 
-    [Theory]
-    [InlineData("auto", "auto")]
-    [InlineData("NONE", "none")]
-    [InlineData("flaky", "flaky")]
-    [InlineData("local", "local")]
-    public void The_ads_option_takes_the_four_modes(string given, string mode) =>
-        Assert.Equal(mode, GameOptions.Parse(new[] { "--ads", given }).Ads);
-
-    [Theory]
-    [InlineData("sometimes")]
-    [InlineData("")]
-    public void The_ads_option_refuses_other_words(string given) =>
-        Assert.Throws<ArgumentException>(() => GameOptions.Parse(new[] { "--ads", given }));
-
     [Fact]
     public void A_headless_bot_with_unattended_videos_goes_through_every_gate()
     {

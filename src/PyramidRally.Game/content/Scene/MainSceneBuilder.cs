@@ -34,7 +34,7 @@ public static class MainSceneBuilder
         groups.m_playerContainer = Child(groupObject.Transform, "PlayerContainer");
         groups.m_enemiesContainer = Child(groupObject.Transform, "EnemiesContainer");
         groups.m_freeContainer = Child(groupObject.Transform, "FreeContainer");
-        new GameObject("Characters");
+        _ = new GameObject("Characters"); // an empty root the rules look up by name
 
         var managers = new GameObject("Managers");
         Child(managers.Transform, "CameraManager").AddComponent<CameraManager>();

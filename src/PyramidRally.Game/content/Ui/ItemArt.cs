@@ -113,11 +113,11 @@ public static class ItemArt
             case TopPattern.Chevron:
                 return MathF.Abs(v - 0.25f - MathF.Abs(u - 0.5f) * 0.8f) < 0.12f ? on : d.Top;
             case TopPattern.Dots:
-                {
-                    var gx = u * 4f - MathF.Floor(u * 4f) - 0.5f;
-                    var gy = v * 4f - MathF.Floor(v * 4f) - 0.5f;
-                    return gx * gx + gy * gy < 0.07f ? on : d.Top;
-                }
+            {
+                var gx = u * 4f - MathF.Floor(u * 4f) - 0.5f;
+                var gy = v * 4f - MathF.Floor(v * 4f) - 0.5f;
+                return gx * gx + gy * gy < 0.07f ? on : d.Top;
+            }
             case TopPattern.Check:
                 return (((int)MathF.Floor(u * 5f) + (int)MathF.Floor(v * 4f)) & 1) == 1 ? on : d.Top;
             case TopPattern.Stars:
@@ -138,11 +138,11 @@ public static class ItemArt
             case SkirtPattern.Stars:
                 return InStar(((u * 4f) % 1f) - 0.5f, v - 0.45f, 0.3f) ? d.SkirtTrim : d.Skirt;
             case SkirtPattern.Dots:
-                {
-                    var gx = (u * 6f) % 1f - 0.5f;
-                    var gy = v - 0.45f;
-                    return gx * gx + gy * gy < 0.06f ? d.SkirtTrim : d.Skirt;
-                }
+            {
+                var gx = (u * 6f) % 1f - 0.5f;
+                var gy = v - 0.45f;
+                return gx * gx + gy * gy < 0.06f ? d.SkirtTrim : d.Skirt;
+            }
             default:
                 // Pleats: a darker fold every few centimetres.
                 return ((int)MathF.Floor(u * 8f) & 1) == 1 ? Color.Lerp(d.Skirt, Color.Black, 0.12f) : d.Skirt;
@@ -187,43 +187,43 @@ public static class ItemArt
                 }
                 break;
             case PompomContent.Shape.Tassel:
-                {
-                    var top = P(0.5f, 0.7f, s);
-                    const int strands = 22;
-                    // A darker edge round the strands, so light colours hold up on a light card.
-                    var edge = Color.Lerp(colours[0], Hex("#3A3350"), 0.55f);
-                    for (var pass = 0; pass < 2; pass++)
-                        for (var i = 0; i < strands; i++)
-                        {
-                            var a = MathF.PI * (1.05f + 0.9f * i / (strands - 1f));
-                            var end = top + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f * s;
-                            var mid = Vector2.Lerp(top, end, 0.55f) + new Vector2(MathF.Sin(i * 1.7f) * 0.03f * s, 0);
-                            var col = pass == 0 ? edge : colours[i % colours.Length];
-                            var grow = pass == 0 ? 0.008f * s : 0f;
-                            c.Fill(p => Sdf.Union(Sdf.Capsule(p, top, mid, 0.022f * s + grow), Sdf.Capsule(p, mid, end, 0.018f * s + grow)), col);
-                        }
-                    break;
-                }
-            default:
-                {
-                    // A fluffy ball: rings of tufts, outer tufts first.
-                    c.Fill(p => Sdf.Circle(p, centre, 0.3f * s), colours[0]);
-                    var k = 0;
-                    for (var ring = 0; ring < 3; ring++)
+            {
+                var top = P(0.5f, 0.7f, s);
+                const int strands = 22;
+                // A darker edge round the strands, so light colours hold up on a light card.
+                var edge = Color.Lerp(colours[0], Hex("#3A3350"), 0.55f);
+                for (var pass = 0; pass < 2; pass++)
+                    for (var i = 0; i < strands; i++)
                     {
-                        var radius = (0.3f - ring * 0.1f) * s;
-                        var count = 14 - ring * 4;
-                        for (var i = 0; i < count; i++)
-                        {
-                            var a = MathF.PI * 2f * i / count + ring * 0.4f;
-                            var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-                            var col = colours[k++ % colours.Length];
-                            c.Fill(p => Sdf.Circle(p, at, 0.085f * s), col);
-                        }
+                        var a = MathF.PI * (1.05f + 0.9f * i / (strands - 1f));
+                        var end = top + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f * s;
+                        var mid = Vector2.Lerp(top, end, 0.55f) + new Vector2(MathF.Sin(i * 1.7f) * 0.03f * s, 0);
+                        var col = pass == 0 ? edge : colours[i % colours.Length];
+                        var grow = pass == 0 ? 0.008f * s : 0f;
+                        c.Fill(p => Sdf.Union(Sdf.Capsule(p, top, mid, 0.022f * s + grow), Sdf.Capsule(p, mid, end, 0.018f * s + grow)), col);
                     }
-                    c.Fill(p => Sdf.Circle(p, centre, 0.08f * s), colours[k % colours.Length]);
-                    break;
+                break;
+            }
+            default:
+            {
+                // A fluffy ball: rings of tufts, outer tufts first.
+                c.Fill(p => Sdf.Circle(p, centre, 0.3f * s), colours[0]);
+                var k = 0;
+                for (var ring = 0; ring < 3; ring++)
+                {
+                    var radius = (0.3f - ring * 0.1f) * s;
+                    var count = 14 - ring * 4;
+                    for (var i = 0; i < count; i++)
+                    {
+                        var a = MathF.PI * 2f * i / count + ring * 0.4f;
+                        var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                        var col = colours[k++ % colours.Length];
+                        c.Fill(p => Sdf.Circle(p, at, 0.085f * s), col);
+                    }
                 }
+                c.Fill(p => Sdf.Circle(p, centre, 0.08f * s), colours[k % colours.Length]);
+                break;
+            }
         }
         if (style.Sparkles)
             foreach (var (x, y, r) in new[] { (0.24f, 0.2f, 0.07f), (0.8f, 0.3f, 0.05f), (0.72f, 0.72f, 0.06f), (0.3f, 0.66f, 0.04f) })

@@ -145,7 +145,9 @@ internal static class Sequencer
 
     /// <summary>The steps of a melody: tokens between spaces, line breaks and bar lines.</summary>
     private static string[] Tokens(string pattern) =>
-        pattern.Split(new[] { ' ', '|', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries);
+        pattern.Split(s_separators, StringSplitOptions.RemoveEmptyEntries);
+
+    private static readonly char[] s_separators = { ' ', '|', '\n', '\r' };
 
     /// <summary>A one-bar pattern of single-character steps.</summary>
     private static string[] OneBar(string pattern, string part)

@@ -1,0 +1,49 @@
+using System.Reflection;
+using System.Text;
+using PyramidRally.Engine;
+
+namespace PyramidRally.Game;
+
+/// <summary>Opens replay files for reading and writing, and names the build that records and plays them.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The replay files' owner: it opens them for reading and writing.")]
+public static class ReplayFiles
+{
+    /// <summary>
+    /// This build of the simulation: the game's version and a hash of the engine's and the game's compiled code, so
+    /// any change to either (a new version or a rebuilt change) makes older replays refuse to play.
+    /// </summary>
+    public static string Build { get; } = MakeBuild();
+
+    private static string MakeBuild()
+    {
+        var game = typeof(GameSession).Assembly;
+        var version = game.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        if (plus >= 0) version = version[..plus];
+        var hash = 2166136261u;
+        foreach (var asm in new[] { typeof(PyramidRally.Engine.Engine).Assembly, game })
+            foreach (var b in asm.ManifestModule.ModuleVersionId.ToByteArray())
+            {
+                hash ^= b;
+                hash *= 16777619u;
+            }
+        return $"{version}-{hash:x8}";
+    }
+
+    /// <summary>Reads the replay at <paramref name="path"/>.</summary>
+    /// <exception cref="ReplayException">Another build recorded it, or it is damaged.</exception>
+    /// <exception cref="IOException">It cannot be read.</exception>
+    public static Replay Load(string path)
+    {
+        using var reader = new StreamReader(path, Encoding.UTF8);
+        return Replay.Read(reader, Build);
+    }
+
+    /// <summary>Starts a replay file at <paramref name="path"/> (replacing one that is there).</summary>
+    /// <exception cref="IOException">It cannot be written.</exception>
+    public static ReplayRecorder Record(string path, GameOptions options, IHost host)
+    {
+        var writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+        return new ReplayRecorder(writer, Build, options, host);
+    }
+}

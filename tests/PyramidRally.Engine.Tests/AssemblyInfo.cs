@@ -1,2 +1,0 @@
-// Tests share the engine's static state (Engine.Current), so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

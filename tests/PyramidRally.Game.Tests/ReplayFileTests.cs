@@ -1,0 +1,107 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Input;
+
+namespace PyramidRally.Game.Tests;
+
+/// <summary>A replay file gives back, step by step, exactly the input and screen that were recorded, or refuses to play.</summary>
+public class ReplayFileTests
+{
+    private static readonly StepInput Idle = new(Vector2.Zero, false, 0, 0, Vector2.Zero);
+
+    /// <summary>Steps with odd floats, presses, keys, the wheel, repeats and a screen change half-way.</summary>
+    private static readonly StepInput[] s_steps =
+    {
+        Idle, Idle, Idle,
+        new(new Vector2(100.25f, 1e-7f), true, 0, 0, Vector2.Zero),
+        new(new Vector2(100.25f, 1e-7f), true, 0, 0, Vector2.Zero),
+        new(new Vector2(101f / 3f, 900.9f), false, -2.5f, (1 << (int)Key.W) | (1 << (int)Key.Space), new Vector2(-0.70710677f, float.Epsilon)),
+        new(new Vector2(5, 5), false, 0, 1 << (int)Key.F12, new Vector2(1, -1)),
+        Idle,
+    };
+
+    private static string Record(Action<ReplayRecorder, HeadlessHost> steps, string build = "test-1")
+    {
+        var host = new HeadlessHost { ScreenWidth = 540, ScreenHeight = 960 };
+        var text = new StringWriter();
+        using (var recorder = new ReplayRecorder(text, build, new GameOptions { Seed = 77, Bot = true, Matches = 2 }, host))
+            steps(recorder, host);
+        return text.ToString();
+    }
+
+    [Fact]
+    public void Every_step_comes_back_as_recorded_with_its_screen_and_the_stored_values()
+    {
+        var text = Record((recorder, host) =>
+        {
+            recorder.Stored(new StoredValue("diamonds", 37, null));
+            recorder.Stored(new StoredValue("a key with spaces", null, "line one\nline two é"));
+            for (var i = 0; i < s_steps.Length; i++)
+            {
+                if (i == 5) host.ScreenWidth = 720;
+                recorder.Step(s_steps[i], host);
+            }
+        });
+
+        var replay = Replay.Read(new StringReader(text), "test-1");
+        Assert.True(replay.Complete);
+        Assert.Equal((77, true, 2, (540, 960)), (replay.Seed, replay.Bot, replay.Matches, replay.Screen));
+        Assert.Equal(s_steps, replay.Steps.Select(s => s.input));
+        Assert.Equal(Enumerable.Repeat((540, 960), 5).Concat(Enumerable.Repeat((720, 960), 3)), replay.Steps.Select(s => s.screen));
+        var store = replay.CreateStore();
+        Assert.Equal(37, store.GetInt("diamonds"));
+        Assert.Equal("line one\nline two é", store.GetString("a key with spaces"));
+        Assert.Contains("again 2", text); // repeats are written once
+    }
+
+    [Fact]
+    public void Playing_the_steps_back_gives_the_same_input_edges()
+    {
+        var recorded = new InputState();
+        var played = new InputState();
+        var replay = Replay.Read(new StringReader(Record((r, h) => { foreach (var s in s_steps) r.Step(s, h); })), "test-1");
+        for (var i = 0; i < s_steps.Length; i++)
+        {
+            s_steps[i].ApplyTo(recorded);
+            replay.Steps[i].input.ApplyTo(played);
+            Assert.Equal((recorded.PointerPressed, recorded.PointerReleased, recorded.GetKeyDown(Key.W)), (played.PointerPressed, played.PointerReleased, played.GetKeyDown(Key.W)));
+            Assert.Equal(s_steps[i], StepInput.Of(played));
+        }
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "another build", "build" },
+        { "not a replay", "not" },
+        { "a damaged step", "damaged" },
+        { "a wrong count at the end", "count" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_replay_of_another_build_or_a_damaged_one_is_refused_with_a_reason(string what, string damage)
+    {
+        var text = Record((r, h) => { foreach (var s in s_steps) r.Step(s, h); });
+        var build = "test-1";
+        switch (damage)
+        {
+            case "build": build = "test-2"; break;
+            case "not": text = "hello\n" + text; break;
+            case "damaged": text = text.Replace("step 5 5", "step five 5", StringComparison.Ordinal); break;
+            case "count": text = text.Replace("end 8", "end 9", StringComparison.Ordinal); break;
+        }
+        var e = Assert.Throws<ReplayException>(() => Replay.Read(new StringReader(text), build));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
+        if (damage == "build") Assert.Contains("test-1", e.Message);
+    }
+
+    [Fact]
+    public void A_run_cut_short_plays_up_to_where_it_got()
+    {
+        var text = Record((r, h) => { foreach (var s in s_steps) r.Step(s, h); });
+        var cut = text[..text.IndexOf("end ", StringComparison.Ordinal)];
+        var replay = Replay.Read(new StringReader(cut), "test-1");
+        Assert.False(replay.Complete);
+        Assert.Equal(s_steps, replay.Steps.Select(s => s.input));
+    }
+}
