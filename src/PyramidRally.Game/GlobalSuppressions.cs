@@ -1,11 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 
-[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:PyramidRally.Game.AdManager.m_inst",
-    Justification = "The ads service's class-wide singleton, named by the game's rules; the ads work moves it to the engine.")]
-[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:PyramidRally.Game.AdManager.videoAdCallback",
-    Justification = "The ads service's class-wide callback, named by the game's rules; the ads work moves it to the engine.")]
-[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:PyramidRally.Game.AdManager.rewardAd",
-    Justification = "The ads service's loaded video, named by the game's rules; kept by the ads service, started over by each session.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:PyramidRally.Game.AdManager.appId",
     Justification = "The ad network's ids, named by the game's rules; the ad settings file sets them before the service starts.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:PyramidRally.Game.AdManager.bannerAdID",

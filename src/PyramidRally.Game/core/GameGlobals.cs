@@ -21,6 +21,9 @@ internal sealed class GameGlobals
     public bool CharactorLevelNeedReward;
     public bool WatchAdNeedReward;
     public StoreKitManager? StoreKit;
+    public AdManager? AdManager;
+    public Sdk.IRewardVideo? RewardAd;
+    public AdManager.VideoActionCallback? VideoAdCallback;
     public Dictionary<string, AudioSource> Sounds = new(StringComparer.Ordinal);
 
     /// <summary>The values of the engine that is stepping.</summary>

@@ -23,7 +23,7 @@ public sealed partial class AdManager : Behaviour
 
     public const string NotLoaded = "请先加载广告";
 
-    public static AdManager? m_inst;
+    public static AdManager? m_inst { get => GameGlobals.Current.AdManager; set => GameGlobals.Current.AdManager = value; }
     public static string appId = "5204417";
     public static string bannerAdID = "952044171";
     public static string videoAdID = "952044172";
@@ -34,8 +34,8 @@ public sealed partial class AdManager : Behaviour
     private IExpressAd? mExpressInterstitialAd;
     private IExpressAd? mExpressBannerAd;
 
-    public static IRewardVideo? rewardAd;
-    public static VideoActionCallback? videoAdCallback;
+    public static IRewardVideo? rewardAd { get => GameGlobals.Current.RewardAd; set => GameGlobals.Current.RewardAd = value; }
+    public static VideoActionCallback? videoAdCallback { get => GameGlobals.Current.VideoAdCallback; set => GameGlobals.Current.VideoAdCallback = value; }
 
     private RewardAdInteractionListener? m_rewardListener;
     private GameThread? m_gameThread;

@@ -38,10 +38,6 @@ public sealed class GameSession : IDisposable
             host = m_playback.Host;
             store = replay.CreateStore();
         }
-        // The ads service still keeps process-wide values of its own; a new run starts them over.
-        AdManager.m_inst = null;
-        AdManager.videoAdCallback = null;
-        AdManager.rewardAd = null;
         var log = new Log();
         // Errors go to the console; information lines only to the log file, so summaries stay readable.
         log.AddSink(new ConsoleLogSink(errorsOnly: true));

@@ -219,7 +219,14 @@ public class RewardedVideoGateTests
                 video.Close();
             });
             reporter.Start();
-            while (reporter.IsAlive) h.Frames(1);
+            // Frames run between the reports, but never the half second after which a first verdict settles the
+            // show: a busy machine may hold the reporter back for any time, and game time must not run ahead of it.
+            var frames = 0;
+            while (reporter.IsAlive)
+            {
+                if (frames++ < 20) h.Frames(1);
+                else Thread.Yield();
+            }
             reporter.Join();
             h.Seconds(0.6);
             Assert.Equal(expectedGrants, owner.Grants);
