@@ -19,12 +19,21 @@ internal sealed class BenchArena : IDisposable
     public GameManager Game => GameManager.GetInst();
     public GroupManager Groups => Game.m_groupManager ?? throw new InvalidOperationException("no group manager");
 
-    /// <summary>A fresh session, from the hub into a running match whose clock and live ranking have started.</summary>
-    public static BenchArena StartMatch(int seed)
+    /// <summary>A fresh session on the hub, a couple of frames in. Bones are posed as in the window, headless or not.</summary>
+    public static BenchArena OnHub(int seed, PyramidRally.Engine.IHost? host = null)
     {
-        var session = new GameSession(new GameOptions { Seed = seed, Headless = true }, null, null, new MemoryKeyValueStore());
+        var session = new GameSession(new GameOptions { Seed = seed, Headless = host is null }, null, host, new MemoryKeyValueStore());
+        // The window poses every dancer it shows; the headless run pays for the same work.
+        session.Engine.PoseBones = true;
         var arena = new BenchArena(session);
         arena.Run(2);
+        return arena;
+    }
+
+    /// <summary>A fresh session, from the hub into a running match whose clock and live ranking have started.</summary>
+    public static BenchArena StartMatch(int seed, PyramidRally.Engine.IHost? host = null)
+    {
+        var arena = OnHub(seed, host);
         Press("Canvas/StartPanel/BtnStart");
         Press("Canvas/FreeTryPanel/Frame/BtnGiveup");
         // The start panel fades for 0.5 s; then the clock and the ranking start. The top-up stocks one of each per frame.

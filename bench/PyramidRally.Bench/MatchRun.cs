@@ -20,6 +20,7 @@ internal sealed class MatchRun
     {
         var run = new MatchRun();
         using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, null, new MemoryKeyValueStore());
+        session.Engine.PoseBones = true;
         session.SummaryLine += line => run.Summary = line;
         var dt = BenchArena.FrameTime;
         var started = false;

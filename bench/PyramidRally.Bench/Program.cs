@@ -15,6 +15,8 @@ catch (ArgumentException e)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+if (options.Window) return WindowBench.Run(options);
+
 if (options.List)
 {
     foreach (var s in Scenario.All) Console.WriteLine($"{s.Name,-8} {s.Description}");

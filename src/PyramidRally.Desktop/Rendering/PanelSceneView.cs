@@ -11,18 +11,11 @@ namespace PyramidRally.Desktop.Rendering;
 /// <summary>The scene objects under one transform (a panel's preview stage), sorted into batches like the scene.</summary>
 public sealed partial class SceneCollector
 {
-    public IReadOnlyList<Batch> CollectSubtree(PyramidRally.Engine.Transform root, in CameraMatrices camera)
+    public IReadOnlyList<Batch> CollectSubtree(PyramidRally.Engine.Transform root, in CameraMatrices camera, float fieldOfView = 60f, float viewportHeight = 960f)
     {
-        m_frustum = new Frustum(camera.ViewProjection);
-        m_eye = camera.Position;
-        m_lights.Clear();
-        m_particleSystems.Clear();
-        Shadows.Clear();
-        Visible = 0;
-        Culled = 0;
-        Batches.Begin();
+        Begin(camera, fieldOfView, viewportHeight);
         Visit(root);
-        return Batches.End();
+        return End();
     }
 }
 
@@ -35,7 +28,8 @@ public sealed partial class SceneCollector
 internal sealed partial class SceneRenderer
 {
     private const int MaxViewPixels = 1400;
-    private readonly SceneCollector m_viewCollector = new();
+    // A preview is seen close up: its dancers are never cut-outs.
+    private readonly SceneCollector m_viewCollector = new() { UseCutOuts = false };
     private RenderTexture2D m_viewTarget;
     private bool m_hasViewTarget;
 
@@ -65,7 +59,7 @@ internal sealed partial class SceneRenderer
             eye.X, eye.Y, eye.Z, 1);
         Matrix4x4.Invert(cameraToWorld, out var worldToCamera);
         var m = new CameraMatrices(worldToCamera, eye, view.FieldOfView, w / (float)h, 0.1f, 60f);
-        var batches = m_viewCollector.CollectSubtree(stage, m);
+        var batches = m_viewCollector.CollectSubtree(stage, m, view.FieldOfView, h);
 
         BeginTextureMode(m_viewTarget);
         ClearBackground(new Raylib_cs.Color(200, 230, 255, 0));
@@ -75,11 +69,13 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
         var settings = engine.RenderSettings;
-        SetLighting(settings.Ambient, settings.SkyHorizon, m.Position, 400f);
+        m_lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, 400f);
+        m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, 400f);
         var stats = new FrameStats();
         var i = 0;
         Rlgl.EnableDepthMask();
         for (; i < batches.Count && !batches[i].Key.Transparent; i++) DrawBatch(batches[i], ref stats);
+        m_dancers.Draw(m_viewCollector.Dancers.Active, m_gpu, m, ref stats);
         Rlgl.DisableDepthMask();
         if (m_viewCollector.Shadows.Count > 0) DrawInstances(m_viewCollector.Shadows, m_gpu.ShadowBlob, lit: false, BlendMode.Alpha, m_surface, ref stats);
         for (; i < batches.Count; i++) DrawBatch(batches[i], ref stats);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PyramidRally.Engine;
+using PyramidRally.Game.Content.Dancer;
 
 namespace PyramidRally.Desktop.Rendering;
 
@@ -9,7 +10,9 @@ public readonly record struct DirectionalLight(Vector3 Direction, Vector3 Color)
 /// <summary>
 /// Walks the scene once a frame and sorts what the camera sees into batches: mesh renderers by mesh and material
 /// state, soft shadows under the renderers that cast one, the lights and the particle systems. Hidden branches and
-/// renderers outside the view are skipped.
+/// renderers outside the view are skipped. A dancer is tested once, with one sphere, before anything under it is
+/// touched; a visible one becomes one row of a dancer batch (its body parts' matrices) at the level of detail its
+/// size on the screen calls for, and what it holds (pompoms) follows at the same level.
 /// </summary>
 public sealed partial class SceneCollector
 {
@@ -17,8 +20,34 @@ public sealed partial class SceneCollector
 
     private readonly List<DirectionalLight> m_lights = new();
     private readonly List<ParticleSystem> m_particleSystems = new();
+    private readonly Dictionary<(int mesh, int level), Mesh> m_pompomLevels = new();
     private Frustum m_frustum;
     private Vector3 m_eye;
+    private float m_fieldOfView = 60f;
+    private float m_viewportHeight = 960f;
+    private int m_level;
+    private bool m_inDancer;
+    private bool m_cutOut;
+    private Transform? m_hips;
+    private int m_frame;
+
+    /// <summary>Far dancers are drawn as cut-outs (off: the low mesh instead).</summary>
+    public bool UseCutOuts { get; set; } = true;
+
+    /// <summary>This frame's far dancers, as cut-outs by look.</summary>
+    public CutOuts CutOuts { get; } = new();
+
+    /// <summary>The rigs and merged models of the dancers.</summary>
+    public DancerRigs Rigs { get; } = new();
+
+    /// <summary>This frame's visible dancers, by model and outfit.</summary>
+    public DancerBatches Dancers { get; } = new();
+
+    /// <summary>This frame's visible dancers at each level (full, middle, low, cut-out).</summary>
+    public int[] DancersAtLevel { get; } = new int[4];
+
+    /// <summary>Dancers left out because their sphere was out of view.</summary>
+    public int CulledDancers { get; private set; }
 
     public BatchSet Batches { get; } = new();
 
@@ -36,18 +65,40 @@ public sealed partial class SceneCollector
     /// <summary>Darkness of a shadow's centre.</summary>
     public Color ShadowColor { get; set; } = new(0.05f, 0.02f, 0.15f, 0.34f);
 
-    public IReadOnlyList<Batch> Collect(Scene scene, in CameraMatrices camera)
+    public IReadOnlyList<Batch> Collect(Scene scene, in CameraMatrices camera, float fieldOfView = 60f, float viewportHeight = 960f)
+    {
+        Begin(camera, fieldOfView, viewportHeight);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i].Transform);
+        return End();
+    }
+
+    private void Begin(in CameraMatrices camera, float fieldOfView, float viewportHeight)
     {
         m_frustum = new Frustum(camera.ViewProjection);
         m_eye = camera.Position;
+        m_fieldOfView = fieldOfView;
+        m_viewportHeight = viewportHeight;
+        m_level = 0;
+        m_inDancer = false;
+        m_cutOut = false;
+        m_frame++;
+        CulledDancers = 0;
+        Array.Clear(DancersAtLevel);
+        Rigs.BeginFrame();
+        Dancers.Begin();
+        CutOuts.Begin();
         m_lights.Clear();
         m_particleSystems.Clear();
         Shadows.Clear();
         Visible = 0;
         Culled = 0;
         Batches.Begin();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i].Transform);
+    }
+
+    private IReadOnlyList<Batch> End()
+    {
+        Dancers.End();
         return Batches.End();
     }
 
@@ -56,6 +107,40 @@ public sealed partial class SceneCollector
         var go = t.GameObject;
         if (go.IsGone || !go.ActiveSelf) return;
         var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not DancerBodyLink link || link.IsGone || m_inDancer) continue;
+            switch (AddDancer(link, t))
+            {
+                case DancerResult.Culled:
+                    return;
+                case DancerResult.Drawn:
+                    // The body and what it holds are drawn from the rig; the rest under the dancer (effects) as usual.
+                    m_inDancer = true;
+                    VisitComponents(t, components);
+                    var children = t.Children;
+                    for (var c = 0; c < children.Count; c++)
+                        if (!ReferenceEquals(children[c], m_hips)) Visit(children[c]);
+                    m_inDancer = false;
+                    m_hips = null;
+                    m_cutOut = false;
+                    m_level = 0;
+                    return;
+            }
+            break;
+        }
+        VisitOwn(t, components);
+    }
+
+    private void VisitOwn(Transform t, IReadOnlyList<Component> components)
+    {
+        VisitComponents(t, components);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+
+    private void VisitComponents(Transform t, IReadOnlyList<Component> components)
+    {
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -72,8 +157,94 @@ public sealed partial class SceneCollector
                     break;
             }
         }
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+
+    private enum DancerResult { NotHandled, Culled, Drawn }
+
+    private DancerResult AddDancer(DancerBodyLink link, Transform root)
+    {
+        var world = root.WorldMatrix;
+        if (!DancerView.Visible(m_frustum, world))
+        {
+            Culled++;
+            CulledDancers++;
+            return DancerResult.Culled;
+        }
+        var rig = Rigs.RigFor(link);
+        if (rig is null) return DancerResult.NotHandled;
+        // The body shares one material; a see-through or unlit body goes the general way.
+        var material = rig.Parts[0].Materials is { Length: > 0 } ms ? ms[0] : null;
+        if (material is null || material.IsTransparent || material.IsAdditive || !material.IsLit) return DancerResult.NotHandled;
+
+        var (centre, _) = DancerView.Sphere(world);
+        var scale = new Vector3(world.M21, world.M22, world.M23).Length();
+        var level = DancerView.LevelFor(Vector3.Distance(centre, m_eye), scale, m_fieldOfView, m_viewportHeight, UseCutOuts);
+        m_level = Math.Min(level, rig.Models.Length - 1);
+        DancersAtLevel[level]++;
+        var parts = rig.Parts;
+        if (level == DancerView.CutOut)
+        {
+            // A few pixels tall: one picture; what it holds is too small to draw.
+            m_cutOut = true;
+            var beat = (m_frame + (link.GetHashCode() & 63)) / 10;
+            CutOuts.Add(rig, material.MainTexture, world, scale, CutOuts.PictureFor(world, m_eye, beat));
+        }
+        else
+        {
+            rig.Pose(world);
+            Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color, rig);
+            AddHeld(rig, Vector3.Distance(centre, m_eye));
+        }
+        Visible++;
+        m_hips = rig.Hips;
+        if (rig.ShadowPart >= 0)
+        {
+            var bounds = parts[rig.ShadowPart].Mesh!.LocalBounds;
+            if (level == DancerView.CutOut)
+            {
+                // Not posed: the footprint of the part standing at rest height.
+                var up = new Vector3(world.M21, world.M22, world.M23);
+                AddShadow(world.Translation + up * (ShadowRestHeight + bounds.Center.Y), bounds.Extents, world);
+            }
+            else
+            {
+                var sw = rig.PartWorld[rig.ShadowPart];
+                AddShadow(Vector3.Transform(bounds.Center, sw), bounds.Extents, sw);
+            }
+        }
+        return DancerResult.Drawn;
+    }
+
+    // Height of the hips (which carry the shadow's part) above the feet, standing.
+    private const float ShadowRestHeight = 0.95f;
+
+    /// <summary>What the dancer holds, placed from the rig's pose, at the dancer's level.</summary>
+    private void AddHeld(DancerRig rig, float depth)
+    {
+        var held = rig.Held;
+        for (var h = 0; h < held.Length; h++)
+        {
+            var r = held[h];
+            if (r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
+            mesh = AtDancerLevel(mesh);
+            var materials = r.Materials;
+            for (var i = 0; i < materials.Length; i++)
+            {
+                var m = materials[i];
+                if (m is null || m.Color.A <= 0.001f && m.IsTransparent) continue;
+                Batches.Add(mesh, m, rig.HeldWorld[h], depth);
+            }
+        }
+    }
+
+    private Mesh AtDancerLevel(Mesh mesh)
+    {
+        if (m_level == 0) return mesh;
+        if (m_pompomLevels.TryGetValue((mesh.Id, m_level), out var lower)) return lower;
+        // Every level at once, the first time the mesh is held: no building later when a dancer moves off.
+        for (var level = 1; level < DancerMeshes.Levels; level++)
+            m_pompomLevels[(mesh.Id, level)] = PompomContent.AtLevel(mesh, level);
+        return m_pompomLevels[(mesh.Id, m_level)];
     }
 
     private void AddRenderer(MeshRenderer r)
@@ -81,6 +252,12 @@ public sealed partial class SceneCollector
         var mesh = r.Mesh;
         var materials = r.Materials;
         if (mesh is null || materials.Length == 0 || mesh.Indices.Length == 0) return;
+        if (m_inDancer)
+        {
+            // The body is drawn from the dancer's row; what it holds comes down with its level.
+            if (m_cutOut || r.GameObject.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal)) return;
+            mesh = AtDancerLevel(mesh);
+        }
         var world = r.Transform.WorldMatrix;
         var bounds = mesh.LocalBounds;
         var (centre, radius) = Frustum.WorldSphere(bounds.Center, bounds.Extents, world);

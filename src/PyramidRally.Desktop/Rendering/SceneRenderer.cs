@@ -17,6 +17,9 @@ public struct FrameStats
     public int Instances;
     public int Culled;
     public int Particles;
+    public long Triangles;
+    /// <summary>Visible dancers drawn in full, middle and low detail and as cut-outs.</summary>
+    public int Full, Middle, Low, CutOut;
     /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
     public double CollectMs;
 }
@@ -33,7 +36,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Shader m_surface;
     private readonly Shader m_particleShader;
     private Material m_material;
-    private readonly int m_locLit, m_locAmbient, m_locDir0, m_locCol0, m_locDir1, m_locCol1, m_locEye, m_locFogColor, m_locFog;
+    private readonly LightingUniforms m_lighting;
+    private readonly DancerPass m_dancers = new();
+    private readonly CutOutPass m_cutOuts = new();
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -45,19 +50,14 @@ internal sealed partial class SceneRenderer : IDisposable
             m_surface.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(m_surface, "instanceTransform");
             m_particleShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(m_particleShader, "instanceTransform");
         }
-        m_locLit = GetShaderLocation(m_surface, "uLit");
-        m_locAmbient = GetShaderLocation(m_surface, "uAmbient");
-        m_locDir0 = GetShaderLocation(m_surface, "uLightDir0");
-        m_locCol0 = GetShaderLocation(m_surface, "uLightColor0");
-        m_locDir1 = GetShaderLocation(m_surface, "uLightDir1");
-        m_locCol1 = GetShaderLocation(m_surface, "uLightColor1");
-        m_locEye = GetShaderLocation(m_surface, "uEye");
-        m_locFogColor = GetShaderLocation(m_surface, "uFogColor");
-        m_locFog = GetShaderLocation(m_surface, "uFog");
+        m_lighting = new LightingUniforms(m_surface);
         m_material = LoadMaterialDefault();
     }
 
     public SceneCollector Collector => m_collector;
+
+    /// <summary>Looks whose cut-out pictures have been rendered.</summary>
+    public int CutOutLooks => m_cutOuts.AtlasCount;
 
     public FrameStats Draw(EEngine engine, GameArea area)
     {
@@ -67,13 +67,26 @@ internal sealed partial class SceneRenderer : IDisposable
         var aspect = area.Width / (float)Math.Max(1, area.Height);
         CameraMatrices? matrices = camera is not null && !camera.InterfaceOnly ? CameraMatrices.For(camera, aspect) : null;
 
-        DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
-        if (matrices is not { } m) return stats;
+        if (matrices is not { } m)
+        {
+            DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
+            return stats;
+        }
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var batches = m_collector.Collect(engine.Scene, m);
+        var batches = m_collector.Collect(engine.Scene, m, camera!.FieldOfView, area.Height);
         stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var rotation = camera.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        // Looks seen far away for the first time get their pictures, lit as the scene is, before anything is drawn.
+        if (!m_cutOuts.Ready(m_collector.CutOuts.Active))
+            m_cutOuts.Prepare(m_collector.CutOuts.Active, m_dancers, m_gpu,
+                eye => m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, eye, camera.FarClip),
+                MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
+        var levels = m_collector.DancersAtLevel;
+        (stats.Full, stats.Middle, stats.Low, stats.CutOut) = (levels[0], levels[1], levels[2], levels[3]);
         stats.Batches = batches.Count;
 
         Rlgl.DrawRenderBatchActive();
@@ -91,12 +104,15 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
 
-        SetLighting(settings.Ambient, settings.SkyHorizon, m.Position, camera!.FarClip);
+        m_lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
+        m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
 
         // Opaque first (they write depth), then the shadows on the ground, then what is blended.
         var i = 0;
         Rlgl.EnableDepthMask();
         for (; i < batches.Count && !batches[i].Key.Transparent; i++) DrawBatch(batches[i], ref stats);
+        m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
+        m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), settings.SkyHorizon, camera.FarClip, ref stats);
 
         if (m_collector.Shadows.Count > 0)
         {
@@ -116,24 +132,6 @@ internal sealed partial class SceneRenderer : IDisposable
         return stats;
     }
 
-    private void SetLighting(EColor ambient, EColor horizon, Vector3 eye, float far)
-    {
-        var lights = m_collector.Lights;
-        var d0 = lights.Count > 0 ? lights[0].Direction : new Vector3(0, -1, 0);
-        var c0 = lights.Count > 0 ? lights[0].Color : Vector3.Zero;
-        var d1 = lights.Count > 1 ? lights[1].Direction : new Vector3(0, -1, 0);
-        var c1 = lights.Count > 1 ? lights[1].Color : Vector3.Zero;
-        SetShaderValue(m_surface, m_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locDir0, d0, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locCol0, c0, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locDir1, d1, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locCol1, c1, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locEye, eye, ShaderUniformDataType.Vec3);
-        SetShaderValue(m_surface, m_locFogColor, new Vector3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
-        var fogEnd = MathF.Min(far, 260f);
-        SetShaderValue(m_surface, m_locFog, new Vector2(fogEnd * 0.3f, fogEnd), ShaderUniformDataType.Vec2);
-    }
-
     private void DrawBatch(Batch b, ref FrameStats stats)
     {
         var blend = b.Key.Kind == SurfaceKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
@@ -145,7 +143,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         if (b.Count == 0) return;
         var mesh = m_gpu.MeshFor(b.Mesh);
-        if (shader.Id == m_surface.Id) SetShaderValue(m_surface, m_locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shader.Id == m_surface.Id) m_lighting.SetLit(lit);
         m_material.Shader = shader;
         unsafe
         {
@@ -157,6 +155,7 @@ internal sealed partial class SceneRenderer : IDisposable
         EndBlendMode();
         stats.DrawCalls++;
         stats.Instances += b.Count;
+        stats.Triangles += (long)mesh.TriangleCount * b.Count;
     }
 
     /// <summary>Live particles as quads turned to the camera, one instanced draw per particle look (texture and blending).</summary>
@@ -224,6 +223,8 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeSceneView();
+        m_cutOuts.Dispose();
+        m_dancers.Dispose();
         UnloadShader(m_surface);
         UnloadShader(m_particleShader);
     }

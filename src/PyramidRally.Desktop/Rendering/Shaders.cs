@@ -28,6 +28,88 @@ internal static class Shaders
         }
         """;
 
+    // Dancers: each vertex belongs to a body part (vertexTexCoord2.x); the instance's row of the bone texture holds
+    // its tint and, per part, the first three rows of the part's world matrix.
+    public const string DancerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform sampler2D uBones;
+        uniform int uRowBase;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            int row = uRowBase + gl_InstanceID;
+            int texel = 1 + int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 r0 = texelFetch(uBones, ivec2(texel, row), 0);
+            vec4 r1 = texelFetch(uBones, ivec2(texel + 1, row), 0);
+            vec4 r2 = texelFetch(uBones, ivec2(texel + 2, row), 0);
+            fragTint = texelFetch(uBones, ivec2(0, row), 0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            fragPosition = world;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    // Cut-outs: a quad turned to the camera (uRight and uUp carry the picture's size), standing where the row
+    // says, showing the row's picture of the atlas (CutOuts.Angles across, CutOuts.Poses up).
+    public const string CutOutVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform sampler2D uRows;
+        uniform int uRowBase;
+        uniform vec3 uRight;
+        uniform vec3 uUp;
+        out vec2 fragTexCoord;
+        out vec3 fragPosition;
+        void main()
+        {
+            int row = uRowBase + gl_InstanceID;
+            vec4 a = texelFetch(uRows, ivec2(0, row), 0);
+            vec4 b = texelFetch(uRows, ivec2(1, row), 0);
+            float s = a.w;
+            vec3 centre = a.xyz + vec3(0.0, 1.05 * s, 0.0);
+            vec3 world = centre + (uRight * vertexPosition.x + uUp * vertexPosition.y) * s;
+            int picture = int(b.x + 0.5);
+            vec2 cell = vec2(float(picture % 8), float(picture / 8));
+            fragTexCoord = (cell + vertexTexCoord) / vec2(8.0, 2.0);
+            fragPosition = world;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string CutOutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec3 uEye;
+        uniform vec3 uFogColor;
+        uniform vec2 uFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            if (c.a < 0.5) discard;
+            // The pictures' edges were blended with a clear background: undo the darkening.
+            vec3 rgb = c.rgb / c.a;
+            float dist = length(fragPosition - uEye);
+            float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, uFogColor, fog * fog), 1.0);
+        }
+        """;
+
     public const string SurfaceFragment = """
         #version 330
         in vec3 fragPosition;

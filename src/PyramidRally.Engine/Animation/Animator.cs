@@ -30,6 +30,7 @@ public sealed class Animator : Behaviour
     private Pose? m_from;
     private Pose? m_output;
     private bool m_outputValid;
+    private uint m_poseTick;
 
     public AnimatorController? Controller
     {
@@ -162,9 +163,11 @@ public sealed class Animator : Behaviour
             if (next >= 0) SwitchTo(next, -1f);
         }
 
-        if (Engine.PoseBones && (!CullWhenOffscreen || Engine.Culling.IsVisible(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius)))
+        // Seen from far away, a pose every few frames is enough (the bones keep the last one meanwhile).
+        var every = !Engine.PoseBones ? 0 : !CullWhenOffscreen ? 1 : Engine.Culling.PoseInterval(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius);
+        if (every > 0 && (every == 1 || !m_outputValid || (++m_poseTick + (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)) % (uint)every == 0))
             WritePose();
-        else m_outputValid = false; // the bones keep an old pose: do not blend from it later
+        else if (every == 0) m_outputValid = false; // the bones keep an old pose: do not blend from it later
     }
 
     private void ConsumeTriggers()
@@ -207,11 +210,10 @@ public sealed class Animator : Behaviour
         var controller = m_controller!;
         var state = controller.States[m_current];
         var sample = m_sample!;
-        sample.Reset();
         var t = m_time;
         if (state.Loop) t %= state.Length;
         else if (t > state.Length) t = state.Length;
-        state.Clip.Sample(t, sample);
+        controller.Sample(m_current, t, sample);
 
         var output = m_output!;
         if (m_blending && m_blendPoses)

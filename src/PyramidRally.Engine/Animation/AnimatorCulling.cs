@@ -23,10 +23,18 @@ internal sealed class AnimatorCulling
 
     public AnimatorCulling(Engine engine) => m_engine = engine;
 
-    public bool IsVisible(Vector3 center, float radius)
+    public bool IsVisible(Vector3 center, float radius) => PoseInterval(center, radius) > 0;
+
+    /// <summary>
+    /// How often to pose an object of this size: 0 when no camera sees it, else every frame, every 2nd or every
+    /// 4th, as it grows small in the nearest view (a far figure a few dozen pixels tall moves smoothly enough at
+    /// 15 poses a second).
+    /// </summary>
+    public int PoseInterval(Vector3 center, float radius)
     {
         Refresh();
-        if (m_count == 0) return true;
+        if (m_count == 0) return 1;
+        var best = 0;
         for (var i = 0; i < m_count; i++)
         {
             ref var v = ref m_views[i];
@@ -37,10 +45,15 @@ internal sealed class AnimatorCulling
             // Widen each side by the radius measured across the slanted side plane.
             if (MathF.Abs(Vector3.Dot(d, v.Right)) > zz * v.TanX + radius * MathF.Sqrt(1f + v.TanX * v.TanX)) continue;
             if (MathF.Abs(Vector3.Dot(d, v.Up)) > zz * v.TanY + radius * MathF.Sqrt(1f + v.TanY * v.TanY)) continue;
-            return true;
+            // The share of the view's height the object covers.
+            var share = radius / MathF.Max(zz * v.TanY, 1e-4f);
+            var interval = share >= NearShare ? 1 : share >= MiddleShare ? 2 : 4;
+            if (best == 0 || interval < best) best = interval;
         }
-        return false;
+        return best;
     }
+
+    private const float NearShare = 0.07f, MiddleShare = 0.035f;
 
     private void Refresh()
     {

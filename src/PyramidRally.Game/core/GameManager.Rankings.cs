@@ -55,7 +55,9 @@ public sealed partial class GameManager
             var row = Instantiate(template, m_objDynamicInfo!.Transform);
             var rect = row.GetComponent<RectTransform>()!;
             rect.AnchoredPosition = new Vector2(-247.5f, -50 - 100 * k);
-            m_listDynamicRanking.Add(new DynamicRankingItem { ranking = k + 1, obj = row, info = item });
+            var dynamic = new DynamicRankingItem { ranking = k + 1, obj = row, info = item };
+            m_listDynamicRanking.Add(dynamic);
+            m_rowSlots[dynamic] = (k, null);
             m_listOriginRankingPos.Add(rect.AnchoredPosition);
             var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
             if (item.bSelf)
@@ -86,6 +88,8 @@ public sealed partial class GameManager
 
     // Lists reused by every refresh (a refresh runs on every join).
     private readonly List<Group> m_refreshGroups = new(10);
+    // The slot each row is at or sliding to: a row that keeps its slot keeps its tween and its place text.
+    private readonly Dictionary<DynamicRankingItem, (int slot, Tween? slide)> m_rowSlots = new();
     private readonly List<Group> m_crownGroups = new(10);
 
     private List<Group> GroupsInRankingOrder(List<Group> into)
@@ -97,14 +101,22 @@ public sealed partial class GameManager
         return into;
     }
 
+    /// <summary>Every group's count first, then one sort and one slide of the rows.</summary>
     public void ReflushDynamicRanking()
     {
         var groups = GroupsInRankingOrder(m_refreshGroups);
-        for (var i = 0; i < groups.Count; i++) SetDancersCount(groups[i].m_clothesType, groups[i].m_listGroupDancer.Count);
+        for (var i = 0; i < groups.Count; i++) SetRowCount(groups[i].m_clothesType, groups[i].m_listGroupDancer.Count);
+        AniDancersCountRanking();
         SetCrown();
     }
 
     public void SetDancersCount(E_ClothesType type, int num)
+    {
+        if (SetRowCount(type, num)) AniDancersCountRanking();
+    }
+
+    /// <summary>Writes a group's count into its row (the text only when it changed); false when the group has no row.</summary>
+    private bool SetRowCount(E_ClothesType type, int num)
     {
         DynamicRankingItem? row = null;
         foreach (var r in m_listDynamicRanking)
@@ -113,12 +125,14 @@ public sealed partial class GameManager
                 row = r;
                 break;
             }
-        if (row is null) return;
+        if (row is null) return false;
+        if (row.info.iTotalDancers == num && m_rowSlots.ContainsKey(row)) return true;
         row.info.iTotalDancers = num;
-        row.obj!.Transform.Find("Kills")!.GameObject.GetComponent<Text>()!.Value = NumberTexts.Times.Of(num);
-        AniDancersCountRanking();
+        if (row.obj.IsAlive()) row.obj!.Transform.Find("Kills")!.GameObject.GetComponent<Text>()!.Value = NumberTexts.Times.Of(num);
+        return true;
     }
 
+    /// <summary>Sorts the rows by size and slides those whose place changed to their new slot.</summary>
     public void AniDancersCountRanking()
     {
         StableSortBySize(m_listDynamicRanking, r => r.info.iTotalDancers);
@@ -126,7 +140,11 @@ public sealed partial class GameManager
         {
             var row = m_listDynamicRanking[j];
             if (!row.obj.IsAlive()) continue;
-            row.obj.GetComponent<RectTransform>()!.TweenAnchorPos(m_listOriginRankingPos[j], 0.2f);
+            var had = m_rowSlots.TryGetValue(row, out var at);
+            if (had && at.slot == j) continue;
+            // The slide to the old slot gives way to the one to the new slot.
+            if (at.slide is { IsActive: true } old) old.Kill();
+            m_rowSlots[row] = (j, row.obj!.GetComponent<RectTransform>()!.TweenAnchorPos(m_listOriginRankingPos[j], 0.2f));
             row.obj.Transform.Find("Rankings")!.GameObject.GetComponent<Text>()!.Value = NumberTexts.Place.Of(j + 1);
         }
     }

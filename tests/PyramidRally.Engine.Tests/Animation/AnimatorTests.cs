@@ -223,4 +223,68 @@ public sealed class AnimatorTests
         Assert.Equal("Loop", rig.Animator.CurrentStateName);
         Assert.Equal(0.4f, rig.Animator.NormalizedTime, 3);
     }
+
+    [Theory]
+    [InlineData(10f, 8)]   // large on the screen: every frame
+    [InlineData(50f, 4)]   // small: every 2nd frame
+    [InlineData(120f, 2)]  // a few dozen pixels: every 4th frame
+    public void Far_animators_pose_less_often(float distance, int posedOfEight)
+    {
+        var rig = MakeRig();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClip = 1000f;
+        cam.Transform.Position = new Vector3(0, 1, -distance);
+        rig.Animator.CullWhenOffscreen = true;
+        rig.Run(0.5f);
+        var posed = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            rig.Engine.Step(Dt);
+            if (rig.Animator.PosedLastUpdate) posed++;
+        }
+        Assert.Equal(posedOfEight, posed);
+        // Time runs on at its own rate whatever the pose rate.
+        Assert.Equal(1.3f, rig.Animator.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void Animators_sharing_a_controller_get_the_pose_of_their_own_state_and_time()
+    {
+        var controller = MakeController();
+        var first = MakeRig();
+        first.Animator.Controller = controller;
+        var second = new GameObject("Root2");
+        var a2 = new GameObject("A");
+        a2.Transform.SetParent(second.Transform, false);
+        var b2 = new GameObject("B");
+        b2.Transform.SetParent(a2.Transform, false);
+        var third = new GameObject("Root3");
+        var a3 = new GameObject("A");
+        a3.Transform.SetParent(third.Transform, false);
+        first.Run(0.3f);
+        // The second starts 0.3 s later in the same state; the third is in another state at the second's time.
+        var late = second.AddComponent<Animator>();
+        late.Controller = controller;
+        var other = third.AddComponent<Animator>();
+        other.Controller = controller;
+        other.Play("Other");
+        first.Run(0.2f);
+
+        AssertRotation(MathUtil.Euler(0, 90f * 0.5f, 0), first.A.LocalRotation);
+        AssertRotation(MathUtil.Euler(0, 90f * 0.2f, 0), a2.Transform.LocalRotation);
+        AssertRotation(MathUtil.Euler(40f, 0, 0), a3.Transform.LocalRotation);
+
+        // Started together, two animators show one pose.
+        var together = new GameObject("Root4");
+        var a4 = new GameObject("A");
+        a4.Transform.SetParent(together.Transform, false);
+        var same = together.AddComponent<Animator>();
+        same.Controller = controller;
+        late.Play("Loop");
+        same.Play("Loop");
+        first.Run(0.4f);
+        AssertRotation(a2.Transform.LocalRotation, a4.Transform.LocalRotation);
+        AssertRotation(MathUtil.Euler(0, 90f * 0.4f, 0), a4.Transform.LocalRotation);
+    }
 }

@@ -29,11 +29,47 @@ public static class DancerMeshes
     /// <summary>A shoe in the foot bone's space, toes towards +z.</summary>
     public static Mesh Shoe => s_shoe.Value;
 
-    private const int Slices = 12;
+    /// <summary>Levels of detail: 0 the meshes above, 1 about half their triangles, 2 a few dozen per part.</summary>
+    public const int Levels = 3;
+
+    private static readonly Dictionary<(int mesh, int level), Mesh?> s_levels = new();
+
+    /// <summary>
+    /// <paramref name="part"/> (one of the meshes above) built at level <paramref name="level"/>, in the same space
+    /// and with the same texture regions; null when the part is too small to draw at that level (the neck and the
+    /// hands far away). Any other mesh comes back as it is.
+    /// </summary>
+    public static Mesh? AtLevel(Mesh part, int level)
+    {
+        if (level <= 0) return part;
+        level = Math.Min(level, Levels - 1);
+        lock (s_levels)
+        {
+            if (s_levels.TryGetValue((part.Id, level), out var built)) return built;
+            var d = level == 1 ? 0.6f : 0.34f;
+            built = ReferenceEquals(part, Head) ? BuildHead(d)
+                : ReferenceEquals(part, Torso) ? BuildTorso(d)
+                : ReferenceEquals(part, Skirt) ? BuildSkirt(d)
+                : ReferenceEquals(part, Limb) ? BuildLimb("dancer-limb", OutfitAtlas.Skin, wrap: false, d)
+                : ReferenceEquals(part, SockLimb) ? BuildLimb("dancer-sock", OutfitAtlas.Sock, wrap: true, d)
+                : ReferenceEquals(part, Shoe) ? BuildShoe(d)
+                : part;
+            s_levels[(part.Id, level)] = built;
+            return built;
+        }
+    }
+
+    /// <summary>Whether a body part is left out far away (it is a few pixels there).</summary>
+    public static bool DroppedFarAway(string partName) =>
+        partName is "Geo_Neck" or "Geo_LeftHand" or "Geo_RightHand";
+
+    private static int Scaled(int count, float detail, int min) => Math.Max(min, (int)MathF.Round(count * detail));
 
     // ---- builders ---------------------------------------------------------------------------------
 
-    private static Mesh BuildTorso()
+    private static Mesh BuildTorso() => BuildTorso(1f);
+
+    private static Mesh BuildTorso(float detail)
     {
         // (height, radius) from the neck down to the waist, in Spine1 space.
         var profile = new (float y, float r)[]
@@ -41,22 +77,26 @@ public static class DancerMeshes
             (0.30f, 0f), (0.30f, 0.05f), (0.285f, 0.11f), (0.26f, 0.155f), (0.2f, 0.165f), (0.12f, 0.155f),
             (0.03f, 0.13f), (-0.06f, 0.12f), (-0.15f, 0.13f), (-0.15f, 0f),
         };
-        return Lathe("dancer-torso", profile, OutfitAtlas.Top, 14);
+        if (detail < 0.5f) profile = new[] { profile[0], profile[1], profile[3], profile[5], profile[7], profile[8], profile[9] };
+        return Lathe("dancer-torso", profile, OutfitAtlas.Top, Scaled(14, detail, 5));
     }
 
-    private static Mesh BuildSkirt()
+    private static Mesh BuildSkirt() => BuildSkirt(1f);
+
+    private static Mesh BuildSkirt(float detail)
     {
         var profile = new (float y, float r)[]
         {
             (0.07f, 0f), (0.07f, 0.125f), (0.02f, 0.14f), (-0.06f, 0.18f), (-0.14f, 0.215f), (-0.18f, 0.225f),
             (-0.18f, 0.225f), (-0.18f, 0f),
         };
-        return Lathe("dancer-skirt", profile, OutfitAtlas.Skirt, 16);
+        if (detail < 0.5f) profile = new[] { profile[0], profile[1], profile[3], profile[5], profile[6], profile[7] };
+        return Lathe("dancer-skirt", profile, OutfitAtlas.Skirt, Scaled(16, detail, 6));
     }
 
-    private static Mesh BuildLimb(string name, OutfitAtlas.Region region, bool wrap)
+    private static Mesh BuildLimb(string name, OutfitAtlas.Region region, bool wrap, float detail = 1f)
     {
-        const int rings = 8;
+        var rings = Scaled(8, detail, 3);
         var profile = new (float y, float r)[rings + 1];
         for (var i = 0; i <= rings; i++)
         {
@@ -65,25 +105,30 @@ public static class DancerMeshes
             var round = MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(e, 4f)), 0.25f);
             profile[i] = (-t, 0.5f * round * (1f - 0.12f * t));
         }
-        if (wrap) return Lathe(name, profile, region, 10);
+        var slices = Scaled(10, detail, 4);
+        if (wrap) return Lathe(name, profile, region, slices);
         // Plain skin: the whole limb samples the middle of the region.
-        return Lathe(name, profile, region, 10, solid: true);
+        return Lathe(name, profile, region, slices, solid: true);
     }
 
-    private static Mesh BuildShoe()
+    private static Mesh BuildShoe() => BuildShoe(1f);
+
+    private static Mesh BuildShoe(float detail)
     {
         var b = new MeshBuilder();
-        Ellipsoid(b, new Vector3(0, -0.028f, 0.045f), new Vector3(0.055f, 0.045f, 0.11f), 10, 7, _ => OutfitAtlas.Shoe.Center);
+        Ellipsoid(b, new Vector3(0, -0.028f, 0.045f), new Vector3(0.055f, 0.045f, 0.11f), Scaled(10, detail, 4), Scaled(7, detail, 3), _ => OutfitAtlas.Shoe.Center);
         return b.ToMesh("dancer-shoe");
     }
 
-    private static Mesh BuildHead()
+    private static Mesh BuildHead() => BuildHead(1f);
+
+    private static Mesh BuildHead(float detail)
     {
         var b = new MeshBuilder();
         var center = new Vector3(0, 0.14f, 0.01f);
         var radii = new Vector3(0.115f, 0.14f, 0.125f);
         const int face = 0, hairZone = 1, skin = 2;
-        ZonedEllipsoid(b, center, radii, 16, 12,
+        ZonedEllipsoid(b, center, radii, Scaled(16, detail, 8), Scaled(12, detail, 5),
             n => n.Z > 0.2f && n.Y < 0.5f && n.Y > -0.95f ? face
                 : n.Y > -0.15f || (n.Z < -0.25f && n.Y > -0.6f) ? hairZone
                 : skin,
@@ -95,9 +140,10 @@ public static class DancerMeshes
             });
         // Ponytail: a knot at the back of the crown and a tail hanging from it, tied with a scrunchie.
         var hair = OutfitAtlas.Hair.Center;
-        Ellipsoid(b, new Vector3(0, 0.22f, -0.11f), new Vector3(0.055f, 0.05f, 0.05f), 8, 6, _ => hair);
-        Ellipsoid(b, new Vector3(0, 0.1f, -0.16f), new Vector3(0.045f, 0.11f, 0.045f), 8, 6, _ => hair);
-        Ellipsoid(b, new Vector3(0, 0.175f, -0.152f), new Vector3(0.05f, 0.022f, 0.05f), 8, 4, _ => OutfitAtlas.Accent.Center);
+        int sl = Scaled(8, detail, 4), st = Scaled(6, detail, 3);
+        Ellipsoid(b, new Vector3(0, 0.22f, -0.11f), new Vector3(0.055f, 0.05f, 0.05f), sl, st, _ => hair);
+        Ellipsoid(b, new Vector3(0, 0.1f, -0.16f), new Vector3(0.045f, 0.11f, 0.045f), sl, st, _ => hair);
+        if (detail > 0.5f) Ellipsoid(b, new Vector3(0, 0.175f, -0.152f), new Vector3(0.05f, 0.022f, 0.05f), sl, Scaled(4, detail, 2), _ => OutfitAtlas.Accent.Center);
         return b.ToMesh("dancer-head");
     }
 

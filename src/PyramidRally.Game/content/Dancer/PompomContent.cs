@@ -70,6 +70,27 @@ public static class PompomContent
         }
     }
 
+    private static readonly Dictionary<(int mesh, int level), Mesh> s_levels = new();
+
+    /// <summary>
+    /// A pompom mesh at a lower level of detail (1: fewer, coarser tufts; 2: a ball with a few tufts), in the
+    /// same colour cells; any mesh that is not a pompom comes back as it is.
+    /// </summary>
+    public static Mesh AtLevel(Mesh pompom, int level)
+    {
+        if (level <= 0) return pompom;
+        level = Math.Min(level, DancerMeshes.Levels - 1);
+        lock (s_meshes)
+        {
+            if (s_levels.TryGetValue((pompom.Id, level), out var built)) return built;
+            built = pompom;
+            foreach (var (key, mesh) in s_meshes)
+                if (ReferenceEquals(mesh, pompom)) built = BuildMesh(key.Item1, key.Item2, level == 1 ? 0.6f : 0.3f);
+            s_levels[(pompom.Id, level)] = built;
+            return built;
+        }
+    }
+
     /// <summary>Texture coordinates of colour cell <paramref name="cell"/> of <paramref name="cells"/> (u, v inside the cell).</summary>
     private static Vector2 CellUv(int cell, int cells, float u, float v)
     {
@@ -77,31 +98,35 @@ public static class PompomContent
         return new Vector2((cell + 0.15f + 0.7f * u) * w, 0.15f + 0.7f * v);
     }
 
-    private static Mesh BuildMesh(Shape shape, int cells)
+    private static Mesh BuildMesh(Shape shape, int cells, float detail = 1f)
     {
+        int N(int count, int min) => Math.Max(min, (int)MathF.Round(count * detail));
         var b = new MeshBuilder();
         switch (shape)
         {
             case Shape.Spiky:
-                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.075f), 10, 7, n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
-                foreach (var (dir, i) in Directions(14).Select((d, i) => (d, i)))
+                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.075f), N(10, 5), N(7, 3), n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                foreach (var (dir, i) in Directions(N(14, 6)).Select((d, i) => (d, i)))
                     Spike(b, dir, 0.06f, 0.125f, 0.03f, CellUv(i % cells, cells, 0.5f, 0.5f));
                 break;
             case Shape.Tassel:
-                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.06f), 8, 6, n => CellUv(0, cells, 0.5f, 0.5f));
-                foreach (var (dir, i) in Directions(20).Select((d, i) => (d, i)))
-                    Streamer(b, dir * 0.05f, dir, 0.045f, 0.014f, i % cells, cells);
+                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.06f), N(8, 4), N(6, 3), n => CellUv(0, cells, 0.5f, 0.5f));
+                foreach (var (dir, i) in Directions(N(20, 6)).Select((d, i) => (d, i)))
+                    Streamer(b, dir * 0.05f, dir, 0.045f, 0.014f, i % cells, cells, N(6, 3), N(5, 2));
                 break;
             default:
-                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.085f), 10, 7, n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
-                foreach (var (dir, i) in Directions(12).Select((d, i) => (d, i)))
+                // Fewer tufts are made a little bigger so the pompom keeps its size.
+                var tufts = N(12, 5);
+                var tuft = 0.05f * MathF.Sqrt(12f / tufts);
+                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.085f), N(10, 5), N(7, 3), n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                foreach (var (dir, i) in Directions(tufts).Select((d, i) => (d, i)))
                 {
                     var cell = i % cells;
-                    DancerMeshes.Ellipsoid(b, dir * 0.072f, new Vector3(0.05f), 8, 6, n => CellUv(cell, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                    DancerMeshes.Ellipsoid(b, dir * 0.072f, new Vector3(tuft), N(8, 4), N(6, 3), n => CellUv(cell, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
                 }
                 break;
         }
-        return b.ToMesh($"pompom-{shape}-{cells}".ToLowerInvariant());
+        return b.ToMesh(detail >= 1f ? $"pompom-{shape}-{cells}".ToLowerInvariant() : $"pompom-{shape}-{cells}-lod".ToLowerInvariant());
     }
 
     /// <summary>Evenly spread unit directions (a golden-angle spiral).</summary>
@@ -146,11 +171,10 @@ public static class PompomContent
     }
 
     /// <summary>A thin ellipsoid streamer starting at <paramref name="start"/> and pointing along <paramref name="dir"/>.</summary>
-    private static void Streamer(MeshBuilder b, Vector3 start, Vector3 dir, float halfLength, float radius, int cell, int cells)
+    private static void Streamer(MeshBuilder b, Vector3 start, Vector3 dir, float halfLength, float radius, int cell, int cells, int slices = 6, int stacks = 5)
     {
         var (u, v) = Basis(dir);
         var center = start + dir * halfLength;
-        const int slices = 6, stacks = 5;
         var first = b.VertexCount;
         for (var i = 0; i <= stacks; i++)
         {

@@ -16,10 +16,13 @@ internal static class MatchInterface
         gm.m_infoPanel = info;
 
         var clockBack = Ui.Element(info.Transform, "Clock", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(300, 110));
-        Ui.AddImage(clockBack, "UIImg/pill", new Color(0.1f, 0.08f, 0.25f, 0.55f), raycast: false);
+        // The match's top bar is solid: name labels and count bubbles passing behind must not show through.
+        Ui.AddImage(clockBack, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
         var countdown = Ui.Element(clockBack.Transform, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(300, 110));
         gm.m_txtCountdown = Ui.AddText(countdown, "01:30", 72, Color.White);
 
+        var killsBack = Ui.Element(info.Transform, "KillsBack", new Vector2(0, 1), new Vector2(30, -90), new Vector2(300, 100), new Vector2(0, 0.5f));
+        Ui.AddImage(killsBack, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
         var kills = Ui.Element(info.Transform, "Kills", new Vector2(0, 1), new Vector2(60, -90), new Vector2(360, 90), new Vector2(0, 0.5f));
         gm.m_txtKills = Ui.AddText(kills, GameTexts.KillsPrefix + "0", 56, Ui.Sun, TextAnchor.MiddleLeft);
 

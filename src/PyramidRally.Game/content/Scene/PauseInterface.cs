@@ -20,7 +20,7 @@ internal static class PauseInterface
         // The pause button sits in the match's top right corner, clear of the clock and the ranking.
         var info = gm.m_infoPanel!.Transform;
         var pause = Ui.Element(info, "BtnPause", new Vector2(1, 1), new Vector2(-84, -90), new Vector2(112, 112));
-        Ui.AddImage(pause, "UIImg/circle", new Color(0.1f, 0.08f, 0.25f, 0.7f));
+        Ui.AddImage(pause, "UIImg/circle", new Color(0.14f, 0.11f, 0.3f, 1f));
         pause.AddComponent<Button>().AddListener(menu.Open);
         var pauseIcon = Ui.Element(pause.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
         Ui.AddImage(pauseIcon, "UIImg/icon_pause", Color.White, raycast: false);

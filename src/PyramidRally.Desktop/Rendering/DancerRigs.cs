@@ -1,0 +1,237 @@
+using PyramidRally.Engine;
+using PyramidRally.Game.Content.Dancer;
+using EMesh = PyramidRally.Engine.Mesh;
+
+namespace PyramidRally.Desktop.Rendering;
+
+/// <summary>A dancer's body parts as the renderer draws them: the part renderers in a fixed order and a model per level.</summary>
+public sealed class DancerRig
+{
+    private Transform[] m_holders = Array.Empty<Transform>();
+    private int m_holderChildren;
+    private readonly Transform?[] m_bones = new Transform?[DancerBones.Count];
+    private readonly System.Numerics.Matrix4x4[] m_boneWorld = new System.Numerics.Matrix4x4[DancerBones.Count];
+    private (int bone, System.Numerics.Matrix4x4 local)[] m_partPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
+    private (int bone, System.Numerics.Matrix4x4 local)[] m_heldPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
+
+    internal DancerRig(DancerBodyLink link) => Link = link;
+
+    /// <summary>Takes the dancer's parts and held things as they are now, reusing the arrays when the counts match.</summary>
+    internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
+    {
+        Parts = Fill(Parts, parts);
+        Held = Fill(Held, held);
+        Array.Copy(bones, m_bones, m_bones.Length);
+        m_partPlaces = Places(m_partPlaces, Parts);
+        m_heldPlaces = Places(m_heldPlaces, Held);
+        if (PartWorld.Length != Parts.Length) PartWorld = new System.Numerics.Matrix4x4[Parts.Length];
+        if (HeldWorld.Length != Held.Length) HeldWorld = new System.Numerics.Matrix4x4[Held.Length];
+        m_holders = Fill(m_holders, holders);
+        Models = models;
+        ShadowPart = parts.FindIndex(p => p.CastsShadow);
+        m_holderChildren = 0;
+        foreach (var h in m_holders) m_holderChildren += h.ChildCount;
+        var hash = new HashCode();
+        foreach (var r in Held)
+        {
+            hash.Add(r.Mesh!.Id);
+            hash.Add(r.Transform.Parent?.GameObject.Name);
+            var m = r.Materials is { Length: > 0 } ms ? ms[0] : null;
+            hash.Add(m?.MainTexture?.Id ?? 0);
+            hash.Add(m?.Color ?? Color.White);
+        }
+        HeldHash = hash.ToHashCode();
+    }
+
+    private static (int, System.Numerics.Matrix4x4)[] Places((int, System.Numerics.Matrix4x4)[] current, MeshRenderer[] renderers)
+    {
+        var a = current.Length == renderers.Length ? current : new (int, System.Numerics.Matrix4x4)[renderers.Length];
+        for (var i = 0; i < renderers.Length; i++) a[i] = DancerPoser.UnderBone(renderers[i].Transform);
+        return a;
+    }
+
+    /// <summary>World matrices of the parts and held things, as of the last <see cref="Pose"/>.</summary>
+    public System.Numerics.Matrix4x4[] PartWorld { get; private set; } = Array.Empty<System.Numerics.Matrix4x4>();
+    public System.Numerics.Matrix4x4[] HeldWorld { get; private set; } = Array.Empty<System.Numerics.Matrix4x4>();
+
+    /// <summary>The bone the dancer's skeleton hangs from (its subtree holds the parts and what is held).</summary>
+    public Transform? Hips => m_bones[0];
+
+    /// <summary>
+    /// Places the parts and held things from the bones' local placements under the root's world matrix, down the
+    /// bone tree, as the scene would, but without asking the bones for their world matrices: the bones are posed
+    /// anew every frame, and leaving their cached world values alone keeps the next pose cheap.
+    /// </summary>
+    public void Pose(in System.Numerics.Matrix4x4 root)
+    {
+        for (var b = 0; b < m_bones.Length; b++)
+        {
+            var bone = m_bones[b];
+            var parent = DancerBones.ParentOf(b);
+            ref readonly var above = ref parent < 0 ? ref root : ref m_boneWorld[parent];
+            if (bone is null)
+            {
+                m_boneWorld[b] = above;
+                continue;
+            }
+            var local = System.Numerics.Matrix4x4.CreateScale(bone.LocalScale) * System.Numerics.Matrix4x4.CreateFromQuaternion(bone.LocalRotation);
+            local.Translation = bone.LocalPosition;
+            m_boneWorld[b] = local * above;
+        }
+        for (var i = 0; i < m_partPlaces.Length; i++)
+            PartWorld[i] = m_partPlaces[i].bone < 0 ? m_partPlaces[i].local * root : m_partPlaces[i].local * m_boneWorld[m_partPlaces[i].bone];
+        for (var i = 0; i < m_heldPlaces.Length; i++)
+            HeldWorld[i] = m_heldPlaces[i].bone < 0 ? m_heldPlaces[i].local * root : m_heldPlaces[i].local * m_boneWorld[m_heldPlaces[i].bone];
+    }
+
+    private static T[] Fill<T>(T[] current, List<T> now)
+    {
+        var a = current.Length == now.Count ? current : new T[now.Count];
+        now.CopyTo(a);
+        return a;
+    }
+
+    /// <summary>What the dancer holds (pompoms): the renderers under it that are not body parts, as they were when the rig was made.</summary>
+    public MeshRenderer[] Held { get; private set; } = Array.Empty<MeshRenderer>();
+
+    /// <summary>Tells apart dancers of one look holding different things (part of the cut-out pictures' key).</summary>
+    public int HeldHash { get; private set; }
+
+    public DancerBodyLink Link { get; }
+    /// <summary>The body part renderers; part i of every model is drawn with Parts[i]'s world matrix.</summary>
+    public MeshRenderer[] Parts { get; private set; } = Array.Empty<MeshRenderer>();
+    /// <summary>The merged model for each mesh level (full, middle, low).</summary>
+    public DancerModel[] Models { get; private set; } = Array.Empty<DancerModel>();
+    /// <summary>The part whose footprint makes the dancer's ground shadow (-1: none).</summary>
+    public int ShadowPart { get; private set; } = -1;
+    internal int LastUsed { get; set; }
+
+    /// <summary>Whether the rig still matches its dancer (parts destroyed or moved to another dancer make it stale).</summary>
+    public bool IsCurrent
+    {
+        get
+        {
+            if (Link.IsGone) return false;
+            foreach (var p in Parts)
+                if (p.IsGone) return false;
+            foreach (var h in Held)
+                if (h.IsGone) return false;
+            var children = 0;
+            foreach (var h in m_holders) children += h.ChildCount;
+            return children == m_holderChildren;
+        }
+    }
+}
+
+/// <summary>
+/// The rigs of the dancers seen so far and the merged models they share: dancers made from the same part meshes
+/// share one model per level, whatever they wear.
+/// </summary>
+public sealed class DancerRigs
+{
+    private readonly Dictionary<DancerBodyLink, DancerRig> m_rigs = new();
+    private readonly List<(int[] meshIds, DancerModel[] models)> m_known = new();
+    private readonly List<MeshRenderer> m_scratch = new();
+    private readonly List<MeshRenderer> m_held = new();
+    private readonly List<Transform> m_holders = new();
+    private readonly Transform?[] m_boneScratch = new Transform?[DancerBones.Count];
+    private readonly List<DancerBodyLink> m_stale = new();
+    private int m_nextModelId;
+    private int m_frame;
+
+    /// <summary>Different sets of part meshes seen (each has a model per level).</summary>
+    public int LookCount => m_known.Count;
+
+    /// <summary>Rigs made or remade so far.</summary>
+    public int Builds { get; private set; }
+
+    public void BeginFrame()
+    {
+        m_frame++;
+        if (m_frame % 600 != 0) return;
+        m_stale.Clear();
+        foreach (var (link, rig) in m_rigs)
+            if (link.IsGone || m_frame - rig.LastUsed > 600) m_stale.Add(link);
+        foreach (var l in m_stale) m_rigs.Remove(l);
+    }
+
+    /// <summary>The rig of a dancer (made on first sight, and again when its parts changed); null when it has no body parts.</summary>
+    public DancerRig? RigFor(DancerBodyLink link)
+    {
+        var known = m_rigs.TryGetValue(link, out var rig);
+        if (known && rig!.IsCurrent)
+        {
+            rig.LastUsed = m_frame;
+            return rig;
+        }
+        Builds++;
+        // New, or its parts or what it holds changed: take them again (into the same rig when there is one).
+        if (!Build(link, rig ??= new DancerRig(link)))
+        {
+            m_rigs.Remove(link);
+            return null;
+        }
+        rig.LastUsed = m_frame;
+        if (!known) m_rigs[link] = rig;
+        return rig;
+    }
+
+    private bool Build(DancerBodyLink link, DancerRig rig)
+    {
+        m_scratch.Clear();
+        m_held.Clear();
+        m_holders.Clear();
+        Array.Clear(m_boneScratch);
+        CollectParts(link.Transform, m_scratch, m_held, m_holders, m_boneScratch);
+        if (m_scratch.Count == 0 || m_boneScratch[0] is null) return false;
+        rig.Set(m_scratch, ModelsFor(m_scratch), m_held, m_holders, m_boneScratch);
+        return true;
+    }
+
+    private static void CollectParts(Transform t, List<MeshRenderer> parts, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
+    {
+        var children = t.Children;
+        for (var c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            var go = child.GameObject;
+            var part = go.Name.StartsWith(DancerBodyLink.PartPrefix, StringComparison.Ordinal);
+            if (go.Name is LeftHolder or RightHolder) holders.Add(child);
+            if (go.Name.StartsWith(DancerBones.Prefix, StringComparison.Ordinal))
+                for (var b = 0; b < bones.Length; b++)
+                    if (bones[b] is null && DancerBones.Names[b] == go.Name) bones[b] = child;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is MeshRenderer { Mesh: not null } r and not SkinnedMeshRenderer)
+                    (part ? parts : held).Add(r);
+            CollectParts(child, parts, held, holders, bones);
+        }
+    }
+
+    private const string LeftHolder = DancerBones.Prefix + "LeftHandThumb3";
+    private const string RightHolder = DancerBones.Prefix + "RightHandThumb3";
+
+    /// <summary>The models of every level for dancers made of these parts (shared by all dancers with the same part meshes).</summary>
+    private DancerModel[] ModelsFor(List<MeshRenderer> parts)
+    {
+        foreach (var (ids, known) in m_known)
+        {
+            if (ids.Length != parts.Count) continue;
+            var same = true;
+            for (var i = 0; i < ids.Length && same; i++) same = ids[i] == parts[i].Mesh!.Id;
+            if (same) return known;
+        }
+        var models = new DancerModel[DancerMeshes.Levels];
+        for (var level = 0; level < models.Length; level++)
+        {
+            var meshes = new EMesh?[parts.Count];
+            for (var i = 0; i < parts.Count; i++)
+                meshes[i] = level == DancerMeshes.Levels - 1 && DancerMeshes.DroppedFarAway(parts[i].GameObject.Name)
+                    ? null
+                    : DancerMeshes.AtLevel(parts[i].Mesh!, level);
+            models[level] = new DancerModel(++m_nextModelId, meshes);
+        }
+        m_known.Add((parts.Select(p => p.Mesh!.Id).ToArray(), models));
+        return models;
+    }
+}

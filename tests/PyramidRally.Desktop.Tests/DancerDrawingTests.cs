@@ -1,0 +1,239 @@
+using System.Numerics;
+using PyramidRally.Desktop.Rendering;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Animation;
+using PyramidRally.Game.Content.Dancer;
+using GameEngine = PyramidRally.Engine.Engine;
+
+namespace PyramidRally.Desktop.Tests;
+
+/// <summary>
+/// Dancers as the renderer draws them: one sphere test per dancer, the level of detail by screen size, and the bone
+/// rows the vertex shader skins with, checked against the engine's own posed parts.
+/// </summary>
+public class DancerDrawingTests
+{
+    private const float Fov = 50f;
+    private const float Dt = 1f / 60f;
+
+    private static Camera LookingDownZ()
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = Fov;
+        cam.FarClip = 1000f;
+        go.Transform.Position = Vector3.Zero;
+        go.Transform.LookAt(new Vector3(0, 0, 10));
+        return cam;
+    }
+
+    private static CameraMatrices Matrices(Camera cam) => CameraMatrices.For(cam, Screen.Width / (float)Screen.Height);
+
+    private static GameObject PlaceDancer(Vector3 at, string look = "Green")
+    {
+        var dancer = DancerTemplate.Build(DancerOutfits.Create(look));
+        dancer.Transform.Position = at;
+        return dancer;
+    }
+
+    private static (SceneCollector collector, IReadOnlyList<Batch> batches) Collect(Camera cam, bool cutOuts = true)
+    {
+        var collector = new SceneCollector { UseCutOuts = cutOuts };
+        var batches = collector.Collect(GameEngine.Current.Scene, Matrices(cam), cam.FieldOfView, Screen.Height);
+        return (collector, batches);
+    }
+
+    /// <summary>Where the left side of the view is at depth <paramref name="z"/> for a sphere of <paramref name="radius"/> to just touch it.</summary>
+    private static float TouchingLeftEdge(float z, float radius)
+    {
+        var tanX = MathF.Tan(Fov * MathF.PI / 360f) * Screen.Width / Screen.Height;
+        var half = MathF.Atan(tanX);
+        return -z * tanX - radius / MathF.Cos(half);
+    }
+
+    public static TheoryData<string, float, bool> Placements => new()
+    {
+        { "in front", 0f, true },
+        { "just inside the left edge", 0.05f, true },
+        { "just outside the left edge", -0.05f, false },
+        { "behind the camera", float.NaN, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_dancer_is_drawn_or_left_out_whole_by_one_sphere(string where, float pastEdge, bool drawn)
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        const float z = 20f;
+        // The sphere's centre is at the dancer's height above its feet; the camera looks from the feet's height.
+        var at = where switch
+        {
+            "in front" => new Vector3(0, -DancerView.CentreHeight, z),
+            "behind the camera" => new Vector3(0, -DancerView.CentreHeight, -z),
+            _ => new Vector3(TouchingLeftEdge(z, DancerView.Radius) + pastEdge, -DancerView.CentreHeight, z),
+        };
+        PlaceDancer(at);
+        var (collector, batches) = Collect(cam);
+
+        Assert.Equal(drawn ? 1 : 0, collector.Dancers.Dancers + collector.CutOuts.Active.Sum(b => b.Count));
+        Assert.Equal(drawn ? 0 : 1, collector.CulledDancers);
+        // A shadow only under a dancer that is drawn (at the edge its blob on the ground may itself be out of view).
+        if (!drawn || pastEdge == 0f) Assert.Equal(drawn ? 1 : 0, collector.Shadows.Count);
+        // The body never goes into the general batches: drawn, it is one row; left out, nothing of it is.
+        Assert.Empty(batches);
+    }
+
+    [Theory]
+    [InlineData(5f, 1f, 960f, DancerView.Full)]
+    [InlineData(14f, 1f, 960f, DancerView.Full)]
+    [InlineData(16f, 1f, 960f, DancerView.Middle)]
+    [InlineData(35f, 1f, 960f, DancerView.Middle)]
+    [InlineData(36f, 1f, 960f, DancerView.Low)]
+    [InlineData(69f, 1f, 960f, DancerView.Low)]
+    [InlineData(71f, 1f, 960f, DancerView.CutOut)]
+    [InlineData(300f, 1f, 960f, DancerView.CutOut)]
+    [InlineData(28f, 2f, 960f, DancerView.Full)]   // twice as big counts as twice as near
+    [InlineData(14f, 1f, 480f, DancerView.Middle)] // a smaller window shows the same dancer smaller
+    public void The_level_of_detail_follows_the_dancers_height_on_the_screen(float distance, float scale, float viewport, int level)
+    {
+        Assert.Equal(level, DancerView.LevelFor(distance, scale, Fov, viewport));
+    }
+
+    [Fact]
+    public void Without_cut_outs_far_dancers_stay_low_meshes()
+    {
+        Assert.Equal(DancerView.Low, DancerView.LevelFor(300f, 1f, Fov, 960f, cutOuts: false));
+    }
+
+    [Fact]
+    public void Near_middle_and_far_dancers_go_to_their_own_models_and_the_far_one_to_a_cut_out()
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        var near = PlaceDancer(new Vector3(0, -1, 8));
+        PlaceDancer(new Vector3(0, -1, 25));
+        PlaceDancer(new Vector3(0, -1, 50));
+        PlaceDancer(new Vector3(0, -1, 150));
+        var (collector, _) = Collect(cam);
+        var rig = collector.Rigs.RigFor(near.GetComponent<DancerBodyLink>()!)!;
+        var byModel = collector.Dancers.Active.ToDictionary(b => b.Model.Id, b => b.Count);
+        for (var level = 0; level < DancerMeshes.Levels; level++) Assert.Equal(1, byModel[rig.Models[level].Id]);
+        Assert.Equal(1, Assert.Single(collector.CutOuts.Active).Count);
+        Assert.Equal(new[] { 1, 1, 1, 1 }, collector.DancersAtLevel);
+        // Simpler levels have fewer triangles; the neck and hands are left out at the lowest.
+        Assert.True(rig.Models[0].TriangleCount > rig.Models[1].TriangleCount);
+        Assert.True(rig.Models[1].TriangleCount > rig.Models[2].TriangleCount);
+        var neck = Array.FindIndex(rig.Parts, p => p.GameObject.Name == "Geo_Neck");
+        Assert.Contains(neck, rig.Models[1].PartOf.Select(p => (int)p));
+        Assert.DoesNotContain(neck, rig.Models[2].PartOf.Select(p => (int)p));
+    }
+
+    public static TheoryData<string> PartMeshes => new() { "head", "torso", "skirt", "limb", "sock", "shoe" };
+
+    [Theory]
+    [MemberData(nameof(PartMeshes))]
+    public void Simpler_part_meshes_keep_the_parts_size_and_place(string part)
+    {
+        var full = part switch
+        {
+            "head" => DancerMeshes.Head,
+            "torso" => DancerMeshes.Torso,
+            "skirt" => DancerMeshes.Skirt,
+            "limb" => DancerMeshes.Limb,
+            "sock" => DancerMeshes.SockLimb,
+            _ => DancerMeshes.Shoe,
+        };
+        var size = full.LocalBounds.Extents.Length();
+        for (var level = 1; level < DancerMeshes.Levels; level++)
+        {
+            var lower = DancerMeshes.AtLevel(full, level)!;
+            Assert.True(lower.Indices.Length < full.Indices.Length, $"level {level} is not simpler");
+            Assert.True(Vector3.Distance(full.LocalBounds.Center, lower.LocalBounds.Center) < 0.1f * size, $"level {level} moved");
+            Assert.True(Vector3.Distance(full.LocalBounds.Extents, lower.LocalBounds.Extents) < 0.12f * size, $"level {level} changed size");
+            Assert.Same(lower, DancerMeshes.AtLevel(full, level));
+        }
+    }
+
+    public static TheoryData<string> Clips => new(DancerAnimations.ActionNames);
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void The_shaders_skinning_puts_every_vertex_where_the_posed_part_has_it(string clip)
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        var dancer = PlaceDancer(new Vector3(0.3f, -1f, 6f));
+        dancer.Transform.Rotation = MathUtil.Euler(0, 35f, 0);
+        var animator = dancer.GetComponent<Animator>()!;
+        var state = DancerAnimations.Controller.FindState(clip)!;
+        var engine = GameEngine.Current;
+        engine.Step(Dt);
+        animator.Play(clip);
+        var poser = new DancerPoser();
+        var frames = 0;
+        // A few moments of the clip (a one-shot is looked at before it ends and moves on).
+        foreach (var share in new[] { 0.15f, 0.5f, 0.85f })
+        {
+            var target = (int)(share * state.Clip.Length / Dt);
+            for (; frames < target; frames++) engine.Step(Dt);
+            Assert.Equal(clip, animator.CurrentStateName);
+            var (collector, _) = Collect(cam, cutOuts: false);
+            var batch = Assert.Single(collector.Dancers.Active);
+            var model = batch.Model;
+            var row = batch.Row(0);
+            var rig = collector.Rigs.RigFor(dancer.GetComponent<DancerBodyLink>()!)!;
+            var placements = DancerPoser.PartPlacements(rig.Parts);
+            var relative = new Matrix4x4[rig.Parts.Length];
+            poser.Pose(state.Clip, frames * Dt, placements, relative);
+            var root = dancer.Transform.WorldMatrix;
+            for (var v = 0; v < model.Vertices.Length; v += 7)
+            {
+                var part = (int)model.PartOf[v];
+                var skinned = BoneRows.Skin(row, part, model.Vertices[v]);
+                // The engine's own placement of that part, after its animator posed the bones.
+                var engineSays = Vector3.Transform(model.Vertices[v], rig.Parts[part].Transform.WorldMatrix);
+                Assert.True(Vector3.Distance(engineSays, skinned) < 1e-4f, $"{clip} at {frames} frames: part {part} vertex {v} at {skinned}, posed at {engineSays}");
+                // And the clip sampled from scratch, without the scene, agrees.
+                var fromClip = Vector3.Transform(model.Vertices[v], relative[part] * root);
+                Assert.True(Vector3.Distance(fromClip, skinned) < 2e-3f, $"{clip} at {frames} frames: part {part} vertex {v} at {skinned}, the clip says {fromClip}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_hidden_part_collapses_to_nothing_and_the_tint_travels_in_the_row()
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        var dancer = PlaceDancer(new Vector3(0, -1, 6));
+        var body = dancer.Transform.Find("Velmora")!.GameObject.GetComponent<SkinnedMeshRenderer>()!.Material!;
+        body.Color = new Color(0.5f, 0.25f, 1f);
+        var head = dancer.GetComponentsInChildren<MeshRenderer>().First(r => r.GameObject.Name == "Geo_Head");
+        head.Enabled = false;
+        var (collector, _) = Collect(cam);
+        var batch = Assert.Single(collector.Dancers.Active);
+        var row = batch.Row(0);
+        Assert.Equal(new[] { 0.5f, 0.25f, 1f, 1f }, row[..4].ToArray());
+        var rig = collector.Rigs.RigFor(dancer.GetComponent<DancerBodyLink>()!)!;
+        var headPart = Array.IndexOf(rig.Parts, head);
+        Assert.Equal(Vector3.Zero, BoneRows.Skin(row, headPart, new Vector3(0.1f, 0.2f, 0.3f)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0, 0)]       // the camera in front of the dancer
+    [InlineData(90f, 0f, 0, 0)]      // a turned dancer seen from its front is still seen from the front
+    [InlineData(30f, 90f, 0, 2)]     // from its right
+    [InlineData(200f, 180f, 0, 4)]   // from behind
+    [InlineData(0f, -90f, 0, 6)]     // from its left
+    [InlineData(0f, 44f, 0, 1)]      // nearer the front-right picture than the front one
+    [InlineData(0f, 21f, 0, 0)]      // ... and nearer the front one
+    [InlineData(0f, 180f, 1, 12)]    // the second pose
+    public void A_cut_out_shows_the_picture_taken_from_where_the_camera_is(float dancerYaw, float cameraAround, int beat, int picture)
+    {
+        var root = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0, dancerYaw, 0)) * Matrix4x4.CreateTranslation(4, 0, 9);
+        var a = (dancerYaw + cameraAround) * MathF.PI / 180f;
+        var eye = root.Translation + new Vector3(MathF.Sin(a) * 30f, 12f, MathF.Cos(a) * 30f);
+        Assert.Equal(picture, CutOuts.PictureFor(root, eye, beat));
+    }
+}
