@@ -100,58 +100,58 @@ public sealed class StoreDamage
                 });
                 return new Damage("random bytes", "*", false);
             case 3:
-                {
-                    var e = Pick();
-                    e.Value = Utf8(e.Table == "ints"
-                        ? Choose("\"12\"", "true", "null", "[1,2]", "{\"a\":1}", "1.5", "\"\"")
-                        : Choose("12", "false", "null", "[\"a\"]", "{\"a\":\"b\"}", "-0.5"));
-                    return new Damage("wrong type", e.Name, true);
-                }
+            {
+                var e = Pick();
+                e.Value = Utf8(e.Table == "ints"
+                    ? Choose("\"12\"", "true", "null", "[1,2]", "{\"a\":1}", "1.5", "\"\"")
+                    : Choose("12", "false", "null", "[\"a\"]", "{\"a\":\"b\"}", "-0.5"));
+                return new Damage("wrong type", e.Name, true);
+            }
             case 4:
-                {
-                    var e = Pick("ints");
-                    e.Value = Utf8(Choose("2147483648", "-2147483649", "1e400", "-1e400", "123456789012345678901234567890", "1E9", "0.0001"));
-                    return new Damage("huge number", e.Name, true);
-                }
+            {
+                var e = Pick("ints");
+                e.Value = Utf8(Choose("2147483648", "-2147483649", "1e400", "-1e400", "123456789012345678901234567890", "1E9", "0.0001"));
+                return new Damage("huge number", e.Name, true);
+            }
             case 5:
-                {
-                    var e = Pick("ints");
-                    int v = m_random.Next(4) switch { 0 => int.MaxValue, 1 => int.MinValue, 2 => -1, _ => -m_random.Next(1, 100_000) };
-                    e.Value = Utf8(v.ToString(CultureInfo.InvariantCulture));
-                    // A negative balance is not a balance: the game must say so.
-                    return new Damage("extreme number", e.Name, e.Name == "diamonds" && v < 0);
-                }
+            {
+                var e = Pick("ints");
+                int v = m_random.Next(4) switch { 0 => int.MaxValue, 1 => int.MinValue, 2 => -1, _ => -m_random.Next(1, 100_000) };
+                e.Value = Utf8(v.ToString(CultureInfo.InvariantCulture));
+                // A negative balance is not a balance: the game must say so.
+                return new Damage("extreme number", e.Name, e.Name == "diamonds" && v < 0);
+            }
             case 6:
-                {
-                    var e = Pick("strings");
-                    byte[][] bad = [[0xC3, 0x28], [0xFF], [0xED, 0xA0, 0x80], [0x80, 0x80], [0xF4, 0x90, 0x80, 0x80], [0xC0, 0xAF]];
-                    e.Value = Splice(e.Value, bad[m_random.Next(bad.Length)]);
-                    return new Damage("invalid UTF-8", e.Name, true);
-                }
+            {
+                var e = Pick("strings");
+                byte[][] bad = [[0xC3, 0x28], [0xFF], [0xED, 0xA0, 0x80], [0x80, 0x80], [0xF4, 0x90, 0x80, 0x80], [0xC0, 0xAF]];
+                e.Value = Splice(e.Value, bad[m_random.Next(bad.Length)]);
+                return new Damage("invalid UTF-8", e.Name, true);
+            }
             case 7:
-                {
-                    var e = Pick("strings");
-                    // High halves only: two of them never pair up into a valid character.
-                    var escape = Utf8(Choose("\\ud800", "\\udbff", "\\ud83d"));
-                    if (m_random.Next(3) == 0) e.Key = Splice(e.Key, escape);
-                    else e.Value = Splice(e.Value, escape);
-                    return new Damage("lone surrogate escape", e.Name, true);
-                }
+            {
+                var e = Pick("strings");
+                // High halves only: two of them never pair up into a valid character.
+                var escape = Utf8(Choose("\\ud800", "\\udbff", "\\ud83d"));
+                if (m_random.Next(3) == 0) e.Key = Splice(e.Key, escape);
+                else e.Value = Splice(e.Value, escape);
+                return new Damage("lone surrogate escape", e.Name, true);
+            }
             case 8:
-                {
-                    var e = Pick();
-                    int depth = Choose(20, 200, 3000, 5000, 60_000);
-                    bool closed = m_random.Next(4) != 0;
-                    e.Value = Utf8(new string('[', depth) + (closed ? new string(']', depth) : ""));
-                    return new Damage("deep nesting", e.Name, true);
-                }
+            {
+                var e = Pick();
+                int depth = Choose(20, 200, 3000, 5000, 60_000);
+                bool closed = m_random.Next(4) != 0;
+                e.Value = Utf8(new string('[', depth) + (closed ? new string(']', depth) : ""));
+                return new Damage("deep nesting", e.Name, true);
+            }
             case 9:
-                {
-                    var e = Pick();
-                    var copy = new Entry(e.Table, e.Name, e.Table == "ints" ? Utf8("7") : Utf8("\"copy\"")) { Key = e.Key };
-                    m_entries.Insert(m_entries.IndexOf(e) + (m_random.Next(2) == 0 ? 0 : 1), copy);
-                    return new Damage("duplicate key", e.Name, true);
-                }
+            {
+                var e = Pick();
+                var copy = new Entry(e.Table, e.Name, e.Table == "ints" ? Utf8("7") : Utf8("\"copy\"")) { Key = e.Key };
+                m_entries.Insert(m_entries.IndexOf(e) + (m_random.Next(2) == 0 ? 0 : 1), copy);
+                return new Damage("duplicate key", e.Name, true);
+            }
             case 10:
                 if (m_random.Next(200) == 0)
                 {
@@ -203,61 +203,61 @@ public sealed class StoreDamage
                 result = ("archive truncated", true);
                 break;
             case 1:
-                {
-                    var o = Element();
-                    o[Field(o)] = m_random.Next(3) switch { 0 => JsonValue.Create("yes"), 1 => new JsonArray(1, 2), _ => JsonValue.Create(1.5) };
-                    result = ("archive wrong type", true);
-                    break;
-                }
+            {
+                var o = Element();
+                o[Field(o)] = m_random.Next(3) switch { 0 => JsonValue.Create("yes"), 1 => new JsonArray(1, 2), _ => JsonValue.Create(1.5) };
+                result = ("archive wrong type", true);
+                break;
+            }
             case 2:
                 if (m_random.Next(2) == 0) list[m_random.Next(list.Count)] = JsonValue.Create(5);
                 else root[root.First().Key] = new JsonObject { ["a"] = 1 };
                 result = ("archive wrong shape", true);
                 break;
             case 3:
-                {
-                    var o = Element();
-                    string f = Field(o);
-                    string number = Choose("1e400", "2147483648", "-2147483649", "9223372036854775808");
-                    raw = root.ToJsonString().Replace($"\"{f}\":{o[f]!.ToJsonString()}", $"\"{f}\":{number}");
-                    // A price of 2^31 is a sound 64-bit arena price.
-                    result = ("archive huge number", !(f == "lPrice" && number == "2147483648"));
-                    break;
-                }
+            {
+                var o = Element();
+                string f = Field(o);
+                string number = Choose("1e400", "2147483648", "-2147483649", "9223372036854775808");
+                raw = root.ToJsonString().Replace($"\"{f}\":{o[f]!.ToJsonString()}", $"\"{f}\":{number}");
+                // A price of 2^31 is a sound 64-bit arena price.
+                result = ("archive huge number", !(f == "lPrice" && number == "2147483648"));
+                break;
+            }
             case 4:
-                {
-                    var o = Element();
-                    var numeric = o.Where(p => p.Value is JsonValue v && v.GetValueKind() == JsonValueKind.Number && p.Key is not ("iId" or "iDay")).Select(p => p.Key).ToList();
-                    if (numeric.Count == 0) goto case 5;
-                    o[numeric[m_random.Next(numeric.Count)]] = -m_random.Next(1, 5000);
-                    result = ("archive negative number", true);
-                    break;
-                }
+            {
+                var o = Element();
+                var numeric = o.Where(p => p.Value is JsonValue v && v.GetValueKind() == JsonValueKind.Number && p.Key is not ("iId" or "iDay")).Select(p => p.Key).ToList();
+                if (numeric.Count == 0) goto case 5;
+                o[numeric[m_random.Next(numeric.Count)]] = -m_random.Next(1, 5000);
+                result = ("archive negative number", true);
+                break;
+            }
             case 5:
-                {
-                    var o = Element();
-                    string id = o.ContainsKey("iId") ? "iId" : "iDay";
-                    // Ids no catalogue has (8 is a pompom but no calendar day).
-                    o[id] = id == "iDay" ? Choose(8, 0, -3, 999) : Choose(999, -3, 0, 100_000);
-                    result = ("archive unknown id", true);
-                    break;
-                }
+            {
+                var o = Element();
+                string id = o.ContainsKey("iId") ? "iId" : "iDay";
+                // Ids no catalogue has (8 is a pompom but no calendar day).
+                o[id] = id == "iDay" ? Choose(8, 0, -3, 999) : Choose(999, -3, 0, 100_000);
+                result = ("archive unknown id", true);
+                break;
+            }
             case 6:
-                {
-                    var copy = Element().DeepClone().AsObject();
-                    if (copy.ContainsKey("bUnlocked")) copy["bUnlocked"] = !(copy["bUnlocked"] is JsonValue v && v.TryGetValue(out bool owned) && owned);
-                    list.Add(copy);
-                    result = ("archive duplicate id", true);
-                    break;
-                }
+            {
+                var copy = Element().DeepClone().AsObject();
+                if (copy.ContainsKey("bUnlocked")) copy["bUnlocked"] = !(copy["bUnlocked"] is JsonValue v && v.TryGetValue(out bool owned) && owned);
+                list.Add(copy);
+                result = ("archive duplicate id", true);
+                break;
+            }
             case 7:
-                {
-                    var o = Element();
-                    o.Remove(Field(o));
-                    // Missing members read as their defaults by design: an owned mark can go without a word.
-                    result = ("archive missing member", false);
-                    break;
-                }
+            {
+                var o = Element();
+                o.Remove(Field(o));
+                // Missing members read as their defaults by design: an owned mark can go without a word.
+                result = ("archive missing member", false);
+                break;
+            }
             case 8:
                 Element()["zExtra"] = 1;
                 result = ("archive extra member", false);
