@@ -67,7 +67,8 @@ internal static class ServicePanels
 
     private static void BuildAgeBadge(Transform startPanel, GameManager gm)
     {
-        var go = Ui.Element(startPanel, "BtnAge", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(110, 110));
+        // Top right, beside the settings gear (which holds the corner).
+        var go = Ui.Element(startPanel, "BtnAge", new Vector2(1, 1), new Vector2(-230, -90), new Vector2(110, 110));
         Ui.AddImage(go, "UIImg/circle", Ui.Sky);
         go.AddComponent<Button>().AddListener(() =>
         {
