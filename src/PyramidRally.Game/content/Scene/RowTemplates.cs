@@ -22,8 +22,8 @@ public static class RowTemplates
         Cell(row, "Rankings", -176, 92, 32, TextAnchor.MiddleCenter);
         var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-106, 0), new Vector2(48, 48));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
-        // Room for the longest names on one line: nine wide characters and their outline.
-        Cell(row, "Nickname", 30, 240, 25, TextAnchor.MiddleLeft);
+        // Room for the longest names on one line (nine wide characters).
+        Cell(row, "Nickname", 30, 240, 28, TextAnchor.MiddleLeft);
         Cell(row, "Kills", 180, 84, 32, TextAnchor.MiddleRight);
         SelfMark(row, new Vector2(30, 2), 240, 30);
         return row;
