@@ -5,13 +5,13 @@ namespace PyramidRally.Game.Tests;
 /// <summary>Unattended bot matches: a seed replays the same match.</summary>
 public class BotRunTests
 {
-    private static GameSession Session(int seed) =>
-        new(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, null, new MemoryKeyValueStore());
+    private static GameSession Session(int seed, string? ads = null, int matches = 1) =>
+        new(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = matches, Ads = ads }, null, null, new MemoryKeyValueStore());
 
-    private static List<string> Play(int seed)
+    private static List<string> Play(int seed, string? ads = null, int matches = 1)
     {
-        using var session = Session(seed);
-        for (var i = 0; i < 60 * 100 && !session.Finished; i++) session.Tick(1f / 60);
+        using var session = Session(seed, ads, matches);
+        for (var i = 0; i < 60 * 240 * matches && !session.Finished; i++) session.Tick(1f / 60);
         Assert.True(session.Finished, "the match ended and the hub came back");
         return session.Autopilot!.Lines;
     }
@@ -44,5 +44,16 @@ public class BotRunTests
         foreach (var name in new[] { "DeepRed", "Green", "Orange", "Purple", "Red", "Yellow", "Black", "Pink", "Brown" })
             Assert.Contains(name + ":", line);
         Assert.Contains(" kills=", line);
+    }
+
+    [Fact]
+    public void With_videos_that_play_by_themselves_a_seed_still_replays_the_same_matches()
+    {
+        // The ad network answers from its own thread; headless it keeps game time, so its answers land at the same
+        // steps however fast the machine is, and the bot's video choices (ten dancers, free try, multiplied reward)
+        // come out the same.
+        var first = Play(3, "auto", matches: 2);
+        Assert.Equal(2, first.Count);
+        Assert.Equal(first, Play(3, "auto", matches: 2));
     }
 }

@@ -13,6 +13,7 @@ public static class AdNetworks
         AdManager.bannerAdID = settings.BannerAdId;
         AdManager.videoAdID = settings.VideoAdId;
         AdManager.interstitialAdID = settings.InterstitialAdId;
-        return new LocalAdNetwork(settings, options.Headless);
+        // Headless, the network keeps game time and draws its delays from the run's seed, so a seed replays.
+        return new LocalAdNetwork(settings, options.Headless, gameTimed: options.Headless, seed: options.Headless ? options.Seed : null);
     }
 }

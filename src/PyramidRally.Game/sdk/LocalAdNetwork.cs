@@ -28,7 +28,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
     private readonly object m_lock = new();
     private readonly PriorityQueue<Action, (double due, long order)> m_jobs = new();
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
-    private readonly Random m_random = new();
+    private readonly Random m_random;
     private readonly Thread m_thread;
     private long m_order;
     private bool m_stopped;
@@ -38,9 +38,18 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
     private readonly bool m_headless;
     private readonly int m_delayMinMs;
     private readonly int m_delayMaxMs;
+    // A game-timed network keeps the game's time instead of the wall clock; see AdvanceTo.
+    private readonly bool m_gameTimed;
+    private double m_gameNow;
+    private bool m_running;
 
-    public LocalAdNetwork(AdSettings settings, bool headless)
+    /// <param name="gameTimed">Delays count game time, and the run waits at every step for what is due (see
+    /// <see cref="AdvanceTo"/>), so a headless run with a seed gets the same answers at the same steps.</param>
+    /// <param name="seed">Seed of the delays and the failures; none draws a new one.</param>
+    public LocalAdNetwork(AdSettings settings, bool headless, bool gameTimed = false, int? seed = null)
     {
+        m_gameTimed = gameTimed;
+        m_random = seed is { } s ? new Random(s) : new Random();
         Settings = settings;
         Mode = settings.ParsedMode;
         // Nobody watches a headless run: its unattended videos are short.
@@ -87,7 +96,24 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
         }
     }
 
-    private double Now => m_clock.Elapsed.TotalSeconds;
+    private double Now => m_gameTimed ? Volatile.Read(ref m_gameNow) : m_clock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// A game-timed network's step: its time moves to <paramref name="gameSeconds"/>, and the caller waits until
+    /// every notification due by then has been sent (still from the network's own thread). The answers land at the
+    /// same step of every run, whatever the machine's speed.
+    /// </summary>
+    public void AdvanceTo(double gameSeconds)
+    {
+        if (!m_gameTimed) return;
+        lock (m_lock)
+        {
+            Volatile.Write(ref m_gameNow, Math.Max(m_gameNow, gameSeconds));
+            Monitor.PulseAll(m_lock);
+            while (!m_stopped && (m_running || (m_jobs.TryPeek(out _, out var key) && key.due <= m_gameNow)))
+                Monitor.Wait(m_lock);
+        }
+    }
 
     public void Initialize(Action<bool, string> done) => Later(0, () => done(true, "local ad network, " + Settings));
 
@@ -260,7 +286,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
         {
             if (m_stopped) return;
             m_jobs.Enqueue(job, (Now + seconds, m_order++));
-            Monitor.Pulse(m_lock);
+            Monitor.PulseAll(m_lock);
         }
     }
 
@@ -278,13 +304,27 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
                     {
                         var wait = key.due - Now;
                         if (wait <= 0) break;
-                        Monitor.Wait(m_lock, TimeSpan.FromSeconds(Math.Min(wait, 1)));
+                        // Game time moves only when the run says so, and it pulses then.
+                        if (m_gameTimed) Monitor.Wait(m_lock);
+                        else Monitor.Wait(m_lock, TimeSpan.FromSeconds(Math.Min(wait, 1)));
                     }
                     else Monitor.Wait(m_lock);
                 }
                 job = m_jobs.Dequeue();
+                m_running = true;
             }
-            job();
+            try
+            {
+                job();
+            }
+            finally
+            {
+                lock (m_lock)
+                {
+                    m_running = false;
+                    Monitor.PulseAll(m_lock);
+                }
+            }
         }
     }
 

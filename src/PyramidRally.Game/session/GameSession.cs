@@ -113,6 +113,7 @@ public sealed class GameSession : IDisposable
         m_autopilot?.Tick();
         m_opener?.Tick();
         Engine.Step(dt);
+        (Ads as LocalAdNetwork)?.AdvanceTo(Engine.Clock.TimeExact);
         m_watcher?.AfterStep();
     }
 
