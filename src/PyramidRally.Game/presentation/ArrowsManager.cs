@@ -64,22 +64,31 @@ public sealed class ArrowsManager : Behaviour
             arrow.GameObject.SetActive(!IsInScreen(group.Transform));
             SetLookAt(arrow, group.Transform);
             if (arrow.ChildCount > 0 && arrow.GetChild(0).GameObject.GetComponent<Text>() is { } label)
-                label.Value = DistanceLabel(Vector3.Distance(group.Transform.Position, player.Transform.Position));
+                label.Value = CachedDistanceLabel(Vector3.Distance(group.Transform.Position, player.Transform.Position));
             SetEdge(arrow);
         }
     }
 
     /// <summary>The arrow that stands for a clothes type: the colour's own, "Blue" for every skin.</summary>
-    public static string ArrowName(E_ClothesType type)
-    {
-        var name = type.ToString();
-        return name.Split('_').Length == 2 ? "Blue" : name;
-    }
+    public static string ArrowName(E_ClothesType type) => PlayerGroup.IsSkin(type) ? "Blue" : ClothesNames.Of(type);
 
     public static E_ClothesType ClothesOfArrow(string name) => name == "Blue" ? E_ClothesType.Skin_1 : Enum.Parse<E_ClothesType>(name);
 
     /// <summary>Whole metres, truncated, followed by "m".</summary>
     public static string DistanceLabel(float distance) => ((int)distance).ToString(CultureInfo.InvariantCulture) + "m";
+
+    /// <summary>
+    /// <see cref="DistanceLabel"/> with the texts of whole metres kept once made: every arrow is relabelled every
+    /// frame, and the distances within the arena are few.
+    /// </summary>
+    private string CachedDistanceLabel(float distance)
+    {
+        var metres = (int)distance;
+        if (metres < 0 || metres >= m_distanceLabels.Length) return DistanceLabel(distance);
+        return m_distanceLabels[metres] ??= DistanceLabel(distance);
+    }
+
+    private readonly string?[] m_distanceLabels = new string?[1024];
 
     public bool IsInScreen(Transform tf) => IsInScreen(ToScreenPos(tf), RefWidth, RefHeight);
 
