@@ -220,6 +220,29 @@ public class DancerDrawingTests
         Assert.Equal(Vector3.Zero, BoneRows.Skin(row, headPart, new Vector3(0.1f, 0.2f, 0.3f)));
     }
 
+    [Fact]
+    public void The_rig_of_a_gone_dancer_goes_to_the_next_new_one_with_that_dancers_parts()
+    {
+        _ = new GameEngine();
+        var rigs = new DancerRigs();
+        var first = PlaceDancer(new Vector3(0, -1, 6), "Green");
+        var old = rigs.RigFor(first.GetComponent<DancerBodyLink>()!)!;
+        EngineObject.DestroyImmediate(first);
+        for (var f = 0; f < 30; f++) rigs.BeginFrame();
+        var second = PlaceDancer(new Vector3(0, -1, 6), "Pink");
+        var link = second.GetComponent<DancerBodyLink>()!;
+        var rig = rigs.RigFor(link)!;
+        Assert.Same(old, rig);
+        Assert.Same(link, rig.Link);
+        Assert.True(rig.IsCurrent);
+        var parts = second.GetComponentsInChildren<MeshRenderer>().Where(r => rig.Parts.Contains(r)).Count();
+        Assert.Equal(rig.Parts.Length, parts);
+        Assert.All(rig.Parts, p => Assert.False(p.IsGone));
+        // A dancer still there keeps a rig of its own.
+        var third = PlaceDancer(new Vector3(1, -1, 6), "Green");
+        Assert.NotSame(rig, rigs.RigFor(third.GetComponent<DancerBodyLink>()!));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0, 0)]       // the camera in front of the dancer
     [InlineData(90f, 0f, 0, 0)]      // a turned dancer seen from its front is still seen from the front

@@ -22,7 +22,8 @@ public sealed class CutOutBatch
     }
 
     /// <summary>A dancer of the look (its parts and models make the pictures).</summary>
-    public DancerRig Rig { get; }
+    /// <summary>A rig of this look seen this frame (rigs pass to other dancers once theirs are gone).</summary>
+    public DancerRig Rig { get; internal set; }
     public Texture2D? Texture { get; }
     public int Count { get; private set; }
     public float[] Rows => m_rows;
@@ -97,6 +98,7 @@ public sealed class CutOuts
         if (batch.LastUsedFrame != m_frame)
         {
             batch.LastUsedFrame = m_frame;
+            batch.Rig = rig;
             batch.Clear();
             m_active.Add(batch);
         }

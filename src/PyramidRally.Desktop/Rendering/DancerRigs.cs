@@ -16,6 +16,13 @@ public sealed class DancerRig
 
     internal DancerRig(DancerBodyLink link) => Link = link;
 
+    /// <summary>Hands a rig whose dancer is gone to another dancer; its arrays are kept for the next <see cref="Set"/>.</summary>
+    internal void Reuse(DancerBodyLink link)
+    {
+        Link = link;
+        LastUsed = 0;
+    }
+
     /// <summary>Takes the dancer's parts and held things as they are now, reusing the arrays when the counts match.</summary>
     internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
     {
@@ -97,7 +104,7 @@ public sealed class DancerRig
     /// <summary>Tells apart dancers of one look holding different things (part of the cut-out pictures' key).</summary>
     public int HeldHash { get; private set; }
 
-    public DancerBodyLink Link { get; }
+    public DancerBodyLink Link { get; private set; }
     /// <summary>The body part renderers; part i of every model is drawn with Parts[i]'s world matrix.</summary>
     public MeshRenderer[] Parts { get; private set; } = Array.Empty<MeshRenderer>();
     /// <summary>The merged model for each mesh level (full, middle, low).</summary>
@@ -136,8 +143,12 @@ public sealed class DancerRigs
     private readonly List<Transform> m_holders = new();
     private readonly Transform?[] m_boneScratch = new Transform?[DancerBones.Count];
     private readonly List<DancerBodyLink> m_stale = new();
+    // Rigs of dancers that are gone, kept for the dancers made next: joins and spawns go on all match long.
+    private readonly Stack<DancerRig> m_spare = new();
     private int m_nextModelId;
     private int m_frame;
+
+    private const int MaxSpare = 256;
 
     /// <summary>Different sets of part meshes seen (each has a model per level).</summary>
     public int LookCount => m_known.Count;
@@ -148,11 +159,15 @@ public sealed class DancerRigs
     public void BeginFrame()
     {
         m_frame++;
-        if (m_frame % 600 != 0) return;
+        if (m_frame % 30 != 0) return;
+        var all = m_frame % 600 == 0;
         m_stale.Clear();
         foreach (var (link, rig) in m_rigs)
-            if (link.IsGone || m_frame - rig.LastUsed > 600) m_stale.Add(link);
-        foreach (var l in m_stale) m_rigs.Remove(l);
+            if (link.IsGone || (all && m_frame - rig.LastUsed > 600)) m_stale.Add(link);
+        foreach (var l in m_stale)
+        {
+            if (m_rigs.Remove(l, out var rig) && m_spare.Count < MaxSpare) m_spare.Push(rig);
+        }
     }
 
     /// <summary>The rig of a dancer (made on first sight, and again when its parts changed); null when it has no body parts.</summary>
@@ -166,7 +181,12 @@ public sealed class DancerRigs
         }
         Builds++;
         // New, or its parts or what it holds changed: take them again (into the same rig when there is one).
-        if (!Build(link, rig ??= new DancerRig(link)))
+        if (rig is null)
+        {
+            if (m_spare.TryPop(out rig)) rig.Reuse(link);
+            else rig = new DancerRig(link);
+        }
+        if (!Build(link, rig))
         {
             m_rigs.Remove(link);
             return null;
