@@ -252,31 +252,35 @@ public sealed class Animator : Behaviour
         var controller = m_controller;
         if (controller is null) return;
         var names = controller.BoneNames;
-        var found = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        Collect(Transform, found);
         var n = names.Count;
         m_bones = new Transform?[n];
         m_restPositions = new Vector3[n];
         m_restRotations = new Quaternion[n];
         m_writtenPositions = new Vector3[n];
         m_writtenRotations = new Quaternion[n];
+        // Each bone is the first object of its name under this one, depth first (made for every new dancer, so
+        // found straight into the bone slots rather than through a table of every name).
+        Collect(Transform, controller, m_bones);
         for (var i = 0; i < n; i++)
         {
-            if (!found.TryGetValue(names[i], out var bone)) continue;
-            m_bones[i] = bone;
+            var first = controller.BoneIndexOf(names[i]);
+            if (first != i) m_bones[i] = m_bones[first];
+            var bone = m_bones[i];
+            if (bone is null) continue;
             m_restPositions[i] = m_writtenPositions[i] = bone.LocalPosition;
             m_restRotations[i] = m_writtenRotations[i] = bone.LocalRotation;
         }
     }
 
-    private static void Collect(Transform t, Dictionary<string, Transform> found)
+    private static void Collect(Transform t, AnimatorController controller, Transform?[] bones)
     {
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            found.TryAdd(c.GameObject.Name, c);
-            Collect(c, found);
+            var index = controller.BoneIndexOf(c.GameObject.Name);
+            if (index >= 0) bones[index] ??= c;
+            Collect(c, controller, bones);
         }
     }
 

@@ -9,13 +9,18 @@ public sealed class AnimatorController
     private readonly List<AnimatorState> m_states = new();
     private readonly Dictionary<string, int> m_index = new(StringComparer.Ordinal);
     private readonly string[] m_bones;
+    private readonly Dictionary<string, int> m_boneIndex = new(StringComparer.Ordinal);
     private string? m_defaultState;
 
     public AnimatorController(string name, IReadOnlyList<string> boneNames)
     {
         Name = name;
         m_bones = boneNames.ToArray();
+        for (var i = 0; i < m_bones.Length; i++) m_boneIndex.TryAdd(m_bones[i], i);
     }
+
+    /// <summary>The first index of the bone called <paramref name="name"/>, or -1.</summary>
+    public int BoneIndexOf(string name) => m_boneIndex.TryGetValue(name, out var i) ? i : -1;
 
     public string Name { get; }
 

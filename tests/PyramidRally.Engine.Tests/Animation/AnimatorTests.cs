@@ -161,6 +161,25 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_bone_is_the_first_object_of_its_name_depth_first_and_a_missing_one_is_skipped()
+    {
+        var engine = new Engine();
+        var root = new GameObject("Root");
+        var branch = new GameObject("Branch");
+        branch.Transform.SetParent(root.Transform, false);
+        var deep = new GameObject("A");
+        deep.Transform.SetParent(branch.Transform, false);
+        var later = new GameObject("A");
+        later.Transform.SetParent(root.Transform, false);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = MakeController(); // bones "A" and "B"; there is no "B" here
+        engine.Step(Dt);
+        AssertRotation(MathUtil.Euler(0, 9f, 0), deep.Transform.LocalRotation);
+        Assert.Equal(Quaternion.Identity, later.Transform.LocalRotation);
+        Assert.Equal(Quaternion.Identity, root.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void The_blend_passes_between_the_poses_and_ends_on_the_new_state()
     {
         var rig = MakeRig();
