@@ -27,7 +27,10 @@ public sealed class BotVideos
     public int FreeTries { get; private set; }
     public int Collected { get; private set; }
 
-    public static BotVideos For(IAdSdk ads) => new(ads is LocalAdNetwork { Mode: AdMode.Auto });
+    public static BotVideos For(IAdSdk ads) => new(EndWithoutPlayer(ads));
+
+    /// <summary>Videos on this network end without a player: anything but the local network waiting for one to watch.</summary>
+    public static bool EndWithoutPlayer(IAdSdk ads) => ads is not LocalAdNetwork local || local.Mode == AdMode.Auto;
 
     /// <summary>Agrees to the privacy terms when they are asked; true when it pressed.</summary>
     public static bool AgreeToPrivacy() => Press("Canvas/PrivacyPanel/Frame/BtnAgree");

@@ -73,8 +73,7 @@ public sealed class GameSession : IDisposable
             if (options.Bot)
             {
                 m_autopilot.Videos = BotVideos.For(Ads);
-                // The local network in the window waits for a player to watch; headless nobody would.
-                if (m_autopilot.Hub is { } hub) hub.UseVideos = Ads is not LocalAdNetwork local || local.Mode == AdMode.Auto;
+                if (m_autopilot.Hub is { } hub) hub.UseVideos = m_autopilot.Videos.UseVideos;
             }
             m_autopilot.SummaryLine += line => SummaryLine?.Invoke(line);
         }
