@@ -82,6 +82,18 @@ public class ArrowsTests
         Assert.Equal(label, ArrowsManager.DistanceLabel(distance));
     }
 
+    /// <summary>The player's group of three at the origin, seen by a camera that stays put (the follow camera is off).</summary>
+    private static CrowdFixture PlayerUnderFixedCamera()
+    {
+        var f = new CrowdFixture();
+        f.Harness.Object("AniCamera").SetActive(false);
+        var cam = Camera.Main!;
+        cam.Transform.Position = new Vector3(0, 18, -20);
+        cam.Transform.LookAt(Vector3.Zero);
+        f.Player(3, Vector3.Zero);
+        return f;
+    }
+
     [Theory]
     [InlineData(E_ClothesType.Skin_4, "Blue")]
     [InlineData(E_ClothesType.Skin_9, "Blue")]
@@ -95,12 +107,7 @@ public class ArrowsTests
     [Fact]
     public void In_a_match_a_far_skinned_group_shows_the_blue_arrow_in_the_first_skins_colour_and_a_near_group_none()
     {
-        using var f = new CrowdFixture();
-        f.Harness.Object("AniCamera").SetActive(false);
-        var cam = Camera.Main!;
-        cam.Transform.Position = new Vector3(0, 18, -20);
-        cam.Transform.LookAt(Vector3.Zero);
-        f.Player(3, Vector3.Zero);
+        using var f = PlayerUnderFixedCamera();
         var near = f.Enemy(2, new Vector3(2, 0, 4));
         var far = f.Groups.CreateEnemyGroup(E_ClothesType.Skin_4, "far");
         far.Transform.Position = new Vector3(-38, 0, -30);
@@ -124,12 +131,7 @@ public class ArrowsTests
     [Fact]
     public void A_group_shows_either_its_name_label_or_its_arrow()
     {
-        using var f = new CrowdFixture();
-        f.Harness.Object("AniCamera").SetActive(false);
-        var cam = Camera.Main!;
-        cam.Transform.Position = new Vector3(0, 18, -20);
-        cam.Transform.LookAt(Vector3.Zero);
-        f.Player(3, Vector3.Zero);
+        using var f = PlayerUnderFixedCamera();
         var near = f.Enemy(2, new Vector3(2, 0, 4));
         var far = f.Enemy(2, new Vector3(45, 0, 10));
         f.Harness.Frames(2);
