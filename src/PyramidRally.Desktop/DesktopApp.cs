@@ -231,7 +231,6 @@ internal sealed class DesktopApp : IDisposable
         if (m_keys.Pressed(KeyboardKey.F11) && !IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
         // Esc first takes the open hub screen's way back; Esc, M and F11 go through the player's settings and the pause menu.
         m_pause.Keys(m_keys, BackFromHubScreen);
-        m_settings = m_settings with { Muted = PlayerSettings.Load(m_session.Engine.Store).Muted };
         if (IsWindowResized()) m_resizedAt = now;
     }
 
@@ -245,7 +244,8 @@ internal sealed class DesktopApp : IDisposable
     {
         m_resizedAt = -1;
         if (!m_saveSize || !IsWindowReady() || IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen() || IsWindowMinimized()) return;
-        m_settings = m_settings with { Width = GetScreenWidth(), Height = GetScreenHeight() };
+        // Mute is shared with the player's settings, which may have changed it since the start.
+        m_settings = m_settings with { Width = GetScreenWidth(), Height = GetScreenHeight(), Muted = PlayerSettings.Load(m_session.Engine.Store).Muted };
         m_settings.Save(m_session.Engine.Store);
     }
 

@@ -45,9 +45,12 @@ internal sealed class PauseControl
             var menu = PauseMenu.Find();
             if (menu?.IsPaused == true || !backFromScreen()) menu?.Toggle();
         }
+        var mute = keys.Pressed(KeyboardKey.M);
+        var full = keys.Pressed(KeyboardKey.F11);
+        if (!mute && !full) return;
         var s = PlayerSettings.Load(engine.Store);
-        if (keys.Pressed(KeyboardKey.M)) s = s with { Muted = !s.Muted };
-        if (keys.Pressed(KeyboardKey.F11)) s = s with { FullScreen = !s.FullScreen };
+        if (mute) s = s with { Muted = !s.Muted };
+        if (full) s = s with { FullScreen = !s.FullScreen };
         s.Save(engine.Store);
     }
 
