@@ -86,6 +86,17 @@ public static class GameTexts
     public const string PlacePrefix = "PLACE ";
     public const string LossHint = "Gather more dancers next time!";
 
+    // Match feedback, hints and the small signs of the hub panels.
+    /// <summary>The notice when the player collapses a group: {0} the group's name, {1} the dancers credited.</summary>
+    public const string CrushedFormat = "Crushed {0}! +{1}";
+    public const string HintDrag = "drag to move";
+    public const string HintJoin = "touch white dancers to add them";
+    public const string HintRivals = "avoid bigger groups, catch smaller ones";
+    public const string ShowHintsAgain = "Show the first match's hints again";
+    public const string HintsWillShow = "The hints show in your next match";
+    public const string LevelCap = "MAX";
+    public const string ArenaUnlocked = "Unlocked!";
+
     /// <summary>Characters of numbers and the small symbols the game puts together at run time.</summary>
     public const string Charset = "0123456789:#x+-.%/ …!";
 
