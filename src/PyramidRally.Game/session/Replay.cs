@@ -196,7 +196,13 @@ public sealed class Replay
         }
         var replay = new Replay
         {
-            Build = recordedBy, Seed = seed, Bot = bot, Matches = matches, Ads = ads, Screen = firstScreen ?? screen, Date = date,
+            Build = recordedBy,
+            Seed = seed,
+            Bot = bot,
+            Matches = matches,
+            Ads = ads,
+            Screen = firstScreen ?? screen,
+            Date = date,
             Complete = complete,
         };
         replay.Store.AddRange(store);
