@@ -137,20 +137,22 @@ public sealed partial class GameManager
         m_bPlayedAd = true;
         var multiplier = Utils.GetRd(30) ? 5 : 2;
         AddDiamonds(m_tempSelfDiamonds * multiplier);
-        PlayAddEffect("x" + multiplier, OnContinue);
+        // The popup says what the multiplier is worth, beside it.
+        PlayAddEffect("x" + multiplier, OnContinue)?.SetAmount(m_tempSelfDiamonds * multiplier);
     }
 
     /// <summary>The collectable reward effect; without its template the action runs at once.</summary>
-    public void PlayAddEffect(string str, Action act)
+    public EffectAddDiamonds? PlayAddEffect(string str, Action act)
     {
         var template = Resources.Load<Template>("Prefabs/EffectAddDiamonds");
         if (template is null)
         {
             act();
-            return;
+            return null;
         }
         var effect = Instantiate(template, GameObject.Find("Canvas")!.Transform);
         effect.GetComponent<IAddDiamondsEffect>()?.SetData(str, act);
+        return effect.GetComponent<EffectAddDiamonds>();
     }
 }
 

@@ -27,7 +27,10 @@ public sealed class CharactorLevelPanel : Behaviour
         var lv = gm.GetCharactorLevel();
         var price = PriceOf(lv);
         var affordable = gm.LoadDiamonds() >= price;
-        SetText("Frame/BtnDiamonds/Txt", price.ToString(CultureInfo.InvariantCulture));
+        // At the top level both buttons say so instead of offering a price and a level-up that cannot be had.
+        var capped = lv >= MaxLevel;
+        SetText("Frame/BtnDiamonds/Txt", capped ? Content.GameTexts.LevelCap : price.ToString(CultureInfo.InvariantCulture));
+        SetText("Frame/BtnAd/Text", capped ? Content.GameTexts.LevelCap : Content.GameTexts.LevelUpFree);
         SetInteractable("Frame/BtnDiamonds", affordable && lv < MaxLevel);
         SetInteractable("Frame/BtnAd", lv < MaxLevel);
         SetText("Frame/TxtCurLevel", "Lv." + lv.ToString(CultureInfo.InvariantCulture));
