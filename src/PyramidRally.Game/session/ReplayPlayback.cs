@@ -39,5 +39,6 @@ public sealed class ReplayHost(IHost inner, (int Width, int Height) screen) : IH
     public int ScreenHeight => Screen.Height;
     public bool QuitRequested => inner.QuitRequested;
     public DateTime LocalNow => inner.LocalNow;
+    public string SystemLanguage => inner.SystemLanguage;
     public void Quit() => inner.Quit();
 }
