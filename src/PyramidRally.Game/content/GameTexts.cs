@@ -9,7 +9,7 @@ namespace PyramidRally.Game.Content;
 public static class GameTexts
 {
     /// <summary>Characters of numbers and the small symbols the game puts together at run time.</summary>
-    public const string Charset = "0123456789:#x+-.%/ \u2715";
+    public const string Charset = "0123456789:#x+-.%/ …!\u2715";
 
     public static IReadOnlyDictionary<TextId, string> Table(Language language) =>
         language == Language.Chinese ? ChineseTexts.Table : EnglishTexts.Table;
