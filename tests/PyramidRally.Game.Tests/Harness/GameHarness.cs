@@ -16,12 +16,12 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="askPrivacy">Without it, a store with no answer to the privacy terms gets "agree" first (a player who
     /// agreed on an earlier run), so the consent panel does not cover the hub; the consent tests ask.</param>
-    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0, bool askPrivacy = false)
+    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0, string systemLanguage = "", bool askPrivacy = false)
     {
         Store = store ?? new MemoryKeyValueStore();
         if (!askPrivacy && Store.GetString(PrivacyPanel.Key, "").Length == 0) Store.SetString(PrivacyPanel.Key, "agree");
         Audio = new HeadlessAudioBackend();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost { SystemLanguage = systemLanguage };
         Ads = new ScriptedAdSdk();
         Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches }, Audio, Host, Store, Ads);
     }
@@ -110,6 +110,28 @@ public sealed class GameHarness : IDisposable
         var names = new List<string>();
         for (var t = go.Transform; t is not null; t = t.Parent) names.Insert(0, t.GameObject.Name);
         return "\"" + string.Join("/", names) + "\"";
+    }
+
+    /// <summary>
+    /// A tap through the pointer on the middle of the element (so it lands on whatever is topmost there), over two
+    /// frames; while paused the frames step only the interface.
+    /// </summary>
+    public void Tap(string path, bool paused = false)
+    {
+        var rect = Object(path).GetComponent<RectTransform>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not an interface element");
+        var canvas = UiLayout.CanvasOf(rect)!;
+        var screen = canvas.CanvasToScreen(rect.DisplayedRect.Center);
+        Engine.MakeCurrent();
+        Engine.Input.SetPointer(screen, true);
+        StepOne(paused);
+        Engine.Input.SetPointer(screen, false);
+        StepOne(paused);
+    }
+
+    private void StepOne(bool paused)
+    {
+        if (paused) Engine.StepInterfaceOnly();
+        else Frames(1);
     }
 
     public string Text(string path) => Object(path).GetComponent<Text>()?.Value ?? throw new Xunit.Sdk.XunitException($"\"{path}\" has no text");
