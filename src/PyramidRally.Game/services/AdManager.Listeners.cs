@@ -14,7 +14,7 @@ public sealed partial class AdManager
 
         public RewardVideoAdListener(AdManager manager) => this.manager = manager;
 
-        public void OnError(int code, string message) => manager.Post(() => Debug.LogError("OnRewardError: " + message));
+        public void OnError(int code, string message) => manager.Post(() => Debug.LogRoutineError("OnRewardError: " + message));
 
         public void OnRewardVideoAdLoad(IRewardVideo ad) => manager.Post(() =>
         {
@@ -65,7 +65,7 @@ public sealed partial class AdManager
 
         public void OnVideoComplete() => manager.Post(() => Debug.Log("rewardVideoAd complete"));
 
-        public void OnVideoError() => manager.Post(() => Debug.LogError("rewardVideoAd error"));
+        public void OnVideoError() => manager.Post(() => Debug.LogRoutineError("rewardVideoAd error"));
 
         public void OnRewardVerify(bool verified, int amount, string name) => manager.Post(() =>
         {
@@ -95,14 +95,14 @@ public sealed partial class AdManager
             this.type = type;
         }
 
-        public void OnError(int code, string message) => manager.Post(() => Debug.LogError("onExpressAdError: " + message));
+        public void OnError(int code, string message) => manager.Post(() => Debug.LogRoutineError("onExpressAdError: " + message));
 
         public void OnExpressAdLoad(IReadOnlyList<IExpressAd> ads)
         {
             var copy = ads.ToArray();
             manager.Post(() =>
             {
-                Debug.LogError("OnExpressAdLoad");
+                Debug.LogRoutineError("OnExpressAdLoad");
                 manager.OnExpressLoaded(type, copy);
             });
         }
@@ -120,7 +120,7 @@ public sealed partial class AdManager
             this.type = type;
         }
 
-        private void Line(string text) => manager.Post(() => Debug.LogError(text + type.ToString(CultureInfo.InvariantCulture)));
+        private void Line(string text) => manager.Post(() => Debug.LogRoutineError(text + type.ToString(CultureInfo.InvariantCulture)));
 
         public void OnAdClicked() => Line("express OnAdClicked,type:");
 
@@ -134,7 +134,7 @@ public sealed partial class AdManager
 
         public void OnAdClose() => manager.Post(() =>
         {
-            Debug.LogError("express OnAdClose,type:" + type.ToString(CultureInfo.InvariantCulture));
+            Debug.LogRoutineError("express OnAdClose,type:" + type.ToString(CultureInfo.InvariantCulture));
             manager.OnExpressClosed(type);
         });
     }

@@ -187,7 +187,7 @@ public sealed partial class AdManager : Behaviour
             rewardAd.Show();
             return true;
         }
-        Debug.LogError(NotLoaded);
+        Debug.LogRoutineError(NotLoaded);
         return false;
     }
 
@@ -200,7 +200,7 @@ public sealed partial class AdManager : Behaviour
     public void ShowInterstitialAd()
     {
         if (mExpressInterstitialAd is not null) Sdk.ShowExpressInterstitial(GetActivity(), mExpressInterstitialAd);
-        else Debug.LogError(NotLoaded);
+        else Debug.LogRoutineError(NotLoaded);
     }
 
     public void LoadBannerAd()
@@ -218,7 +218,7 @@ public sealed partial class AdManager : Behaviour
             mExpressBannerAd.SetSlideInterval(60000);
             Sdk.ShowExpressBanner(GetActivity(), mExpressBannerAd);
         }
-        else Debug.LogError(NotLoaded);
+        else Debug.LogRoutineError(NotLoaded);
     }
 
     private void OnRewardVideoLoaded(IRewardVideo video)
