@@ -1,7 +1,7 @@
 namespace PyramidRally.Desktop.Startup;
 
 /// <summary>The program's exit codes, each failure a code of its own (the README lists them).</summary>
-internal static class ExitCodes
+public static class ExitCodes
 {
     /// <summary>Played and closed normally.</summary>
     public const int Ok = 0;
@@ -29,4 +29,4 @@ internal static class ExitCodes
 }
 
 /// <summary>Why the game cannot start: one line for the player naming what is missing and what to do, and the exit code.</summary>
-internal sealed record StartFailure(string Message, int ExitCode);
+public sealed record StartFailure(string Message, int ExitCode);

@@ -10,7 +10,7 @@ namespace PyramidRally.Desktop.Startup;
 /// log, and, on Windows and macOS where a game is rarely started from a terminal, the system's own message box.
 /// Unattended runs (screenshots, unattended matches, replays) never wait on a box.
 /// </summary>
-internal static partial class PlayerNotice
+public static partial class PlayerNotice
 {
     public const string CannotStart = "Pyramid Rally cannot start";
     public const string Stopped = "Pyramid Rally stopped";

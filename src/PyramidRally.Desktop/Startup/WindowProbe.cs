@@ -8,7 +8,7 @@ namespace PyramidRally.Desktop.Startup;
 /// hidden one (<see cref="WindowProbeChild"/>), so a driver that crashes takes only that copy down. When it fails, a
 /// second copy asks the system's own OpenGL which version it offers, for the message.
 /// </summary>
-internal sealed class WindowProbe
+public sealed class WindowProbe
 {
     public const string WindowArg = "--probe-window";
     public const string VersionArg = "--probe-gl-version";
@@ -23,7 +23,7 @@ internal sealed class WindowProbe
     /// <summary>Starts the copy that opens a hidden window; the game goes on making itself ready meanwhile.</summary>
     public static WindowProbe Start() => new(Task.Run(() => RunCopy(WindowArg)));
 
-    /// <summary>Waits for the copy and decides; the log gets <paramref name="info"/> lines of what was found.</summary>
+    /// <summary>Waits for the copy (and on failure asks a second one what the driver offers), then decides.</summary>
     public ProbeVerdict Finish()
     {
         var window = m_window.GetAwaiter().GetResult();
@@ -33,7 +33,7 @@ internal sealed class WindowProbe
     }
 
     /// <summary>What one copy of the program printed and how it ended.</summary>
-    internal sealed record ProbeRun(int ExitCode, string Output, bool TimedOut = false, string? StartError = null)
+    public sealed record ProbeRun(int ExitCode, string Output, bool TimedOut = false, string? StartError = null)
     {
         public bool Opened => ExitCode == 0 && Line("opened") is not null;
 
@@ -51,7 +51,7 @@ internal sealed class WindowProbe
     }
 
     /// <summary>The probe's answer: a failure for the player, or none, with a line for the log either way.</summary>
-    internal sealed record ProbeVerdict(StartFailure? Failure, string LogLine);
+    public sealed record ProbeVerdict(StartFailure? Failure, string LogLine);
 
     public const string UpdateDriver = "update the graphics driver";
 
