@@ -88,14 +88,11 @@ public sealed class MatchFeedback : Behaviour
             foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>()) ps.StartColorAlt = tint;
         }
         if (m_notice is null || m_noticeText is null) return;
-        m_noticeText.Value = CrushedNotice(victim.m_nickname, kills);
+        m_noticeText.Show(TextId.CrushedN, victim.m_nickname, "+" + kills.ToString(CultureInfo.InvariantCulture));
         m_noticeAge = 0;
         m_notice.SetActive(true);
         SetNoticeAlpha(1);
     }
-
-    public static string CrushedNotice(string name, int kills) =>
-        GameTexts.CrushedFormat.Replace("{0}", name, StringComparison.Ordinal).Replace("{1}", kills.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// <summary>The player's own group collapsed: the screen flashes once.</summary>
     public void OnPlayerCollapsed()

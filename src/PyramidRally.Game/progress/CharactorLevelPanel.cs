@@ -2,6 +2,8 @@ using System.Globalization;
 using PyramidRally.Engine;
 using PyramidRally.Engine.UI;
 
+using PyramidRally.Game.Content;
+
 namespace PyramidRally.Game;
 
 /// <summary>
@@ -29,11 +31,13 @@ public sealed class CharactorLevelPanel : Behaviour
         var affordable = gm.LoadDiamonds() >= price;
         // At the top level both buttons say so instead of offering a price and a level-up that cannot be had.
         var capped = lv >= MaxLevel;
-        SetText("Frame/BtnDiamonds/Txt", capped ? Content.GameTexts.LevelCap : price.ToString(CultureInfo.InvariantCulture));
-        SetText("Frame/BtnAd/Text", capped ? Content.GameTexts.LevelCap : Content.GameTexts.LevelUpFree);
+        var priceText = Transform.Find("Frame/BtnDiamonds/Txt")?.GameObject.GetComponent<Text>();
+        if (capped) priceText?.Show(TextId.LevelCap);
+        else SetText("Frame/BtnDiamonds/Txt", price.ToString(CultureInfo.InvariantCulture));
+        Transform.Find("Frame/BtnAd/Text")?.GameObject.GetComponent<Text>()?.Show(capped ? TextId.LevelCap : TextId.LevelUpFree);
         SetInteractable("Frame/BtnDiamonds", affordable && lv < MaxLevel);
         SetInteractable("Frame/BtnAd", lv < MaxLevel);
-        SetText("Frame/TxtCurLevel", "Lv." + lv.ToString(CultureInfo.InvariantCulture));
+        Transform.Find("Frame/TxtCurLevel")?.GameObject.GetComponent<Text>()?.Show(TextId.LevelN, lv);
         SetText("Frame/TxtTakeCount", lv.ToString(CultureInfo.InvariantCulture) + "/10");
         var slider = Transform.Find("Frame/Mask/Slider")?.GameObject.GetComponent<Slider>();
         if (slider is not null) slider.Value = lv * SliderStep;
@@ -50,7 +54,7 @@ public sealed class CharactorLevelPanel : Behaviour
                     img.Color = i < lv ? Color.White : new Color(0.5f, 0.5f, 0.6f, 0.3f);
                 }
         // Why a button is off, in words.
-        SetText("Frame/Hint", lv >= MaxLevel ? Content.GameTexts.LevelMax : affordable ? Content.GameTexts.LevelHint : Content.GameTexts.LevelShort);
+        Transform.Find("Frame/Hint")?.GameObject.GetComponent<Text>()?.Show(lv >= MaxLevel ? Content.TextId.LevelMax : affordable ? Content.TextId.LevelHint : Content.TextId.LevelShort);
     }
 
     private void SetText(string path, string value)

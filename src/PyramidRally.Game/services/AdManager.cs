@@ -240,7 +240,7 @@ public sealed partial class AdManager : Behaviour
             rewardAd.Show();
             return true;
         }
-        Debug.LogError(NotLoaded);
+        Debug.LogRoutineError(NotLoaded);
         return false;
     }
 
@@ -260,7 +260,7 @@ public sealed partial class AdManager : Behaviour
             InterstitialShowing = true;
             Sdk.ShowExpressInterstitial(GetActivity(), mExpressInterstitialAd);
         }
-        else Debug.LogError(NotLoaded);
+        else Debug.LogRoutineError(NotLoaded);
     }
 
     /// <summary>The interstitial could not be drawn: nothing covers the screen.</summary>
@@ -284,7 +284,7 @@ public sealed partial class AdManager : Behaviour
             mExpressBannerAd.SetSlideInterval(60000);
             Sdk.ShowExpressBanner(GetActivity(), mExpressBannerAd);
         }
-        else Debug.LogError(NotLoaded);
+        else Debug.LogRoutineError(NotLoaded);
     }
 
     private void OnRewardVideoLoaded(IRewardVideo video)
