@@ -26,6 +26,12 @@ if (parsed.WriteIcons is { } iconFolder)
     IconFiles.WriteAll(iconFolder);
     return 0;
 }
+if (parsed.MathsTable)
+{
+    // Used by CI: the same lines on every system, or the match would differ between them.
+    foreach (var line in PyramidRally.Engine.SimMathTable.Lines()) Console.WriteLine(line);
+    return 0;
+}
 if (parsed.Options is not { } options) return parsed.ExitCode;
 
 if (options.Replay is not null)
