@@ -16,6 +16,7 @@ public sealed class DesktopHost : IHost
     public bool QuitRequested { get; private set; }
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The host owns the local clock; the session reads it once.")]
     public DateTime LocalNow => DateTime.Now;
+    public string SystemLanguage { get; } = SystemLanguageTag.Read();
 
     public void Quit() => QuitRequested = true;
 
