@@ -58,6 +58,8 @@ public static class GameTexts
     public const string PauseHint = "Esc to resume";
     public const string NoVideo = "No video available right now";
     public const string VideoClosedEarly = "The video was closed early: no reward";
+    public const string SaveDiskFull = "progress cannot be saved: the disk is full";
+    public const string SaveCannotWrite = "progress cannot be saved: the data folder cannot be written";
     public const string SupplyTitle = "FREE DIAMONDS";
     public const string SupplyHint = "Watch a short video for 100 diamonds";
     public const string Watch = "Watch";

@@ -14,6 +14,10 @@ namespace PyramidRally.Game;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? m_logFile;
+    private readonly FileKeyValueStore? m_fileStore;
+
+    /// <summary>How often, in steps, changes that a failed write left in memory are tried again (five seconds).</summary>
+    public const int RetryWriteSteps = 300;
     private readonly MatchAutopilot? m_autopilot;
     private readonly HubOpener? m_opener;
     private readonly MatchWatcher? m_watcher;
@@ -45,9 +49,11 @@ public sealed class GameSession : IDisposable
         {
             DataDir = DataFolder.Resolve(GameFiles.FolderName, options.DataDir);
             m_logFile = new FileLogSink(DataDir, GameFiles.LogName);
+            // The log cannot tell its own failure in its file: the console and the captured lines get it.
+            m_logFile.Failed += log.Error;
             log.AddSink(m_logFile);
             log.Info(GameVersion.StartLine(DataDir));
-            store = new FileKeyValueStore(DataDir, log);
+            store = m_fileStore = new FileKeyValueStore(DataDir, log);
         }
         // Headless runs need the animators' states and times, not their poses.
         var tracked = new TrackedStore(store);
@@ -63,6 +69,7 @@ public sealed class GameSession : IDisposable
         AdManager.Install(Engine, Ads);
         Statistics = statistics ?? new LocalStatistics(DataDir);
         StatisticsManager.Install(Statistics);
+        SaveNotice.Install();
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
@@ -102,7 +109,10 @@ public sealed class GameSession : IDisposable
     public ReplayPlayback? Playback => m_playback;
 
     /// <summary>Non-zero when some change never reached the disk (the store logged why).</summary>
-    public int ExitCode => Engine.Store is FileKeyValueStore { HasUnsavedChanges: true } ? 1 : 0;
+    public int ExitCode => m_fileStore is { HasUnsavedChanges: true } ? 1 : 0;
+
+    /// <summary>Why progress is not reaching the disk right now, if it is not.</summary>
+    public SaveProblem SaveProblem => Engine.Store.Problem;
 
     public void Tick(float dt)
     {
@@ -112,6 +122,7 @@ public sealed class GameSession : IDisposable
         m_autopilot?.Tick();
         m_opener?.Tick();
         Engine.Step(dt);
+        if (m_fileStore is { HasUnsavedChanges: true } && Engine.Clock.FrameCount % RetryWriteSteps == 0) m_fileStore.TryWritePending();
         (Ads as LocalAdNetwork)?.AdvanceTo(Engine.Clock.TimeExact);
         m_watcher?.AfterStep();
     }
@@ -119,8 +130,10 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         AppLifecycle.Quit(Engine);
+        m_fileStore?.TryWritePending();
         (Ads as IDisposable)?.Dispose();
         m_recorder?.Dispose();
+        (Statistics as IDisposable)?.Dispose();
         m_logFile?.Dispose();
     }
 }
