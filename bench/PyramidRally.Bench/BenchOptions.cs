@@ -7,8 +7,11 @@ internal sealed class BenchOptions
 {
     public const string Usage =
         "usage: PyramidRally.Bench [SCENARIO...] [--frames N] [--warmup N] [--repeat N] [--seed N] [--no-breakdown] [--alloc] [--list]\n" +
-        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--repeat N] [--seed N] [--matches N]\n" +
-        "  scenarios: " + "start, 100, 300, 1000, melee, match (default: all)\n" +
+        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N]\n" +
+        "       PyramidRally.Bench realtime [--matches N] [--seed N]     headless bot matches as --headless --bot plays them\n" +
+        "       PyramidRally.Bench heap [--matches N] [--seed N]         the managed heap over many bot matches\n" +
+        "       PyramidRally.Bench startup [--program PATH] [--repeat N] the published build's start to its first frame\n" +
+        "  scenarios: " + "start, 100, 300, 1000, melee, 3000, 10000, match (default: all)\n" +
         "  window scenes: hub, start, crowded (default), matches (whole bot matches drawn, --matches of them)";
 
     public List<string> Scenarios { get; } = new();
@@ -22,8 +25,14 @@ internal sealed class BenchOptions
     public bool Alloc { get; private set; }
     /// <summary>The real window instead of the headless run.</summary>
     public bool Window { get; private set; }
-    /// <summary>Whole matches of the window's "matches" scene.</summary>
+    /// <summary>Whole matches of the window's "matches" scene, the real-time run and the heap run.</summary>
     public int Matches { get; private set; } = 5;
+    /// <summary>One of the modes that are not frame scenarios: "realtime", "heap" or "startup"; empty for the others.</summary>
+    public string Mode { get; private set; } = "";
+    /// <summary>The program the start-up mode starts (the published build when not given).</summary>
+    public string? Program { get; private set; }
+
+    public static readonly string[] Modes = { "realtime", "heap", "startup" };
 
     public static BenchOptions Parse(string[] args)
     {
@@ -34,6 +43,13 @@ internal sealed class BenchOptions
             o.Window = true;
             o.Frames = 300;
             o.Warmup = 120;
+            first = 1;
+        }
+        else if (args.Length > 0 && Modes.Contains(args[0]))
+        {
+            o.Mode = args[0];
+            o.Matches = o.Mode == "heap" ? 600 : 5;
+            o.Repeat = 5;
             first = 1;
         }
         for (var i = first; i < args.Length; i++)
@@ -57,9 +73,14 @@ internal sealed class BenchOptions
                 case "--list": o.List = true; break;
                 case "--alloc": o.Alloc = true; break;
                 case "--matches": o.Matches = Number(1); break;
+                case "--program":
+                    if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                    o.Program = args[++i];
+                    break;
                 case "-h":
                 case "--help": throw new ArgumentException(Usage);
                 default:
+                    if (o.Mode.Length > 0) throw new ArgumentException($"{o.Mode} takes no scenario (\"{a}\")\n{Usage}");
                     if (a.StartsWith('-')) throw new ArgumentException($"unknown option \"{a}\"\n{Usage}");
                     if (o.Window ? !WindowBench.SceneNames.Contains(a) && a != WindowBench.MatchesScene : !Scenario.Names.Contains(a) && a != MatchRun.Name) throw new ArgumentException($"unknown scenario \"{a}\"\n{Usage}");
                     o.Scenarios.Add(a);
@@ -67,7 +88,7 @@ internal sealed class BenchOptions
             }
         }
         if (o.Scenarios.Count == 0 && o.Window) o.Scenarios.AddRange(WindowBench.SceneNames);
-        else if (o.Scenarios.Count == 0)
+        else if (o.Scenarios.Count == 0 && o.Mode.Length == 0)
         {
             o.Scenarios.AddRange(Scenario.Names);
             o.Scenarios.Add(MatchRun.Name);

@@ -12,8 +12,13 @@ internal sealed class FrameStats
     private readonly int[] m_gcEnd = new int[3];
 
     public int Frames => m_ms.Count;
+
+    /// <summary>Every recorded frame's time, in the order recorded.</summary>
+    public IReadOnlyList<double> Times => m_ms;
     public double MeanMs => m_ms.Count == 0 ? 0 : m_ms.Average();
     public double P95Ms => Percentile(0.95);
+    public double MedianMs => Percentile(0.5);
+    public double P99Ms => Percentile(0.99);
     public double MaxMs => m_ms.Count == 0 ? 0 : m_ms.Max();
 
     /// <summary>Index (from 0) of the slowest frame.</summary>
@@ -79,10 +84,17 @@ internal sealed class FrameStats
         m_ms.Add(ms);
     }
 
-    private double Percentile(double p)
+    public double Percentile(double p)
     {
         if (m_ms.Count == 0) return 0;
-        var sorted = m_ms.ToArray();
+        return Percentile(m_ms, p);
+    }
+
+    /// <summary>The value below which a share <paramref name="p"/> of <paramref name="values"/> lie (nearest rank).</summary>
+    public static double Percentile(IReadOnlyCollection<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         var index = (int)Math.Ceiling(p * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];

@@ -16,6 +16,12 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (options.Window) return WindowBench.Run(options);
+switch (options.Mode)
+{
+    case "realtime": return LongRuns.RealTime(options);
+    case "heap": return LongRuns.Heap(options);
+    case StartupRun.Name: return StartupRun.Run(options);
+}
 
 if (options.List)
 {
@@ -51,6 +57,7 @@ if (arenaScenarios.Count > 0)
         sampler.Clear();
     }
     Report.Scenarios(rows, options.Repeat);
+    Report.Goals(rows.Select(r => r.quietest).ToList());
     if (parts is { } p) Report.Breakdown(p.scenario, p.breakdown);
 }
 

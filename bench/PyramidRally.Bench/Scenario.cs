@@ -13,6 +13,8 @@ internal sealed record Scenario(string Name, int PerGroup, bool SeparateGroups, 
         new("300", 25, true, "ten groups of 25, 50 free dancers, all pick-ups"),
         new("1000", 95, true, "full arena: ten groups of 95, 50 free dancers, all pick-ups"),
         new("melee", 95, false, "full arena with contacts between groups live: collapses happen"),
+        new("3000", 295, true, "ten groups of 295, 50 free dancers, all pick-ups: how the step grows"),
+        new("10000", 995, true, "ten groups of 995, 50 free dancers, all pick-ups: how the step grows"),
     };
 
     public static IEnumerable<string> Names => All.Select(s => s.Name);

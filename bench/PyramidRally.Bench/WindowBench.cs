@@ -24,28 +24,14 @@ internal sealed class WindowBench : IDisposable
     private const int Width = 540, Height = 960;
 
     private readonly GpuCache m_gpu;
-    private readonly SceneRenderer m_scene;
     private readonly FontLibrary m_fonts;
     private readonly UiRenderer m_ui;
 
     private WindowBench()
     {
         m_gpu = new GpuCache();
-        m_scene = new SceneRenderer(m_gpu);
         m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, _ => { });
         m_ui = new UiRenderer(m_gpu, m_fonts);
-    }
-
-    /// <summary>One scene's figures (the quietest of the repeats).</summary>
-    private sealed class Row
-    {
-        public string Scene = "";
-        public int Dancers;
-        public readonly FrameStats Frame = new();
-        public readonly FrameStats Tick = new();
-        public double Visible, DrawCalls, Triangles, CollectMs;
-        public readonly double[] Levels = new double[4];
-        public long Bytes, DrawBytes;
     }
 
     public static int Run(BenchOptions options)
@@ -65,35 +51,35 @@ internal sealed class WindowBench : IDisposable
         try
         {
             using var bench = new WindowBench();
-            Console.WriteLine($"Pyramid Rally in the window ({Width} x {Height}, {(flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x MSAA" : "no MSAA")}, no vsync, no frame cap), seed {options.Seed}; per scene {options.Warmup} warm-up + {options.Frames} measured frames, the quietest of {options.Repeat} runs");
+            Console.WriteLine($"Pyramid Rally in the window ({Width} x {Height}, {(flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x MSAA" : "no MSAA")}, no vsync, no frame cap), seed {options.Seed}; per scene {options.Warmup} warm-up + {options.Frames} measured frames, every scene in the window and headless taking turns of {Block} frames");
             Console.WriteLine($"OpenGL: {Rlgl.GetVersion()}; {(Report.IsRelease() ? "Release" : "Debug (numbers are not meaningful)")}");
             Console.WriteLine();
             // The game's hot paths compiled to their final tier first, as in the headless run; and the sounds the
             // window makes at start-up (on a worker, a few seconds) all made, as they are once a player leaves the hub.
             ScenarioRun.Warm(options.Seed);
             PyramidRally.Game.Content.Audio.SoundBank.PrepareAll().Wait();
-            var scenes = options.Scenarios.Count > 0 ? options.Scenarios : SceneNames.ToList();
-            var rows = new List<Row>();
-            using var sampler = options.Alloc ? new AllocationSampler() : null;
-            foreach (var name in scenes)
+            var scenes = options.Scenarios.Where(n => n != MatchesScene).ToList();
+            if (scenes.Count > 0)
             {
-                if (name == MatchesScene)
+                using var sampler = options.Alloc ? new AllocationSampler() : null;
+                sampler?.Start();
+                var lanes = bench.MeasureInterleaved(scenes, options);
+                sampler?.Stop();
+                try
                 {
-                    bench.Matches(options, sampler);
-                    continue;
+                    Print(lanes);
                 }
-                Row? best = null;
-                for (var r = 0; r < options.Repeat; r++)
+                finally
                 {
-                    var row = bench.Measure(name, options, r == 0 ? sampler : null);
-                    if (best is null || row.Frame.MeanMs < best.Frame.MeanMs) best = row;
+                    foreach (var lane in lanes) lane.Dispose();
                 }
-                rows.Add(best!);
-                if (sampler is null) continue;
-                Report.AllocationSamples(name, sampler);
-                sampler.Clear();
+                if (sampler is not null) Report.AllocationSamples(string.Join(", ", scenes), sampler);
             }
-            if (rows.Count > 0) Print(rows);
+            if (options.Scenarios.Contains(MatchesScene))
+            {
+                using var sampler = options.Alloc ? new AllocationSampler() : null;
+                bench.Matches(options, sampler);
+            }
             return 0;
         }
         finally
@@ -102,7 +88,7 @@ internal sealed class WindowBench : IDisposable
         }
     }
 
-    private static BenchArena Arrange(string scene, int seed, DesktopHost host)
+    private static BenchArena Arrange(string scene, int seed, DesktopHost? host)
     {
         switch (scene)
         {
@@ -118,71 +104,148 @@ internal sealed class WindowBench : IDisposable
         }
     }
 
-    private Row Measure(string scene, BenchOptions options, AllocationSampler? sampler)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var host = new DesktopHost(Width, Height);
-        var area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
-        host.SetArea(area);
-        using var arena = Arrange(scene, options.Seed, host);
-        for (var i = 0; i < options.Warmup; i++) Frame(arena, area, out _, out _);
+    /// <summary>Frames of one scene in a block before the next scene takes its turn.</summary>
+    private const int Block = 4;
 
-        var row = new Row { Scene = scene, Dancers = scene == "hub" ? CountHubDancers(arena) : arena.DancerCount };
-        row.Frame.Begin();
-        m_drawBytes = 0;
-        sampler?.Start();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < options.Frames; i++)
+    /// <summary>
+    /// One scene being measured: its own session and (when drawn) its own renderer, so that its batches, rigs and
+    /// cut-outs are as they would be if it were alone. A scene not drawn is the same arrangement headless: only the
+    /// game step runs, as the headless game runs it.
+    /// </summary>
+    private sealed class Lane : IDisposable
+    {
+        public string Scene = "";
+        public bool Drawn;
+        public BenchArena Arena = null!;
+        public SceneRenderer? Renderer;
+        public GameArea Area;
+        public int Dancers;
+        public readonly FrameStats Frame = new();
+        public readonly FrameStats Tick = new();
+        public readonly int[] Collections = new int[3];
+        public double Visible, DrawCalls, Triangles, CollectMs;
+        public readonly double[] Levels = new double[4];
+        public long Bytes, DrawBytes;
+
+        public string Label => Drawn ? Scene : Scene + " (headless)";
+
+        public void Dispose()
         {
-            var t0 = Stopwatch.GetTimestamp();
-            Frame(arena, area, out var tickMs, out var stats);
-            row.Frame.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
-            row.Tick.Record(tickMs, 0);
-            row.Visible += stats.Instances;
-            row.DrawCalls += stats.DrawCalls;
-            row.Triangles += stats.Triangles;
-            row.CollectMs += stats.CollectMs;
-            row.Levels[0] += stats.Full;
-            row.Levels[1] += stats.Middle;
-            row.Levels[2] += stats.Low;
-            row.Levels[3] += stats.CutOut;
+            Arena.Dispose();
+            Renderer?.Dispose();
         }
-        row.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        row.DrawBytes = m_drawBytes;
-        sampler?.Stop();
-        row.Frame.End();
-        row.Visible /= options.Frames;
-        row.DrawCalls /= options.Frames;
-        row.Triangles /= options.Frames;
-        row.CollectMs /= options.Frames;
-        for (var i = 0; i < 4; i++) row.Levels[i] /= options.Frames;
-        return row;
     }
 
-    private long m_drawBytes;
-
-    private void Frame(BenchArena arena, GameArea area, out double tickMs, out DrawStats stats)
+    private Lane Open(string scene, bool drawn, int seed)
     {
-        arena.Steer();
+        var lane = new Lane { Scene = scene, Drawn = drawn };
+        DesktopHost? host = null;
+        if (drawn)
+        {
+            host = new DesktopHost(Width, Height);
+            lane.Area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
+            host.SetArea(lane.Area);
+            lane.Renderer = new SceneRenderer(m_gpu);
+        }
+        lane.Arena = Arrange(scene, seed, host);
+        lane.Dancers = scene == "hub" ? CountHubDancers(lane.Arena) : lane.Arena.DancerCount;
+        return lane;
+    }
+
+    /// <summary>
+    /// Every scene of <paramref name="scenes"/>, in the window and headless, measured in turns of a few frames each
+    /// (the order of the turns rotating), so that every scene sees the same load over the same stretch of time.
+    /// </summary>
+    private List<Lane> MeasureInterleaved(IReadOnlyList<string> scenes, BenchOptions options)
+    {
+        var lanes = new List<Lane>();
+        foreach (var s in scenes)
+        {
+            lanes.Add(Open(s, drawn: true, options.Seed));
+            lanes.Add(Open(s, drawn: false, options.Seed));
+        }
+        try
+        {
+            for (var w = 0; w < options.Warmup; w += Block)
+                foreach (var lane in lanes)
+                    for (var i = 0; i < Block; i++) Frame(lane, record: false);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var rounds = Math.Max(1, options.Frames / Block);
+            for (var r = 0; r < rounds; r++)
+                for (var k = 0; k < lanes.Count; k++)
+                {
+                    var lane = lanes[(k + r) % lanes.Count];
+                    for (var i = 0; i < Block; i++) Frame(lane, record: true);
+                }
+            foreach (var lane in lanes)
+            {
+                var n = Math.Max(1, lane.Frame.Frames);
+                lane.Visible /= n;
+                lane.DrawCalls /= n;
+                lane.Triangles /= n;
+                lane.CollectMs /= n;
+                for (var i = 0; i < 4; i++) lane.Levels[i] /= n;
+            }
+            return lanes;
+        }
+        catch
+        {
+            foreach (var lane in lanes) lane.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>One frame of a scene: the game step, then (in the window) the drawing of the scene and the interface.</summary>
+    private void Frame(Lane lane, bool record)
+    {
+        var gc0 = GC.CollectionCount(0);
+        var gc1 = GC.CollectionCount(1);
+        var gc2 = GC.CollectionCount(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
-        arena.Tick();
-        tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        BeginDrawing();
-        var b0 = GC.GetAllocatedBytesForCurrentThread();
-        stats = Draw(arena.Session.Engine, area);
-        m_drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        EndDrawing();
+        lane.Arena.Steer();
+        var s0 = Stopwatch.GetTimestamp();
+        lane.Arena.Tick();
+        var tickMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+        DrawStats stats = default;
+        long drawBytes = 0;
+        if (lane.Drawn)
+        {
+            BeginDrawing();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            stats = Draw(lane.Arena.Session.Engine, lane.Renderer!, lane.Area);
+            drawBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            EndDrawing();
+        }
+        var frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (!record) return;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        lane.Frame.Record(frameMs, allocated);
+        lane.Tick.Record(tickMs, 0);
+        lane.Bytes += allocated;
+        lane.DrawBytes += drawBytes;
+        lane.Collections[0] += GC.CollectionCount(0) - gc0;
+        lane.Collections[1] += GC.CollectionCount(1) - gc1;
+        lane.Collections[2] += GC.CollectionCount(2) - gc2;
+        lane.Visible += stats.Instances;
+        lane.DrawCalls += stats.DrawCalls;
+        lane.Triangles += stats.Triangles;
+        lane.CollectMs += stats.CollectMs;
+        lane.Levels[0] += stats.Full;
+        lane.Levels[1] += stats.Middle;
+        lane.Levels[2] += stats.Low;
+        lane.Levels[3] += stats.CutOut;
     }
 
     /// <summary>What the window draws in a frame: the scene through the main camera, then the interface.</summary>
-    private DrawStats Draw(PyramidRally.Engine.Engine engine, GameArea area)
+    private DrawStats Draw(PyramidRally.Engine.Engine engine, SceneRenderer renderer, GameArea area)
     {
         ClearBackground(Color.Black);
         engine.MakeCurrent();
         m_gpu.BeginFrame();
-        var stats = m_scene.Draw(engine, area);
+        var stats = renderer.Draw(engine, area);
         m_ui.Draw(engine.Ui.DrawList(), area, engine.Ui.PressedButton);
         Rlgl.DrawRenderBatchActive();
         return stats;
@@ -196,64 +259,97 @@ internal sealed class WindowBench : IDisposable
         return n;
     }
 
-    /// <summary>Whole matches played by the bot in the window, drawn every frame: the collections they cause.</summary>
+    /// <summary>
+    /// Whole matches played by the bot in the window, drawn every frame, taking turns of a few frames with the hub
+    /// (a session of its own, drawn the same way): the match's frames against the hub's under the same load, and
+    /// the collections the matches cause.
+    /// </summary>
     private void Matches(BenchOptions options, AllocationSampler? sampler)
     {
         var count = Math.Max(1, options.Matches);
         var host = new DesktopHost(Width, Height);
         var area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
         host.SetArea(area);
+        using var renderer = new SceneRenderer(m_gpu);
         using var session = new GameSession(new GameOptions { Seed = options.Seed, Bot = true, Matches = count }, null, host, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
         session.Engine.PoseBones = true;
+        using var hub = Open("hub", drawn: true, options.Seed);
+        for (var i = 0; i < options.Warmup; i++) Frame(hub, record: false);
         var lines = new List<string>();
         session.SummaryLine += lines.Add;
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var stats = new FrameStats();
-        stats.Begin();
-        sampler?.Start();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var all = new FrameStats();
+        var inMatch = new FrameStats();
+        all.Begin();
+        var bytes = 0L;
         var frames = 0;
         while (!session.Finished && frames < count * 60 * 200)
         {
-            var t0 = Stopwatch.GetTimestamp();
-            session.Tick(BenchArena.FrameTime);
-            BeginDrawing();
-            Draw(session.Engine, area);
-            EndDrawing();
-            stats.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
-            frames++;
+            for (var i = 0; i < Block && !session.Finished; i++)
+            {
+                sampler?.Start();
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                session.Tick(BenchArena.FrameTime);
+                BeginDrawing();
+                Draw(session.Engine, renderer, area);
+                EndDrawing();
+                var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                sampler?.Stop();
+                all.Record(ms, 0);
+                session.Engine.MakeCurrent();
+                if (GameManager.m_inst is { IsGone: false } gm && gm.m_bStart) inMatch.Record(ms, 0);
+                frames++;
+            }
+            for (var i = 0; i < Block; i++) Frame(hub, record: true);
         }
-        stats.End();
-        sampler?.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"{lines.Count} windowed matches played by the bot: {frames} frames, mean frame {stats.MeanMs:0.00} ms, p95 {stats.P95Ms:0.00} ms, {bytes / Math.Max(1, frames)} B/frame, collections gen 0/1/2: {stats.Collections(0)}/{stats.Collections(1)}/{stats.Collections(2)}");
+        all.End();
+        Console.WriteLine($"{lines.Count} windowed matches played by the bot: {frames} frames, mean frame {all.MeanMs:0.00} ms, p95 {all.P95Ms:0.00} ms, {bytes / Math.Max(1, frames)} B/frame, collections gen 0/1/2: {all.Collections(0)}/{all.Collections(1)}/{all.Collections(2)}");
         foreach (var l in lines) Console.WriteLine("  " + l);
+        var hubMedian = hub.Frame.MedianMs;
+        Console.WriteLine($"frames while a match runs: {inMatch.Frames}, median {inMatch.MedianMs:0.00} ms, 99th percentile {inMatch.P99Ms:0.00} ms; the hub's frames taking turns with them: median {hubMedian:0.00} ms");
+        Console.WriteLine($"real bot match frame, median / hub median: {inMatch.MedianMs / Math.Max(1e-9, hubMedian):0.00}");
+        Console.WriteLine($"real bot match frame, 99th percentile / hub median: {inMatch.P99Ms / Math.Max(1e-9, hubMedian):0.00}");
         if (sampler is not null) Report.AllocationSamples(MatchesScene, sampler);
     }
 
-    private static void Print(List<Row> rows)
+    private static void Print(List<Lane> lanes)
     {
-        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "mean ms", "p95 ms", "tick ms", "collect ms", "B/frame", "drawing B", "GC 0/1/2");
-        foreach (var r in rows)
+        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "median ms", "mean ms", "p95 ms", "tick ms", "collect ms", "B/frame", "drawing B", "GC 0/1/2");
+        foreach (var r in lanes)
         {
             var f = r.Frame;
-            table.Row(r.Scene, $"{r.Dancers}", $"{r.Levels[0]:0}/{r.Levels[1]:0}/{r.Levels[2]:0}/{r.Levels[3]:0}", $"{r.Visible:0}", $"{r.DrawCalls:0}", $"{r.Triangles:0}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}",
-                $"{r.Tick.MeanMs:0.000}", $"{r.CollectMs:0.000}", $"{r.Bytes / Math.Max(1, f.Frames)}", $"{r.DrawBytes / Math.Max(1, f.Frames)}", $"{f.Collections(0)}/{f.Collections(1)}/{f.Collections(2)}");
+            var drawn = r.Drawn;
+            table.Row(r.Label, $"{r.Dancers}", drawn ? $"{r.Levels[0]:0}/{r.Levels[1]:0}/{r.Levels[2]:0}/{r.Levels[3]:0}" : "", drawn ? $"{r.Visible:0}" : "", drawn ? $"{r.DrawCalls:0}" : "", drawn ? $"{r.Triangles:0}" : "",
+                $"{f.MedianMs:0.00}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}", $"{r.Tick.MedianMs:0.000}", drawn ? $"{r.CollectMs:0.000}" : "", $"{r.Bytes / Math.Max(1, f.Frames)}", drawn ? $"{r.DrawBytes / Math.Max(1, f.Frames)}" : "",
+                $"{r.Collections[0]}/{r.Collections[1]}/{r.Collections[2]}");
         }
         table.Print();
         Console.WriteLine("drawn f/m/l/c: dancers in view drawn in full, middle and low detail and as cut-outs; visible: instances drawn per frame (dancers, their pompoms, the arena, pick-ups, shadows, particles); draw calls and triangles per frame.");
-        Console.WriteLine("mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone; collect ms: walking the scene into batches; B/frame: bytes allocated per frame on the game's thread, drawing B the drawing's share of them.");
-        var hub = rows.FirstOrDefault(r => r.Scene == "hub");
-        var crowded = rows.FirstOrDefault(r => r.Scene == "crowded");
+        Console.WriteLine("median/mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone, median; collect ms: walking the scene into batches; B/frame: bytes allocated per frame on the game's thread, drawing B the drawing's share of them.");
+        Console.WriteLine("(headless): the same arrangement with no window, only the game step, taking its turns among the others.");
+        var hub = lanes.FirstOrDefault(r => r.Scene == "hub" && r.Drawn);
+        var crowded = lanes.FirstOrDefault(r => r.Scene == "crowded" && r.Drawn);
+        var crowdedHeadless = lanes.FirstOrDefault(r => r.Scene == "crowded" && !r.Drawn);
         if (hub is not null && crowded is not null)
-            Console.WriteLine($"crowded/hub frame ratio: {crowded.Frame.MeanMs / hub.Frame.MeanMs:0.00}");
+        {
+            var ratio = Interleaved.OfMedians(crowded.Frame.Times, hub.Frame.Times);
+            Console.WriteLine($"crowded/hub frame ratio, interleaved: {ratio} (medians {crowded.Frame.MedianMs:0.00} / {hub.Frame.MedianMs:0.00} ms; in brackets the least and greatest of {Interleaved.Stretches} stretches of the run)");
+        }
+        if (crowded is not null && crowdedHeadless is not null)
+        {
+            var step = Interleaved.OfMedians(crowded.Tick.Times, crowdedHeadless.Tick.Times);
+            Console.WriteLine($"window game step / headless step: {step} (crowded, medians {crowded.Tick.MedianMs:0.000} / {crowdedHeadless.Tick.MedianMs:0.000} ms)");
+        }
+        var worst = lanes.MaxBy(r => r.Bytes / (double)Math.Max(1, r.Frame.Frames))!;
+        Console.WriteLine($"allocated per frame, every scene, window and headless: {worst.Bytes / (double)Math.Max(1, worst.Frame.Frames) / 1024:0.00} KB (the most, {worst.Label})");
     }
 
     public void Dispose()
     {
         m_fonts.Dispose();
-        m_scene.Dispose();
         m_gpu.Dispose();
     }
 }

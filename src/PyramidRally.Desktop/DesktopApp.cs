@@ -142,12 +142,13 @@ internal sealed class DesktopApp : IDisposable
             UpdateArea();
             // A sponsored video on screen takes the pointer (once a frame); the game's input then stays as it was.
             m_adsTookInput = m_ads?.HandleInput(m_area, GetScreenHeight()) == true;
-            if (m_pause.IsPaused)
+            if (m_pause.IsPaused && m_session.Playback is null)
             {
-                // Only the pause menu steps, on the frame's input; the game's time waits.
+                // Only the pause menu steps, on the frame's input; the game's time waits. (A replay brings its own
+                // frames, paused or not.)
                 m_pacer.Pause();
                 if (!m_adsTookInput) InputReader.Read(m_session.Engine.Input, m_area, m_keys);
-                m_session.Engine.StepInterfaceOnly();
+                m_session.TickInterface();
             }
             else m_pacer.Frame(frame);
             m_audio.Update();
@@ -229,15 +230,9 @@ internal sealed class DesktopApp : IDisposable
     {
         if (m_keys.Pressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
         if (m_keys.Pressed(KeyboardKey.F11) && !IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
-        // Esc first takes the open hub screen's way back; Esc, M and F11 go through the player's settings and the pause menu.
-        m_pause.Keys(m_keys, BackFromHubScreen);
+        // Esc first takes the open hub screen's way back; Esc, M and F11 enter the world as events at its door.
+        m_pause.Keys(m_keys);
         if (IsWindowResized()) m_resizedAt = now;
-    }
-
-    private bool BackFromHubScreen()
-    {
-        m_session.Engine.MakeCurrent();
-        return HubPanelMotion.BackFromTopmost();
     }
 
     private void SaveWindowSize()

@@ -50,3 +50,30 @@ public class TextLayoutTests
         Assert.Equal(new[] { 30f, 20f }, lines.Select(l => l.Width));
     }
 }
+
+/// <summary>Names shortened onto one line: every character is 10 pixels wide, Chinese ones 20, the ellipsis 10.</summary>
+public class EllipsisTests
+{
+    private static float Advance(int cp) => TextLayout.IsWide(cp) ? 20 : 10;
+
+    [Theory]
+    [InlineData("Dissappear.", 110, "Dissappear.", false)]
+    [InlineData("Dissappear.", 100, "Dissappea…", true)]
+    [InlineData("萧荫萋萋，白露未晞", 100, "萧荫萋萋…", true)]
+    [InlineData("萧荫萋萋，白露未晞", 89, "萧荫萋…", true)]
+    [InlineData("Big Tom", 50, "Big…", true)]
+    [InlineData("two\nlines", 90, "two lines", false)]
+    [InlineData("abc", 5, "…", true)]
+    [InlineData("", 50, "", false)]
+    public void A_name_too_wide_for_its_box_ends_in_an_ellipsis_on_one_line(string text, float width, string expected, bool shortened)
+    {
+        var cps = new List<int>();
+        TextLayout.Decode(text, cps);
+        Assert.Equal(shortened, TextLayout.Ellipsize(cps, width, Advance));
+        Assert.Equal(expected, string.Concat(cps.Select(char.ConvertFromUtf32)));
+        var lines = new List<TextLine>();
+        TextLayout.Lines(cps, width, Advance, lines);
+        Assert.Single(lines);
+        if (cps.Count > 1) Assert.True(lines[0].Width <= width, "the shortened line fits its box");
+    }
+}

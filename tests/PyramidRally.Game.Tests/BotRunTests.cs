@@ -8,9 +8,10 @@ public class BotRunTests
     private static GameSession Session(int seed, string? ads = null, int matches = 1) =>
         new(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = matches, Ads = ads }, null, null, new MemoryKeyValueStore());
 
-    private static List<string> Play(int seed, string? ads = null, int matches = 1)
+    private static List<string> Play(int seed, string? ads = null, int matches = 1, Action<GameSession>? setUp = null)
     {
         using var session = Session(seed, ads, matches);
+        setUp?.Invoke(session);
         for (var i = 0; i < 60 * 240 * matches && !session.Finished; i++) session.Tick(1f / 60);
         Assert.True(session.Finished, "the match ended and the hub came back");
         return session.Autopilot!.Lines;
@@ -55,5 +56,32 @@ public class BotRunTests
         var first = Play(3, "auto", matches: 2);
         Assert.Equal(2, first.Count);
         Assert.Equal(first, Play(3, "auto", matches: 2));
+    }
+
+    [Fact]
+    public void The_network_runs_its_jobs_only_between_steps_however_its_thread_is_held_up()
+    {
+        // The network's thread is stalled at random before its jobs (up to a few milliseconds, about the length of a
+        // headless step); a job that ran while a step was running would be seen here, and its answer would land in
+        // another frame, changing the matches.
+        var inStep = 0;
+        var jobs = 0;
+        void Stall(GameSession session)
+        {
+            var network = Assert.IsType<PyramidRally.Game.Sdk.LocalAdNetwork>(session.Ads);
+            var random = new Random(11);
+            network.BeforeJob = () =>
+            {
+                Interlocked.Increment(ref jobs);
+                if (session.Engine.InFrame) Interlocked.Increment(ref inStep);
+                int ms;
+                lock (random) ms = random.Next(4);
+                if (ms > 0) Thread.Sleep(ms);
+            };
+        }
+        var stalled = Play(3, "auto", matches: 2, Stall);
+        Assert.True(jobs > 20, $"the network ran {jobs} jobs");
+        Assert.Equal(0, inStep);
+        Assert.Equal(Play(3, "auto", matches: 2), stalled);
     }
 }

@@ -46,8 +46,8 @@ public class ReplayFileTests
         var replay = Replay.Read(new StringReader(text), "test-1");
         Assert.True(replay.Complete);
         Assert.Equal((77, true, 2, (540, 960)), (replay.Seed, replay.Bot, replay.Matches, replay.Screen));
-        Assert.Equal(s_steps, replay.Steps.Select(s => s.input));
-        Assert.Equal(Enumerable.Repeat((540, 960), 5).Concat(Enumerable.Repeat((720, 960), 3)), replay.Steps.Select(s => s.screen));
+        Assert.Equal(s_steps, replay.Frames.Select(s => s.Input));
+        Assert.Equal(Enumerable.Repeat((540, 960), 5).Concat(Enumerable.Repeat((720, 960), 3)), replay.Frames.Select(s => s.Screen));
         var store = replay.CreateStore();
         Assert.Equal(37, store.GetInt("diamonds"));
         Assert.Equal("line one\nline two é", store.GetString("a key with spaces"));
@@ -63,7 +63,7 @@ public class ReplayFileTests
         for (var i = 0; i < s_steps.Length; i++)
         {
             s_steps[i].ApplyTo(recorded);
-            replay.Steps[i].input.ApplyTo(played);
+            replay.Frames[i].Input.ApplyTo(played);
             Assert.Equal((recorded.PointerPressed, recorded.PointerReleased, recorded.GetKeyDown(Key.W)), (played.PointerPressed, played.PointerReleased, played.GetKeyDown(Key.W)));
             Assert.Equal(s_steps[i], StepInput.Of(played));
         }
@@ -102,6 +102,6 @@ public class ReplayFileTests
         var cut = text[..text.IndexOf("end ", StringComparison.Ordinal)];
         var replay = Replay.Read(new StringReader(cut), "test-1");
         Assert.False(replay.Complete);
-        Assert.Equal(s_steps, replay.Steps.Select(s => s.input));
+        Assert.Equal(s_steps, replay.Frames.Select(s => s.Input));
     }
 }

@@ -35,23 +35,16 @@ internal sealed class PauseControl
         }
     }
 
-    /// <summary>The frame's keys; Esc first gives <paramref name="backFromScreen"/> a chance to close an open screen.</summary>
-    public void Keys(KeyQueue keys, Func<bool> backFromScreen)
+    /// <summary>
+    /// The frame's keys: Esc (the open hub screen's way back, else the pause menu), M and F11 (kept in the player's
+    /// settings) change the world, so they enter it as events at its door.
+    /// </summary>
+    public void Keys(KeyQueue keys)
     {
         var engine = m_session.Engine;
-        engine.MakeCurrent();
-        if (keys.Pressed(KeyboardKey.Escape))
-        {
-            var menu = PauseMenu.Find();
-            if (menu?.IsPaused == true || !backFromScreen()) menu?.Toggle();
-        }
-        var mute = keys.Pressed(KeyboardKey.M);
-        var full = keys.Pressed(KeyboardKey.F11);
-        if (!mute && !full) return;
-        var s = PlayerSettings.Load(engine.Store);
-        if (mute) s = s with { Muted = !s.Muted };
-        if (full) s = s with { FullScreen = !s.FullScreen };
-        s.Save(engine.Store);
+        if (keys.Pressed(KeyboardKey.Escape)) WindowEvents.Press(engine, HotKey.Escape);
+        if (keys.Pressed(KeyboardKey.M)) WindowEvents.Press(engine, HotKey.Mute);
+        if (keys.Pressed(KeyboardKey.F11)) WindowEvents.Press(engine, HotKey.FullScreen);
     }
 
     /// <summary>Once a frame: the stored settings onto the window and the sound.</summary>
@@ -64,15 +57,15 @@ internal sealed class PauseControl
         m_audio.Muted = paused || Settings.Muted;
         if (applyWindow && Settings.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         var focused = IsWindowFocused();
-        if (m_wasFocused && !focused && Settings.PauseOnFocusLoss && GameManager.GetInst().m_bStart && !paused)
-            PauseMenu.Find()?.Open();
+        // The world decides (from the player's settings and whether a match runs) whether the menu opens.
+        if (m_wasFocused && !focused) WindowEvents.LostFocus(engine);
         m_wasFocused = focused;
     }
 
     /// <summary>A frame of the game, or, while paused, a frame of the interface alone.</summary>
     public void Step(float dt)
     {
-        if (IsPaused) m_session.Engine.StepInterfaceOnly();
+        if (IsPaused && m_session.Playback is null) m_session.TickInterface();
         else m_session.Tick(dt);
     }
 }

@@ -65,10 +65,13 @@ internal sealed class UiRenderer
             SetClip(item);
             var rect = ToWindow(item.Canvas, item.Rect);
             var scale = item.Canvas.ScaleFactor;
+            // Text is sized by the element's whole scale, so it fits the box it was laid out for.
+            var textScale = item.PixelScale;
             if (hasPressed && item.Graphic.Transform.IsChildOf(pressed!.Transform))
             {
                 rect = Squash(rect, pressedRect);
                 scale *= PressedScale;
+                textScale *= PressedScale;
             }
             switch (item.Graphic)
             {
@@ -76,7 +79,7 @@ internal sealed class UiRenderer
                     DrawImage(image, rect, item.Color, scale);
                     break;
                 case EText text:
-                    DrawText(text, rect, item.Color, item.Alpha, scale);
+                    DrawText(text, rect, item.Color, item.Alpha, textScale);
                     break;
                 case SceneView view when SceneViews is not null:
                     // It draws off screen first: no clipping may be left on meanwhile.
@@ -223,6 +226,7 @@ internal sealed class UiRenderer
         if (m_size < 1f) return;
         m_bold = text.Bold;
         TextLayout.Decode(text.Value, m_cps);
+        if (text.Ellipsis) TextLayout.Ellipsize(m_cps, rect.Width + 0.5f, m_advance);
         TextLayout.Lines(m_cps, rect.Width + 0.5f, m_advance, m_lines);
 
         var lineHeight = m_size * 1.12f;

@@ -20,6 +20,36 @@ public static class TextLayout
         return into.Count;
     }
 
+    /// <summary>The ellipsis that ends a shortened line.</summary>
+    public const int EllipsisCodepoint = 0x2026;
+
+    /// <summary>
+    /// Keeps the text on one line no wider than <paramref name="maxWidth"/>: line feeds become spaces, and text that
+    /// is too wide loses characters from its end (and the spaces before them) for an ellipsis. True when shortened.
+    /// </summary>
+    public static bool Ellipsize(List<int> cps, float maxWidth, Func<int, float> advance)
+    {
+        var width = 0f;
+        for (var i = 0; i < cps.Count; i++)
+        {
+            if (cps[i] == '\n') cps[i] = ' ';
+            width += advance(cps[i]);
+        }
+        if (width <= maxWidth) return false;
+        var room = maxWidth - advance(EllipsisCodepoint);
+        var keep = 0;
+        var used = 0f;
+        while (keep < cps.Count && used + advance(cps[keep]) <= room)
+        {
+            used += advance(cps[keep]);
+            keep++;
+        }
+        while (keep > 0 && cps[keep - 1] == ' ') keep--;
+        cps.RemoveRange(keep, cps.Count - keep);
+        cps.Add(EllipsisCodepoint);
+        return true;
+    }
+
     public static void Lines(IReadOnlyList<int> cps, float maxWidth, Func<int, float> advance, List<TextLine> into)
     {
         into.Clear();

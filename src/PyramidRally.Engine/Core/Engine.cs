@@ -20,7 +20,7 @@ namespace PyramidRally.Engine;
 /// thread; outside a step it is the engine last made current on the thread (a new engine makes itself current).
 /// </remarks>
 /// <remarks>
-/// Frame order: new components start; pointer input reaches the interface; trigger contacts; per-frame
+/// Frame order: the events waiting at the door enter; new components start; pointer input reaches the interface; trigger contacts; per-frame
 /// updates; components added during the updates start; waiting routines resume; tweens advance; late
 /// updates; deferred destroys; a requested scene load. Then the backend draws.
 /// </remarks>
@@ -59,6 +59,7 @@ public sealed class Engine
         PoseBones = options.PoseBones;
         PersistentScene = new Scene("DontDestroyOnLoad", this);
         Scene = new Scene("Empty", this);
+        Door = new WorldDoor(this);
         t_current = this;
     }
 
@@ -86,6 +87,9 @@ public sealed class Engine
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The one door for what changes the world from outside its steps (see <see cref="WorldDoor"/>).</summary>
+    public WorldDoor Door { get; }
 
     /// <summary>The enabled navigation agents and the steering that keeps them apart.</summary>
     public AgentAvoidance Agents { get; }
@@ -191,13 +195,32 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="dt"/> seconds of game time.</summary>
     public void Step(float dt) => AsCurrent(static (e, d) => e.RunFrame(d), dt);
 
+    private volatile bool m_inFrame;
+
+    /// <summary>A frame (a step or an interface-only frame) is running; readable from any thread.</summary>
+    public bool InFrame => m_inFrame;
+
     private void RunFrame(float dt)
+    {
+        m_inFrame = true;
+        try
+        {
+            RunFrameBody(dt);
+        }
+        finally
+        {
+            m_inFrame = false;
+        }
+    }
+
+    private void RunFrameBody(float dt)
     {
         Clock.FrameCount++;
         Clock.DeltaTime = dt;
         Clock.TimeExact += dt;
         Clock.Time = (float)Clock.TimeExact;
 
+        Door.Deliver();
         RunStarts();
         Ui.ProcessInput();
         Physics.Step();
@@ -220,7 +243,21 @@ public sealed class Engine
 
     private void RunInterfaceFrame()
     {
+        m_inFrame = true;
+        try
+        {
+            RunInterfaceFrameBody();
+        }
+        finally
+        {
+            m_inFrame = false;
+        }
+    }
+
+    private void RunInterfaceFrameBody()
+    {
         Clock.DeltaTime = 0f;
+        Door.Deliver();
         RunStarts();
         Ui.ProcessInput();
         RunDestroys();

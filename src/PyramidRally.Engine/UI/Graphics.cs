@@ -59,4 +59,6 @@ public sealed class Text : Graphic
     public bool Outline { get; set; } = true;
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.6f);
     public float OutlineWidth { get; set; } = 3f;
+    /// <summary>One line only: text wider than the box is shortened and ends in an ellipsis (names in rows and labels).</summary>
+    public bool Ellipsis { get; set; }
 }

@@ -45,6 +45,9 @@ public sealed class RectTransform : Component
     /// of this element and its parents applied about their pivots.</summary>
     public UiRect DisplayedRect => UiLayout.DisplayedRect(this);
 
+    /// <summary>The product of this element's scale and its parents' (the smaller axis when they differ).</summary>
+    public float DisplayedScale => UiLayout.DisplayedScale(this);
+
     /// <summary>Moves the element so that its pivot lands on a canvas point.</summary>
     public void SetCanvasPosition(Vector2 canvasPoint) => UiLayout.SetCanvasPosition(this, canvasPoint);
 }

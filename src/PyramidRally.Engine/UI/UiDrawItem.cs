@@ -9,6 +9,8 @@ namespace PyramidRally.Engine.UI;
 /// <paramref name="Alpha"/> times the tint's alpha.</param>
 /// <param name="HasClip">Whether a rectangle mask above the graphic clips it.</param>
 /// <param name="Clip">The overlap of the masks' rectangles in canvas units (meaningful when <paramref name="HasClip"/>).</param>
+/// <param name="Scale">The element's whole scale: its own and every parent's, multiplied (the smaller axis when they
+/// differ), so that text grows and shrinks with the box it was laid out for.</param>
 public readonly record struct UiDrawItem(
     Graphic Graphic,
     Canvas Canvas,
@@ -16,7 +18,15 @@ public readonly record struct UiDrawItem(
     float Alpha,
     Color Color,
     bool HasClip,
-    UiRect Clip);
+    UiRect Clip,
+    float Scale = 1f)
+{
+    /// <summary>Window pixels per layout unit of the element: the canvas's scale to the window times <see cref="Scale"/>.</summary>
+    public float PixelScale => Canvas.ScaleFactor * Scale;
+
+    /// <summary>The height text of this item is drawn at, in window pixels (0 for an image).</summary>
+    public float TextPixelSize => Graphic is Text t ? t.FontSize * PixelScale : 0f;
+}
 
 /// <summary>A place the pointer can land on: a raycast target graphic or a scroll view's viewport.</summary>
 internal readonly record struct UiHitTarget(GameObject Target, int CanvasIndex, UiRect Rect, bool HasClip, UiRect Clip)

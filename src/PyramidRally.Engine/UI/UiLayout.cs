@@ -51,6 +51,13 @@ public static class UiLayout
         return map.Apply(layout);
     }
 
+    /// <summary>The element's whole scale (its own and its parents', the smaller axis): what its text is sized by.</summary>
+    public static float DisplayedScale(RectTransform rect)
+    {
+        Resolve(rect, out _, out var map);
+        return map.UniformScale;
+    }
+
     /// <summary>Places an element inside a parent rectangle by its anchors, pivot, anchored position and size.</summary>
     public static UiRect Place(RectTransform rect, UiRect parent)
     {
@@ -136,6 +143,9 @@ public static class UiLayout
 internal readonly record struct UiScaleMap(float Sx, float Sy, float Tx, float Ty)
 {
     public static readonly UiScaleMap Identity = new(1, 1, 0, 0);
+
+    /// <summary>The scale both axes share: the smaller of the two, so that what fits one way fits the other.</summary>
+    public float UniformScale => Math.Min(Math.Abs(Sx), Math.Abs(Sy));
 
     /// <summary>This map after the element's own scale, taken about its pivot in <paramref name="layout"/>.</summary>
     public UiScaleMap ScaledAbout(UiRect layout, RectTransform rect)

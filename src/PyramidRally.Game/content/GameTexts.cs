@@ -89,7 +89,7 @@ public static class GameTexts
     public const string LossHint = "Gather more dancers next time!";
 
     /// <summary>Characters of numbers and the small symbols the game puts together at run time.</summary>
-    public const string Charset = "0123456789:#x+-.%/ ";
+    public const string Charset = "0123456789:#x+-.%/ …!";
 
     public static IEnumerable<string> All
     {

@@ -42,6 +42,8 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
     private readonly bool m_gameTimed;
     private double m_gameNow;
     private bool m_running;
+    // A game-timed network runs jobs only while the run waits at a step boundary (AdvanceTo): never during a step.
+    private bool m_open;
 
     /// <param name="gameTimed">Delays count game time, and the run waits at every step for what is due (see
     /// <see cref="AdvanceTo"/>), so a headless run with a seed gets the same answers at the same steps.</param>
@@ -99,9 +101,10 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
     private double Now => m_gameTimed ? Volatile.Read(ref m_gameNow) : m_clock.Elapsed.TotalSeconds;
 
     /// <summary>
-    /// A game-timed network's step: its time moves to <paramref name="gameSeconds"/>, and the caller waits until
-    /// every notification due by then has been sent (still from the network's own thread). The answers land at the
-    /// same step of every run, whatever the machine's speed.
+    /// A game-timed network's step boundary: its time moves to <paramref name="gameSeconds"/>, and the caller waits
+    /// until every notification due by then has been sent (still from the network's own thread). Only then does the
+    /// network run anything: what a step asks for (even with no delay) waits for the boundary after it, so the answers
+    /// wait at the world's door for the same frame in every run, whatever the machine's speed.
     /// </summary>
     public void AdvanceTo(double gameSeconds)
     {
@@ -109,11 +112,16 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
         lock (m_lock)
         {
             Volatile.Write(ref m_gameNow, Math.Max(m_gameNow, gameSeconds));
+            m_open = true;
             Monitor.PulseAll(m_lock);
             while (!m_stopped && (m_running || (m_jobs.TryPeek(out _, out var key) && key.due <= m_gameNow)))
                 Monitor.Wait(m_lock);
+            m_open = false;
         }
     }
+
+    /// <summary>Called on the network's thread before each job (a test stalls the thread here at random).</summary>
+    internal Action? BeforeJob { get; set; }
 
     public void Initialize(Action<bool, string> done) => Later(0, () => done(true, "local ad network, " + Settings));
 
@@ -303,7 +311,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
                     if (m_jobs.TryPeek(out _, out var key))
                     {
                         var wait = key.due - Now;
-                        if (wait <= 0) break;
+                        if (wait <= 0 && (!m_gameTimed || m_open)) break;
                         // Game time moves only when the run says so, and it pulses then.
                         if (m_gameTimed) Monitor.Wait(m_lock);
                         else Monitor.Wait(m_lock, TimeSpan.FromSeconds(Math.Min(wait, 1)));
@@ -315,6 +323,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
             }
             try
             {
+                BeforeJob?.Invoke();
                 job();
             }
             finally

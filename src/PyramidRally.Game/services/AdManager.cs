@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using PyramidRally.Engine;
 using PyramidRally.Game.Sdk;
@@ -14,8 +15,9 @@ namespace PyramidRally.Game;
 /// It lives on a root object of its own, "AdManager", made once per engine before the main scene is first built
 /// and kept across scene loads, so there is one ad service for the whole run while every reload of the main scene
 /// brings a fresh <see cref="GameManager"/>, the only object tagged "GameManager". The network's notifications
-/// arrive on its own thread; each listener hands them to the game thread (<see cref="GameThread"/>, on the same
-/// object) before it logs or touches a field, so everything below runs on the game thread.
+/// arrive on its own thread; each listener turns them into an answer event at the world's door (<see cref="WorldDoor"/>)
+/// before it logs or touches a field, so everything below runs on the game thread, at a frame boundary, and a
+/// recording holds every answer with the frame it entered at.
 /// </remarks>
 public sealed partial class AdManager : Behaviour
 {
@@ -37,9 +39,18 @@ public sealed partial class AdManager : Behaviour
     public static IRewardVideo? rewardAd { get => GameGlobals.Current.RewardAd; set => GameGlobals.Current.RewardAd = value; }
     public static VideoActionCallback? videoAdCallback { get => GameGlobals.Current.VideoAdCallback; set => GameGlobals.Current.VideoAdCallback = value; }
 
+    /// <summary>The kind of the door's events that carry the network's answers.</summary>
+    public const string AnswerEvent = "ad";
+
     private RewardAdInteractionListener? m_rewardListener;
-    private GameThread? m_gameThread;
     private bool m_initDone;
+    private WorldDoor? m_door;
+    // The listeners by number (given in the order the world makes them, so a replay numbers them alike), and the
+    // network's objects an answer brought, until the answer enters the world.
+    private readonly Dictionary<int, IAnswered> m_answered = new();
+    private int m_lastListener;
+    private readonly ConcurrentDictionary<long, object> m_subjects = new();
+    private long m_lastSubject;
 
     /// <summary>The network this service talks to; set before the component starts (nothing loads without one).</summary>
     public IAdSdk Sdk { get; set; } = new SilentAdSdk();
@@ -86,10 +97,11 @@ public sealed partial class AdManager : Behaviour
         ArgumentNullException.ThrowIfNull(engine);
         var go = new GameObject("AdManager");
         engine.DontDestroyOnLoad(go);
-        var thread = go.AddComponent<GameThread>();
+        go.AddComponent<GameThread>();
         var manager = go.AddComponent<AdManager>();
         manager.Sdk = sdk;
-        manager.m_gameThread = thread;
+        manager.m_door = engine.Door;
+        engine.Door.Handle(AnswerEvent, ApplyAnswer);
         return manager;
     }
 
@@ -112,8 +124,10 @@ public sealed partial class AdManager : Behaviour
     {
         if (m_initDone) return;
         m_initDone = true;
-        m_gameThread ??= GetComponent<GameThread>() ?? GameObject.AddComponent<GameThread>();
-        Sdk.Initialize((success, message) => Post(() => callbackMethod(success, message)));
+        m_door ??= Engine.Door;
+        if (!m_door.Handles(AnswerEvent)) m_door.Handle(AnswerEvent, ApplyAnswer);
+        var init = new InitListener(this);
+        Sdk.Initialize((success, message) => Answer(init.Id, AdAnswerKind.Initialized, success, text: message));
         LoadBannerAd();
         StartCoroutine(LoadTimer());
     }
@@ -133,11 +147,50 @@ public sealed partial class AdManager : Behaviour
         else Debug.Log("SDK初始化失败" + "False" + "SDK初始化失败信息" + message);
     }
 
-    /// <summary>Runs a notification's work on the game thread.</summary>
-    internal void Post(Action action)
+    /// <summary>Numbers a listener the service made (on the game thread), so its answers can name it.</summary>
+    internal int Register(IAnswered listener)
     {
-        if (m_gameThread is null) action();
-        else m_gameThread.Post(action);
+        m_answered[++m_lastListener] = listener;
+        return m_lastListener;
+    }
+
+    /// <summary>
+    /// What the network told listener <paramref name="listener"/>, from any thread: an event at the world's door. A
+    /// network object it brought (a loaded video or express ad) waits beside it; a replay, which has none, puts a
+    /// stand-in in its place.
+    /// </summary>
+    internal void Answer(int listener, AdAnswerKind kind, bool flag = false, int number = 0, string text = "", object? subject = null)
+    {
+        long held = 0;
+        if (subject is not null)
+        {
+            held = Interlocked.Increment(ref m_lastSubject);
+            m_subjects[held] = subject;
+        }
+        var door = m_door ?? Engine.Door;
+        door.Post(WorldEvent.Of(AnswerEvent, listener, (int)kind, held, flag, number, text ?? ""));
+    }
+
+    /// <summary>An answer entering the world: the listener it names does its work.</summary>
+    private static void ApplyAnswer(WorldEvent e)
+    {
+        var manager = m_inst;
+        if (!manager.IsAlive())
+        {
+            Debug.LogError("ad: an answer came with no ad service running; it is dropped");
+            return;
+        }
+        var id = e.Number(0);
+        var kind = (AdAnswerKind)e.Number(1);
+        var held = long.Parse(e.Args.Split(' ')[2], CultureInfo.InvariantCulture);
+        object? subject = null;
+        if (held != 0) manager.m_subjects.TryRemove(held, out subject);
+        if (!manager.m_answered.TryGetValue(id, out var listener))
+        {
+            Debug.LogError("ad: an answer names no listener of this service; it is dropped");
+            return;
+        }
+        listener.Apply(kind, e.Flag(3), e.Number(4), e.Text(5), subject);
     }
 
     public IAdLoader AdNative

@@ -30,7 +30,7 @@ public static class AppLifecycle
         engine.Behaviours.Where(b => !b.IsGone).OfType<IApplicationLifecycle>().ToArray();
 }
 
-/// <summary>Turns the window's focus and minimised state, read once a frame, into pause and resume.</summary>
+/// <summary>Turns the window's focus and minimised state, read once a frame, into pause and resume events at the world's door.</summary>
 public sealed class FocusWatch
 {
     private bool m_paused;
@@ -41,7 +41,7 @@ public sealed class FocusWatch
         var paused = !focused || minimised;
         if (paused == m_paused) return false;
         m_paused = paused;
-        AppLifecycle.Pause(engine, paused);
+        WindowEvents.Paused(engine, paused);
         return true;
     }
 }

@@ -30,7 +30,12 @@ public sealed class BotVideos
     public static BotVideos For(IAdSdk ads) => new(EndWithoutPlayer(ads));
 
     /// <summary>Videos on this network end without a player: anything but the local network waiting for one to watch.</summary>
-    public static bool EndWithoutPlayer(IAdSdk ads) => ads is not LocalAdNetwork local || local.Mode == AdMode.Auto;
+    public static bool EndWithoutPlayer(IAdSdk ads) => ads switch
+    {
+        LocalAdNetwork local => local.Mode == AdMode.Auto,
+        ReplayedAdSdk replayed => replayed.VideosEndAlone,
+        _ => true,
+    };
 
     /// <summary>Agrees to the privacy terms when they are asked; true when it pressed.</summary>
     public static bool AgreeToPrivacy() => Press("Canvas/PrivacyPanel/Frame/BtnAgree");

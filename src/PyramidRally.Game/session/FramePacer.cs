@@ -39,8 +39,13 @@ public sealed class FramePacer
         var ran = 0;
         for (; ran < due && !m_session.Finished; ran++)
         {
-            // A replay brings its own input; the devices are not read then.
-            if (m_session.Playback is null) FillInput?.Invoke(m_session.Engine.Input, ran);
+            // A replay brings its own frames and input; the devices are not read then. Live, a step that opened the
+            // pause menu is the frame's last.
+            if (m_session.Playback is null)
+            {
+                if (ran > 0 && m_session.Paused) break;
+                FillInput?.Invoke(m_session.Engine.Input, ran);
+            }
             m_session.Tick(FixedStep.Seconds);
             Steps++;
         }

@@ -33,14 +33,18 @@ public sealed class GameSession : IDisposable
     public GameSession(GameOptions options, IAudioBackend? audio, IHost? host, IKeyValueStore? store, IAdSdk? ads = null, IStatisticsSdk? statistics = null)
     {
         Options = options;
+        Host = new SessionHost(host ?? new HeadlessHost());
         if (options.Replay is not null)
         {
             // A replay runs on what the recorded run started from, in memory: the player's own files stay untouched.
             var replay = ReplayFiles.Load(options.Replay);
             replay.ApplyTo(options);
-            m_playback = new ReplayPlayback(replay, host);
-            host = m_playback.Host;
+            m_playback = new ReplayPlayback(replay);
+            Host.Screen = replay.Screen;
+            if (replay.Date is { } date) Host.StartFrom(date);
             store = replay.CreateStore();
+            // The recorded network's answers come back from the file; this one answers nothing.
+            ads = new ReplayedAdSdk(replay.Ads);
         }
         var log = new Log();
         // Errors go to the console; information lines only to the log file, so summaries stay readable.
@@ -57,15 +61,20 @@ public sealed class GameSession : IDisposable
         }
         // Headless runs need the animators' states and times, not their poses.
         var tracked = new TrackedStore(store);
-        host ??= new HeadlessHost();
         if (options.Record is not null)
         {
-            m_recorder = ReplayFiles.Record(options.Record, options, host);
+            m_recorder = ReplayFiles.Record(options.Record, options, Host);
             tracked.ValueFound += m_recorder.Stored;
+            Host.DateRead += m_recorder.Date;
         }
-        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = tracked, Audio = audio, Host = host, PoseBones = !options.Headless });
+        Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = tracked, Audio = audio, Host = Host, PoseBones = !options.Headless });
+        Host.GameTime = () => Engine.Clock.TimeExact;
+        Engine.Door.Replaying = m_playback is not null;
+        if (m_recorder is not null) Engine.Door.Entered += m_recorder.Event;
+        WindowEvents.Register(Engine);
         GameContent.RegisterAll(Engine);
         Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
+        m_recorder?.Ads(ReplayedAdSdk.ModeOf(Ads));
         AdManager.Install(Engine, Ads);
         Statistics = statistics ?? new LocalStatistics(DataDir);
         StatisticsManager.Install(Statistics);
@@ -89,6 +98,9 @@ public sealed class GameSession : IDisposable
 
     public GameOptions Options { get; }
     public PyramidRally.Engine.Engine Engine { get; }
+
+    /// <summary>The host the world sees: the program's, with the date read once and, in a replay, the recorded screen.</summary>
+    public SessionHost Host { get; }
     public string? DataDir { get; }
 
     /// <summary>The advertising network of this run.</summary>
@@ -105,26 +117,85 @@ public sealed class GameSession : IDisposable
     public bool Finished => Engine.Host.QuitRequested || (m_autopilot is not null && Options.Matches > 0 && m_autopilot.MatchesPlayed >= Options.Matches)
         || (m_playback?.Done ?? false);
 
+    /// <summary>The pause menu (or the settings opened from it) is showing: the window runs only interface frames.</summary>
+    public bool Paused
+    {
+        get
+        {
+            Engine.MakeCurrent();
+            return PauseMenu.Find()?.IsPaused ?? false;
+        }
+    }
+
     /// <summary>The recorded run being played back, if any.</summary>
     public ReplayPlayback? Playback => m_playback;
 
-    /// <summary>Non-zero when some change never reached the disk (the store logged why).</summary>
-    public int ExitCode => m_fileStore is { HasUnsavedChanges: true } ? 1 : 0;
+    /// <summary>Non-zero when some change never reached the disk (the store logged why), or a replay drifted from its recording.</summary>
+    public int ExitCode => m_fileStore is { HasUnsavedChanges: true } || m_playback?.Divergence is not null ? 1 : 0;
 
     /// <summary>Why progress is not reaching the disk right now, if it is not.</summary>
     public SaveProblem SaveProblem => Engine.Store.Problem;
 
+    /// <summary>
+    /// One frame: a game step of <paramref name="dt"/> seconds. A replay plays its next recorded frame instead, a
+    /// step or a frame of the interface alone, with the recorded input and events.
+    /// </summary>
     public void Tick(float dt)
     {
         Engine.MakeCurrent();
-        m_playback?.BeforeStep(Engine.Input);
-        m_recorder?.Step(StepInput.Of(Engine.Input), Engine.Host);
+        if (m_playback is not null)
+        {
+            if (m_playback.Done) return;
+            m_playback.BeforeFrame(Engine, Host);
+            if (m_playback.NextKind == FrameKind.Interface)
+            {
+                RunInterfaceFrame();
+                return;
+            }
+        }
+        var input = StepInput.Of(Engine.Input);
         m_autopilot?.Tick();
         m_opener?.Tick();
         Engine.Step(dt);
+        AfterFrame(FrameKind.Step, input);
         if (m_fileStore is { HasUnsavedChanges: true } && Engine.Clock.FrameCount % RetryWriteSteps == 0) m_fileStore.TryWritePending();
-        (Ads as LocalAdNetwork)?.AdvanceTo(Engine.Clock.TimeExact);
         m_watcher?.AfterStep();
+    }
+
+    /// <summary>
+    /// A frame of the interface alone, while the pause menu shows: only it answers the input, no game time passes.
+    /// A replay brings its own frames (see <see cref="Tick"/>), so this does nothing then.
+    /// </summary>
+    public void TickInterface()
+    {
+        Engine.MakeCurrent();
+        if (m_playback is not null) return;
+        RunInterfaceFrame();
+    }
+
+    private void RunInterfaceFrame()
+    {
+        var input = StepInput.Of(Engine.Input);
+        Engine.StepInterfaceOnly();
+        AfterFrame(FrameKind.Interface, input);
+    }
+
+    private void AfterFrame(FrameKind kind, StepInput input)
+    {
+        var step = Engine.Clock.FrameCount;
+        if (m_recorder is not null)
+        {
+            m_recorder.Frame(kind, input, Engine.Host);
+            if (kind == FrameKind.Step && step % ReplayRecorder.HashEvery == 0) m_recorder.Hash(step, WorldHash.Of(Engine));
+        }
+        if (m_playback is not null)
+        {
+            m_playback.AfterFrame(Engine);
+            if (m_playback.Divergence is { } d) Engine.Log.Error(d);
+        }
+        // The boundary before the next frame: a game-timed network runs what is due now, so its answers wait at the
+        // door for that frame whatever the machine's speed.
+        (Ads as LocalAdNetwork)?.AdvanceTo(Engine.Clock.TimeExact);
     }
 
     public void Dispose()

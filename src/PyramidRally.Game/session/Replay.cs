@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using PyramidRally.Engine;
 using PyramidRally.Engine.Input;
 using PyramidRally.Engine.Storage;
 
@@ -34,32 +35,57 @@ public readonly record struct StoredValue(string Key, int? Number, string? Text)
 /// <summary>The reason a replay cannot be played (another build, a damaged file).</summary>
 public sealed class ReplayException(string message) : Exception(message);
 
+/// <summary>What a recorded frame was: a game step, or a frame of the interface alone (the pause menu's) with no game time.</summary>
+public enum FrameKind { Step, Interface }
+
 /// <summary>
-/// A recorded run: the build that recorded it, the seed and options, the store values the run started from, and for
-/// every step the screen size and the player's input. Text, one item a line:
+/// A recorded event with the boundary it entered at: <see cref="AtFrameStart"/> when it waited and entered as its
+/// frame began, else applied at once just before the frame.
+/// </summary>
+public readonly record struct RecordedEvent(WorldEvent Event, bool AtFrameStart);
+
+/// <summary>One recorded frame: its kind, the player's input, the screen it was measured on and the events that entered with it.</summary>
+public readonly record struct ReplayFrame(FrameKind Kind, StepInput Input, (int Width, int Height) Screen, RecordedEvent[] Events);
+
+/// <summary>
+/// A recorded run: the build that recorded it, the seed and options, the date it started on, the store values the run
+/// started from, every frame's input and events, and a world hash every second of game time. Text, one item a line:
 /// <code>
-/// pyramid-rally replay 1
+/// pyramid-rally replay 2
 /// build BUILD
-/// seed N / bot true|false / matches N / screen W H
+/// seed N / bot true|false / matches N / ads MODE / screen W H
+/// date TICKS OFFSET-MINUTES   (the local date and time, and the time zone's offset, the first time the run asked)
 /// store int KEY VALUE / store text KEY VALUE   (keys and texts in base64)
-/// step X Y HELD WHEEL KEYS STICKX STICKY
-/// again N   (the step before, N more times)
-/// end STEPS
+/// event KIND ARGS / now KIND ARGS   (an event of the next frame: entered as it began / applied just before it)
+/// step X Y HELD WHEEL KEYS STICKX STICKY   (a game step and its input)
+/// ui X Y HELD WHEEL KEYS STICKX STICKY   (a frame of the interface alone, while paused)
+/// again N   (the frame before, N more times)
+/// hash STEP GROUPS BALANCE POSITIONS   (the world after the frame before, in hexadecimal)
+/// end FRAMES
 /// </code>
 /// </summary>
 public sealed class Replay
 {
-    public const string Magic = "pyramid-rally replay 1";
+    public const string Magic = "pyramid-rally replay 2";
 
     public string Build { get; init; } = "";
     public int Seed { get; init; }
     public bool Bot { get; init; }
     public int Matches { get; init; }
+
+    /// <summary>The ad network's mode the run played with ("local", "auto", "none", "flaky").</summary>
+    public string Ads { get; init; } = "local";
     public (int Width, int Height) Screen { get; init; }
+
+    /// <summary>The local date and time (with the time zone's offset) the run read first, if it read one.</summary>
+    public DateTimeOffset? Date { get; init; }
     public List<StoredValue> Store { get; } = new();
 
-    /// <summary>Every step in order; a screen size applies from its step on.</summary>
-    public List<(StepInput input, (int Width, int Height) screen)> Steps { get; } = new();
+    /// <summary>Every frame in order.</summary>
+    public List<ReplayFrame> Frames { get; } = new();
+
+    /// <summary>The world hash recorded after a frame (by the frame's index), with the step it was taken at.</summary>
+    public Dictionary<int, (long Step, WorldHash Hash)> Hashes { get; } = new();
 
     /// <summary>Whether the file ended with its closing line (a run cut off mid-way still plays up to where it got).</summary>
     public bool Complete { get; private set; }
@@ -107,10 +133,14 @@ public sealed class Replay
 
         int seed = 0, matches = 0;
         bool bot = false;
+        var ads = "local";
         var screen = (540, 960);
         (int, int)? firstScreen = null;
+        DateTimeOffset? date = null;
         var store = new List<StoredValue>();
-        var steps = new List<(StepInput, (int, int))>();
+        var frames = new List<ReplayFrame>();
+        var hashes = new Dictionary<int, (long, WorldHash)>();
+        var events = new List<RecordedEvent>();
         var complete = false;
         var ci = CultureInfo.InvariantCulture;
         for (var line = Next(); line is not null; line = Next())
@@ -123,41 +153,67 @@ public sealed class Replay
                     case "seed": seed = int.Parse(f[1], ci); break;
                     case "bot": bot = bool.Parse(f[1]); break;
                     case "matches": matches = int.Parse(f[1], ci); break;
+                    case "ads": ads = f[1]; break;
                     case "screen":
                         screen = (int.Parse(f[1], ci), int.Parse(f[2], ci));
                         firstScreen ??= screen;
                         break;
+                    case "date":
+                        date = new DateTimeOffset(long.Parse(f[1], ci), TimeSpan.FromMinutes(int.Parse(f[2], ci)));
+                        break;
                     case "store" when f[1] == "int": store.Add(new StoredValue(Unbase(f[2]), int.Parse(f[3], ci), null)); break;
                     case "store" when f[1] == "text": store.Add(new StoredValue(Unbase(f[2]), null, Unbase(f[3]))); break;
-                    case "step":
+                    case "event" or "now":
+                        if (f.Length < 2 || f[1].Length == 0) throw new FormatException("an event names no kind");
+                        events.Add(new RecordedEvent(new WorldEvent(f[1], line.Length > f[0].Length + f[1].Length + 2 ? line[(f[0].Length + f[1].Length + 2)..] : ""), f[0] == "event"));
+                        break;
+                    case "step" or "ui":
                         var input = new StepInput(new Vector2(float.Parse(f[1], ci), float.Parse(f[2], ci)), f[3] == "1",
                             float.Parse(f[4], ci), int.Parse(f[5], ci), new Vector2(float.Parse(f[6], ci), float.Parse(f[7], ci)));
-                        steps.Add((input, screen));
+                        frames.Add(new ReplayFrame(f[0] == "step" ? FrameKind.Step : FrameKind.Interface, input, screen, events.ToArray()));
+                        events.Clear();
                         break;
                     case "again":
-                        if (steps.Count == 0) throw new FormatException("nothing to repeat");
-                        var last = steps[^1];
-                        for (var n = int.Parse(f[1], ci); n > 0; n--) steps.Add((last.Item1, screen));
+                        if (frames.Count == 0) throw new FormatException("nothing to repeat");
+                        var last = frames[^1];
+                        for (var n = int.Parse(f[1], ci); n > 0; n--) frames.Add(last with { Screen = screen, Events = Array.Empty<RecordedEvent>() });
+                        break;
+                    case "hash":
+                        if (frames.Count == 0) throw new FormatException("a hash before any frame");
+                        hashes[frames.Count - 1] = (long.Parse(f[1], ci), new WorldHash(Hex(f[2]), Hex(f[3]), Hex(f[4])));
                         break;
                     case "end":
-                        if (int.Parse(f[1], ci) != steps.Count) throw new FormatException("the step count does not match");
+                        if (int.Parse(f[1], ci) != frames.Count) throw new FormatException("the frame count does not match");
                         complete = true;
                         break;
                     default: throw new FormatException($"unknown item \"{f[0]}\"");
                 }
             }
-            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException)
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException or ArgumentException)
             {
                 throw new ReplayException($"line {lineNo} of the replay is damaged ({e.Message})");
             }
         }
-        var replay = new Replay { Build = recordedBy, Seed = seed, Bot = bot, Matches = matches, Screen = firstScreen ?? screen, Complete = complete };
+        var replay = new Replay
+        {
+            Build = recordedBy,
+            Seed = seed,
+            Bot = bot,
+            Matches = matches,
+            Ads = ads,
+            Screen = firstScreen ?? screen,
+            Date = date,
+            Complete = complete,
+        };
         replay.Store.AddRange(store);
-        foreach (var s in steps) replay.Steps.Add(s);
+        replay.Frames.AddRange(frames);
+        foreach (var h in hashes) replay.Hashes.Add(h.Key, h.Value);
         return replay;
     }
 
     internal static string Base(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     private static string Unbase(string text) => Encoding.UTF8.GetString(Convert.FromBase64String(text));
+
+    private static uint Hex(string text) => uint.Parse(text, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
 }

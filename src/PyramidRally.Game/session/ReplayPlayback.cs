@@ -1,43 +1,54 @@
+using System.Globalization;
 using PyramidRally.Engine;
-using PyramidRally.Engine.Input;
 
 namespace PyramidRally.Game;
 
-/// <summary>Feeds a recorded run back into a session, step by step: the input, and the screen it was measured on.</summary>
+/// <summary>
+/// Feeds a recorded run back into a session, frame by frame: the kind of frame, its input, the screen it was
+/// measured on and the events that entered with it; after each frame it compares the world with the recorded hash
+/// and stops at the first difference.
+/// </summary>
 public sealed class ReplayPlayback
 {
     private int m_next;
 
-    public ReplayPlayback(Replay replay, IHost? host)
-    {
-        Replay = replay;
-        Host = new ReplayHost(host ?? new HeadlessHost(), replay.Screen);
-    }
+    public ReplayPlayback(Replay replay) => Replay = replay;
 
     public Replay Replay { get; }
 
-    /// <summary>The host the session runs on: the real one, with the recorded screen size.</summary>
-    public ReplayHost Host { get; }
+    /// <summary>Every recorded frame has been played.</summary>
+    public bool Done => m_next >= Replay.Frames.Count || Divergence is not null;
 
-    /// <summary>Every recorded step has been played.</summary>
-    public bool Done => m_next >= Replay.Steps.Count;
+    /// <summary>Frames played so far.</summary>
+    public int Played => m_next;
 
-    public void BeforeStep(InputState input)
+    /// <summary>What the next frame is (a step unless the recording says otherwise).</summary>
+    public FrameKind NextKind => m_next < Replay.Frames.Count ? Replay.Frames[m_next].Kind : FrameKind.Step;
+
+    /// <summary>The first difference from the recorded world, in words, once one was found.</summary>
+    public string? Divergence { get; private set; }
+
+    /// <summary>Before the next frame: its screen, its input, and its events (at once, or queued for the frame's start).</summary>
+    public void BeforeFrame(PyramidRally.Engine.Engine engine, SessionHost host)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(host);
         if (Done) return;
-        var (step, screen) = Replay.Steps[m_next++];
-        Host.Screen = screen;
-        step.ApplyTo(input);
+        var frame = Replay.Frames[m_next];
+        host.Screen = frame.Screen;
+        foreach (var e in frame.Events) engine.Door.Replay(e.Event, e.AtFrameStart);
+        frame.Input.ApplyTo(engine.Input);
     }
-}
 
-/// <summary>A host that reports a replay's screen size and passes everything else to the real host.</summary>
-public sealed class ReplayHost(IHost inner, (int Width, int Height) screen) : IHost
-{
-    public (int Width, int Height) Screen { get; set; } = screen;
-    public int ScreenWidth => Screen.Width;
-    public int ScreenHeight => Screen.Height;
-    public bool QuitRequested => inner.QuitRequested;
-    public DateTime LocalNow => inner.LocalNow;
-    public void Quit() => inner.Quit();
+    /// <summary>After the frame: the world against the hash recorded there, if any.</summary>
+    public void AfterFrame(PyramidRally.Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var index = m_next++;
+        if (!Replay.Hashes.TryGetValue(index, out var recorded)) return;
+        var played = WorldHash.Of(engine);
+        if (played == recorded.Hash) return;
+        Divergence = string.Create(CultureInfo.InvariantCulture,
+            $"replay: the world differs from the recording at step {engine.Clock.FrameCount} (game time {engine.Clock.TimeExact:F2} s, frame {index + 1} of the file): {played.DifferingParts(recorded.Hash)} (recorded {recorded.Hash.ToText()}, played {played.ToText()})");
+    }
 }

@@ -4,16 +4,21 @@ using PyramidRally.Engine;
 namespace PyramidRally.Game;
 
 /// <summary>
-/// Writes a run as a <see cref="Replay"/> while it plays: the header at once, then every step's input as it is
-/// taken and every first read of a stored value as it happens, so a run cut short still leaves a playable file.
+/// Writes a run as a <see cref="Replay"/> while it plays: the header at once, then every frame's input and events as
+/// they are taken, every first read of a stored value or of the date as it happens, and a world hash every second of
+/// game time, so a run cut short still leaves a playable file.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
+    /// <summary>Steps between two world hashes: one a second of game time.</summary>
+    public const int HashEvery = 60;
+
     private readonly TextWriter m_writer;
-    private StepInput? m_last;
+    private readonly List<RecordedEvent> m_events = new();
+    private (FrameKind, StepInput)? m_last;
     private int m_repeats;
     private (int, int) m_screen;
-    private long m_steps;
+    private long m_frames;
 
     public ReplayRecorder(TextWriter writer, string build, GameOptions options, IHost host)
     {
@@ -28,6 +33,23 @@ public sealed class ReplayRecorder : IDisposable
         writer.WriteLine(string.Create(ci, $"screen {m_screen.Item1} {m_screen.Item2}"));
     }
 
+    /// <summary>Frames written so far.</summary>
+    public long Frames => m_frames;
+
+    /// <summary>The ad network's mode of the run.</summary>
+    public void Ads(string mode)
+    {
+        Flush();
+        m_writer.WriteLine("ads " + mode);
+    }
+
+    /// <summary>The local date and time the run read first, with the time zone's offset.</summary>
+    public void Date(DateTimeOffset now)
+    {
+        Flush();
+        m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"date {now.Ticks} {(int)now.Offset.TotalMinutes}"));
+    }
+
     /// <summary>A value the run found in the store (read before the run wrote the key).</summary>
     public void Stored(StoredValue value)
     {
@@ -37,10 +59,16 @@ public sealed class ReplayRecorder : IDisposable
             : $"store text {Replay.Base(value.Key)} {Replay.Base(value.Text ?? "")}");
     }
 
-    /// <summary>The input of the step about to run, with the screen it is measured on.</summary>
-    public void Step(StepInput input, IHost host)
+    /// <summary>An event that entered the world; it is written with the next frame.</summary>
+    public void Event(WorldEvent e, bool atFrameStart) => m_events.Add(new RecordedEvent(e, atFrameStart));
+
+    /// <summary>The input of a game step, with the screen it is measured on.</summary>
+    public void Step(StepInput input, IHost host) => Frame(FrameKind.Step, input, host);
+
+    /// <summary>A frame that ran: its kind, its input and the screen it was measured on, after the events that came with it.</summary>
+    public void Frame(FrameKind kind, StepInput input, IHost host)
     {
-        m_steps++;
+        m_frames++;
         var screen = (host.ScreenWidth, host.ScreenHeight);
         if (screen != m_screen)
         {
@@ -49,17 +77,26 @@ public sealed class ReplayRecorder : IDisposable
             m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screen {screen.Item1} {screen.Item2}"));
             m_last = null;
         }
-        if (m_last == input)
+        if (m_events.Count == 0 && m_last == (kind, input))
         {
             m_repeats++;
             return;
         }
         Flush();
-        m_last = input;
+        foreach (var e in m_events) m_writer.WriteLine((e.AtFrameStart ? "event " : "now ") + e.Event);
+        m_events.Clear();
+        m_last = (kind, input);
         var p = input.PointerAt;
         var s = input.Stick;
         m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"step {p.X:R} {p.Y:R} {(input.Held ? 1 : 0)} {input.Wheel:R} {input.Keys} {s.X:R} {s.Y:R}"));
+            $"{(kind == FrameKind.Step ? "step" : "ui")} {p.X:R} {p.Y:R} {(input.Held ? 1 : 0)} {input.Wheel:R} {input.Keys} {s.X:R} {s.Y:R}"));
+    }
+
+    /// <summary>The world after the frame just written, at game step <paramref name="step"/>.</summary>
+    public void Hash(long step, WorldHash hash)
+    {
+        Flush();
+        m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hash {step} {hash.ToText()}"));
     }
 
     private void Flush()
@@ -69,11 +106,11 @@ public sealed class ReplayRecorder : IDisposable
         m_repeats = 0;
     }
 
-    /// <summary>Closes the replay with its step count.</summary>
+    /// <summary>Closes the replay with its frame count (events that entered after the last frame are dropped: no frame saw them).</summary>
     public void Dispose()
     {
         Flush();
-        m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"end {m_steps}"));
+        m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"end {m_frames}"));
         m_writer.Dispose();
     }
 }

@@ -116,3 +116,48 @@ public class DrawListTests
         Assert.Equal(0, allocated);
     }
 }
+
+/// <summary>Text is sized by its element's whole scale: the canvas's, its own and every parent's.</summary>
+public class TextScaleTests
+{
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0.64f, 1f, 1f, 0.64f)]
+    [InlineData(0.5f, 0.8f, 1f, 0.4f)]
+    [InlineData(2f, 0.5f, 1.5f, 1.5f)]
+    public void Text_under_nested_scales_is_drawn_at_the_product_and_fits_the_box_it_was_laid_out_for(float outer, float inner, float own, float whole)
+    {
+        var ui = new UiFixture(540, 960);
+        var a = UiBuilder.Element(ui.Root, "Outer", Vector2.Zero, new Vector2(600, 400));
+        a.Transform.LocalScale = new Vector3(outer, outer, 1);
+        var b = UiBuilder.Element(a.Transform, "Inner", new Vector2(50, 20), new Vector2(500, 300));
+        b.Transform.LocalScale = new Vector3(inner, inner, 1);
+        var c = UiBuilder.Element(b.Transform, "Label", Vector2.Zero, new Vector2(400, 100));
+        c.Transform.LocalScale = new Vector3(own, own, 1);
+        UiBuilder.AddText(c, "Go", 40, Color.White);
+
+        var item = Assert.Single(ui.Ui.DrawList());
+
+        Assert.Equal(whole, item.Scale, 4);
+        Assert.Equal(whole, c.GetComponent<RectTransform>()!.DisplayedScale, 4);
+        // 540 x 960 shows the 1080 x 1920 canvas at half size.
+        Assert.Equal(40 * whole * 0.5f, item.TextPixelSize, 3);
+        // The box grows and shrinks by the same factor as the text.
+        Assert.Equal(400 * whole, item.Rect.Width, 2);
+        Assert.Equal(100 * whole, item.Rect.Height, 2);
+    }
+
+    [Fact]
+    public void A_box_squeezed_on_one_axis_sizes_its_text_by_the_smaller_scale()
+    {
+        var ui = new UiFixture(540, 960);
+        var go = UiBuilder.Element(ui.Root, "Label", Vector2.Zero, new Vector2(400, 100));
+        go.Transform.LocalScale = new Vector3(0.5f, 0.9f, 1);
+        UiBuilder.AddText(go, "Go", 40, Color.White);
+
+        var item = Assert.Single(ui.Ui.DrawList());
+
+        Assert.Equal(0.5f, item.Scale, 4);
+        Assert.Equal(10f, item.TextPixelSize, 3);
+    }
+}

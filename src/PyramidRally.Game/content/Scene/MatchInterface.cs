@@ -85,6 +85,7 @@ internal static class MatchInterface
             text.FontSize = 36;
             text.Alignment = TextAnchor.UpperCenter;
             text.Bold = true;
+            text.Ellipsis = true;
             var marker = Ui.Element(label.Transform, "Marker", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(110, 62));
             Ui.AddImage(marker, "UIImg/pill", Color.White, raycast: false);
             var count = Ui.Element(marker.Transform, "Count", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(110, 62));

@@ -13,19 +13,23 @@ public static class RowTemplates
         r.RegisterTemplate("Prefabs/RankingsItem", RankingsItem);
     }
 
+    /// <summary>The live ranking's text size in layout units.</summary>
+    public const int RankingTextSize = 40;
+
     private static GameObject DynamicInfoItem()
     {
         var row = Ui.Element(null, "DynamicInfoItem", new Vector2(1, 1), Vector2.Zero, new Vector2(470, 88));
         // Solid: the name labels and count bubbles of the groups behind must not show through.
         Ui.AddImage(row, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
-        // Wide enough for "#10" at this size, inside the row's rounded ends.
-        Cell(row, "Rankings", -176, 92, 32, TextAnchor.MiddleCenter);
-        var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-106, 0), new Vector2(48, 48));
+        // The ranking is shown at 0.64 of its size and text is drawn at its element's whole scale: 40 units stay
+        // over 12 pixels on a 540 x 960 window even with the banner below. "#10" and "x100" fit their cells at
+        // this size; a name that does not fit ends in an ellipsis.
+        Cell(row, "Rankings", -186, 80, RankingTextSize, TextAnchor.MiddleCenter);
+        var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-124, 0), new Vector2(40, 40));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
-        // Room for the longest names on one line (nine wide characters).
-        Cell(row, "Nickname", 30, 240, 28, TextAnchor.MiddleLeft);
-        Cell(row, "Kills", 180, 84, 32, TextAnchor.MiddleRight);
-        SelfMark(row, new Vector2(30, 2), 240, 30);
+        Cell(row, "Nickname", 12, 212, RankingTextSize, TextAnchor.MiddleLeft).Ellipsis = true;
+        Cell(row, "Kills", 176, 104, RankingTextSize, TextAnchor.MiddleRight);
+        SelfMark(row, new Vector2(12, 2), 212, RankingTextSize);
         return row;
     }
 
@@ -38,7 +42,7 @@ public static class RowTemplates
         Cell(row, "Rankings", -370, 100, 52, TextAnchor.MiddleCenter);
         var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-285, 0), new Vector2(70, 70));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
-        Cell(row, "Nickname", -40, 380, 44, TextAnchor.MiddleLeft);
+        Cell(row, "Nickname", -40, 380, 44, TextAnchor.MiddleLeft).Ellipsis = true;
         Cell(row, "Kills", 170, 140, 50, TextAnchor.MiddleCenter);
         Cell(row, "Rewards", 330, 150, 50, TextAnchor.MiddleCenter);
         SelfMark(row, new Vector2(-40, 2), 380, 44);
@@ -54,10 +58,11 @@ public static class RowTemplates
         go.SetActive(false);
     }
 
-    private static void Cell(GameObject row, string name, float x, float width, int size, TextAnchor align)
+    private static Text Cell(GameObject row, string name, float x, float width, int size, TextAnchor align)
     {
         var go = Ui.Element(row.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(x, 2), new Vector2(width, 80));
         var text = Ui.AddText(go, "", size, Color.White, align);
         text.OutlineColor = new Color(0.05f, 0.03f, 0.15f, 0.85f);
+        return text;
     }
 }
