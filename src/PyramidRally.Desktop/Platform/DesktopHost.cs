@@ -15,6 +15,7 @@ public sealed class DesktopHost : IHost
     public int ScreenHeight { get; private set; }
     public bool QuitRequested { get; private set; }
     public DateTime LocalNow => DateTime.Now;
+    public string SystemLanguage { get; } = SystemLanguageTag.Read();
 
     public void Quit() => QuitRequested = true;
 

@@ -8,6 +8,9 @@ public interface IHost
     DateTime LocalNow { get; }
     int ScreenWidth { get; }
     int ScreenHeight { get; }
+
+    /// <summary>The system's language tag as the system spells it ("zh_CN.UTF-8", "en-US"), or empty when unknown.</summary>
+    string SystemLanguage => "";
 }
 
 /// <summary>A host with a fixed screen and an adjustable clock, for tests and headless runs.</summary>
@@ -17,6 +20,7 @@ public sealed class HeadlessHost : IHost
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
     public DateTime? FixedNow { get; set; }
+    public string SystemLanguage { get; set; } = "";
     public bool QuitRequested { get; private set; }
     public DateTime LocalNow => FixedNow ?? DateTime.Now;
     public void Quit() => QuitRequested = true;

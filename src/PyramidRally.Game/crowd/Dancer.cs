@@ -200,7 +200,7 @@ public class Dancer : Behaviour
     {
         g.m_iKills += kills;
         var text = GameManager.GetInst().m_txtKills;
-        if (text is not null) text.Value = GameTexts.KillsPrefix + g.m_iKills.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text?.Show(TextId.Kills, g.m_iKills);
     }
 
     /// <summary>A small firework where the player's dancer picked something up.</summary>

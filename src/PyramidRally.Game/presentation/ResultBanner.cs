@@ -29,7 +29,7 @@ public sealed class ResultBanner : Behaviour
         m_objTitle?.SetActive(false);
         m_objWin?.SetActive(won);
         m_objLoss?.SetActive(!won);
-        if (!won && m_txtLossPlace is not null) m_txtLossPlace.Value = GameTexts.PlacePrefix + NumberTexts.Plain.Of(place);
+        if (!won && m_txtLossPlace is not null) m_txtLossPlace.Show(TextId.PlaceN, NumberTexts.Plain.Of(place));
         if (won && m_tfConfetti is not null) m_tfConfetti.GameObject.AddComponent<ConfettiBurst>();
     }
 }

@@ -76,6 +76,15 @@ public sealed class SettingsPanel : Behaviour
     public void OnFullScreenChanged(bool on) => Change(s => s with { FullScreen = on });
     public void OnPauseOnFocusLossChanged(bool on) => Change(s => s with { PauseOnFocusLoss = on });
 
+    /// <summary>The language button: steps to the next language, which every text on screen takes at once.</summary>
+    public void OnLanguage()
+    {
+        Utils.PlaySound("btn", false, 1);
+        var all = Content.Languages.All;
+        var next = all[(Array.IndexOf(all, Content.Languages.For(Engine)) + 1) % all.Length];
+        Content.Languages.Set(Engine, next);
+    }
+
     private void Change(Func<PlayerSettings, PlayerSettings> edit)
     {
         if (m_loading) return;

@@ -23,7 +23,7 @@ public sealed class WatchAdPanel : Behaviour
     /// <summary>The gate of the supply offer.</summary>
     public RewardedVideoGate Gate => m_gate ??= new RewardedVideoGate(this, nameof(OnGetSupplyAdClosed), OnGetSupplyAdClosed, v => needReward = v, WatchAdCallback, OnClosedWithoutVerdict);
 
-    protected override void OnEnable() => SetNotice("");
+    protected override void OnEnable() => SetNotice(null);
 
     public void OnWatchAd()
     {
@@ -33,7 +33,7 @@ public sealed class WatchAdPanel : Behaviour
         {
             // Nothing to watch: the service logs it, and the offer stays open with its close button.
             Gate.Show();
-            SetNotice(GameTexts.NoVideo);
+            SetNotice(TextId.NoVideo);
             return;
         }
         GameObject.SetActive(false);
@@ -67,19 +67,21 @@ public sealed class WatchAdPanel : Behaviour
     public void Reopen()
     {
         GameObject.SetActive(true);
-        SetNotice("");
+        SetNotice(null);
     }
 
     private void OnClosedWithoutVerdict()
     {
         if (GameObject.ActiveSelf) return;
         GameObject.SetActive(true);
-        SetNotice(GameTexts.VideoClosedEarly);
+        SetNotice(TextId.VideoClosedEarly);
     }
 
-    private void SetNotice(string text)
+    private void SetNotice(TextId? key)
     {
         var notice = Transform.Find("Frame/Notice")?.GameObject.GetComponent<Text>();
-        if (notice is not null) notice.Value = text;
+        if (notice is null) return;
+        if (key is { } k) notice.Show(k);
+        else notice.Value = "";
     }
 }

@@ -3,6 +3,8 @@ using PyramidRally.Engine;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
 
+using PyramidRally.Game.Content;
+
 namespace PyramidRally.Game;
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed class CharactorLevelPanel : Behaviour
         SetText("Frame/BtnDiamonds/Txt", price.ToString(CultureInfo.InvariantCulture));
         SetInteractable("Frame/BtnDiamonds", affordable && lv < MaxLevel);
         SetInteractable("Frame/BtnAd", lv < MaxLevel);
-        SetText("Frame/TxtCurLevel", "Lv." + lv.ToString(CultureInfo.InvariantCulture));
+        Transform.Find("Frame/TxtCurLevel")?.GameObject.GetComponent<Text>()?.Show(TextId.LevelN, lv);
         SetText("Frame/TxtTakeCount", lv.ToString(CultureInfo.InvariantCulture) + "/10");
         var slider = Transform.Find("Frame/Mask/Slider")?.GameObject.GetComponent<Slider>();
         if (slider is not null) slider.Value = lv * SliderStep;
@@ -48,7 +50,7 @@ public sealed class CharactorLevelPanel : Behaviour
                     img.Color = i < lv ? Color.White : new Color(0.5f, 0.5f, 0.6f, 0.3f);
                 }
         // Why a button is off, in words.
-        SetText("Frame/Hint", lv >= MaxLevel ? Content.GameTexts.LevelMax : affordable ? Content.GameTexts.LevelHint : Content.GameTexts.LevelShort);
+        Transform.Find("Frame/Hint")?.GameObject.GetComponent<Text>()?.Show(lv >= MaxLevel ? Content.TextId.LevelMax : affordable ? Content.TextId.LevelHint : Content.TextId.LevelShort);
     }
 
     private void SetText(string path, string value)

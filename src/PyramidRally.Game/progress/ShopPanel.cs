@@ -4,6 +4,8 @@ using PyramidRally.Engine;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
 
+using PyramidRally.Game.Content;
+
 namespace PyramidRally.Game;
 
 /// <summary>
@@ -25,7 +27,14 @@ public sealed class ShopPanel : Behaviour
 
     public static string IconOf(int catalogue, int iId) => catalogue == 1 ? "Skin/Skin_" + (iId - 9).ToString(CultureInfo.InvariantCulture) : "PompomSkin/Pompom_" + iId.ToString(CultureInfo.InvariantCulture);
 
-    public static string PriceCaption(CatalogueItem item) => item.iPrice == 0 ? Content.GameTexts.Free : item.iPrice.ToString(CultureInfo.InvariantCulture);
+    public static string PriceCaption(CatalogueItem item) => item.iPrice == 0 ? Content.GameTexts.Get(Content.TextId.Free) : item.iPrice.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Puts the price rule's caption on a text: the free word follows the language setting.</summary>
+    private static void ShowPrice(Text text, CatalogueItem item)
+    {
+        if (item.iPrice == 0) text.Show(Content.TextId.Free);
+        else text.Value = PriceCaption(item);
+    }
 
     protected override void OnEnable()
     {
@@ -96,7 +105,11 @@ public sealed class ShopPanel : Behaviour
     {
         item.Find("Worn")?.GameObject.SetActive(entry.bDefault);
         var tag = item.Find("Price")?.GameObject.GetComponent<Text>();
-        if (tag is not null) tag.Value = entry.bUnlocked ? Content.GameTexts.Owned : PriceCaption(entry);
+        if (tag is not null)
+        {
+            if (entry.bUnlocked) tag.Show(Content.TextId.Owned);
+            else ShowPrice(tag, entry);
+        }
         item.Find("PriceIcon")?.GameObject.SetActive(!entry.bUnlocked && entry.iPrice > 0);
     }
 
@@ -104,7 +117,7 @@ public sealed class ShopPanel : Behaviour
     {
         if (entry is null) return;
         var caption = Transform.Find("BtnBuy/Price")?.GameObject.GetComponent<Text>();
-        if (caption is not null) caption.Value = PriceCaption(entry);
+        if (caption is not null) ShowPrice(caption, entry);
     }
 
     public void LoadModel()
@@ -217,7 +230,7 @@ public sealed class ShopPanel : Behaviour
         Utils.PlaySound("btn", false, 1);
         ShowWatchAdPanel();
         // The supply offer is made once; when it is not on screen, the player is still told why nothing was bought.
-        if (Transform.Find("WatchAdPanel") is not { } offer || !offer.GameObject.ActiveSelf) Toast.Show(Content.GameTexts.ShortOfDiamonds);
+        if (Transform.Find("WatchAdPanel") is not { } offer || !offer.GameObject.ActiveSelf) Toast.Show(Content.TextId.ShortOfDiamonds);
     }
 
     public void ShowWatchAdPanel()
@@ -320,7 +333,8 @@ public sealed class ShopPanel : Behaviour
         var hint = Transform.Find("Hint")?.GameObject.GetComponent<Text>();
         if (hint is not null)
         {
-            hint.Value = entry is null ? "" : locked ? Content.GameTexts.ShopTryOn : Content.GameTexts.ShopWearing;
+            if (entry is null) hint.Value = "";
+            else hint.Show(locked ? Content.TextId.ShopTryOn : Content.TextId.ShopWearing);
         }
     }
 

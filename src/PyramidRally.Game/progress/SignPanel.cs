@@ -3,6 +3,8 @@ using PyramidRally.Engine;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
 
+using PyramidRally.Game.Content;
+
 namespace PyramidRally.Game;
 
 /// <summary>
@@ -44,7 +46,7 @@ public sealed class SignPanel : Behaviour
         SetInteractable("Frame/BtnSign", open && !m_bWaiting);
         SetInteractable("Frame/BtnAd", open && !m_bWaiting);
         var hint = Transform.Find("Frame/Hint")?.GameObject.GetComponent<Text>();
-        if (hint is not null) hint.Value = open ? Content.GameTexts.SignHintReady : Content.GameTexts.SignHintDone;
+        hint?.Show(open ? Content.TextId.SignHintReady : Content.TextId.SignHintDone);
     }
 
     /// <summary>Today's day glows when it can be signed; the days after it are dimmed.</summary>

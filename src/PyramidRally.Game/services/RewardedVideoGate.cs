@@ -71,7 +71,7 @@ public sealed class RewardedVideoGate
         AdManager.VideoActionCallback callback = isEnded => Report(show, isEnded);
         if (!AdManager.GetInst().ShowVideoAd(callback, () => OnVideoClosed(show)))
         {
-            Toast.Show(GameTexts.NoVideo);
+            Toast.Show(TextId.NoVideo);
             return false;
         }
         m_open.Add(show);

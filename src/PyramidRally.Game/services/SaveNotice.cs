@@ -26,10 +26,10 @@ public sealed class SaveNotice : Behaviour
     }
 
     /// <summary>The text for a problem, or null when there is none.</summary>
-    public static string? TextFor(PyramidRally.Engine.Storage.SaveProblem problem) => problem switch
+    public static TextId? TextFor(PyramidRally.Engine.Storage.SaveProblem problem) => problem switch
     {
-        PyramidRally.Engine.Storage.SaveProblem.DiskFull => GameTexts.SaveDiskFull,
-        PyramidRally.Engine.Storage.SaveProblem.CannotWrite => GameTexts.SaveCannotWrite,
+        PyramidRally.Engine.Storage.SaveProblem.DiskFull => TextId.SaveDiskFull,
+        PyramidRally.Engine.Storage.SaveProblem.CannotWrite => TextId.SaveCannotWrite,
         _ => null,
     };
 
@@ -50,7 +50,7 @@ public sealed class SaveNotice : Behaviour
         group.Interactable = false;
         group.BlocksRaycasts = false;
         var label = Ui.Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(980, 60));
-        Ui.AddText(label, text, 34, Color.White);
+        Ui.AddText(label, text.Value, 34, Color.White);
         m_label = go;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using PyramidRally.Engine;
 using PyramidRally.Engine.Tweening;
 using PyramidRally.Engine.UI;
+using PyramidRally.Game.Content;
 using PyramidRally.Game.Content.Scene;
 
 namespace PyramidRally.Game;
@@ -12,7 +13,15 @@ public static class Toast
     public const float Shown = 1.6f;
     public const float FadeOut = 0.4f;
 
-    /// <summary>Shows <paramref name="text"/>, replacing a toast still on screen.</summary>
+    /// <summary>Shows the key's text in the current language, replacing a toast still on screen.</summary>
+    public static GameObject? Show(TextId key, params string[] args)
+    {
+        var go = Show(GameTexts.Format(key, args));
+        go?.Transform.Find("Text")?.GameObject.GetComponent<Text>()?.Show(key, args);
+        return go;
+    }
+
+    /// <summary>Shows <paramref name="text"/> (already in the current language), replacing a toast still on screen.</summary>
     public static GameObject? Show(string text)
     {
         var canvas = GameObject.Find("Canvas");

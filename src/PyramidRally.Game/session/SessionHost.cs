@@ -24,6 +24,7 @@ public sealed class SessionHost(PyramidRally.Engine.IHost inner) : PyramidRally.
     public int ScreenWidth => Screen?.Width ?? inner.ScreenWidth;
     public int ScreenHeight => Screen?.Height ?? inner.ScreenHeight;
     public bool QuitRequested => inner.QuitRequested;
+    public string SystemLanguage => inner.SystemLanguage;
     public void Quit() => inner.Quit();
 
     /// <summary>The date and time the run started from, once read (or given by a replay).</summary>

@@ -60,7 +60,7 @@ public class ContactRuleTests
         Assert.Equal(falls, f.Harness.Audio.CountPlays("fall") - fallsBefore);
         var shakes = Camera.Main!.KillTweens(); // the shake runs on the camera's view offset
         Assert.Equal(falls > 0, shakes > 0);
-        if (kills > 0) Assert.Equal("击败:" + kills, f.Game.m_txtKills!.Value);
+        if (kills > 0) Assert.Equal("Kills: " + kills, f.Game.m_txtKills!.Value);
     }
 
     [Theory]

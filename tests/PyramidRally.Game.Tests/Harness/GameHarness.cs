@@ -14,11 +14,11 @@ public sealed class GameHarness : IDisposable
 {
     public const float FrameTime = FixedStep.Seconds;
 
-    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0)
+    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0, string systemLanguage = "")
     {
         Store = store ?? new MemoryKeyValueStore();
         Audio = new HeadlessAudioBackend();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost { SystemLanguage = systemLanguage };
         Ads = new ScriptedAdSdk();
         Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches }, Audio, Host, Store, Ads);
     }
@@ -71,6 +71,28 @@ public sealed class GameHarness : IDisposable
     {
         var button = Object(path).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a button");
         if (!button.Click()) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be pressed (hidden or not interactable)");
+    }
+
+    /// <summary>
+    /// A tap through the pointer on the middle of the element (so it lands on whatever is topmost there), over two
+    /// frames; while paused the frames step only the interface.
+    /// </summary>
+    public void Tap(string path, bool paused = false)
+    {
+        var rect = Object(path).GetComponent<RectTransform>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not an interface element");
+        var canvas = UiLayout.CanvasOf(rect)!;
+        var screen = canvas.CanvasToScreen(rect.DisplayedRect.Center);
+        Engine.MakeCurrent();
+        Engine.Input.SetPointer(screen, true);
+        StepOne(paused);
+        Engine.Input.SetPointer(screen, false);
+        StepOne(paused);
+    }
+
+    private void StepOne(bool paused)
+    {
+        if (paused) Engine.StepInterfaceOnly();
+        else Frames(1);
     }
 
     public string Text(string path) => Object(path).GetComponent<Text>()?.Value ?? throw new Xunit.Sdk.XunitException($"\"{path}\" has no text");

@@ -41,7 +41,7 @@ public class ShopTests
         Assert.Equal(Enumerable.Range(10, 9).Select(i => i.ToString()), Items(h));
         Assert.Equal(Enumerable.Range(11, 8).Select(i => i.ToString()), Locked(h));
         Assert.Equal(new[] { "10" }, Checked(h));
-        Assert.Equal("免费", h.Text(Panel + "/BtnBuy/Price"));
+        Assert.Equal("FREE", h.Text(Panel + "/BtnBuy/Price")); // "免费" in Chinese
         Assert.Equal("Skin_1", PreviewOutfit(h));
         Assert.Equal("Pompom_1", PreviewPompom(h));
         Assert.True(h.IsShown("Canvas/StartPanel"));

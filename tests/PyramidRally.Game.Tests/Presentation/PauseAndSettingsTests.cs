@@ -12,23 +12,7 @@ public class PauseAndSettingsTests
     /// <summary>A tap on an element through the pointer, in frames that step only the interface (as while paused).</summary>
     private static void TapPaused(GameHarness h, string path) => Tap(h, path, paused: true);
 
-    private static void Tap(GameHarness h, string path, bool paused)
-    {
-        var rect = h.Object(path).GetComponent<RectTransform>()!;
-        var canvas = UiLayout.CanvasOf(rect)!;
-        var screen = canvas.CanvasToScreen(rect.DisplayedRect.Center);
-        h.Engine.MakeCurrent();
-        h.Engine.Input.SetPointer(screen, true);
-        Step(h, paused);
-        h.Engine.Input.SetPointer(screen, false);
-        Step(h, paused);
-    }
-
-    private static void Step(GameHarness h, bool paused)
-    {
-        if (paused) h.Engine.StepInterfaceOnly();
-        else h.Frames(1);
-    }
+    private static void Tap(GameHarness h, string path, bool paused) => h.Tap(path, paused);
 
     private static PauseMenu Menu(GameHarness h)
     {

@@ -35,17 +35,17 @@ public class SaveNoticeTests
 
         store.Problem = SaveProblem.DiskFull;
         session.Tick(1 / 60f);
-        Assert.Equal(GameTexts.SaveDiskFull, Notice());
+        Assert.Equal("progress cannot be saved: the disk is full", Notice());
         Assert.False(GameObject.Find("Canvas/SaveNotice")!.GetComponent<PyramidRally.Engine.UI.CanvasGroup>()!.BlocksRaycasts);
 
         session.Engine.RequestLoad("MainScene");
         session.Tick(1 / 60f);
         session.Tick(1 / 60f);
-        Assert.Equal(GameTexts.SaveDiskFull, Notice());
+        Assert.Equal("progress cannot be saved: the disk is full", Notice());
 
         store.Problem = SaveProblem.CannotWrite;
         session.Tick(1 / 60f);
-        Assert.Equal(GameTexts.SaveCannotWrite, Notice());
+        Assert.Equal(GameTexts.Get(Language.English, TextId.SaveCannotWrite), Notice());
 
         store.Problem = SaveProblem.None;
         session.Tick(1 / 60f);

@@ -31,19 +31,19 @@ internal static class HubInterface
         panel.AddComponent<CanvasGroup>();
 
         var title = Ui.Element(panel.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(1000, 200));
-        var t = Ui.AddText(title, GameTexts.Title, 118, Color.White);
+        var t = Ui.AddText(title, TextId.Title, 118, Color.White);
         t.OutlineColor = new Color(0.55f, 0.12f, 0.45f, 0.9f);
         t.OutlineWidth = 7;
         var sub = Ui.Element(panel.Transform, "Subtitle", new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1000, 80));
-        Ui.AddText(sub, GameTexts.Subtitle, 50, Ui.Sun);
+        Ui.AddText(sub, TextId.Subtitle, 50, Ui.Sun);
 
-        Ui.Button(panel.Transform, "BtnStart", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(640, 190), Ui.Accent, GameTexts.Start, 96, gm.OnStartGame);
-        Ui.Button(panel.Transform, "BtnTakeDancers", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(560, 130), Ui.Mint, GameTexts.StartWithTen, 50, gm.OnStartTakeDancers, "UIImg/icon_video");
+        Ui.Button(panel.Transform, "BtnStart", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(640, 190), Ui.Accent, TextId.Start, 96, gm.OnStartGame);
+        Ui.Button(panel.Transform, "BtnTakeDancers", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(560, 130), Ui.Mint, TextId.StartWithTen, 50, gm.OnStartTakeDancers, "UIImg/icon_video");
 
-        Ui.IconButton(panel.Transform, "BtnShop", new Vector2(0, 0.5f), new Vector2(130, 250), new Color(0.98f, 0.55f, 0.2f), "UIImg/icon_shop", GameTexts.Shop, gm.OnClickShop);
-        Ui.IconButton(panel.Transform, "BtnLevel", new Vector2(0, 0.5f), new Vector2(130, 30), new Color(0.35f, 0.55f, 1f), "UIImg/icon_level", GameTexts.Arena, gm.OnClickLevel);
-        Ui.IconButton(panel.Transform, "BtnSign", new Vector2(1, 0.5f), new Vector2(-130, 250), new Color(0.6f, 0.38f, 0.95f), "UIImg/icon_sign", GameTexts.Daily, gm.OnSign);
-        Ui.IconButton(panel.Transform, "BtnLevelUp", new Vector2(1, 0.5f), new Vector2(-130, 30), new Color(0.15f, 0.75f, 0.6f), "UIImg/icon_levelup", GameTexts.Level, gm.OnLevelUp);
+        Ui.IconButton(panel.Transform, "BtnShop", new Vector2(0, 0.5f), new Vector2(130, 250), new Color(0.98f, 0.55f, 0.2f), "UIImg/icon_shop", TextId.Shop, gm.OnClickShop);
+        Ui.IconButton(panel.Transform, "BtnLevel", new Vector2(0, 0.5f), new Vector2(130, 30), new Color(0.35f, 0.55f, 1f), "UIImg/icon_level", TextId.Arena, gm.OnClickLevel);
+        Ui.IconButton(panel.Transform, "BtnSign", new Vector2(1, 0.5f), new Vector2(-130, 250), new Color(0.6f, 0.38f, 0.95f), "UIImg/icon_sign", TextId.Daily, gm.OnSign);
+        Ui.IconButton(panel.Transform, "BtnLevelUp", new Vector2(1, 0.5f), new Vector2(-130, 30), new Color(0.15f, 0.75f, 0.6f), "UIImg/icon_levelup", TextId.Level, gm.OnLevelUp);
     }
 
     private static GameObject BuildDiamondsPanel(Transform canvas, GameManager gm)

@@ -30,7 +30,7 @@ internal static class HubPanels
     }
 
     /// <summary>A hidden full-screen panel: its backdrop, its card and its title.</summary>
-    private static GameObject Panel(Transform canvas, string name, string title, Vector2 size, float y, out Transform panelT)
+    private static GameObject Panel(Transform canvas, string name, TextId title, Vector2 size, float y, out Transform panelT)
     {
         var panel = Ui.Stretch(canvas, name);
         panel.AddComponent<CanvasGroup>();
@@ -39,7 +39,7 @@ internal static class HubPanels
         var frame = Ui.Element(panel.Transform, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
         Ui.AddImage(frame, "UIImg/panel", Card);
         var head = Ui.Element(frame.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(size.X - 240, 110));
-        Ui.AddText(head, title, title.Length > 12 ? 64 : 76, Ui.Accent);
+        Ui.AddText(head, title, GameTexts.Get(title).Length > 12 ? 64 : 76, Ui.Accent);
         panelT = panel.Transform;
         panel.SetActive(false);
         return panel;
@@ -52,7 +52,7 @@ internal static class HubPanels
         var b = Ui.Element(parent, "BtnClose", new Vector2(0.5f, 0.5f), at, new Vector2(110, 110));
         Ui.AddImage(b, "UIImg/circle", Grey);
         b.AddComponent<Button>().AddListener(onBack);
-        Ui.AddText(Ui.Stretch(b.Transform, "Text"), "X", 60, Color.White);
+        Ui.AddText(Ui.Stretch(b.Transform, "Text"), "\u2715", 60, Color.White);
     }
 
     private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string value, int fontSize, Color color, bool outline = false)
@@ -62,6 +62,9 @@ internal static class HubPanels
         t.Outline = outline;
         return t;
     }
+
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, TextId key, int fontSize, Color color, bool outline = false) =>
+        Label(parent, name, anchor, pos, size, "", fontSize, color, outline).Show(key);
 
     private static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string? sprite, Color color)
     {
@@ -74,7 +77,7 @@ internal static class HubPanels
 
     private static GameObject BuildShop(Transform canvas)
     {
-        var panel = Panel(canvas, "ShopPanel", GameTexts.ShopTitle, new Vector2(1010, 1800), 0, out var p);
+        var panel = Panel(canvas, "ShopPanel", TextId.ShopTitle, new Vector2(1010, 1800), 0, out var p);
         var shop = panel.AddComponent<ShopPanel>();
         var top = new Vector2(0.5f, 1);
         CloseButton(p, new Vector2(455, 850), shop.OnClose);
@@ -98,8 +101,8 @@ internal static class HubPanels
         var view = Ui.Element(preview.Transform, "View", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 520)).AddComponent<SceneView>();
         view.Stage = stage.Transform;
 
-        Ui.Button(p, "BtnClothes", top, new Vector2(-210, -805), new Vector2(400, 110), Grey, GameTexts.Clothes, 52, shop.OnClotheses, "Skin/Skin_1");
-        Ui.Button(p, "BtnPompom", top, new Vector2(210, -805), new Vector2(400, 110), Grey, GameTexts.Pompoms, 52, shop.OnPompom, "PompomSkin/Pompom_1");
+        Ui.Button(p, "BtnClothes", top, new Vector2(-210, -805), new Vector2(400, 110), Grey, TextId.Clothes, 52, shop.OnClotheses, "Skin/Skin_1");
+        Ui.Button(p, "BtnPompom", top, new Vector2(210, -805), new Vector2(400, 110), Grey, TextId.Pompoms, 52, shop.OnPompom, "PompomSkin/Pompom_1");
         foreach (var tab in new[] { "BtnClothes", "BtnPompom" })
         {
             // The open tab is lit in the accent colour; the other stays grey until tapped.
@@ -120,7 +123,7 @@ internal static class HubPanels
         var worn = Ui.Element(p, "Worn", top, new Vector2(0, -1735), new Vector2(460, 120));
         Ui.AddImage(worn, "UIImg/pill", new Color(0.24f, 0.85f, 0.55f, 0.95f), raycast: false);
         Picture(worn.Transform, "Tick", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(80, 80), "UIImg/tick", Color.White);
-        Label(worn.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(35, 2), new Vector2(330, 100), GameTexts.Wearing, 54, Color.White, outline: true);
+        Label(worn.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(35, 2), new Vector2(330, 100), TextId.Wearing, 54, Color.White, outline: true);
         return panel;
     }
 
@@ -157,16 +160,16 @@ internal static class HubPanels
 
     private static GameObject BuildLevels(Transform canvas, GameManager gm)
     {
-        var panel = Panel(canvas, "LevelPanel", GameTexts.ArenasTitle, new Vector2(960, 1240), 0, out var p);
+        var panel = Panel(canvas, "LevelPanel", TextId.ArenasTitle, new Vector2(960, 1240), 0, out var p);
         var levels = panel.AddComponent<LevelPanel>();
         CloseButton(p, new Vector2(430, 560), () => GameManager.GetInst().OnLevelClose());
-        Label(p, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, 440), new Vector2(860, 60), GameTexts.ArenaHint, 40, Ui.Ink);
-        ArenaCard(p, "Level1", 160, "UIImg/arena_1", GameTexts.ArenaCity, levels.OnLevel1, locked: false);
-        ArenaCard(p, "Level2", -330, "UIImg/arena_2", GameTexts.ArenaPark, levels.OnLevel2, locked: true);
+        Label(p, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, 440), new Vector2(860, 60), TextId.ArenaHint, 40, Ui.Ink);
+        ArenaCard(p, "Level1", 160, "UIImg/arena_1", TextId.ArenaCity, levels.OnLevel1, locked: false);
+        ArenaCard(p, "Level2", -330, "UIImg/arena_2", TextId.ArenaPark, levels.OnLevel2, locked: true);
         return panel;
     }
 
-    private static void ArenaCard(Transform p, string name, float y, string picture, string title, Action onClick, bool locked)
+    private static void ArenaCard(Transform p, string name, float y, string picture, TextId title, Action onClick, bool locked)
     {
         var card = Ui.Element(p, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(860, 460));
         Ui.AddImage(card, "UIImg/button", Lilac);
@@ -177,7 +180,7 @@ internal static class HubPanels
         var current = Ui.Element(card.Transform, "Current", new Vector2(0.5f, 0), new Vector2(250, 65), new Vector2(300, 84));
         Ui.AddImage(current, "UIImg/pill", Ui.Mint, raycast: false);
         Picture(current.Transform, "Tick", new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(60, 60), "UIImg/tick", Color.White);
-        Label(current.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(28, 2), new Vector2(220, 70), GameTexts.Playing, 38, Color.White, outline: true);
+        Label(current.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(28, 2), new Vector2(220, 70), TextId.Playing, 38, Color.White, outline: true);
         current.SetActive(false);
         if (!locked) return;
         var lockMark = Ui.Element(card.Transform, "Lock", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(780, 300));
@@ -186,14 +189,14 @@ internal static class HubPanels
         var ad = Ui.Element(card.Transform, "Ad", new Vector2(0.5f, 0), new Vector2(250, 65), new Vector2(330, 84));
         Ui.AddImage(ad, "UIImg/pill", Ui.Accent, raycast: false);
         Picture(ad.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(62, 62), "UIImg/icon_video", Color.White);
-        Label(ad.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(30, 2), new Vector2(250, 70), GameTexts.Unlock, 40, Color.White, outline: true);
+        Label(ad.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(30, 2), new Vector2(250, 70), TextId.Unlock, 40, Color.White, outline: true);
     }
 
     // ---- daily sign-in ----------------------------------------------------------------------------
 
     private static void BuildSign(Transform canvas)
     {
-        var panel = Panel(canvas, "SignPanel", GameTexts.DailyTitle, new Vector2(980, 1300), 0, out var p);
+        var panel = Panel(canvas, "SignPanel", TextId.DailyTitle, new Vector2(980, 1300), 0, out var p);
         var sign = panel.AddComponent<SignPanel>();
         var frame = p.Find("Frame")!;
         CloseButton(p, new Vector2(440, 600), sign.OnClose);
@@ -209,8 +212,8 @@ internal static class HubPanels
             var pos = wide ? new Vector2(0, -735) : new Vector2(-290 + col * 290, -135 - row * 290);
             DayTile(content.Transform, d, pos, size, amounts[d - 1], wide);
         }
-        Ui.Button(frame, "BtnSign", new Vector2(0.5f, 0), new Vector2(-215, 110), new Vector2(400, 140), Ui.Accent, GameTexts.Sign, 56, sign.OnSign);
-        Ui.Button(frame, "BtnAd", new Vector2(0.5f, 0), new Vector2(215, 110), new Vector2(400, 140), Ui.Mint, GameTexts.SignDouble, 64, sign.OnAd, "UIImg/icon_video");
+        Ui.Button(frame, "BtnSign", new Vector2(0.5f, 0), new Vector2(-215, 110), new Vector2(400, 140), Ui.Accent, TextId.Sign, 56, sign.OnSign);
+        Ui.Button(frame, "BtnAd", new Vector2(0.5f, 0), new Vector2(215, 110), new Vector2(400, 140), Ui.Mint, TextId.SignDouble, 64, sign.OnAd, "UIImg/icon_video");
     }
 
     private static void DayTile(Transform content, int day, Vector2 pos, Vector2 size, int amount, bool wide)
@@ -220,10 +223,10 @@ internal static class HubPanels
         Ui.AddImage(glow, "UIImg/button", Ui.Accent, raycast: false);
         var ribbon = Ui.Element(glow.Transform, "Ribbon", new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(170, 50));
         Ui.AddImage(ribbon, "UIImg/pill", Ui.Accent, raycast: false);
-        Label(ribbon.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(170, 46), GameTexts.Today, 30, Color.White, outline: true);
+        Label(ribbon.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(170, 46), TextId.Today, 30, Color.White, outline: true);
         glow.SetActive(false);
         Ui.AddImage(Ui.Element(tile.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, size), "UIImg/button", wide ? new Color(1f, 0.93f, 0.7f) : new Color(0.86f, 0.93f, 1f), raycast: false);
-        Label(tile.Transform, "Label", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(size.X - 20, 56), GameTexts.Day + " " + day.ToString(CultureInfo.InvariantCulture), 42, Ui.Ink);
+        Label(tile.Transform, "Label", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(size.X - 20, 56), "", 42, Ui.Ink).Show(TextId.DayN, day);
         var iconSize = wide ? 120f : 100f;
         Picture(tile.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(wide ? -80 : 0, wide ? -10 : 0), new Vector2(iconSize, iconSize), "UIImg/diamond", Color.White);
         var amountText = Label(tile.Transform, "Amount", new Vector2(0.5f, 0), new Vector2(wide ? 80 : 0, wide ? 90 : 45), new Vector2(size.X - 20, 60), "+" + amount.ToString(CultureInfo.InvariantCulture), 48, Ui.Sun, outline: true);
@@ -241,7 +244,7 @@ internal static class HubPanels
 
     private static void BuildCharactorLevel(Transform canvas)
     {
-        var panel = Panel(canvas, "CharactorLevelPanel", GameTexts.LevelTitle, new Vector2(960, 1200), 0, out var p);
+        var panel = Panel(canvas, "CharactorLevelPanel", TextId.LevelTitle, new Vector2(960, 1200), 0, out var p);
         var level = panel.AddComponent<CharactorLevelPanel>();
         var frame = p.Find("Frame")!;
         CloseButton(p, new Vector2(430, 550), level.OnClose);
@@ -250,7 +253,7 @@ internal static class HubPanels
         Ui.AddImage(badge, "UIImg/circle", Ui.Sun, raycast: false);
         Picture(badge.Transform, "Portrait", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(250, 250), "Skin/Skin_1", Color.White);
         var lv = Ui.Element(frame, "TxtCurLevel", top, new Vector2(0, -470), new Vector2(420, 110));
-        var lvText = Ui.AddText(lv, "Lv.1", 90, Ui.Accent);
+        var lvText = Ui.AddText(lv, "", 90, Ui.Accent).Show(TextId.LevelN, 1);
         lvText.OutlineColor = new Color(0.45f, 0.1f, 0.3f, 0.6f);
 
         // Ten small dancers, lit up to the level: how many start the next match.
@@ -262,12 +265,12 @@ internal static class HubPanels
         mask.AddComponent<RectMask>();
         var slider = UiBuilder.Slider(mask.Transform, "Slider", Vector2.Zero, new Vector2(780, 46), 0, CharactorLevelPanel.SliderStep * CharactorLevelPanel.MaxLevel, new Color(0.85f, 0.84f, 0.93f), Ui.Mint);
         slider.Interactable = false;
-        Label(frame, "TxtTakeLabel", top, new Vector2(-110, -790), new Vector2(520, 70), GameTexts.StartingDancers, 44, Ui.Ink);
+        Label(frame, "TxtTakeLabel", top, new Vector2(-110, -790), new Vector2(520, 70), TextId.StartingDancers, 44, Ui.Ink);
         Label(frame, "TxtTakeCount", top, new Vector2(240, -790), new Vector2(200, 70), "1/10", 52, Ui.Ink);
         Label(frame, "Hint", top, new Vector2(0, -880), new Vector2(860, 60), "", 38, Grey);
 
         var diamonds = Ui.Button(frame, "BtnDiamonds", new Vector2(0.5f, 0), new Vector2(-215, 130), new Vector2(400, 150), Ui.Accent, "100", 60, level.OnLevelUpByDimonds, "UIImg/diamond");
         diamonds.Transform.Find("Text")!.GameObject.Name = "Txt";
-        Ui.Button(frame, "BtnAd", new Vector2(0.5f, 0), new Vector2(215, 130), new Vector2(400, 150), Ui.Mint, GameTexts.LevelUpFree, 50, level.OnLevelUpByAd, "UIImg/icon_video");
+        Ui.Button(frame, "BtnAd", new Vector2(0.5f, 0), new Vector2(215, 130), new Vector2(400, 150), Ui.Mint, TextId.LevelUpFree, 50, level.OnLevelUpByAd, "UIImg/icon_video");
     }
 }

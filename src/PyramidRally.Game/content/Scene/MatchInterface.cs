@@ -24,7 +24,7 @@ internal static class MatchInterface
         var killsBack = Ui.Element(info.Transform, "KillsBack", new Vector2(0, 1), new Vector2(30, -90), new Vector2(300, 100), new Vector2(0, 0.5f));
         Ui.AddImage(killsBack, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
         var kills = Ui.Element(info.Transform, "Kills", new Vector2(0, 1), new Vector2(60, -90), new Vector2(360, 90), new Vector2(0, 0.5f));
-        gm.m_txtKills = Ui.AddText(kills, GameTexts.KillsPrefix + "0", 56, Ui.Sun, TextAnchor.MiddleLeft);
+        gm.m_txtKills = Ui.AddText(kills, "", 56, Ui.Sun, TextAnchor.MiddleLeft).Show(TextId.Kills, 0);
 
         var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-16, -160), new Vector2(495, 1000), new Vector2(1, 1));
         // Ten rows a hundred units apart would cover half the arena; the ranking is shown at a smaller scale.

@@ -14,7 +14,7 @@ internal static class ModalPanels
         ServicePanels.Build(canvas, gm);
     }
 
-    private static GameObject Card(Transform canvas, string name, string title, Vector2 size, out Transform card)
+    private static GameObject Card(Transform canvas, string name, TextId title, Vector2 size, out Transform card)
     {
         var panel = Ui.Stretch(canvas, name);
         Ui.AddImage(panel, null, Ui.Dim);
@@ -29,10 +29,10 @@ internal static class ModalPanels
 
     private static void BuildFreeTry(Transform canvas)
     {
-        var panel = Card(canvas, "FreeTryPanel", GameTexts.FreeTry, new Vector2(940, 1180), out var card);
+        var panel = Card(canvas, "FreeTryPanel", TextId.FreeTry, new Vector2(940, 1180), out var card);
         var tryPanel = panel.AddComponent<FreeTryPanel>();
         var sub = Ui.Element(card, "Hint", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(860, 70));
-        Ui.AddText(sub, GameTexts.FreeTryHint, 44, Ui.Ink).Outline = false;
+        Ui.AddText(sub, TextId.FreeTryHint, 44, Ui.Ink).Outline = false;
 
         // A card behind each picture of the offer.
         foreach (var x in new[] { -200f, 200f })
@@ -43,8 +43,8 @@ internal static class ModalPanels
         var pompom = Ui.Element(card, "Pompom", new Vector2(0.5f, 0.5f), new Vector2(200, 70), new Vector2(340, 420));
         Ui.AddImage(pompom, "UIImg/panel", new Color(1f, 0.9f, 0.95f), raycast: false).PreserveAspect = true;
 
-        Ui.Button(card, "BtnFreeTry", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(560, 160), Ui.Mint, GameTexts.Free, 72, tryPanel.OnFreeTry, "UIImg/icon_video");
-        var giveUp = Ui.Button(card, "BtnGiveup", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 110), new Color(0.62f, 0.6f, 0.75f), GameTexts.NoThanks, 46, tryPanel.OnGiveup);
+        Ui.Button(card, "BtnFreeTry", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(560, 160), Ui.Mint, TextId.Free, 72, tryPanel.OnFreeTry, "UIImg/icon_video");
+        var giveUp = Ui.Button(card, "BtnGiveup", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 110), new Color(0.62f, 0.6f, 0.75f), TextId.NoThanks, 46, tryPanel.OnGiveup);
         giveUp.GameObject.Name = "BtnGiveup";
     }
 }

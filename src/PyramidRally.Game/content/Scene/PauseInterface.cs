@@ -46,11 +46,11 @@ internal static class PauseInterface
         var panel = Ui.Stretch(canvas, "PausePanel");
         Ui.AddImage(panel, null, Ui.Dim);
         menu.m_objPausePanel = panel;
-        var card = Card(panel.Transform, new Vector2(780, 1040), GameTexts.Paused);
-        Ui.Button(card, "BtnResume", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(600, 150), Ui.Mint, GameTexts.Resume, 64, menu.OnResume);
-        Ui.Button(card, "BtnSettings", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 150), Ui.Sky, GameTexts.Settings, 64, menu.OnSettings);
-        menu.m_objBtnHub = Ui.Button(card, "BtnHub", new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(600, 150), Ui.Sun, GameTexts.BackToHub, 58, menu.OnBackToHub).GameObject;
-        Ui.Button(card, "BtnQuit", new Vector2(0.5f, 0.5f), new Vector2(0, -310), new Vector2(600, 150), Ui.Accent, GameTexts.Quit, 64, menu.OnQuit);
+        var card = Card(panel.Transform, new Vector2(780, 1040), TextId.Paused);
+        Ui.Button(card, "BtnResume", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(600, 150), Ui.Mint, TextId.Resume, 64, menu.OnResume);
+        Ui.Button(card, "BtnSettings", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 150), Ui.Sky, TextId.Settings, 64, menu.OnSettings);
+        menu.m_objBtnHub = Ui.Button(card, "BtnHub", new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(600, 150), Ui.Sun, TextId.BackToHub, 58, menu.OnBackToHub).GameObject;
+        Ui.Button(card, "BtnQuit", new Vector2(0.5f, 0.5f), new Vector2(0, -310), new Vector2(600, 150), Ui.Accent, TextId.Quit, 64, menu.OnQuit);
         panel.SetActive(false);
     }
 
@@ -59,18 +59,19 @@ internal static class PauseInterface
         var panel = Ui.Stretch(canvas, "SettingsPanel");
         Ui.AddImage(panel, null, Ui.Dim);
         settings.m_objPanel = panel;
-        var card = Card(panel.Transform, new Vector2(920, 1320), GameTexts.Settings);
+        var card = Card(panel.Transform, new Vector2(920, 1760), TextId.Settings);
 
-        (settings.m_sliderMusic, settings.m_txtMusic) = VolumeRow(card, "Music", GameTexts.Music, 330, settings.OnMusicChanged);
-        (settings.m_sliderEffects, settings.m_txtEffects) = VolumeRow(card, "Effects", GameTexts.EffectsVolume, 130, settings.OnEffectsChanged);
-        settings.m_toggleMute = ToggleRow(card, "Mute", GameTexts.Mute, -40, settings.OnMuteChanged);
-        settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", GameTexts.FullScreen, -170, settings.OnFullScreenChanged);
-        settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", GameTexts.PauseOnFocusLoss, -300, settings.OnPauseOnFocusLossChanged);
-        Ui.Button(card, "BtnBack", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(460, 140), Ui.Accent, GameTexts.Back, 64, settings.OnBack);
+        (settings.m_sliderMusic, settings.m_txtMusic) = VolumeRow(card, "Music", TextId.Music, 590, settings.OnMusicChanged);
+        (settings.m_sliderEffects, settings.m_txtEffects) = VolumeRow(card, "Effects", TextId.EffectsVolume, 420, settings.OnEffectsChanged);
+        settings.m_toggleMute = ToggleRow(card, "Mute", TextId.Mute, 280, settings.OnMuteChanged);
+        settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", TextId.FullScreen, 160, settings.OnFullScreenChanged);
+        settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", TextId.PauseOnFocusLoss, 40, settings.OnPauseOnFocusLossChanged);
+        ChoiceRow(card, "Language", TextId.Language, -80, TextId.LanguageName, settings.OnLanguage);
+        Ui.Button(card, "BtnBack", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(460, 140), Ui.Accent, TextId.Back, 64, settings.OnBack);
         panel.SetActive(false);
     }
 
-    private static Transform Card(Transform panel, Vector2 size, string title)
+    private static Transform Card(Transform panel, Vector2 size, TextId title)
     {
         var card = Ui.Element(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
@@ -80,7 +81,7 @@ internal static class PauseInterface
         return card.Transform;
     }
 
-    private static (Slider, Text) VolumeRow(Transform card, string name, string caption, float y, Action<float> changed)
+    private static (Slider, Text) VolumeRow(Transform card, string name, TextId caption, float y, Action<float> changed)
     {
         var row = Ui.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 170));
         RowLabel(row.Transform, caption, new Vector2(0, 40), 500);
@@ -107,7 +108,7 @@ internal static class PauseInterface
         return (slider, value);
     }
 
-    private static Toggle ToggleRow(Transform card, string name, string caption, float y, Action<bool> changed)
+    private static Toggle ToggleRow(Transform card, string name, TextId caption, float y, Action<bool> changed)
     {
         var row = Ui.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 110));
         RowLabel(row.Transform, caption, Vector2.Zero, 540);
@@ -122,7 +123,16 @@ internal static class PauseInterface
         return toggle;
     }
 
-    private static void RowLabel(Transform row, string caption, Vector2 pos, float width)
+    /// <summary>A row whose button on the right shows the setting's value and steps to the next one.</summary>
+    private static Text ChoiceRow(Transform card, string name, TextId caption, float y, TextId value, Action onClick)
+    {
+        var row = Ui.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 110));
+        RowLabel(row.Transform, caption, Vector2.Zero, 440);
+        var button = Ui.Button(row.Transform, "Choice", new Vector2(0.5f, 0.5f), new Vector2(215, 0), new Vector2(330, 96), Ui.Sky, value, 42, onClick);
+        return button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+    }
+
+    private static void RowLabel(Transform row, TextId caption, Vector2 pos, float width)
     {
         var go = Ui.Element(row, "Label", new Vector2(0, 0.5f), pos + new Vector2(width / 2, 0), new Vector2(width, 90));
         var text = Ui.AddText(go, caption, 46, Ui.Ink, TextAnchor.MiddleLeft);

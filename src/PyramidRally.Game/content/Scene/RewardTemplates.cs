@@ -24,18 +24,18 @@ public static class RewardTemplates
         var card = Ui.Element(panel.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1000));
         Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
         var title = Ui.Element(card.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(840, 110));
-        Ui.AddText(title, GameTexts.SupplyTitle, 76, Ui.Accent);
+        Ui.AddText(title, TextId.SupplyTitle, 76, Ui.Accent);
         var icon = Ui.Element(card.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 190), new Vector2(260, 260));
         Ui.AddImage(icon, "UIImg/diamond", Color.White, raycast: false);
         var amount = Ui.Element(card.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 120));
         Ui.AddText(amount, "+" + WatchAdPanel.Reward, 100, Ui.Sun);
         var hint = Ui.Element(card.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -75), new Vector2(820, 70));
-        Ui.AddText(hint, GameTexts.SupplyHint, 42, Ui.Ink).Outline = false;
+        Ui.AddText(hint, TextId.SupplyHint, 42, Ui.Ink).Outline = false;
         var notice = Ui.Element(card.Transform, "Notice", new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(820, 70));
         var n = Ui.AddText(notice, "", 40, new Color(0.85f, 0.2f, 0.3f));
         n.Outline = false;
-        Ui.Button(card.Transform, "BtnWatch", new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(560, 150), Ui.Mint, GameTexts.Watch, 64, owner.OnWatchAd, "UIImg/icon_video");
-        Ui.Button(card.Transform, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(420, 120), new Color(0.62f, 0.6f, 0.75f), GameTexts.Close, 54, owner.OnClose);
+        Ui.Button(card.Transform, "BtnWatch", new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(560, 150), Ui.Mint, TextId.Watch, 64, owner.OnWatchAd, "UIImg/icon_video");
+        Ui.Button(card.Transform, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(420, 120), new Color(0.62f, 0.6f, 0.75f), TextId.Close, 54, owner.OnClose);
         return panel;
     }
 
@@ -58,7 +58,7 @@ public static class RewardTemplates
         t.OutlineColor = new Color(0.75f, 0.35f, 0.05f, 0.95f);
         t.OutlineWidth = 7;
         var hint = Ui.Element(root.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(900, 80));
-        Ui.AddText(hint, GameTexts.TapToCollect, 50, Color.White);
+        Ui.AddText(hint, TextId.TapToCollect, 50, Color.White);
         return root;
     }
 }

@@ -53,7 +53,7 @@ public static class RowTemplates
     private static void SelfMark(GameObject row, Vector2 pos, float width, int size)
     {
         var go = Ui.Element(row.Transform, "You", new Vector2(0.5f, 0.5f), pos, new Vector2(width, 80));
-        var text = Ui.AddText(go, GameTexts.You, size, Ui.Sun, TextAnchor.MiddleLeft);
+        var text = Ui.AddText(go, TextId.You, size, Ui.Sun, TextAnchor.MiddleLeft);
         text.OutlineColor = new Color(0.05f, 0.03f, 0.15f, 0.85f);
         go.SetActive(false);
     }

@@ -15,7 +15,7 @@ internal static class ServicePanels
         if (start is not null) BuildAgeBadge(start, gm);
     }
 
-    private static Transform Card(Transform canvas, string name, string title, Vector2 size)
+    private static Transform Card(Transform canvas, string name, TextId title, Vector2 size)
     {
         var panel = Ui.Stretch(canvas, name);
         Ui.AddImage(panel, null, new Color(0.05f, 0.04f, 0.12f, 0.75f));
@@ -27,7 +27,7 @@ internal static class ServicePanels
         return card.Transform;
     }
 
-    private static void Paragraph(Transform card, string name, float y, float height, string text, int size)
+    private static void Paragraph(Transform card, string name, float y, float height, TextId text, int size)
     {
         var go = Ui.Element(card, name, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(800, height), new Vector2(0.5f, 1));
         var t = Ui.AddText(go, text, size, Ui.Ink, TextAnchor.UpperLeft, bold: false);
@@ -36,29 +36,29 @@ internal static class ServicePanels
 
     private static void BuildPrivacy(Transform canvas)
     {
-        var card = Card(canvas, "PrivacyPanel", GameTexts.PrivacyTitle, new Vector2(940, 1380));
+        var card = Card(canvas, "PrivacyPanel", TextId.PrivacyTitle, new Vector2(940, 1380));
         var panel = card.Parent!.GameObject.AddComponent<PrivacyPanel>();
-        Paragraph(card, "Stored", -180, 330, GameTexts.PrivacyStored, 40);
-        Paragraph(card, "Local", -440, 200, GameTexts.PrivacyLocal, 40);
-        Paragraph(card, "Ads", -630, 200, GameTexts.PrivacyAds, 40);
-        Paragraph(card, "Choice", -820, 120, GameTexts.PrivacyChoice, 40);
-        Ui.Button(card, "BtnAgree", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 150), Ui.Mint, GameTexts.Agree, 64, () =>
+        Paragraph(card, "Stored", -180, 330, TextId.PrivacyStored, 40);
+        Paragraph(card, "Local", -440, 200, TextId.PrivacyLocal, 40);
+        Paragraph(card, "Ads", -630, 200, TextId.PrivacyAds, 40);
+        Paragraph(card, "Choice", -820, 120, TextId.PrivacyChoice, 40);
+        Ui.Button(card, "BtnAgree", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 150), Ui.Mint, TextId.Agree, 64, () =>
         {
             Utils.PlaySound("btn", false, 1);
             panel.OnAgree();
         });
-        Ui.Button(card, "BtnDisagree", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(420, 110), new Color(0.62f, 0.6f, 0.75f), GameTexts.Disagree, 46, panel.OnDisagree);
+        Ui.Button(card, "BtnDisagree", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(420, 110), new Color(0.62f, 0.6f, 0.75f), TextId.Disagree, 46, panel.OnDisagree);
     }
 
     private static void BuildAgeReminder(Transform canvas)
     {
-        var card = Card(canvas, "AgeReminderPanel", GameTexts.AgeTitle, new Vector2(900, 1000));
+        var card = Card(canvas, "AgeReminderPanel", TextId.AgeTitle, new Vector2(900, 1000));
         var panel = card.Parent!.GameObject.AddComponent<AgeReminderPanel>();
         var badge = Ui.Element(card, "Badge", new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(180, 180));
         Ui.AddImage(badge, "UIImg/circle", Ui.Sky, raycast: false);
-        Ui.Label(badge.Transform, "Text", GameTexts.AgeBadge, 72, Color.White);
-        Paragraph(card, "Text", -390, 380, GameTexts.AgeText, 40);
-        Ui.Button(card, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 140), Ui.Accent, GameTexts.Close, 60, () =>
+        Ui.Label(badge.Transform, "Text", TextId.AgeBadge, 72, Color.White);
+        Paragraph(card, "Text", -390, 380, TextId.AgeText, 40);
+        Ui.Button(card, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(420, 140), Ui.Accent, TextId.Close, 60, () =>
         {
             Utils.PlaySound("btn", false, 1);
             panel.OnClose();
@@ -75,6 +75,6 @@ internal static class ServicePanels
             Utils.PlaySound("btn", false, 1);
             gm.OnAgeReminder();
         });
-        Ui.Label(go.Transform, "Text", GameTexts.AgeBadge, 44, Color.White);
+        Ui.Label(go.Transform, "Text", TextId.AgeBadge, 44, Color.White);
     }
 }

@@ -37,11 +37,27 @@ internal static class Ui
         return text;
     }
 
+    /// <summary>A text in the current language that follows the language setting.</summary>
+    public static Text AddText(GameObject go, TextId key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true) =>
+        AddText(go, "", size, color, align, bold).Show(key);
+
+    /// <summary>A label element filling its parent.</summary>
+    public static Text Label(Transform parent, string name, TextId key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter) =>
+        Label(parent, name, "", size, color, align).Show(key);
+
     /// <summary>A label element filling its parent.</summary>
     public static Text Label(Transform parent, string name, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var go = Stretch(parent, name);
         return AddText(go, value, size, color, align);
+    }
+
+    /// <summary>A rounded button with a caption in the current language (and an optional icon on its left).</summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, TextId caption, int fontSize, Action onClick, string? icon = null)
+    {
+        var button = Button(parent, name, anchor, pos, size, color, "", fontSize, onClick, icon);
+        button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Show(caption);
+        return button;
     }
 
     /// <summary>A rounded button with a caption (and an optional icon on its left).</summary>
@@ -68,7 +84,7 @@ internal static class Ui
     }
 
     /// <summary>A square hub button: an icon over a short caption.</summary>
-    public static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, Color color, string icon, string caption, Action onClick)
+    public static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, Color color, string icon, TextId caption, Action onClick)
     {
         var go = Element(parent, name, anchor, pos, new Vector2(190, 190));
         AddImage(go, "UIImg/button", color);

@@ -1,0 +1,160 @@
+namespace PyramidRally.Game.Content;
+
+/// <summary>
+/// The key of every text a player sees. Each language has one table (<see cref="EnglishTexts"/>,
+/// <see cref="ChineseTexts"/>) with an entry for every key; a screen looks its texts up through
+/// <see cref="GameTexts"/>. Keys are grouped by the screen that shows them; add new ones to their screen's group.
+/// A text with "{0}" in it is a pattern: the screen fills the holes (numbers, names) when it shows it.
+/// </summary>
+public enum TextId
+{
+    // ---- hub ----
+    Title,
+    Subtitle,
+    Start,
+    StartWithTen,
+    Shop,
+    Arena,
+    Daily,
+    Level,
+
+    // ---- settlement ----
+    Results,
+    Multiply,
+    Continue,
+    HeaderPlace,
+    HeaderGroup,
+    HeaderSize,
+    HeaderReward,
+    You,
+    Winner,
+    WinnerHint,
+    /// <summary>{0}: the place reached.</summary>
+    PlaceN,
+    LossHint,
+
+    // ---- free try ----
+    FreeTry,
+    FreeTryHint,
+    Free,
+    NoThanks,
+
+    // ---- match ----
+    /// <summary>{0}: the player's kills.</summary>
+    Kills,
+
+    // ---- shop ----
+    ShopTitle,
+    Clothes,
+    Pompoms,
+    Owned,
+    Wearing,
+    ShopWearing,
+    ShopTryOn,
+    ShortOfDiamonds,
+
+    // ---- arenas ----
+    ArenasTitle,
+    Unlock,
+    ArenaCity,
+    ArenaPark,
+    ArenaHint,
+    Playing,
+    WatchToUnlock,
+
+    // ---- daily sign-in ----
+    DailyTitle,
+    /// <summary>{0}: the day of the calendar, 1 to 7.</summary>
+    DayN,
+    Today,
+    Sign,
+    SignDouble,
+    SignHintReady,
+    SignHintDone,
+
+    // ---- character level ----
+    LevelTitle,
+    /// <summary>{0}: the character level.</summary>
+    LevelN,
+    LevelHint,
+    LevelShort,
+    LevelMax,
+    StartingDancers,
+    LevelUpFree,
+
+    // ---- videos and the diamonds supply ----
+    NoVideo,
+    VideoClosedEarly,
+    SupplyTitle,
+    SupplyHint,
+    Watch,
+    TapToCollect,
+
+    // ---- privacy and age ----
+    PrivacyTitle,
+    AgeTitle,
+    Agree,
+    Disagree,
+    Close,
+    AgeBadge,
+    PrivacyStored,
+    PrivacyLocal,
+    PrivacyAds,
+    PrivacyChoice,
+    AgeText,
+
+    // ---- pause ----
+    Paused,
+    PauseHint,
+    Resume,
+    Settings,
+    BackToHub,
+    Quit,
+    Back,
+
+    // ---- settings ----
+    Music,
+    EffectsVolume,
+    Mute,
+    FullScreen,
+    PauseOnFocusLoss,
+    Language,
+    /// <summary>The name of the table's own language, as its speakers write it.</summary>
+    LanguageName,
+    ColourBlind,
+    ReducedMotion,
+    TextSize,
+    TextNormal,
+    TextLarge,
+    Keys,
+
+    // ---- keys ----
+    KeysTitle,
+    KeyUp,
+    KeyDown,
+    KeyLeft,
+    KeyRight,
+    KeySpeedup,
+    KeyStrong,
+    KeyPause,
+    KeysWaiting,
+    KeysDefaults,
+    KeysEscFixed,
+    /// <summary>{0}: the key's name.</summary>
+    KeysTaken,
+
+    // ---- sponsored videos (drawn by the program over the game) ----
+    AdSponsored,
+    /// <summary>{0}: seconds left.</summary>
+    AdRewardIn,
+    AdSkip,
+    AdNoReward,
+    AdRewardEarned,
+    AdAdvertisement,
+    AdMadeUp,
+    AdBadge,
+
+    // ---- saving progress ----
+    SaveDiskFull,
+    SaveCannotWrite,
+}
