@@ -31,12 +31,14 @@ internal static class GameCommandLine
         var open = new Option<string?>("--open") { Description = $"Open a hub screen at the start: {string.Join(", ", HubOpener.Panels.Keys)} (for screenshots)", HelpName = "PANEL", CustomParser = OpenPanel };
         var ads = new Option<string?>("--ads") { Description = "The local ad network: local, auto, none or flaky", HelpName = "MODE", CustomParser = AdMode };
         var version = new Option<bool>("--version") { Description = "Print the version and exit" };
+        var verbose = new Option<bool>("--verbose") { Description = "Echo the whole log on the terminal (normally only errors)" };
         var checkPng = new Option<string?>("--check-png") { Description = "Print WIDTH HEIGHT COLOURS of a PNG (for the smoke test)", HelpName = "FILE", Hidden = true };
+        var plantCrash = new Option<float?>("--plant-crash") { Description = "Throw an unexpected exception after SECONDS of game time (checks the crash report)", HelpName = "SECONDS", Hidden = true, CustomParser = Seconds };
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon files the builds use into DIR", HelpName = "DIR", Hidden = true };
 
         var root = new RootCommand("Pyramid Rally: the game in a window, or headless with --headless.")
         {
-            dataDir, seed, headless, bot, matches, screenshot, at, size, open, ads, record, replay, version, checkPng, writeIcons,
+            dataDir, seed, headless, bot, matches, screenshot, at, size, open, ads, record, replay, version, verbose, checkPng, writeIcons, plantCrash,
         };
         // The game's own --version prints the game's version line, not the parser's.
         foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
@@ -65,6 +67,8 @@ internal static class GameCommandLine
             OpenPanel = result.GetValue(open),
             Ads = result.GetValue(ads),
             ShowVersion = result.GetValue(version),
+            Verbose = result.GetValue(verbose),
+            PlantCrashAt = result.GetValue(plantCrash),
         };
         if (result.GetValue(seed) is { } s)
         {

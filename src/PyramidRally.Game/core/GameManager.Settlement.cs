@@ -20,9 +20,14 @@ public sealed partial class GameManager
         return 0;
     }
 
+    /// <summary>How many times the balance was set in this scene: a display that runs on its own (the reward's count-up)
+    /// gives way as soon as this moves on.</summary>
+    public int BalanceChanges { get; private set; }
+
     /// <summary>Makes <paramref name="val"/> the balance: display, the shop's copy and the store.</summary>
     public void SetDiamonds(int val)
     {
+        BalanceChanges++;
         var text = m_objDiamondsPanel?.Transform.Find("Text")?.GameObject.GetComponent<Text>();
         if (text is not null) text.Value = val.ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_iPlayerDiamondsCount = val;

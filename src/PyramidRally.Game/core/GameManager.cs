@@ -167,6 +167,8 @@ public sealed partial class GameManager : Behaviour
         if (m_dancers.IsAlive()) Destroy(m_dancers);
         GameObject.Find("AniCamera")?.SetActive(false);
         StartGame();
+        // The balance fades out with the hub; its "+" takes no press from now on.
+        m_objDiamondsPanel?.Transform.Find("BtnSupply")?.GameObject.SetActive(false);
         var group = m_startPanel!.GetComponent<CanvasGroup>()!;
         group.Interactable = false;
         group.BlocksRaycasts = false;

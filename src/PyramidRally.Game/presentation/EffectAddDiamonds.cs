@@ -98,6 +98,8 @@ public sealed class DiamondBurst : Behaviour
     private readonly List<(RectTransform rect, Vector2 from, Vector2 bend)> m_flyers = new();
     private Vector2 m_target;
     private Text? m_balance;
+    private GameManager? m_gm;
+    private int m_changes;
     private int m_from, m_to;
     private float m_since = -1;
 
@@ -118,6 +120,8 @@ public sealed class DiamondBurst : Behaviour
         burst.m_balance = panel.Transform.Find("Text")?.GameObject.GetComponent<Text>();
         burst.m_from = before;
         burst.m_to = gm.LoadDiamonds();
+        burst.m_gm = gm;
+        burst.m_changes = gm.BalanceChanges;
         for (var i = 0; i < Count; i++)
         {
             var d = Content.Scene.Ui.Element(go.Transform, "Diamond" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
@@ -145,6 +149,8 @@ public sealed class DiamondBurst : Behaviour
             var s = k >= 1 ? 0 : 1 - 0.5f * k;
             rect.Transform.LocalScale = new Vector3(s, s, 1);
         }
+        // A later change of the balance (a purchase in the meantime) has written the display: it stands.
+        if (m_balance is not null && (!m_gm.IsAlive() || m_gm.BalanceChanges != m_changes)) m_balance = null;
         if (m_balance is not null)
         {
             var share = Math.Clamp(t / Seconds, 0f, 1f);

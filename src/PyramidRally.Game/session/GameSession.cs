@@ -47,8 +47,9 @@ public sealed class GameSession : IDisposable
             ads = new ReplayedAdSdk(replay.Ads);
         }
         var log = new Log();
-        // Errors go to the console; information lines only to the log file, so summaries stay readable.
-        log.AddSink(new ConsoleLogSink(errorsOnly: true));
+        // Errors go to the console; information lines and the services' routine lines only to the log file, so
+        // summaries stay readable. --verbose echoes the whole log.
+        log.AddSink(new ConsoleLogSink(errorsOnly: true, verbose: options.Verbose));
         if (store is null)
         {
             DataDir = DataFolder.Resolve(GameFiles.FolderName, options.DataDir);

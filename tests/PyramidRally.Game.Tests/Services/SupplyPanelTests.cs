@@ -150,4 +150,22 @@ public class SupplyPanelTests
         Assert.Null(GameObject.Find("Canvas/EffectAddDiamonds"));
         Assert.Equal(0, h.Store.GetInt("diamonds", 0));
     }
+
+    [Fact]
+    public void A_purchase_while_the_reward_diamonds_fly_shows_the_balance_after_the_purchase()
+    {
+        using var h = HubScreens.HubKit.Hub(HubScreens.HubKit.Store(diamonds: 200));
+        h.Press("Canvas/DiamondsPanel/BtnSupply");
+        // Watching collects the "+100" at once: the diamonds fly to the balance for a while.
+        HubScreens.HubKit.WatchVideo(h, "Canvas/WatchAdPanel/Frame/BtnWatch");
+        Assert.Equal(300, h.Store.GetInt("diamonds", -1));
+        Assert.NotNull(GameObject.Find("Canvas/DiamondBurst"));
+        h.Press("Canvas/StartPanel/BtnLevelUp");
+        h.Frames(3);
+        h.Press("Canvas/CharactorLevelPanel/Frame/BtnDiamonds");
+        Assert.Equal(200, h.Store.GetInt("diamonds", -1));
+        h.Seconds(DiamondBurst.Seconds + 0.2);
+        Assert.Null(GameObject.Find("Canvas/DiamondBurst"));
+        Assert.Equal("200", h.Text("Canvas/DiamondsPanel/Text"));
+    }
 }
