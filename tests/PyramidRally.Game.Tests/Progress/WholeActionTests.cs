@@ -45,7 +45,11 @@ public class WholeActionTests
             case "buy clothes":
             case "buy pompom":
                 Open(h, "BtnShop");
-                if (action == "buy pompom") h.Press("Canvas/ShopPanel/BtnPompom");
+                if (action == "buy pompom")
+                {
+                    h.Press("Canvas/ShopPanel/BtnPompom");
+                    h.Seconds(0.3);
+                }
                 h.Press($"Canvas/ShopPanel/Content/{(action == "buy pompom" ? 2 : 11)}/ClickArea");
                 h.Press("Canvas/ShopPanel/BtnBuy");
                 Assert.True(Diamonds(h) < 1000);
