@@ -13,6 +13,7 @@ public class Transform : Component
     internal readonly List<Transform> m_children = new();
 
     private bool m_dirty = true;
+    private int m_worldVersion;
     private Matrix4x4 m_world;
     private Quaternion m_worldRotation;
     private Vector3 m_lossyScale;
@@ -82,6 +83,15 @@ public class Transform : Component
     public Vector3 LossyScale
     {
         get { Refresh(); return m_lossyScale; }
+    }
+
+    /// <summary>
+    /// Counts the refreshes of the world values: equal numbers read at two moments mean the object has not moved,
+    /// turned or grown in the world between them (its own values and every ancestor's included).
+    /// </summary>
+    internal int WorldVersion
+    {
+        get { Refresh(); return m_worldVersion; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -246,6 +256,7 @@ public class Transform : Component
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
             m_lossyScale = m_parent.LossyScale * m_localScale;
         }
+        m_worldVersion++;
         m_dirty = false;
     }
 
