@@ -6,22 +6,29 @@ namespace PyramidRally.Game;
 
 /// <summary>
 /// The collectable reward: a frame with a short text ("+100", "x5") that pops in and pulses until the player
-/// taps it; collecting removes it, sends a burst of diamonds to the balance and runs the reward's action once.
+/// taps it; collecting removes it, sends a burst of diamonds to the balance, credits its reward and runs the
+/// reward's action once. A reward that was never tapped is credited when the effect goes away for any other reason
+/// (the scene is reloaded, the game quits), with a log line: what the player earned is never lost.
 /// </summary>
-public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect
+public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect, IApplicationLifecycle
 {
     public const float PopSeconds = 0.35f;
 
     public Action? m_act;
+    private Action? m_pay;
+    private string m_text = "";
     private float m_since = -1;
     private bool m_collected;
 
     public void SetData(string str, Action act)
     {
         m_act = act;
+        m_text = str;
         var text = Transform.Find("Frame/Text")?.GameObject.GetComponent<Text>();
         if (text is not null) text.Value = str;
     }
+
+    public void SetReward(Action pay) => m_pay = pay;
 
     public void OnCollect()
     {
@@ -31,8 +38,30 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         var before = gm?.LoadDiamonds() ?? 0;
         Destroy(GameObject);
+        PayOnce();
         m_act?.Invoke();
         if (gm is not null) DiamondBurst.Play(gm, before);
+    }
+
+    protected override void OnDestroy() => PayUntapped("it went away");
+
+    public void OnApplicationPause(bool isPause) { }
+
+    public void OnApplicationQuit() => PayUntapped("the game quits");
+
+    private void PayUntapped(string why)
+    {
+        if (m_collected || m_pay is null) return;
+        m_collected = true;
+        Debug.Log($"reward effect \"{m_text}\" was not collected ({why}); its reward is paid");
+        PayOnce();
+    }
+
+    private void PayOnce()
+    {
+        var pay = m_pay;
+        m_pay = null;
+        pay?.Invoke();
     }
 
     protected override void Update()
