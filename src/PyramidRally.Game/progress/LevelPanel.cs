@@ -76,8 +76,11 @@ public sealed class LevelPanel : Behaviour
         if (!needReward) return;
         LoadLevel("Level2");
         HideBadges();
-        PlayerPrefs.SetString("curLevel", "level2");
-        PlayerPrefs.SetString("level2Locked", "false");
+        PlayerPrefs.WriteTogether(() =>
+        {
+            PlayerPrefs.SetString("curLevel", "level2");
+            PlayerPrefs.SetString("level2Locked", "false");
+        });
         // The card says what the video bought before the panel goes.
         var unlocked = Transform.Find("Level2/Unlocked")?.GameObject;
         if (unlocked is null || !GameObject.ActiveInHierarchy)

@@ -162,4 +162,8 @@ public enum TextId
     AdAdvertisement,
     AdMadeUp,
     AdBadge,
+
+    // ---- saving progress ----
+    SaveDiskFull,
+    SaveCannotWrite,
 }
