@@ -39,15 +39,15 @@ var arenaScenarios = options.Scenarios.Where(n => n != MatchRun.Name).Select(Sce
 if (arenaScenarios.Count > 0)
 {
     var rows = new List<(ScenarioRun quietest, double slowestMean)>();
-    (string scenario, Breakdown breakdown)? parts = null;
+    var parts = new List<(string scenario, Breakdown breakdown)>();
     using var sampler = options.Alloc ? new AllocationSampler() : null;
     foreach (var s in arenaScenarios)
     {
         var runs = new List<ScenarioRun>();
         for (var r = 0; r < options.Repeat; r++)
         {
-            var run = ScenarioRun.Measure(s, options, breakdown: options.Breakdown && s.Name == "1000" && r == options.Repeat - 1, sampler: r == 0 ? sampler : null);
-            if (run.Breakdown is not null) parts = (s.Name, run.Breakdown);
+            var run = ScenarioRun.Measure(s, options, breakdown: options.Breakdown && s.Name is "1000" or "10000" && r == options.Repeat - 1, sampler: r == 0 ? sampler : null);
+            if (run.Breakdown is not null) parts.Add((s.Name, run.Breakdown));
             runs.Add(run);
         }
         // The quietest run: the others were slowed by whatever else the machine was doing.
@@ -58,7 +58,7 @@ if (arenaScenarios.Count > 0)
     }
     Report.Scenarios(rows, options.Repeat);
     Report.Goals(rows.Select(r => r.quietest).ToList());
-    if (parts is { } p) Report.Breakdown(p.scenario, p.breakdown);
+    foreach (var p in parts) Report.Breakdown(p.scenario, p.breakdown);
 }
 
 if (options.Scenarios.Contains(MatchRun.Name))

@@ -5,6 +5,7 @@ using PyramidRally.Desktop.Audio;
 using PyramidRally.Desktop.Interface;
 using PyramidRally.Desktop.Platform;
 using PyramidRally.Desktop.Rendering;
+using PyramidRally.Desktop.Startup;
 using PyramidRally.Desktop.Text;
 using FixedStep = PyramidRally.Engine.FixedStep;
 using PyramidRally.Game;
@@ -39,12 +40,16 @@ internal sealed class DesktopApp : IDisposable
     private double m_resizedAt = -1;
     private GameArea m_area;
     private readonly FramePacer m_pacer;
-    private bool m_adsTookInput;
+    // A video or interstitial is up: the game gets no key; the overlay holds a press: the game gets no pointer.
+    private bool m_adsCover;
+    private bool m_adsHoldPointer;
     private readonly KeyQueue m_keys = new();
     private readonly PauseControl m_pause;
+    private readonly WindowProbe? m_probe;
 
-    private DesktopApp(GameOptions options)
+    private DesktopApp(GameOptions options, WindowProbe? probe)
     {
+        m_probe = probe;
         m_options = options;
         m_host = new DesktopHost(options.Width, options.Height);
         m_audio = new RaylibAudioBackend(useDevice: options.Screenshot is null);
@@ -55,7 +60,7 @@ internal sealed class DesktopApp : IDisposable
         // in a frame's first step.
         m_pacer = new FramePacer(m_session, (input, step) =>
         {
-            if (!m_adsTookInput) InputReader.Read(input, m_area, step == 0 ? m_keys : null, wheel: step == 0);
+            InputReader.Read(input, m_area, step == 0 ? m_keys : null, wheel: step == 0, pointer: !m_adsHoldPointer, keys: !m_adsCover);
         });
         var log = m_session.Engine.Log;
         if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
@@ -68,9 +73,11 @@ internal sealed class DesktopApp : IDisposable
         m_overlay.Visible = Environment.GetEnvironmentVariable("PYRAMID_RALLY_OVERLAY") == "1";
     }
 
-    public static int Run(GameOptions options)
+    /// <summary>Runs the game in a window once the window check (made while the game gets ready) says it can open.</summary>
+    public static int Run(GameOptions options, WindowProbe? probe, CrashGuard? crash)
     {
-        using var app = new DesktopApp(options);
+        using var app = new DesktopApp(options, probe);
+        if (crash is not null) crash.Log = app.m_session.Engine.Log;
         using var signals = new QuitSignals(app.m_host);
         return app.Loop();
     }
@@ -81,16 +88,37 @@ internal sealed class DesktopApp : IDisposable
         var width = m_options.SizeGiven || shot ? m_options.Width : m_settings.Width;
         var height = m_options.SizeGiven || shot ? m_options.Height : m_settings.Height;
 
+        var log = m_session.Engine.Log;
+        if (m_probe?.Finish() is { } verdict)
+        {
+            log.Quiet(PyramidRally.Engine.LogLevel.Info, verdict.LogLine);
+            if (verdict.Failure is { } failure)
+            {
+                PlayerNotice.Tell(PlayerNotice.CannotStart, failure.Message, m_options, log);
+                return failure.ExitCode;
+            }
+        }
+
+        // The size asked for on the command line (or by a screenshot run) is kept; the default or remembered one is
+        // fitted to the monitor, in a window hidden until it has its size.
+        var fit = !m_options.SizeGiven && !shot;
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Environment.GetEnvironmentVariable("PYRAMID_RALLY_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         if (!shot) flags |= ConfigFlags.VSyncHint;
+        if (fit) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(width, height, $"{Title} {GameVersion.Number}");
+        // The title names the game alone; it is also the window's X11 class, which the desktop entry matches.
+        InitWindow(width, height, Title);
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("pyramid-rally: could not open a window (is there a display?)");
-            return 1;
+            PlayerNotice.Tell(PlayerNotice.CannotStart, $"could not open its window: {WindowProbe.UpdateDriver}", m_options, log);
+            return ExitCodes.NoOpenGl;
+        }
+        if (fit)
+        {
+            (width, height) = FitToMonitor(width, height);
+            ClearWindowState(ConfigFlags.HiddenWindow);
         }
         IconFiles.SetWindowIcon();
         SetExitKey(KeyboardKey.Null);
@@ -105,13 +133,34 @@ internal sealed class DesktopApp : IDisposable
 
         m_gpu = new GpuCache();
         m_scene = new SceneRenderer(m_gpu);
-        m_fonts = new FontLibrary(BundledFonts.FolderNextTo(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
+        m_fonts = new FontLibrary(BundledFonts.Locate(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
         m_ui = new UiRenderer(m_gpu, m_fonts);
         m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
         m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
         UpdateArea();
 
         return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();
+    }
+
+    /// <summary>Shrinks the window to fit its monitor when it does not, centred there.</summary>
+    private (int, int) FitToMonitor(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Fit(width, height, mw, mh);
+        if ((w, h) == (width, height)) return (w, h);
+        SetWindowSize(w, h);
+        var at = GetMonitorPosition(monitor);
+        SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        m_session.Engine.Log.Info($"window: {w}x{h} to fit a {mw}x{mh} monitor ({width}x{height} would not)");
+        return (w, h);
+    }
+
+    /// <summary>--plant-crash: an unexpected exception on purpose, once the game time has come.</summary>
+    private void PlantedCrash()
+    {
+        if (m_options.PlantCrashAt is { } at && m_session.Engine.Clock.Time >= at)
+            throw new PlantedCrashException($"planted by --plant-crash at {at:0.##} s of game time");
     }
 
     private void UpdateArea()
@@ -132,22 +181,29 @@ internal sealed class DesktopApp : IDisposable
         long drawBytes = 0;
         while (!WindowShouldClose() && !m_session.Finished)
         {
+            PlantedCrash();
             var now = clock.Elapsed.TotalSeconds;
             var frame = now - last;
             last = now;
             m_keys.Drain();
+            UpdateArea();
+            // A video or interstitial on screen takes every press in the window and the keys; a press begun on it
+            // stays its own until released.
+            var covered = m_ads?.CapturesInput == true;
+            m_ads?.HandleInput(m_area, GetScreenHeight(), m_keys);
+            // The key that closed a video this frame is the video's, not the game's.
+            m_adsCover = covered || m_ads?.CapturesInput == true;
+            m_adsHoldPointer = m_ads is not null && !m_ads.GameHasPointer;
             HotKeys(now);
             m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
             m_pause.Apply(applyWindow: true);
             UpdateArea();
-            // A sponsored video on screen takes the pointer (once a frame); the game's input then stays as it was.
-            m_adsTookInput = m_ads?.HandleInput(m_area, GetScreenHeight()) == true;
             if (m_pause.IsPaused && m_session.Playback is null)
             {
                 // Only the pause menu steps, on the frame's input; the game's time waits. (A replay brings its own
                 // frames, paused or not.)
                 m_pacer.Pause();
-                if (!m_adsTookInput) InputReader.Read(m_session.Engine.Input, m_area, m_keys);
+                InputReader.Read(m_session.Engine.Input, m_area, m_keys, pointer: !m_adsHoldPointer, keys: !m_adsCover);
                 m_session.TickInterface();
             }
             else m_pacer.Frame(frame);
@@ -181,6 +237,7 @@ internal sealed class DesktopApp : IDisposable
         var frames = (int)Math.Round(m_options.At / FixedStep.Seconds);
         for (var i = 0; i < frames && !m_session.Finished; i++)
         {
+            PlantedCrash();
             if ((i & 31) == 0) PollInputEvents();
             UpdateArea();
             m_session.Tick(FixedStep.Seconds);
@@ -231,7 +288,8 @@ internal sealed class DesktopApp : IDisposable
         if (m_keys.Pressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
         if (m_keys.Pressed(KeyboardKey.F11) && !IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
         // Esc first takes the open hub screen's way back; Esc, M and F11 enter the world as events at its door.
-        m_pause.Keys(m_keys);
+        // A video or interstitial on screen keeps Esc for itself.
+        if (!m_adsCover) m_pause.Keys(m_keys);
         if (IsWindowResized()) m_resizedAt = now;
     }
 
@@ -244,11 +302,17 @@ internal sealed class DesktopApp : IDisposable
         m_settings.Save(m_session.Engine.Store);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The screenshot's file name stamps the real time; the world never sees it.")]
     private void SaveF12()
     {
         var folder = m_session.DataDir ?? Environment.CurrentDirectory;
         var path = Path.Combine(folder, Screenshots.TimestampedName(DateTime.Now));
-        if (Screenshots.SaveGameArea(path, m_area)) m_session.Engine.Log.Info("screenshot: " + path);
+        if (Screenshots.SaveGameArea(path, m_area))
+        {
+            // Like every file the game makes in its data folder, owner-only.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            m_session.Engine.Log.Info("screenshot: " + path);
+        }
         else m_session.Engine.Log.Error("screenshot: could not write " + path);
     }
 

@@ -1,55 +1,92 @@
 using PyramidRally.Desktop;
 using PyramidRally.Desktop.Platform;
+using PyramidRally.Desktop.Startup;
+using PyramidRally.Engine;
 using PyramidRally.Game;
 
 // pyramid-rally: the game in a window, or headless with --headless.
+
+// The copies the window check starts (see WindowProbe): they only open a hidden window or ask the driver.
+if (args is [WindowProbe.WindowArg]) return WindowProbeChild.OpenWindow(Console.Out);
+if (args is [WindowProbe.VersionArg]) return WindowProbeChild.OfferedVersion(Console.Out);
+
 WindowsConsole.AttachToParent();
-var parsed = GameCommandLine.Parse(args, Console.Out, Console.Error);
-if (parsed.CheckPng is { } png)
+// The crash report's name and lines stamp the real time; the world never sees this clock.
+#pragma warning disable RS0030
+var crash = new CrashGuard(args, () => DateTime.Now, Environment.Exit);
+#pragma warning restore RS0030
+crash.WatchAllThreads();
+return crash.Run(() => Start(args, crash));
+
+static int Start(string[] args, CrashGuard crash)
 {
-    // Used by the smoke test: prints "WIDTH HEIGHT COLOURS" of a PNG.
-    try
+    var parsed = GameCommandLine.Parse(args, Console.Out, Console.Error);
+    if (parsed.CheckPng is { } png)
     {
-        var (w, h, colours) = Screenshots.Inspect(png);
-        Console.WriteLine($"{w} {h} {colours}");
+        // Used by the smoke test: prints "WIDTH HEIGHT COLOURS" of a PNG.
+        try
+        {
+            var (w, h, colours) = Screenshots.Inspect(png);
+            Console.WriteLine($"{w} {h} {colours}");
+            return 0;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+    if (parsed.WriteIcons is { } iconFolder)
+    {
+        // Makes the icon files the builds use (kept in src/PyramidRally.Desktop/Icons).
+        IconFiles.WriteAll(iconFolder);
         return 0;
     }
-    catch (IOException e)
+    if (parsed.MathsTable)
     {
-        Console.Error.WriteLine(e.Message);
-        return 1;
+        // Used by CI: the same lines on every system, or the match would differ between them.
+        foreach (var line in SimMathTable.Lines()) Console.WriteLine(line);
+        return 0;
     }
-}
-if (parsed.WriteIcons is { } iconFolder)
-{
-    // Makes the icon files the builds use (kept in src/PyramidRally.Desktop/Icons).
-    IconFiles.WriteAll(iconFolder);
-    return 0;
-}
-if (parsed.Options is not { } options) return parsed.ExitCode;
+    if (parsed.Options is not { } options) return parsed.ExitCode;
+    crash.Options = options;
 
-if (options.Replay is not null)
-{
-    // Checked before any window opens: a replay of another build says so and stops.
-    try
+    if (options.Replay is not null)
     {
-        ReplayFiles.Load(options.Replay);
+        // Checked before any window opens: a replay of another build says so and stops.
+        try
+        {
+            ReplayFiles.Load(options.Replay);
+        }
+        catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pyramid-rally: cannot play {options.Replay}: {e.Message}");
+            return 1;
+        }
     }
-    catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+
+    if (options.ShowVersion)
     {
-        Console.Error.WriteLine($"pyramid-rally: cannot play {options.Replay}: {e.Message}");
-        return 1;
+        Console.WriteLine(GameVersion.Line);
+        return 0;
     }
+
+    // One game per data folder, and none on a folder it cannot keep progress in.
+    using var dataFolder = DataFolderGuard.ForProgram(options);
+    if (dataFolder is null) return DataFolderGuard.RefusedExitCode;
+    crash.DataFolder = dataFolder.Folder;
+
+    if (options.Headless) return HeadlessRun.Run(options, crash);
+
+    // Before any window: a display, the build's own files, then (in a copy of the program, while the game makes
+    // itself ready) an OpenGL 3.3 window.
+    var failure = DisplayCheck.Check(Environment.GetEnvironmentVariable, DisplayCheck.UsesX11OrWayland)
+        ?? BuildFiles.Check(BuildFiles.ProgramFolder, BuildFiles.RaylibLoads);
+    if (failure is not null)
+    {
+        using var log = StartLog.Open(dataFolder.Folder);
+        PlayerNotice.Tell(PlayerNotice.CannotStart, failure.Message, options, log.Log);
+        return failure.ExitCode;
+    }
+    return DesktopApp.Run(options, WindowProbe.Start(), crash);
 }
-
-if (options.ShowVersion)
-{
-    Console.WriteLine(GameVersion.Line);
-    return 0;
-}
-
-// One game per data folder, and none on a folder it cannot keep progress in.
-using var dataFolder = DataFolderGuard.ForProgram(options);
-if (dataFolder is null) return DataFolderGuard.RefusedExitCode;
-
-return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);

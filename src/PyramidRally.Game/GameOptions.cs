@@ -25,4 +25,10 @@ public sealed class GameOptions
     public string? Ads { get; set; }
 
     public bool ShowVersion { get; set; }
+
+    /// <summary>Echo the whole log on the terminal, routine lines included (normally the terminal shows only errors).</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>Game time at which the program throws an unexpected exception on purpose (to check the crash report).</summary>
+    public float? PlantCrashAt { get; set; }
 }

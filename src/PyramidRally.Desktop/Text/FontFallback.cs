@@ -16,6 +16,21 @@ public static class BundledFonts
 
     public static string FolderNextTo(string baseDirectory) => Path.Combine(baseDirectory, Folder);
 
+    /// <summary>
+    /// Where the fonts are for a program in <paramref name="baseDirectory"/>: beside it, or in a macOS bundle's
+    /// Contents/Resources when the program is in Contents/MacOS. With neither there, the folder beside it.
+    /// </summary>
+    public static string Locate(string baseDirectory)
+    {
+        var beside = FolderNextTo(baseDirectory);
+        if (Directory.Exists(beside)) return beside;
+        var resources = Path.GetFullPath(Path.Combine(baseDirectory, "..", "Resources", Folder));
+        return Directory.Exists(resources) ? resources : beside;
+    }
+
+    /// <summary>Every font file the program loads, each once.</summary>
+    public static IEnumerable<string> Files => Regular.Concat(Bold).Distinct();
+
     /// <summary>Codepoints that take no glyph (layout only).</summary>
     public static bool IsLayoutOnly(int cp) => cp == '\n' || cp == '\r' || cp == '\t';
 }

@@ -13,6 +13,7 @@ public class Transform : Component
     internal readonly List<Transform> m_children = new();
 
     private bool m_dirty = true;
+    private int m_worldVersion;
     private Matrix4x4 m_world;
     private Quaternion m_worldRotation;
     private Vector3 m_lossyScale;
@@ -84,6 +85,15 @@ public class Transform : Component
         get { Refresh(); return m_lossyScale; }
     }
 
+    /// <summary>
+    /// Counts the refreshes of the world values: equal numbers read at two moments mean the object has not moved,
+    /// turned or grown in the world between them (its own values and every ancestor's included).
+    /// </summary>
+    internal int WorldVersion
+    {
+        get { Refresh(); return m_worldVersion; }
+    }
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -107,7 +117,7 @@ public class Transform : Component
     /// <summary>Turns about an axis by degrees (own axes by default).</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
+        var q = SimMath.AxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
         if (space == Space.Self) LocalRotation = m_localRotation * q;
         else Rotation = q * Rotation;
     }
@@ -246,6 +256,7 @@ public class Transform : Component
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
             m_lossyScale = m_parent.LossyScale * m_localScale;
         }
+        m_worldVersion++;
         m_dirty = false;
     }
 

@@ -55,6 +55,12 @@ public abstract class Collider : Component
     internal int m_x0, m_z0, m_x1, m_z1;
     /// <summary>Stamps of the last query that looked at / matched this collider.</summary>
     internal int m_visitStamp, m_hitStamp;
+    /// <summary>The transform's world version <see cref="m_shape"/> was refreshed at by a step; stale when the collider itself changed since.</summary>
+    internal int m_shapeVersion;
+    internal bool m_shapeStale = true;
+    /// <summary>The colliders under the same parent, as of the last classification, and this one's place among them.</summary>
+    internal ParentBucket? m_bucket;
+    internal int m_bucketSlot;
 
     internal abstract void ComputeShape(out WorldShape shape);
 
@@ -79,6 +85,10 @@ public abstract class Collider : Component
         c.m_inBigList = false;
         c.m_visitStamp = 0;
         c.m_hitStamp = 0;
+        c.m_shapeVersion = 0;
+        c.m_shapeStale = true;
+        c.m_bucket = null;
+        c.m_bucketSlot = 0;
         return c;
     }
 }

@@ -17,6 +17,10 @@ public static class PhysicsQuery
     public static Collider? FirstInSphere<TMatch>(Vector3 center, float radius, ref TMatch match, int layerMask = ~0) where TMatch : struct, IColliderMatch =>
         Engine.Current.Physics.FirstInSphere(center, radius, ref match, layerMask);
 
+    /// <inheritdoc cref="PhysicsWorld.FirstInSphereByParent{TMatch}(Vector3, float, ref TMatch, int)"/>
+    public static Collider? FirstInSphereByParent<TMatch>(Vector3 center, float radius, ref TMatch match, int layerMask = ~0) where TMatch : struct, IParentMatch =>
+        Engine.Current.Physics.FirstInSphereByParent(center, radius, ref match, layerMask);
+
     /// <inheritdoc cref="PhysicsWorld.Linecast(Vector3, Vector3, out RaycastHit, int)"/>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = ~0) =>
         Engine.Current.Physics.Linecast(start, end, out hit, layerMask);

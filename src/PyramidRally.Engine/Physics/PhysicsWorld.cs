@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
                 col.m_registered = false;
                 col.m_live = false;
                 col.m_grid?.Remove(col);
+                LeaveBucket(col);
                 m_removed++;
                 break;
             case Rigidbody rb:
@@ -86,6 +87,7 @@ public sealed partial class PhysicsWorld
 
     internal void MarkPending(Collider c)
     {
+        c.m_shapeStale = true;
         if (c.m_pending || !c.m_registered) return;
         c.m_pending = true;
         m_pending.Add(c);
@@ -158,14 +160,22 @@ public sealed partial class PhysicsWorld
         {
             var c = m_pending[i];
             c.m_pending = false;
-            if (c.m_registered) c.m_body = FindBody(c);
+            if (!c.m_registered) continue;
+            c.m_body = FindBody(c);
+            JoinBucket(c);
         }
         m_pending.Clear();
     }
 
+    /// <summary>
+    /// Refreshes the world shape and grid cells of every usable collider of one kind, and grows the bounds of the
+    /// colliders' parents (cleared before the first kind). A collider whose transform has not changed in the world
+    /// since its last refresh, and that has not changed itself, keeps its shape and cells as they are.
+    /// </summary>
     private void SyncColliders(bool bodies)
     {
         var grid = bodies ? m_bodyGrid : m_staticGrid;
+        if (!bodies) ClearBucketBounds();
         for (var i = 0; i < m_colliders.Count; i++)
         {
             var c = m_colliders[i];
@@ -176,9 +186,16 @@ public sealed partial class PhysicsWorld
                 c.m_grid?.Remove(c);
                 continue;
             }
-            c.ComputeShape(out c.m_shape);
+            var version = c.Transform.WorldVersion;
+            if (c.m_shapeStale || version != c.m_shapeVersion || c.m_grid != grid)
+            {
+                c.ComputeShape(out c.m_shape);
+                c.m_shapeVersion = version;
+                c.m_shapeStale = false;
+                grid.Place(c);
+            }
             c.m_live = true;
-            grid.Place(c);
+            c.m_bucket?.Grow(c.m_shape);
         }
     }
 

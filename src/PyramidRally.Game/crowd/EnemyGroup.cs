@@ -153,13 +153,13 @@ public sealed class EnemyGroup : Group
         return n is "PlayerGroup" or "EnemyGroup" ? g : null;
     }
 
-    private enum SizeRule { Bigger, Smaller, Sixty }
+    internal enum SizeRule { Bigger, Smaller, Sixty }
 
     /// <summary>
     /// A member of a group whose size passes the rule. Members of one group come one after another in a query's
     /// order, so the group found on the last parent is kept for the next collider.
     /// </summary>
-    private struct MemberMatch : IColliderMatch
+    internal struct MemberMatch : IParentMatch
     {
         private readonly SizeRule m_rule;
         private readonly int m_mine;
@@ -174,10 +174,11 @@ public sealed class EnemyGroup : Group
             m_lastGroup = null;
         }
 
-        public bool Matches(Collider c)
+        public bool Matches(Collider c) => c.GameObject.Name == "GroupDancer" && MayMatchUnder(c.Transform.Parent);
+
+        /// <summary>Members of one group share its object as their parent: the group's size decides for all of them.</summary>
+        public bool MayMatchUnder(Transform? parent)
         {
-            if (c.GameObject.Name != "GroupDancer") return false;
-            var parent = c.Transform.Parent;
             if (parent is null) return false;
             if (!ReferenceEquals(parent, m_lastParent))
             {
@@ -195,28 +196,38 @@ public sealed class EnemyGroup : Group
         }
     }
 
-    private struct FreeDancerMatch : IColliderMatch
+    internal struct FreeDancerMatch : IParentMatch
     {
         public readonly bool Matches(Collider c) => c.GameObject.Name == "FreeDancer";
+
+        /// <summary>A free dancer is renamed before it moves under a group, so none is ever a group's child.</summary>
+        public readonly bool MayMatchUnder(Transform? parent) => parent is null || parent.GameObject.GetComponent<Group>() is null;
     }
 
-    private Transform? FirstMember(float radius, SizeRule rule)
+    /// <summary>
+    /// The first member, in order of creation, of a group passing the rule within the radius. A narrow sphere asks the
+    /// physics grid; a wide one goes group by group, skipping the groups whose size fails the rule or whose dancers
+    /// all stand out of reach.
+    /// </summary>
+    private Transform? FirstMember(float radius, SizeRule rule, bool wide)
     {
         var match = new MemberMatch(rule, m_listGroupDancer.Count);
-        return PhysicsQuery.FirstInSphere(Transform.Position, radius, ref match)?.Transform;
+        var found = wide ? PhysicsQuery.FirstInSphereByParent(Transform.Position, radius, ref match) : PhysicsQuery.FirstInSphere(Transform.Position, radius, ref match);
+        return found?.Transform;
     }
 
-    public Transform? FindStrongEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(2, SizeRule.Bigger);
+    public Transform? FindStrongEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(2, SizeRule.Bigger, wide: false);
 
-    public Transform? FindWeakEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(40, SizeRule.Smaller);
+    public Transform? FindWeakEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(40, SizeRule.Smaller, wide: true);
 
+    /// <summary>The first free dancer within 10, found among the colliders of the objects that hold free dancers, not among the crowds.</summary>
     public Transform? FindFreeDancer()
     {
         var match = new FreeDancerMatch();
-        return PhysicsQuery.FirstInSphere(Transform.Position, 10, ref match)?.Transform;
+        return PhysicsQuery.FirstInSphereByParent(Transform.Position, 10, ref match)?.Transform;
     }
 
-    public Transform? FindTopLevel() => FirstMember(50, SizeRule.Sixty);
+    public Transform? FindTopLevel() => FirstMember(50, SizeRule.Sixty, wide: true);
 
     public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, ClothesNames.Of(m_clothesType));
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
 
 using PyramidRally.Game.Content;
@@ -70,8 +71,12 @@ public sealed class CharactorLevelPanel : Behaviour
         var lv = gm.GetCharactorLevel();
         if (lv >= MaxLevel || gm.LoadDiamonds() < PriceOf(lv)) return;
         Utils.PlaySound("btn", false, 1);
-        gm.SubDiamonds(PriceOf(lv));
-        LevelUp();
+        // The price and the new level land on disk as one write: a crash keeps both or neither.
+        PlayerPrefs.WriteTogether(() =>
+        {
+            gm.SubDiamonds(PriceOf(lv));
+            LevelUp();
+        });
         ReflushInterface();
     }
 

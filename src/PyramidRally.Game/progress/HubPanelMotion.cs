@@ -63,6 +63,8 @@ public sealed class HubPanelMotion : Behaviour
         group.KillTweens();
         group.TweenFade(0f, CloseSeconds).OnComplete(() =>
         {
+            // A reopen meanwhile has cancelled this close.
+            if (!m_closing) return;
             m_closing = false;
             GameObject.SetActive(false);
         });
@@ -72,6 +74,18 @@ public sealed class HubPanelMotion : Behaviour
             card.KillTweens();
             if (!still) card.TweenScale(new Vector3(0.92f, 0.92f, 1), CloseSeconds);
         }
+    }
+
+    /// <summary>
+    /// Shows a hub panel. One still playing its closing animation opens again as a fresh showing (its view is built
+    /// anew), and the close's end no longer hides it: a reopen cancels the close.
+    /// </summary>
+    public static void Show(GameObject? panel)
+    {
+        if (!panel.IsAlive()) return;
+        var motion = panel.GetComponent<HubPanelMotion>();
+        if (motion is not null && motion.m_closing && panel.ActiveSelf) panel.SetActive(false);
+        panel.SetActive(true);
     }
 
     /// <summary>Hides a hub panel with the closing animation (at once when it has none).</summary>

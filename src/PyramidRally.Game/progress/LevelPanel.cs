@@ -73,8 +73,11 @@ public sealed class LevelPanel : Behaviour
         LoadLevel("Level2");
         HideBadges();
         HubPanelMotion.Hide(GameObject);
-        PlayerPrefs.SetString("curLevel", "level2");
-        PlayerPrefs.SetString("level2Locked", "false");
+        PlayerPrefs.WriteTogether(() =>
+        {
+            PlayerPrefs.SetString("curLevel", "level2");
+            PlayerPrefs.SetString("level2Locked", "false");
+        });
     }
 
     public void LoadLevel(string strName)

@@ -47,7 +47,7 @@ public sealed partial class AdManager
         {
             switch (kind)
             {
-                case AdAnswerKind.LoadError: Debug.LogError("OnRewardError: " + text); break;
+                case AdAnswerKind.LoadError: Debug.LogRoutineError("OnRewardError: " + text); break;
                 case AdAnswerKind.VideoLoaded:
                     Debug.Log("OnRewardVideoAdLoad");
                     manager.OnRewardVideoLoaded((IRewardVideo)(subject ?? new ReplayedVideo()));
@@ -96,7 +96,7 @@ public sealed partial class AdManager
                 case AdAnswerKind.BarClick: Debug.Log("rewardVideoAd bar click"); break;
                 case AdAnswerKind.Skip: Debug.Log("rewardVideoAd skip"); break;
                 case AdAnswerKind.Complete: Debug.Log("rewardVideoAd complete"); break;
-                case AdAnswerKind.VideoError: Debug.LogError("rewardVideoAd error"); break;
+                case AdAnswerKind.VideoError: Debug.LogRoutineError("rewardVideoAd error"); break;
                 case AdAnswerKind.Close:
                     Debug.Log("rewardVideoAd close");
                     manager.OnRewardVideoClosed(m_video);
@@ -145,11 +145,11 @@ public sealed partial class AdManager
         {
             if (kind == AdAnswerKind.LoadError)
             {
-                Debug.LogError("onExpressAdError: " + text);
+                Debug.LogRoutineError("onExpressAdError: " + text);
                 return;
             }
             if (kind != AdAnswerKind.ExpressLoaded) return;
-            Debug.LogError("OnExpressAdLoad");
+            Debug.LogRoutineError("OnExpressAdLoad");
             var ads = number <= 0 ? Array.Empty<IExpressAd>() : new[] { (IExpressAd)(subject ?? new ReplayedExpressAd()) };
             manager.OnExpressLoaded(type, ads);
         }
@@ -189,7 +189,7 @@ public sealed partial class AdManager
                 _ => null,
             };
             if (line is null) return;
-            Debug.LogError(line + type.ToString(CultureInfo.InvariantCulture));
+            Debug.LogRoutineError(line + type.ToString(CultureInfo.InvariantCulture));
             if (kind == AdAnswerKind.ExpressClose) manager.OnExpressClosed(type);
         }
     }

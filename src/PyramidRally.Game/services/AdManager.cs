@@ -240,7 +240,7 @@ public sealed partial class AdManager : Behaviour
             rewardAd.Show();
             return true;
         }
-        Debug.LogError(NotLoaded);
+        Debug.LogRoutineError(NotLoaded);
         return false;
     }
 
@@ -253,7 +253,7 @@ public sealed partial class AdManager : Behaviour
     public void ShowInterstitialAd()
     {
         if (mExpressInterstitialAd is not null) Sdk.ShowExpressInterstitial(GetActivity(), mExpressInterstitialAd);
-        else Debug.LogError(NotLoaded);
+        else Debug.LogRoutineError(NotLoaded);
     }
 
     public void LoadBannerAd()
@@ -271,7 +271,7 @@ public sealed partial class AdManager : Behaviour
             mExpressBannerAd.SetSlideInterval(60000);
             Sdk.ShowExpressBanner(GetActivity(), mExpressBannerAd);
         }
-        else Debug.LogError(NotLoaded);
+        else Debug.LogRoutineError(NotLoaded);
     }
 
     private void OnRewardVideoLoaded(IRewardVideo video)

@@ -43,7 +43,7 @@ public static class ReplayFiles
     /// <exception cref="IOException">It cannot be written.</exception>
     public static ReplayRecorder Record(string path, GameOptions options, IHost host)
     {
-        var writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+        var writer = new StreamWriter(PyramidRally.Engine.Storage.OwnerOnlyFile.OpenForWriting(path), new UTF8Encoding(false)) { AutoFlush = true };
         return new ReplayRecorder(writer, Build, options, host);
     }
 }

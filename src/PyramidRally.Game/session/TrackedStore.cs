@@ -49,6 +49,10 @@ public sealed class TrackedStore(IKeyValueStore inner) : IKeyValueStore
         inner.SetString(key, value);
     }
 
+    public void WriteTogether(Action change) => inner.WriteTogether(change);
+
+    public SaveProblem Problem => inner.Problem;
+
     private void Note(string key)
     {
         if (!m_known.Add(key) || !inner.HasKey(key)) return;

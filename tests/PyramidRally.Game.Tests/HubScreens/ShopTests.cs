@@ -71,8 +71,9 @@ public class ShopTests
         Assert.False(h.Game.m_clothesMg.GetClothesById(13)!.bUnlocked);
         Assert.True(h.IsShown(Panel + "/WatchAdPanel"));
         Assert.Equal("", h.Store.GetString("velmorasClothes"));
-        // The offer hid itself (its video was asked for): a second short press makes no second offer but says why.
-        h.Press(Panel + "/WatchAdPanel/Frame/BtnWatch");
+        // The offer hid itself (its video ended without a reward): a second short press makes no second offer but says why.
+        WatchVideo(h, Panel + "/WatchAdPanel/Frame/BtnWatch", verified: false);
+        Assert.False(h.IsShown(Panel + "/WatchAdPanel"));
         h.Press(Panel + "/BtnBuy");
         Assert.Single(h.Object(Panel).Transform.Children, c => c.GameObject.Name == "WatchAdPanel");
         Assert.True(h.IsShown("Canvas/Toast"));

@@ -1,3 +1,4 @@
+using PyramidRally.Engine;
 using PyramidRally.Game.Sdk;
 using PyramidRally.Game.Tests.Harness;
 
@@ -67,6 +68,29 @@ public class AdManagerTests
         Assert.Equal(1, shown);
         Assert.True(held.IsDisposed);
         Assert.False(AdManager.IsVideoLoaded);
+    }
+
+    [Fact]
+    public void The_services_routine_lines_keep_their_level_in_the_log_and_stay_off_the_terminal()
+    {
+        using var h = new GameHarness();
+        h.Frames(1);
+        AdManager.GetInst().ShowInterstitialAd();
+        Assert.Empty(h.Ads.FillInterstitial(0));
+        var lines = h.Engine.Log.Lines;
+        var terminal = new ConsoleLogSink(errorsOnly: true);
+        var verbose = new ConsoleLogSink(errorsOnly: true, verbose: true);
+        foreach (var text in new[] { AdManager.NotLoaded, "OnExpressAdLoad" })
+        {
+            var line = Assert.Single(lines, l => l.Text == text);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.True(line.Quiet, text);
+            Assert.False(terminal.Shows(line), text);
+            Assert.True(verbose.Shows(line), text);
+        }
+        // The game's own failures still reach the terminal.
+        h.Engine.Log.Error("store file x could not be written");
+        Assert.True(terminal.Shows(h.Engine.Log.Lines[^1]));
     }
 
     [Fact]

@@ -37,6 +37,8 @@ public class SettlementVideoTests
         h.Seconds(0.6);
         Assert.Equal(balance + reward * multiplier, h.Store.GetInt("diamonds", -1));
 
+        // An interstitial is ready, so skipping it on the way out is the game's choice, not a lack of one.
+        Assert.NotEmpty(h.Ads.FillInterstitial());
         var gm = h.Game;
         h.Press("Canvas/EffectAddDiamonds");
         h.Frames(2);
@@ -60,9 +62,56 @@ public class SettlementVideoTests
         h.Press("Canvas/OverPanel/BtnMultiple");
         Assert.Equal(1, h.LogCount(AdManager.NotLoaded));
         Assert.True(h.IsShown("Canvas/Toast"));
+        Assert.NotEmpty(h.Ads.FillInterstitial());
         h.Press("Canvas/OverPanel/BtnContinue");
         h.Frames(2);
         Assert.Equal(balance + reward, h.Store.GetInt("diamonds", -1));
         Assert.Equal(0, h.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Continuing_without_asking_for_a_video_shows_the_loaded_interstitial()
+    {
+        using var h = new GameHarness();
+        PlayToSettlement(h);
+        Assert.NotEmpty(h.Ads.FillInterstitial());
+        h.Press("Canvas/OverPanel/BtnContinue");
+        h.Frames(2);
+        Assert.Equal(1, h.Ads.InterstitialsShown);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Continue_pressed_while_a_verified_video_waits_for_its_step_pays_the_multiplied_reward_at_once(bool verified)
+    {
+        using var h = new GameHarness();
+        PlayToSettlement(h);
+        var reward = h.Game.m_tempSelfDiamonds;
+        var balance = h.Store.GetInt("diamonds", -1);
+        var commits = new List<int>();
+        h.Store.Committed += () => commits.Add(h.Store.GetInt("diamonds", -1));
+        h.Ads.FillVideo();
+        h.Press("Canvas/OverPanel/BtnMultiple");
+        var video = h.Ads.ShownVideo!;
+        video.Verify(verified);
+        video.Close();
+        // Inside the gate's half second, the player goes on.
+        h.Frames(3);
+        h.Press("Canvas/OverPanel/BtnContinue");
+        h.Seconds(1);
+
+        Assert.Equal(0, h.LogCount("OnMultipleAdClosed: the reward is dropped, its screen is gone"));
+        var paid = h.Store.GetInt("diamonds", -1) - balance;
+        if (verified)
+        {
+            Assert.Contains(paid, new[] { reward * 3, reward * 6 });
+            Assert.Equal(1, h.LogCount("OnMultipleAdClosed: settled at once, its screen is going"));
+            // The multiplied reward and the place reward land in one write: no commit holds one without the other.
+            Assert.NotEmpty(commits);
+            Assert.All(commits, c => Assert.Equal(balance + paid, c));
+        }
+        else Assert.Equal(reward, paid);
+        Assert.True(h.IsShown("Canvas/StartPanel"));
     }
 }

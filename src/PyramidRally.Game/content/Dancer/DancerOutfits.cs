@@ -219,7 +219,7 @@ public static class DancerOutfits
         // u, v cover the front of the head: u = 0.5 +- x / 2, v = 0.5 - y / 2 in head units.
         var nx = (u - 0.5f) * 2f;
         var ny = (0.5f - v) * 2f;
-        if (ny > 0.36f + 0.12f * MathF.Cos(nx * 5f)) return d.Hair; // fringe
+        if (ny > 0.36f + 0.12f * SimMath.Cos(nx * 5f)) return d.Hair; // fringe
         var eye = Hex("#2A1B14");
         foreach (var ex in new[] { -0.34f, 0.34f })
         {
@@ -244,7 +244,7 @@ public static class DancerOutfits
     {
         var r = MathF.Sqrt(x * x + y * y);
         if (r > radius) return false;
-        var a = MathF.Atan2(x, -y); // a point straight up
+        var a = SimMath.Atan2(x, -y); // a point straight up
         var f = a / (2 * MathF.PI / 5f);
         f -= MathF.Floor(f);
         var edge = radius * (0.42f + 0.58f * MathF.Abs(f - 0.5f) * 2f);

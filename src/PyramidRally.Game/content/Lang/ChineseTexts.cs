@@ -69,6 +69,8 @@ internal static class ChineseTexts
 
         [TextId.NoVideo] = "暂时没有可播放的视频",
         [TextId.VideoClosedEarly] = "视频提前关闭：没有奖励",
+        [TextId.SaveDiskFull] = "无法保存进度：磁盘已满",
+        [TextId.SaveCannotWrite] = "无法保存进度：数据文件夹无法写入",
         [TextId.SupplyTitle] = "免费钻石",
         [TextId.SupplyHint] = "观看短视频，领取100钻石",
         [TextId.Watch] = "观看",

@@ -69,6 +69,8 @@ internal static class EnglishTexts
 
         [TextId.NoVideo] = "No video available right now",
         [TextId.VideoClosedEarly] = "The video was closed early: no reward",
+        [TextId.SaveDiskFull] = "progress cannot be saved: the disk is full",
+        [TextId.SaveCannotWrite] = "progress cannot be saved: the data folder cannot be written",
         [TextId.SupplyTitle] = "FREE DIAMONDS",
         [TextId.SupplyHint] = "Watch a short video for 100 diamonds",
         [TextId.Watch] = "Watch",

@@ -153,4 +153,8 @@ public enum TextId
     AdAdvertisement,
     AdMadeUp,
     AdBadge,
+
+    // ---- saving progress ----
+    SaveDiskFull,
+    SaveCannotWrite,
 }

@@ -27,7 +27,7 @@ public static class PropTemplates
         for (var i = 0; i < 6; i++)
         {
             var a = i * MathF.PI / 3;
-            ring[i] = new Vector3(MathF.Cos(a) * 0.4f, 0.1f, MathF.Sin(a) * 0.4f);
+            ring[i] = new Vector3(SimMath.Cos(a) * 0.4f, 0.1f, SimMath.Sin(a) * 0.4f);
         }
         for (var i = 0; i < 6; i++)
         {
@@ -109,8 +109,8 @@ public static class PropTemplates
         for (var i = 0; i < 5; i++)
         {
             var a = i * MathF.PI * 2 / 5;
-            Part(model.Transform, Mesh.Cone, gold, new Vector3(MathF.Cos(a) * 0.3f, 0.22f, MathF.Sin(a) * 0.3f), new Vector3(0.18f, 0.3f, 0.18f));
-            Part(model.Transform, Mesh.SphereLow, Lit(new Color(0.95f, 0.2f, 0.4f)), new Vector3(MathF.Cos(a) * 0.36f, 0, MathF.Sin(a) * 0.36f), new Vector3(0.09f));
+            Part(model.Transform, Mesh.Cone, gold, new Vector3(SimMath.Cos(a) * 0.3f, 0.22f, SimMath.Sin(a) * 0.3f), new Vector3(0.18f, 0.3f, 0.18f));
+            Part(model.Transform, Mesh.SphereLow, Lit(new Color(0.95f, 0.2f, 0.4f)), new Vector3(SimMath.Cos(a) * 0.36f, 0, SimMath.Sin(a) * 0.36f), new Vector3(0.09f));
         }
         return go;
     }

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace PyramidRally.Desktop.Startup;
+
+/// <summary>
+/// Finds out, before the game's window opens, whether an OpenGL 3.3 window can: a copy of the program opens a
+/// hidden one (<see cref="WindowProbeChild"/>), so a driver that crashes takes only that copy down. When it fails, a
+/// second copy asks the system's own OpenGL which version it offers, for the message.
+/// </summary>
+public sealed class WindowProbe
+{
+    public const string WindowArg = "--probe-window";
+    public const string VersionArg = "--probe-gl-version";
+
+    /// <summary>How long a copy may take before the game stops waiting for it.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly Task<ProbeRun> m_window;
+
+    private WindowProbe(Task<ProbeRun> window) => m_window = window;
+
+    /// <summary>Starts the copy that opens a hidden window; the game goes on making itself ready meanwhile.</summary>
+    public static WindowProbe Start() => new(Task.Run(() => RunCopy(WindowArg)));
+
+    /// <summary>Waits for the copy (and on failure asks a second one what the driver offers), then decides.</summary>
+    public ProbeVerdict Finish()
+    {
+        var window = m_window.GetAwaiter().GetResult();
+        ProbeRun? version = null;
+        if (!window.Opened && !window.TimedOut && OperatingSystem.IsLinux()) version = RunCopy(VersionArg);
+        return Decide(window, version, Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    /// <summary>What one copy of the program printed and how it ended.</summary>
+    public sealed record ProbeRun(int ExitCode, string Output, bool TimedOut = false, string? StartError = null)
+    {
+        public bool Opened => ExitCode == 0 && Line("opened") is not null;
+
+        /// <summary>The rest of the first line that starts with <paramref name="word"/>, or null.</summary>
+        public string? Line(string word)
+        {
+            foreach (var raw in Output.Split('\n'))
+            {
+                var line = raw.TrimEnd('\r');
+                if (line == word) return "";
+                if (line.StartsWith(word + " ", StringComparison.Ordinal)) return line[(word.Length + 1)..];
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The probe's answer: a failure for the player, or none, with a line for the log either way.</summary>
+    public sealed record ProbeVerdict(StartFailure? Failure, string LogLine);
+
+    public const string UpdateDriver = "update the graphics driver";
+
+    /// <summary>Turns what the copies printed into the decision: open the window, or say what is missing.</summary>
+    internal static ProbeVerdict Decide(ProbeRun window, ProbeRun? version, string? display)
+    {
+        if (window.Opened)
+            return new ProbeVerdict(null, $"window check: OpenGL {window.Line("opened")}");
+        if (window.StartError is { } cannot)
+            // The check itself could not run (no way to start a copy here): the game tries its window as it is.
+            return new ProbeVerdict(null, $"window check: not run ({cannot}); opening the window anyway");
+        if (window.TimedOut)
+            return new ProbeVerdict(null, $"window check: no answer within {Patience.TotalSeconds:0} s; opening the window anyway");
+
+        var detail = Detail(window);
+        if (version?.Line("no-connection") is not null)
+            return new ProbeVerdict(new StartFailure(
+                $"needs a display to open its window, and the display \"{display}\" does not answer: start it from a desktop session, or with --headless to play without a window",
+                ExitCodes.NoDisplay), $"window check: display \"{display}\" does not answer{detail}");
+        if (version?.Line("offers") is { } offered)
+        {
+            var number = VersionNumber(offered);
+            var text = number is { } n ? n.ToString(2) : offered;
+            return number is { } v && v < new Version(3, 3)
+                ? new ProbeVerdict(new StartFailure($"needs OpenGL 3.3; this machine offers {text}: {UpdateDriver}", ExitCodes.NoOpenGl),
+                    $"window check: the driver offers OpenGL {offered}{detail}")
+                : new ProbeVerdict(new StartFailure($"needs an OpenGL 3.3 window, and the graphics driver (OpenGL {text}) would not open one: {UpdateDriver}", ExitCodes.NoOpenGl),
+                    $"window check: the driver offers OpenGL {offered} but opened no 3.3 window{detail}");
+        }
+        return new ProbeVerdict(new StartFailure($"needs OpenGL 3.3, and the graphics driver could not open such a window: {UpdateDriver}", ExitCodes.NoOpenGl),
+            $"window check: no OpenGL 3.3 window{detail}");
+    }
+
+    /// <summary>"2.1" of "2.1 Mesa 22.3.6" or "4.5 (Core Profile) Mesa ..."; null when the text starts with no version.</summary>
+    internal static Version? VersionNumber(string text)
+    {
+        var end = 0;
+        while (end < text.Length && (char.IsAsciiDigit(text[end]) || text[end] == '.')) end++;
+        var parts = text[..end].Split('.', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) return null;
+        return int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var major)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var minor)
+            ? new Version(major, minor)
+            : null;
+    }
+
+    /// <summary>How the copy ended and the warnings it printed (the windowing library's own words), for the log.</summary>
+    private static string Detail(ProbeRun run)
+    {
+        var ended = run.ExitCode > 128 && !OperatingSystem.IsWindows()
+            ? $"the check crashed (signal {run.ExitCode - 128})"
+            : $"the check ended with {run.ExitCode}";
+        var warnings = run.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("WARNING:", StringComparison.Ordinal)).ToList();
+        return warnings.Count == 0 ? $"; {ended}" : $"; {ended}: {string.Join(" / ", warnings)}";
+    }
+
+    /// <summary>Runs a copy of this program with one argument and collects what it prints.</summary>
+    private static ProbeRun RunCopy(string arg)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath ?? "pyramid-rally")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            // Run through the dotnet host, the copy needs the program's assembly first.
+            if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+            start.ArgumentList.Add(arg);
+            using var copy = Process.Start(start) ?? throw new InvalidOperationException("no process");
+            copy.StandardInput.Close();
+            var output = copy.StandardOutput.ReadToEndAsync();
+            var error = copy.StandardError.ReadToEndAsync();
+            if (!copy.WaitForExit(Patience))
+            {
+                try { copy.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+                return new ProbeRun(-1, "", TimedOut: true);
+            }
+            copy.WaitForExit();
+            return new ProbeRun(copy.ExitCode, output.Result + "\n" + error.Result);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            return new ProbeRun(-1, "", StartError: e.Message);
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine.Physics;
+
+/// <summary>
+/// The colliders on the direct children of one object (or on root objects), with the box around their shapes as of
+/// the last step. Membership follows the hierarchy as of the last classification: a collider moved under another
+/// parent since is pending, and queries test it apart.
+/// </summary>
+internal sealed class ParentBucket
+{
+    public ParentBucket(Transform? parent) => Parent = parent;
+
+    public Transform? Parent { get; }
+    public readonly List<Collider> Members = new();
+    public Vector3 Min, Max;
+    public bool HasBounds;
+
+    public void Grow(in WorldShape s)
+    {
+        if (!HasBounds)
+        {
+            Min = s.Min;
+            Max = s.Max;
+            HasBounds = true;
+            return;
+        }
+        Min = Vector3.Min(Min, s.Min);
+        Max = Vector3.Max(Max, s.Max);
+    }
+
+    public bool Misses(Vector3 min, Vector3 max) =>
+        !HasBounds || Min.X > max.X || Max.X < min.X || Min.Y > max.Y || Max.Y < min.Y || Min.Z > max.Z || Max.Z < min.Z;
+}
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<Transform, ParentBucket> m_bucketsByParent = new();
+    private readonly List<ParentBucket> m_buckets = new();
+    private ParentBucket? m_rootBucket;
+
+    /// <summary>Puts a collider in the bucket of its object's parent as the hierarchy is now.</summary>
+    private void JoinBucket(Collider c)
+    {
+        var parent = c.Transform.Parent;
+        if (c.m_bucket is { } current && ReferenceEquals(current.Parent, parent)) return;
+        LeaveBucket(c);
+        ParentBucket? bucket;
+        if (parent is null) bucket = m_rootBucket ??= AddBucket(null);
+        else if (!m_bucketsByParent.TryGetValue(parent, out bucket))
+        {
+            bucket = AddBucket(parent);
+            m_bucketsByParent.Add(parent, bucket);
+        }
+        c.m_bucket = bucket;
+        c.m_bucketSlot = bucket.Members.Count;
+        bucket.Members.Add(c);
+    }
+
+    private ParentBucket AddBucket(Transform? parent)
+    {
+        var b = new ParentBucket(parent);
+        m_buckets.Add(b);
+        return b;
+    }
+
+    /// <summary>Takes a collider out of its bucket (swapping the last member into its place); an emptied bucket goes.</summary>
+    private void LeaveBucket(Collider c)
+    {
+        var bucket = c.m_bucket;
+        if (bucket is null) return;
+        var members = bucket.Members;
+        var last = members[^1];
+        members[c.m_bucketSlot] = last;
+        last.m_bucketSlot = c.m_bucketSlot;
+        members.RemoveAt(members.Count - 1);
+        c.m_bucket = null;
+        if (members.Count > 0) return;
+        m_buckets.Remove(bucket);
+        if (bucket.Parent is { } p) m_bucketsByParent.Remove(p);
+        else m_rootBucket = null;
+    }
+
+    private void ClearBucketBounds()
+    {
+        for (var i = 0; i < m_buckets.Count; i++) m_buckets[i].HasBounds = false;
+    }
+
+    /// <summary>
+    /// The same answer as <see cref="FirstInSphere{TMatch}"/>, found parent by parent: the colliders under a parent
+    /// are looked at only when the box around them meets the sphere and the match will take colliders under that
+    /// parent at all. For wide spheres over a few large families of colliders (every member of a crowd shares its
+    /// parent) this skips whole families at once instead of walking every collider.
+    /// </summary>
+    public Collider? FirstInSphereByParent<TMatch>(Vector3 center, float radius, ref TMatch match, int layerMask = ~0) where TMatch : struct, IParentMatch
+    {
+        var rv = new Vector3(radius);
+        var min = center - rv;
+        var max = center + rv;
+        var search = new EarliestSearch<TMatch>(center, radius, min, max, 0, layerMask, match);
+        // Added, re-parented, switched or reshaped since the last step: tested as they are now, whatever their bucket.
+        for (var i = 0; i < m_pending.Count; i++)
+        {
+            var c = m_pending[i];
+            if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
+            c.ComputeShape(out c.m_shape);
+            search.Consider(c);
+        }
+        var buckets = m_buckets;
+        for (var b = 0; b < buckets.Count; b++)
+        {
+            var bucket = buckets[b];
+            if (bucket.Misses(min, max) || !search.Match.MayMatchUnder(bucket.Parent)) continue;
+            var members = bucket.Members;
+            for (var i = 0; i < members.Count; i++)
+            {
+                var c = members[i];
+                // Pending ones were tested above; one off the grids was not live at the last step.
+                if (c.m_pending || c.m_grid is null || (layerMask != ~0 && !InMask(c, layerMask))) continue;
+                search.Consider(c);
+            }
+        }
+        match = search.Match;
+        return search.Best;
+    }
+}

@@ -1,0 +1,58 @@
+using PyramidRally.Engine;
+using PyramidRally.Engine.Physics;
+using PyramidRally.Engine.Storage;
+
+namespace PyramidRally.Game.Tests.Crowd;
+
+/// <summary>
+/// The computer groups' wide searches, answered group by group, give the answers a walk over every collider in the
+/// sphere gives, all through real matches: groups growing, collapsing and scattering, free dancers joining.
+/// </summary>
+public class WideSearchTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Wide_searches_answer_as_the_full_scan_over_a_whole_match(int seed)
+    {
+        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, null, GameHarnessStore());
+        var compared = 0;
+        var found = new int[3];
+        for (var frame = 0; frame < 60 * 120 && !session.Finished; frame++)
+        {
+            session.Tick(FixedStep.Seconds);
+            if (frame % 8 != 0) continue;
+            session.Engine.MakeCurrent();
+            var gm = GameManager.m_inst;
+            if (gm is null || gm.IsGone || !gm.m_bStart || gm.m_groupManager is null) continue;
+            foreach (var e in gm.m_groupManager.m_listEnemyGroup)
+            {
+                var at = e.Transform.Position;
+                var mine = e.m_listGroupDancer.Count;
+                if (mine != 1)
+                {
+                    var weak = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Smaller, mine);
+                    var expected = PhysicsQuery.FirstInSphere(at, 40, ref weak)?.Transform;
+                    Assert.Same(expected, e.FindWeakEnemy());
+                    if (expected is not null) found[0]++;
+                }
+                var top = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Sixty, mine);
+                var expectedTop = PhysicsQuery.FirstInSphere(at, 50, ref top)?.Transform;
+                Assert.Same(expectedTop, e.FindTopLevel());
+                if (expectedTop is not null) found[1]++;
+                var free = new EnemyGroup.FreeDancerMatch();
+                var expectedFree = PhysicsQuery.FirstInSphere(at, 10, ref free)?.Transform;
+                Assert.Same(expectedFree, e.FindFreeDancer());
+                if (expectedFree is not null) found[2]++;
+                compared++;
+            }
+        }
+        Assert.True(compared > 3000, $"only {compared} groups compared");
+        // Smaller groups within 40 and free dancers within 10 are found often in a match; a group of exactly 60 seldom.
+        Assert.True(found[0] > 300 && found[2] > 300, $"found weak {found[0]}, free {found[2]}");
+    }
+
+    private static MemoryKeyValueStore GameHarnessStore() => Harness.GameHarness.AgreedStore();
+}
