@@ -66,7 +66,7 @@ public sealed partial class GameManager
         {
             var item = items[k];
             var row = Instantiate(template, m_content!.Transform);
-            var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
+            var color = item.bSelf ? Color.White : GroupLook.ColorOf(item.clothes);
             row.Transform.Find("You")?.GameObject.SetActive(item.bSelf);
             if (item.bSelf)
             {
@@ -92,7 +92,8 @@ public sealed partial class GameManager
             }
             var icon = row.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
             icon.Sprite = Resources.Load<Sprite>("UIImg/3/White");
-            if (!item.bSelf) icon.Color = Utils.GetColor(item.clothes);
+            if (!item.bSelf) icon.Color = GroupLook.ColorOf(item.clothes);
+            GroupLook.ShowSymbol(icon.Transform, item.clothes);
         }
     }
 }

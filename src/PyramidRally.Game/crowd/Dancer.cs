@@ -43,7 +43,7 @@ public class Dancer : Behaviour
     {
         var body = Body;
         if (body?.Material is null) return;
-        body.Material.MainTexture = Resources.Load<Texture2D>(ClothesNames.TexturePath(type));
+        body.Material.MainTexture = Resources.Load<Texture2D>(GroupLook.TexturePath(type, AccessSettings.For(Engine).ColourBlind));
     }
 
     /// <summary>Replaces the pompoms in both hands of a display model.</summary>

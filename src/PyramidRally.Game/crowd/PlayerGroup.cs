@@ -168,7 +168,7 @@ internal static class NameLabel
         var text = label.GameObject.GetComponent<Text>();
         if (text is not null)
         {
-            text.Color = Utils.GetColor(group.m_clothesType);
+            text.Color = GroupLook.ColorOf(group.m_clothesType);
             text.Value = group.m_nickname;
         }
         if (label.ChildCount > 0 && label.GetChild(0).ChildCount > 0)

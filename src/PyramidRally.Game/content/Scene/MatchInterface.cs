@@ -89,10 +89,11 @@ internal static class MatchInterface
             var arrow = Ui.Element(container.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
             Ui.AddImage(arrow, "UIImg/arrow", Color.White, raycast: false);
             // The label is the first child; it sits on the disc of the arrow and stays upright.
-            var label = Ui.Element(arrow.Transform, "Distance", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(120, 60));
-            var text = Ui.AddText(label, "0m", 32, Color.White);
+            var label = Ui.Element(arrow.Transform, "Distance", new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(120, 50));
+            var text = Ui.AddText(label, "0m", 30, Color.White);
             text.OutlineColor = new Color(0.08f, 0.05f, 0.2f, 0.9f);
             text.OutlineWidth = 3;
+            Ui.Symbol(arrow.Transform, new Vector2(0, 20), 44, 32);
             arrow.SetActive(false);
         }
     }
@@ -113,6 +114,8 @@ internal static class MatchInterface
             Ui.AddImage(marker, "UIImg/pill", Color.White, raycast: false);
             var count = Ui.Element(marker.Transform, "Count", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(110, 62));
             Ui.AddText(count, "1", 40, Color.White);
+            // The marker stays the label's first child; the group's symbol stands beside it.
+            Ui.Symbol(label.Transform, new Vector2(-88, 34 - 65), 60, 44);
             label.SetActive(false);
         }
     }

@@ -41,6 +41,19 @@ internal static class Ui
     public static Text AddText(GameObject go, TextId key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true) =>
         AddText(go, "", size, color, align, bold).Show(key);
 
+    /// <summary>
+    /// The element that shows a group's symbol (its shape, so colour is never the only clue), white with a dark outline
+    /// so it reads on every group colour.
+    /// </summary>
+    public static Text Symbol(Transform parent, Vector2 pos, float box, int size)
+    {
+        var go = Element(parent, GroupLook.SymbolName, new Vector2(0.5f, 0.5f), pos, new Vector2(box, box));
+        var text = AddText(go, "", size, Color.White);
+        text.OutlineColor = new Color(0.05f, 0.03f, 0.15f, 0.9f);
+        text.OutlineWidth = 3;
+        return text;
+    }
+
     /// <summary>A label element filling its parent.</summary>
     public static Text Label(Transform parent, string name, TextId key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter) =>
         Label(parent, name, "", size, color, align).Show(key);
