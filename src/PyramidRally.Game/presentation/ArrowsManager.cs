@@ -47,7 +47,8 @@ public sealed class ArrowsManager : Behaviour
         foreach (var child in m_arrows.Transform.Children)
         {
             var image = child.GameObject.GetComponent<Image>();
-            if (image is not null) image.Color = Utils.GetColor(ClothesOfArrow(child.GameObject.Name));
+            if (image is not null) image.Color = GroupLook.ColorOf(ClothesOfArrow(child.GameObject.Name));
+            GroupLook.ShowSymbol(child, ClothesOfArrow(child.GameObject.Name));
         }
     }
 
