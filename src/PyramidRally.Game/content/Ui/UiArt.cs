@@ -19,8 +19,16 @@ public static class UiArt
 
     public static void Register(ResourceRegistry r)
     {
-        foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value);
+        foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => Painted(path, paint));
     }
+
+    private static Sprite Painted(string path, Func<Sprite> paint) => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value;
+
+    /// <summary>
+    /// Paints every picture not painted yet, side by side on the thread pool, so that the interface built at start
+    /// finds them made (or waits for the one still being painted) instead of painting them one after another.
+    /// </summary>
+    public static Task PaintAll() => Task.Run(() => Parallel.ForEach(Painters(), p => Painted(p.path, p.paint)));
 
     /// <summary>Each sprite's path and the code that paints it.</summary>
     private static (string path, Func<Sprite> paint)[] Painters() => new (string, Func<Sprite>)[]
