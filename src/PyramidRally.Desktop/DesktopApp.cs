@@ -302,6 +302,7 @@ internal sealed class DesktopApp : IDisposable
         m_settings.Save(m_session.Engine.Store);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The screenshot's file name stamps the real time; the world never sees it.")]
     private void SaveF12()
     {
         var folder = m_session.DataDir ?? Environment.CurrentDirectory;

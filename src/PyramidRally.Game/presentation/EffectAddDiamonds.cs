@@ -28,6 +28,19 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect, IApplicat
         if (text is not null) text.Value = str;
     }
 
+    /// <summary>Shows what the reward is worth ("+120") beside a multiplier ("x2"), which moves to the left.</summary>
+    public void SetAmount(int amount)
+    {
+        var amountText = Transform.Find("Frame/Amount");
+        var text = Transform.Find("Frame/Text")?.GameObject.GetComponent<RectTransform>();
+        if (amountText is null || text is null) return;
+        var t = amountText.GameObject.GetComponent<Text>();
+        if (t is not null) t.Value = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        amountText.GameObject.SetActive(true);
+        text.AnchoredPosition = new Vector2(-170, text.AnchoredPosition.Y);
+        text.SizeDelta = new Vector2(220, text.SizeDelta.Y);
+    }
+
     public void SetReward(Action pay) => m_pay = pay;
 
     public void OnCollect()
@@ -78,12 +91,12 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect, IApplicat
             var x = t / PopSeconds - 1;
             s = 1 + 2.2f * x * x * x + 1.2f * x * x;
         }
-        else s = 1 + 0.06f * MathF.Sin((t - PopSeconds) * 6f);
+        else s = 1 + 0.06f * SimMath.Sin((t - PopSeconds) * 6f);
         frame.LocalScale = new Vector3(s, s, 1);
         var glow = frame.Find("Glow");
         if (glow is not null)
         {
-            var g = 0.9f + 0.12f * MathF.Sin(t * 3.2f);
+            var g = 0.9f + 0.12f * SimMath.Sin(t * 3.2f);
             glow.LocalScale = new Vector3(g, g, 1);
         }
     }
@@ -127,8 +140,8 @@ public sealed class DiamondBurst : Behaviour
             var d = Content.Scene.Ui.Element(go.Transform, "Diamond" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
             Content.Scene.Ui.AddImage(d, "UIImg/diamond", Color.White, raycast: false);
             var ang = i * MathF.Tau / Count;
-            var from = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * 60f;
-            var bend = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * (260f + (i % 3) * 60f);
+            var from = new Vector2(SimMath.Cos(ang), SimMath.Sin(ang)) * 60f;
+            var bend = new Vector2(SimMath.Cos(ang), SimMath.Sin(ang)) * (260f + (i % 3) * 60f);
             burst.m_flyers.Add((d.GetComponent<RectTransform>()!, from, bend));
         }
         burst.Update();

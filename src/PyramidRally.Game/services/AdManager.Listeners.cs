@@ -199,6 +199,7 @@ public sealed partial class AdManager
             if (line is null) return;
             Debug.LogRoutineError(line + type.ToString(CultureInfo.InvariantCulture));
             if (kind == AdAnswerKind.ExpressClose) manager.OnExpressClosed(type);
+            if (kind == AdAnswerKind.ExpressRenderFail) manager.OnExpressRenderFailed(type);
         }
     }
 
