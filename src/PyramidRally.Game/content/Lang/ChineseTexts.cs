@@ -115,7 +115,8 @@ internal static class ChineseTexts
         [TextId.TextNormal] = "标准",
         [TextId.TextLarge] = "大",
         [TextId.Keys] = "按键",
-        [TextId.ShowHintsAgain] = "再次显示新手提示",
+        [TextId.Hints] = "新手提示",
+        [TextId.ShowAgain] = "再看一次",
         [TextId.HintsWillShow] = "下一局会再次显示提示",
 
         [TextId.KeysTitle] = "按键设置",

@@ -115,7 +115,8 @@ internal static class EnglishTexts
         [TextId.TextNormal] = "Normal",
         [TextId.TextLarge] = "Large",
         [TextId.Keys] = "Keys",
-        [TextId.ShowHintsAgain] = "Show the first match's hints again",
+        [TextId.Hints] = "First match hints",
+        [TextId.ShowAgain] = "Show again",
         [TextId.HintsWillShow] = "The hints show in your next match",
 
         [TextId.KeysTitle] = "KEYS",

@@ -134,7 +134,8 @@ public enum TextId
     TextNormal,
     TextLarge,
     Keys,
-    ShowHintsAgain,
+    Hints,
+    ShowAgain,
     HintsWillShow,
 
     // ---- keys ----

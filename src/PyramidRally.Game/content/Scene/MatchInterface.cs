@@ -16,6 +16,7 @@ internal static class MatchInterface
         gm.m_infoPanel = info;
         // Under the top bar and the ranking: the feedback never covers them.
         BuildFeedback(info.Transform, gm);
+        BuildHints(info.Transform);
 
         var clockBack = Ui.Element(info.Transform, "Clock", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(300, 110));
         // The match's top bar is solid: name labels and count bubbles passing behind must not show through.
@@ -60,6 +61,17 @@ internal static class MatchInterface
         noticeText.Ellipsis = true;
         feedback.Bind(gain, notice, noticeText, flash);
         gm.m_feedback = feedback;
+    }
+
+    /// <summary>The first match's hints, one at a time, above the skill buttons and clear of the ranking.</summary>
+    private static void BuildHints(Transform info)
+    {
+        // Two lines fit: a long hint wraps rather than losing words.
+        var go = Ui.Element(info, "Hint", new Vector2(0.5f, 0), new Vector2(0, 600), new Vector2(860, 150));
+        Ui.AddImage(go, "UIImg/button", new Color(0.14f, 0.11f, 0.3f, 0.92f), raycast: false);
+        var textGo = Ui.Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(800, 140));
+        var text = Ui.AddText(textGo, "", 46, Color.White);
+        info.GameObject.AddComponent<FirstMatchHints>().Bind(go, text);
     }
 
     private static void SkillButton(Transform parent, string name, Vector2 pos, Color color, string icon, Action onClick)
