@@ -40,7 +40,9 @@ internal sealed class DesktopApp : IDisposable
     private double m_resizedAt = -1;
     private GameArea m_area;
     private readonly FramePacer m_pacer;
-    private bool m_adsTookInput;
+    // A video or interstitial is up: the game gets no key; the overlay holds a press: the game gets no pointer.
+    private bool m_adsCover;
+    private bool m_adsHoldPointer;
     private readonly KeyQueue m_keys = new();
     private readonly PauseControl m_pause;
     private readonly WindowProbe? m_probe;
@@ -58,7 +60,7 @@ internal sealed class DesktopApp : IDisposable
         // in a frame's first step.
         m_pacer = new FramePacer(m_session, (input, step) =>
         {
-            if (!m_adsTookInput) InputReader.Read(input, m_area, step == 0 ? m_keys : null, wheel: step == 0);
+            InputReader.Read(input, m_area, step == 0 ? m_keys : null, wheel: step == 0, pointer: !m_adsHoldPointer, keys: !m_adsCover);
         });
         var log = m_session.Engine.Log;
         if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
@@ -184,18 +186,24 @@ internal sealed class DesktopApp : IDisposable
             var frame = now - last;
             last = now;
             m_keys.Drain();
+            UpdateArea();
+            // A video or interstitial on screen takes every press in the window and the keys; a press begun on it
+            // stays its own until released.
+            var covered = m_ads?.CapturesInput == true;
+            m_ads?.HandleInput(m_area, GetScreenHeight(), m_keys);
+            // The key that closed a video this frame is the video's, not the game's.
+            m_adsCover = covered || m_ads?.CapturesInput == true;
+            m_adsHoldPointer = m_ads is not null && !m_ads.GameHasPointer;
             HotKeys(now);
             m_focus.Update(m_session.Engine, IsWindowFocused(), IsWindowMinimized());
             m_pause.Apply(applyWindow: true);
             UpdateArea();
-            // A sponsored video on screen takes the pointer (once a frame); the game's input then stays as it was.
-            m_adsTookInput = m_ads?.HandleInput(m_area, GetScreenHeight()) == true;
             if (m_pause.IsPaused && m_session.Playback is null)
             {
                 // Only the pause menu steps, on the frame's input; the game's time waits. (A replay brings its own
                 // frames, paused or not.)
                 m_pacer.Pause();
-                if (!m_adsTookInput) InputReader.Read(m_session.Engine.Input, m_area, m_keys);
+                InputReader.Read(m_session.Engine.Input, m_area, m_keys, pointer: !m_adsHoldPointer, keys: !m_adsCover);
                 m_session.TickInterface();
             }
             else m_pacer.Frame(frame);
@@ -280,7 +288,8 @@ internal sealed class DesktopApp : IDisposable
         if (m_keys.Pressed(KeyboardKey.F3)) m_overlay.Visible = !m_overlay.Visible;
         if (m_keys.Pressed(KeyboardKey.F11) && !IsWindowState(ConfigFlags.BorderlessWindowMode)) SaveWindowSize();
         // Esc first takes the open hub screen's way back; Esc, M and F11 enter the world as events at its door.
-        m_pause.Keys(m_keys);
+        // A video or interstitial on screen keeps Esc for itself.
+        if (!m_adsCover) m_pause.Keys(m_keys);
         if (IsWindowResized()) m_resizedAt = now;
     }
 
@@ -293,11 +302,17 @@ internal sealed class DesktopApp : IDisposable
         m_settings.Save(m_session.Engine.Store);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The screenshot's file name stamps the real time; the world never sees it.")]
     private void SaveF12()
     {
         var folder = m_session.DataDir ?? Environment.CurrentDirectory;
         var path = Path.Combine(folder, Screenshots.TimestampedName(DateTime.Now));
-        if (Screenshots.SaveGameArea(path, m_area)) m_session.Engine.Log.Info("screenshot: " + path);
+        if (Screenshots.SaveGameArea(path, m_area))
+        {
+            // Like every file the game makes in its data folder, owner-only.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            m_session.Engine.Log.Info("screenshot: " + path);
+        }
         else m_session.Engine.Log.Error("screenshot: could not write " + path);
     }
 

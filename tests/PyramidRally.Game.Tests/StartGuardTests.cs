@@ -32,4 +32,25 @@ public class StartGuardTests
         Assert.Equal(0, h.LogCount("Report GameOver, gameCount = 2"));
         Assert.Equal("00:00", h.Text("Canvas/InfoPanel/Clock/Countdown"));
     }
+
+    [Fact]
+    public void The_supply_plus_takes_no_press_during_the_start_fade_and_the_match_goes_on()
+    {
+        using var h = new GameHarness();
+        h.Frames(2);
+        var plus = h.Object("Canvas/DiamondsPanel/BtnSupply");
+        var at = PyramidRally.Engine.UI.UiSystem.ScreenCentre(plus)!.Value;
+        h.StartMatchDecliningOffer();
+        h.Frames(6);
+        // The balance is still fading out with the hub; a tap where the "+" was reaches nothing and offers nothing.
+        Assert.True(h.IsShown("Canvas/DiamondsPanel"));
+        Assert.Null(h.TapAt(at));
+        h.Game.OnSupplyDiamonds();
+        Assert.Null(PyramidRally.Engine.GameObject.Find("Canvas/WatchAdPanel"));
+        h.Seconds(0.6);
+        Assert.False(h.IsShown("Canvas/StartPanel"));
+        Assert.True(h.IsShown("Canvas/InfoPanel"));
+        h.Seconds(1.1);
+        Assert.Equal("01:29", h.Text("Canvas/InfoPanel/Clock/Countdown"));
+    }
 }

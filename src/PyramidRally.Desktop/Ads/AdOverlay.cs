@@ -20,6 +20,7 @@ internal sealed class AdOverlay
 
     private readonly LocalAdNetwork? m_network;
     private readonly OverlayText m_text;
+    private readonly OverlayPointer m_pointer = new();
 
     public AdOverlay(LocalAdNetwork? network, FontLibrary fonts)
     {
@@ -42,24 +43,32 @@ internal sealed class AdOverlay
         return (skip, close);
     }
 
-    /// <summary>Presses on the overlay's controls; returns true when the overlay took the pointer this frame.</summary>
-    public bool HandleInput(GameArea area, int windowHeight)
+    /// <summary>
+    /// The frame's mouse and keys for the overlay's controls. Afterwards <see cref="GameHasPointer"/> and
+    /// <see cref="CapturesInput"/> say what the game may see this frame.
+    /// </summary>
+    public void HandleInput(GameArea area, int windowHeight, KeyQueue keys)
     {
-        if (m_network is null) return false;
+        if (m_network is null) return;
         var show = m_network.CurrentShow;
-        var mouse = GetMousePosition();
-        if (show is null)
+        var action = m_pointer.Frame(GetMousePosition(), IsMouseButtonDown(MouseButton.Left), show, m_network.CurrentBanner is not null, area, windowHeight);
+        if (action == OverlayAction.None && show is not null)
         {
-            if (m_network.CurrentBanner is not null && IsMouseButtonPressed(MouseButton.Left) && mouse.Y >= windowHeight - BannerPixels) m_network.ClickBanner();
-            return false;
+            var pad = IsGamepadAvailable(0);
+            if (keys.Pressed(KeyboardKey.Escape) || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) action = OverlayPointer.Back(show);
+            else if (keys.Pressed(KeyboardKey.Enter) || keys.Pressed(KeyboardKey.Space) || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) action = OverlayPointer.Confirm(show);
         }
-        if (!IsMouseButtonPressed(MouseButton.Left)) return true;
-        var (skip, close) = Controls(area);
-        if (show.Kind == AdShowKind.Video && !show.Ended && CheckCollisionPointRec(mouse, skip)) m_network.Skip();
-        else if ((show.Kind == AdShowKind.Interstitial || show.Ended) && CheckCollisionPointRec(mouse, close)) m_network.CloseShow();
-        else if (area.Contains(mouse)) m_network.ClickShow();
-        return true;
+        switch (action)
+        {
+            case OverlayAction.Skip: m_network.Skip(); break;
+            case OverlayAction.Close: m_network.CloseShow(); break;
+            case OverlayAction.ClickShow: m_network.ClickShow(); break;
+            case OverlayAction.ClickBanner: m_network.ClickBanner(); break;
+        }
     }
+
+    /// <summary>Whether the game may see the mouse this frame: not while a press that began on the overlay is held.</summary>
+    public bool GameHasPointer => m_pointer.GameHasPointer;
 
     public void Draw(GameArea area, int windowWidth, int windowHeight)
     {

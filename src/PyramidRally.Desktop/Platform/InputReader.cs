@@ -14,26 +14,64 @@ internal static class InputReader
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D), (Key.M, KeyboardKey.M),
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
+    };
+
+    /// <summary>raylib's standard controller layout: the face buttons by position, the D-pad, the shoulders, start and select.</summary>
+    public static readonly (PadButton button, GamepadButton raylib)[] PadButtons =
+    {
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
     };
 
     /// <summary>Stick movement below this is treated as the stick at rest.</summary>
     public const float StickDeadZone = 0.18f;
 
+    /// <summary>Where the game is told the pointer is while something over the window holds it: off the game area.</summary>
+    public static readonly Vector2 Away = new(-10000, -10000);
+
     /// <summary>
     /// Reads the input as it is now; a key tapped between two frames (in <paramref name="taps"/>) counts as down once,
-    /// and with <paramref name="wheel"/> false the wheel counts as still.
+    /// and with <paramref name="wheel"/> false the wheel counts as still. With <paramref name="pointer"/> false the
+    /// game's pointer is up and away (an overlay holds it); with <paramref name="keys"/> false no key or pad button is
+    /// down (an overlay covers the window).
     /// </summary>
-    public static void Read(InputState input, GameArea area, KeyQueue? taps = null, bool wheel = true)
+    public static void Read(InputState input, GameArea area, KeyQueue? taps = null, bool wheel = true, bool pointer = true, bool keys = true)
     {
-        var mouse = GetMousePosition();
-        var held = IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(area.ToGamePoint(mouse), held);
-        input.Wheel = wheel ? GetMouseWheelMove() : 0;
+        if (pointer)
+        {
+            input.SetPointer(area.ToGamePoint(GetMousePosition()), IsMouseButtonDown(MouseButton.Left));
+            input.Wheel = wheel ? GetMouseWheelMove() : 0;
+        }
+        else
+        {
+            input.SetPointer(Away, false);
+            input.Wheel = 0;
+        }
+        // A key counts as held from a press the game saw: one held down while an overlay covered the window stays
+        // up for the game until it is pressed again.
         foreach (var (key, raylib) in s_keys)
-            input.SetKey(key, IsKeyDown(raylib) || (taps?.Pressed(raylib) ?? false) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter));
+        {
+            var down = IsKeyDown(raylib) || key == Key.Enter && IsKeyDown(KeyboardKey.KpEnter);
+            var pressed = taps is not null && (taps.Pending(raylib) || key == Key.Enter && taps.Pending(KeyboardKey.KpEnter));
+            input.SetKey(key, keys && (pressed || down && input.GetKey(key)));
+        }
 
         var stick = Vector2.Zero;
-        if (IsGamepadAvailable(0))
+        var connected = IsGamepadAvailable(0);
+        input.PadConnected = connected;
+        foreach (var (button, raylib) in PadButtons)
+        {
+            var down = connected && IsGamepadButtonDown(0, raylib);
+            var pressed = taps is not null && connected && taps.PendingPad(raylib);
+            input.SetPad(button, keys && (pressed || down && input.GetPad(button)));
+        }
+        taps?.Taken();
+        if (connected && keys)
         {
             stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             stick = ApplyDeadZone(stick);

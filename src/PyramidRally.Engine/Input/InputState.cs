@@ -9,33 +9,79 @@ public enum Key
     W, A, S, D, M,
     Space, Enter, Escape,
     F3, F11, F12,
+    Q, E,
 }
+
+/// <summary>The gamepad's buttons, by where they sit on a standard controller (south is the bottom face button).</summary>
+public enum PadButton
+{
+    None,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    South, East, West, North,
+    LeftShoulder, RightShoulder,
+    Start, Select,
+}
+
+/// <summary>One change of the pointer's button, where it happened: a press (down) or a release.</summary>
+public readonly record struct PointerEvent(Vector2 Position, bool Down);
 
 /// <summary>
 /// What the player does this frame: the pointer (mouse as touch screen, pixels from the bottom left of the
-/// game area), keys and the gamepad's left stick. The host fills it before each frame.
+/// game area), keys, the gamepad's buttons and its left stick. The host fills it before each frame.
 /// </summary>
+/// <remarks>
+/// The pointer's presses and releases are queued in the order they happened, each at its own position, so a press
+/// and release inside one frame is still one click (<see cref="PointerEvents"/>); <see cref="PointerHeld"/> is the
+/// state after the last of them.
+/// </remarks>
 public sealed class InputState
 {
     private readonly HashSet<Key> m_held = new();
     private readonly HashSet<Key> m_pressed = new();
+    private readonly HashSet<PadButton> m_padHeld = new();
+    private readonly HashSet<PadButton> m_padPressed = new();
+    private readonly List<PointerEvent> m_pointerEvents = new();
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; private set; }
+    /// <summary>The pointer went down at least once this frame.</summary>
     public bool PointerPressed { get; private set; }
+    /// <summary>The pointer went up at least once this frame.</summary>
     public bool PointerReleased { get; private set; }
     /// <summary>Scroll wheel movement this frame (positive: away from the player).</summary>
     public float Wheel { get; set; }
     /// <summary>Gamepad left stick, x right and y up, each -1 to 1.</summary>
     public Vector2 Stick { get; set; }
+    /// <summary>Whether a gamepad is connected.</summary>
+    public bool PadConnected { get; set; }
 
-    /// <summary>Sets the pointer for this frame; press and release edges are worked out from the last frame.</summary>
+    /// <summary>The pointer's presses and releases this frame, in order.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => m_pointerEvents;
+
+    /// <summary>Sets the pointer for this frame; a change of the button from the last frame is queued as its press or release.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
+        if (held != PointerHeld) QueuePointer(position, held);
         PointerPosition = position;
-        if (held && !PointerHeld) PointerPressed = true;
-        if (!held && PointerHeld) PointerReleased = true;
-        PointerHeld = held;
+    }
+
+    /// <summary>Queues a press (<paramref name="down"/>) or a release at <paramref name="position"/>; a repeat of the current state is ignored.</summary>
+    public void QueuePointer(Vector2 position, bool down)
+    {
+        if (down == PointerHeld) return;
+        m_pointerEvents.Add(new PointerEvent(position, down));
+        if (down) PointerPressed = true;
+        else PointerReleased = true;
+        PointerHeld = down;
+        PointerPosition = position;
+    }
+
+    /// <summary>A whole click within the frame: a press and a release at one point.</summary>
+    public void QueueTap(Vector2 position)
+    {
+        if (PointerHeld) QueuePointer(position, false);
+        QueuePointer(position, true);
+        QueuePointer(position, false);
     }
 
     public void SetKey(Key key, bool held)
@@ -44,8 +90,27 @@ public sealed class InputState
         if (!held) m_held.Remove(key);
     }
 
+    /// <summary>A key pressed and let go again between two frames: down for this frame only.</summary>
+    public void TapKey(Key key) => m_pressed.Add(key);
+
     public bool GetKey(Key key) => m_held.Contains(key);
     public bool GetKeyDown(Key key) => m_pressed.Contains(key);
+
+    public void SetPad(PadButton button, bool held)
+    {
+        if (held && m_padHeld.Add(button)) m_padPressed.Add(button);
+        if (!held) m_padHeld.Remove(button);
+    }
+
+    /// <summary>A pad button pressed and let go again between two frames.</summary>
+    public void TapPad(PadButton button) => m_padPressed.Add(button);
+
+    public bool GetPad(PadButton button) => m_padHeld.Contains(button);
+    public bool GetPadDown(PadButton button) => m_padPressed.Contains(button);
+
+    /// <summary>Keys and pad buttons that went down this frame.</summary>
+    public IEnumerable<Key> KeysDown => m_pressed;
+    public IEnumerable<PadButton> PadDown => m_padPressed;
 
     /// <summary>Clears the one-frame edges; the engine calls it at the end of every frame.</summary>
     internal void EndFrame()
@@ -54,5 +119,7 @@ public sealed class InputState
         PointerReleased = false;
         Wheel = 0;
         m_pressed.Clear();
+        m_padPressed.Clear();
+        m_pointerEvents.Clear();
     }
 }

@@ -112,6 +112,16 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The screen point (pixels, bottom-left origin) at the middle of an element as it is drawn; null when it is
+    /// not on a shown canvas.</summary>
+    public static Vector2? ScreenCentre(GameObject go)
+    {
+        var rect = go.GetComponent<RectTransform>();
+        var canvas = rect is null ? null : UiLayout.CanvasOf(rect);
+        if (rect is null || canvas is null) return null;
+        return canvas.CanvasToScreen(rect.DisplayedRect.Center);
+    }
+
     /// <summary>Whether an element that takes the pointer lies under a screen point.</summary>
     public bool IsOverInterface(Vector2 screenPoint) => ObjectAt(screenPoint) is not null;
 
@@ -148,23 +158,39 @@ public sealed class UiSystem
     {
         var input = m_engine.Input;
         Rebuild();
-        var pos = input.PointerPosition;
-        bool pressed = input.PointerPressed, released = input.PointerReleased, held = input.PointerHeld;
+        var events = input.PointerEvents;
+        if (events.Count == 0 && !input.PointerHeld) PressedObject = null;
+        // Every press and release of the frame in the order they came, each where it happened: a click shorter
+        // than a frame is still a click.
+        var pressedThisFrame = false;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Down)
+            {
+                Press(e.Position);
+                pressedThisFrame = true;
+            }
+            else Release(e.Position);
+        }
+        if (input.PointerHeld && !pressedThisFrame) Drag(input.PointerPosition);
+        if (input.Wheel != 0) Wheel(input.PointerPosition, input.Wheel);
+    }
 
-        if (!pressed && !released && !held) PressedObject = null;
-        if (pressed && released && held)
-        {
-            // Let go and pressed again within the frame.
-            Release(pos);
-            Press(pos);
-        }
-        else
-        {
-            if (pressed) Press(pos);
-            else if (held) Drag(pos);
-            if (released) Release(pos);
-        }
-        if (input.Wheel != 0) Wheel(pos, input.Wheel);
+    /// <summary>
+    /// A press and its release at one screen point, at once, through the same hit test as the pointer: what a tap
+    /// reaches. Returns the object the press went to (null when nothing takes the pointer there) and whether a
+    /// button's click ran.
+    /// </summary>
+    public (GameObject? Target, bool Clicked) Tap(Vector2 screen)
+    {
+        Rebuild();
+        Press(screen);
+        var target = PressedObject;
+        var button = m_button;
+        var clicked = Release(screen);
+        PressedObject = null;
+        return (target, clicked && button is not null);
     }
 
     private void Press(Vector2 screen)
@@ -263,16 +289,18 @@ public sealed class UiSystem
         slider.SetNormalized((canvas.ScreenToCanvas(screen).X - r.X) / r.Width);
     }
 
-    private void Release(Vector2 screen)
+    private bool Release(Vector2 screen)
     {
         var button = m_button;
         if (m_slider is not null && m_slider.IsActiveAndEnabled && m_slider.Interactable) SlideTo(screen);
         ClearPress();
-        if (button is null || !button.IsActiveAndEnabled) return;
+        if (button is null || !button.IsActiveAndEnabled) return false;
         var hit = HitTest(screen, out _, out _);
-        if (hit is null || NearestButton(hit) != button) return;
+        if (hit is null || NearestButton(hit) != button) return false;
         // Click itself refuses a button that is not interactable.
-        if (button.Click()) m_treeFresh = false; // the handlers may have changed the interface
+        if (!button.Click()) return false;
+        m_treeFresh = false; // the handlers may have changed the interface
+        return true;
     }
 
     private void Wheel(Vector2 screen, float notches)

@@ -36,14 +36,14 @@ public sealed partial class GameManager
     public void OnClickShop()
     {
         Click();
-        m_objShopPanel?.SetActive(true);
+        HubPanelMotion.Show(m_objShopPanel);
     }
 
     public void OnClickLevel()
     {
         ShowMainBtns(false);
         Click();
-        m_objLevelPanel?.SetActive(true);
+        HubPanelMotion.Show(m_objLevelPanel);
     }
 
     public void OnLevelClose()
@@ -57,6 +57,8 @@ public sealed partial class GameManager
 
     public void OnSupplyDiamonds()
     {
+        // Once the start is pressed the hub is on its way out: no offer over a running match.
+        if (m_bStart) return;
         Click();
         ShowMainBtns(false);
         ShowWatchAdPanel();
@@ -66,14 +68,14 @@ public sealed partial class GameManager
     {
         Click();
         ShowMainBtns(false);
-        CanvasChild("SignPanel").GameObject.SetActive(true);
+        HubPanelMotion.Show(CanvasChild("SignPanel").GameObject);
     }
 
     public void OnLevelUp()
     {
         Click();
         ShowMainBtns(false);
-        CanvasChild("CharactorLevelPanel").GameObject.SetActive(true);
+        HubPanelMotion.Show(CanvasChild("CharactorLevelPanel").GameObject);
     }
 
     public void ShowWatchAdPanel()

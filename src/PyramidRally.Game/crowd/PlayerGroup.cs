@@ -74,6 +74,7 @@ public sealed class PlayerGroup : Group
     {
         base.AddGroupDancer(dancer);
         m_cameraManager?.ReflushFieldOfView();
+        if (GameManager.GetInst().m_bStart) MatchFeedback.Current?.OnPlayerJoined();
     }
 
     public void SetSpeed(float value)
@@ -167,7 +168,7 @@ internal static class NameLabel
         var text = label.GameObject.GetComponent<Text>();
         if (text is not null)
         {
-            text.Color = Utils.GetColor(group.m_clothesType);
+            text.Color = GroupLook.ColorOf(group.m_clothesType);
             text.Value = group.m_nickname;
         }
         if (label.ChildCount > 0 && label.GetChild(0).ChildCount > 0)
@@ -189,10 +190,8 @@ internal static class NameLabel
         var uiCamera = GameObject.Find("UICamera")?.GetComponent<Camera>();
         if (RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, new Vector2(screen.X, screen.Y), uiCamera, out var point))
             rect.SetCanvasPosition(point);
-        // A label behind the camera would come out mirrored: hide it instead. A group whose feet are off the screen
-        // shows its off-screen arrow rather than a label cut by the screen's edge.
-        var feet = cam.WorldToScreenPoint(group.Transform.Position);
-        label.GameObject.SetActive(screen.Z > 0 && ArrowsManager.IsInScreen(new Vector2(feet.X, feet.Y), Screen.Width, Screen.Height));
+        // Shown whenever its anchor is in front of the camera; one behind it would come out mirrored.
+        label.GameObject.SetActive(screen.Z > 0);
     }
 
     public static Vector3 LabelAnchor(Group group)

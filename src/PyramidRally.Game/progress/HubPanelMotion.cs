@@ -37,9 +37,16 @@ public sealed class HubPanelMotion : Behaviour
         group.Interactable = true;
         group.BlocksRaycasts = true;
         group.TweenFade(1f, OpenSeconds);
+        // Reduced motion keeps the fade (it says the panel is coming) and drops the grow-in.
+        var still = AccessSettings.For(Engine).ReducedMotion;
         foreach (var card in Cards())
         {
             card.KillTweens();
+            if (still)
+            {
+                card.LocalScale = Vector3.One;
+                continue;
+            }
             card.LocalScale = new Vector3(SmallScale, SmallScale, 1);
             card.TweenScale(Vector3.One, OpenSeconds).SetEase(Ease.OutBack);
         }
@@ -56,14 +63,29 @@ public sealed class HubPanelMotion : Behaviour
         group.KillTweens();
         group.TweenFade(0f, CloseSeconds).OnComplete(() =>
         {
+            // A reopen meanwhile has cancelled this close.
+            if (!m_closing) return;
             m_closing = false;
             GameObject.SetActive(false);
         });
+        var still = AccessSettings.For(Engine).ReducedMotion;
         foreach (var card in Cards())
         {
             card.KillTweens();
-            card.TweenScale(new Vector3(0.92f, 0.92f, 1), CloseSeconds);
+            if (!still) card.TweenScale(new Vector3(0.92f, 0.92f, 1), CloseSeconds);
         }
+    }
+
+    /// <summary>
+    /// Shows a hub panel. One still playing its closing animation opens again as a fresh showing (its view is built
+    /// anew), and the close's end no longer hides it: a reopen cancels the close.
+    /// </summary>
+    public static void Show(GameObject? panel)
+    {
+        if (!panel.IsAlive()) return;
+        var motion = panel.GetComponent<HubPanelMotion>();
+        if (motion is not null && motion.m_closing && panel.ActiveSelf) panel.SetActive(false);
+        panel.SetActive(true);
     }
 
     /// <summary>Hides a hub panel with the closing animation (at once when it has none).</summary>

@@ -66,13 +66,17 @@ public sealed class SignManager
 
     public void _Sign(int iDay)
     {
-        foreach (var s in m_archive.GetSign())
+        // The date and the calendar land on disk as one write (with the reward, when the caller pays it inside its own).
+        PlayerPrefs.WriteTogether(() =>
         {
-            if (s.iDay != iDay) continue;
-            PlayerPrefs.SetString("lastSignedTm", TodayText());
-            s.bSigned = true;
-            Save();
-        }
+            foreach (var s in m_archive.GetSign())
+            {
+                if (s.iDay != iDay) continue;
+                PlayerPrefs.SetString("lastSignedTm", TodayText());
+                s.bSigned = true;
+                Save();
+            }
+        });
     }
 
     public void Sign()
@@ -83,28 +87,13 @@ public sealed class SignManager
     }
 
     /// <summary>
-    /// Whether the current day may be signed now. Once a local calendar day; a stored date that cannot be read
-    /// (a damaged store) does not block. A stored date one day ahead of the machine's (the clock was put back, or
-    /// the player crossed a time zone) counts as signed until the machine's date has passed it, so turning the clock
-    /// back and forth never pays a day twice; a stored date further ahead cannot come from a sign-in on this clock
-    /// and is not trusted, so it never locks the calendar for longer than that day.
+    /// Whether the current day may be signed now: it is not signed yet, and the stored date of the last sign-in is
+    /// not today's date text. Any other stored text allows a sign-in, an earlier date as much as a later one.
     /// </summary>
     public bool CanSign()
     {
         if (m_curSign is null || m_curSign.bSigned) return false;
-        var stored = PlayerPrefs.GetString("lastSignedTm", "");
-        if (stored.Length == 0) return true;
-        var today = PyramidRally.Engine.Engine.Current.Host.LocalNow.Date;
-        if (!DateTime.TryParseExact(stored, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
-        {
-            Debug.LogError($"lastSignedTm \"{stored}\" is not a date; the day may be signed");
-            return true;
-        }
-        var ahead = (last.Date - today).Days;
-        if (ahead <= -1) return true;
-        if (ahead <= 1) return false;
-        Debug.LogError($"lastSignedTm \"{stored}\" lies {ahead.ToString(CultureInfo.InvariantCulture)} days after the machine's date; it is not trusted and the day may be signed");
-        return true;
+        return PlayerPrefs.GetString("lastSignedTm", "") != TodayText();
     }
 
     public SignItem? GetCurSign() => m_curSign;

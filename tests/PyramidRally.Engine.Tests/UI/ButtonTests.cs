@@ -69,6 +69,45 @@ public class ButtonTests
         Assert.Equal(new[] { "A" }, clicks);
     }
 
+    [Theory]
+    // Each event: 'd' press or 'u' release, at A or B; all in one frame.
+    [InlineData("dA uA dB uB", "A B")]
+    [InlineData("dA uB", "")]
+    [InlineData("dB uB dB uB dB uB", "B B B")]
+    [InlineData("dA", "")]
+    public void QueuedPressesInOneFrameEachCountWhereTheyHappened(string events, string expected)
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        ui.Button("A", A, new(200, 200), clicks);
+        ui.Button("B", B, new(200, 200), clicks);
+        foreach (var e in events.Split(' '))
+            ui.Engine.Input.QueuePointer(ui.Canvas.CanvasToScreen(e[1] == 'A' ? A : B), e[0] == 'd');
+        ui.Engine.Step(1f / 60);
+        Assert.Equal(expected.Split(' ', StringSplitOptions.RemoveEmptyEntries), clicks);
+    }
+
+    [Fact]
+    public void APressOnAScreenThatClosesBeforeItsReleaseReachesNothingBeneath()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        ui.Button("Below", A, new(200, 200), clicks);
+        var screen = UiBuilder.Element(ui.Root, "Screen", Vector2.Zero, new(1080, 1920));
+        UiBuilder.AddImage(screen, null, Color.White);
+        var at = ui.Canvas.CanvasToScreen(A);
+        ui.Engine.Input.QueuePointer(at, true);
+        ui.Engine.Step(1f / 60);
+        screen.SetActive(false);
+        ui.Engine.Input.QueuePointer(at, false);
+        ui.Engine.Step(1f / 60);
+        Assert.Empty(clicks);
+        // The next whole press reaches it.
+        ui.Engine.Input.QueueTap(at);
+        ui.Engine.Step(1f / 60);
+        Assert.Equal(new[] { "Below" }, clicks);
+    }
+
     [Fact]
     public void ChildGraphicReachesItsNearestButton()
     {

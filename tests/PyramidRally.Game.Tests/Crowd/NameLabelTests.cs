@@ -34,4 +34,24 @@ public class NameLabelTests
         f.Harness.Frames(1);
         Assert.True(label.ActiveSelf);
     }
+
+    [Theory]
+    // Where the group stands, and whether its label shows: only an anchor behind the camera hides it.
+    [InlineData(80f, 10f, true)]   // far to the side: feet and label off the screen, still in front
+    [InlineData(-80f, 10f, true)]
+    [InlineData(0f, -45f, false)]  // behind the camera
+    public void The_label_shows_whenever_its_anchor_is_in_front_of_the_camera(float x, float z, bool shown)
+    {
+        using var f = new CrowdFixture();
+        GameObject.Find("AniCamera")?.SetActive(false);
+        var cam = Camera.Main!;
+        cam.Transform.Position = new Vector3(0, 18, -20);
+        cam.Transform.LookAt(Vector3.Zero);
+        var g = f.Enemy(3, new Vector3(x, 0, z));
+        var label = f.Harness.Object("Canvas/Nicknames/" + g.m_clothesType);
+        f.Harness.Frames(2);
+        var feet = cam.WorldToScreenPoint(g.Transform.Position);
+        if (shown) Assert.False(ArrowsManager.IsInScreen(new Vector2(feet.X, feet.Y), Screen.Width, Screen.Height));
+        Assert.Equal(shown, label.ActiveSelf);
+    }
 }

@@ -14,9 +14,12 @@ public sealed class GameHarness : IDisposable
 {
     public const float FrameTime = FixedStep.Seconds;
 
-    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0, string systemLanguage = "")
+    /// <param name="askPrivacy">Without it, a store with no answer to the privacy terms gets "agree" first (a player who
+    /// agreed on an earlier run), so the consent panel does not cover the hub; the consent tests ask.</param>
+    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0, string systemLanguage = "", bool askPrivacy = false)
     {
         Store = store ?? new MemoryKeyValueStore();
+        if (!askPrivacy && Store.GetString(PrivacyPanel.Key, "").Length == 0) Store.SetString(PrivacyPanel.Key, "agree");
         Audio = new HeadlessAudioBackend();
         Host = new HeadlessHost { SystemLanguage = systemLanguage };
         Ads = new ScriptedAdSdk();
@@ -66,11 +69,47 @@ public sealed class GameHarness : IDisposable
 
     public bool IsShown(string path) => GameObject.Find(path)?.ActiveInHierarchy ?? false;
 
-    /// <summary>Clicks a button as a tap would (it must be shown and interactable).</summary>
+    /// <summary>
+    /// Taps a button as a player would: a pointer press and release at its middle, through the hit test the window
+    /// uses. Fails when the press lands on anything else (the button is covered, hidden or off screen) or when the
+    /// button does not click (not interactable).
+    /// </summary>
     public void Press(string path)
     {
+        var go = Object(path);
+        var button = go.GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a button");
+        if (!go.ActiveInHierarchy) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be pressed: it is hidden");
+        Engine.MakeCurrent();
+        var at = UiSystem.ScreenCentre(go) ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not on a shown canvas");
+        var (target, clicked) = Engine.Ui.Tap(at);
+        if (target != go) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be pressed: the press at its middle reached {Describe(target)}");
+        if (!clicked) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be pressed: it is not interactable");
+    }
+
+    /// <summary>A tap at a screen point through the pointer's hit test; what the press reached.</summary>
+    public GameObject? TapAt(System.Numerics.Vector2 screen)
+    {
+        Engine.MakeCurrent();
+        return Engine.Ui.Tap(screen).Target;
+    }
+
+    /// <summary>
+    /// Runs a button's click handlers without the pointer, whatever covers it. Only for tests about the rule behind
+    /// a button, not about reaching it.
+    /// </summary>
+    public void ClickDirectly(string path)
+    {
         var button = Object(path).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not a button");
-        if (!button.Click()) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be pressed (hidden or not interactable)");
+        if (!button.Click()) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be clicked (hidden or not interactable)");
+    }
+
+    /// <summary>The path of an object under "Canvas", or "nothing".</summary>
+    public static string Describe(GameObject? go)
+    {
+        if (go is null) return "nothing";
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null; t = t.Parent) names.Insert(0, t.GameObject.Name);
+        return "\"" + string.Join("/", names) + "\"";
     }
 
     /// <summary>

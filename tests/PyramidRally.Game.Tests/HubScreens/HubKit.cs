@@ -48,15 +48,14 @@ internal static class HubKit
         Collect(h);
     }
 
-    /// <summary>Taps every reward effect on screen.</summary>
+    /// <summary>Taps every reward effect on screen, topmost first, as a player would.</summary>
     public static void Collect(GameHarness h)
     {
-        var canvas = GameObject.Find("Canvas");
-        if (canvas is null) return;
-        foreach (var child in canvas.Transform.Children.ToArray())
-            if (child.GameObject.Name == "EffectAddDiamonds")
-                foreach (var b in child.GameObject.GetComponentsInChildren<Button>())
-                    if (b.Click()) break;
+        for (var i = 0; i < 8 && GameObject.Find("Canvas/EffectAddDiamonds") is not null; i++)
+        {
+            h.Press("Canvas/EffectAddDiamonds");
+            h.Frames(1);
+        }
         h.Frames(2);
     }
 

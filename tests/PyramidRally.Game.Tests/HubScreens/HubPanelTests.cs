@@ -45,6 +45,30 @@ public class HubPanelTests
 
     [Theory]
     [MemberData(nameof(Screens))]
+    public void A_screen_reopened_while_it_shrinks_away_stays_open_and_still_leads_back(string hubButton, string screen, bool _)
+    {
+        using var h = Hub();
+        var panel = "Canvas/" + screen;
+        Open(h, hubButton);
+        h.Press(panel + "/BtnClose");
+        h.Frames(2);
+        // Well inside the closing animation the hub button is pressed again, through the pointer.
+        Assert.True(h.IsShown(panel));
+        h.Press("Canvas/StartPanel/" + hubButton);
+        h.Seconds(HubPanelMotion.CloseSeconds + HubPanelMotion.OpenSeconds + 0.2);
+        Assert.True(h.IsShown(panel), screen + " was hidden by the end of the close it cancelled");
+        var group = h.Object(panel).GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable);
+        // And the way back still works.
+        h.Press(panel + "/BtnClose");
+        h.Seconds(0.3);
+        Assert.False(h.IsShown(panel));
+        Assert.True(h.IsShown("Canvas/StartPanel/BtnStart"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
     public void Esc_takes_the_open_screens_way_back(string hubButton, string screen, bool _)
     {
         using var h = Hub();

@@ -71,8 +71,9 @@ public class ShopTests
         Assert.False(h.Game.m_clothesMg.GetClothesById(13)!.bUnlocked);
         Assert.True(h.IsShown(Panel + "/WatchAdPanel"));
         Assert.Equal("", h.Store.GetString("velmorasClothes"));
-        // The offer hid itself (its video was asked for): a second short press makes no second offer but says why.
-        h.Press(Panel + "/WatchAdPanel/Frame/BtnWatch");
+        // The offer hid itself (its video ended without a reward): a second short press makes no second offer but says why.
+        WatchVideo(h, Panel + "/WatchAdPanel/Frame/BtnWatch", verified: false);
+        Assert.False(h.IsShown(Panel + "/WatchAdPanel"));
         h.Press(Panel + "/BtnBuy");
         Assert.Single(h.Object(Panel).Transform.Children, c => c.GameObject.Name == "WatchAdPanel");
         Assert.True(h.IsShown("Canvas/Toast"));
@@ -100,6 +101,19 @@ public class ShopTests
         h.Press(Panel + "/BtnBuy");
         Assert.Equal(AfterBuying11, h.Store.GetString("velmorasClothes"));
         Assert.Equal(0, Diamonds(h));
+    }
+
+    [Fact]
+    public void The_shop_shows_the_balance_it_covers_on_the_hub_and_follows_a_purchase()
+    {
+        using var h = Shop(650);
+        h.Frames(1);
+        Assert.True(h.IsShown(Panel + "/Balance"));
+        Assert.Equal("650", h.Text(Panel + "/Balance/Text"));
+        Tap(h, 11);
+        h.Press(Panel + "/BtnBuy");
+        h.Frames(1);
+        Assert.Equal("150", h.Text(Panel + "/Balance/Text"));
     }
 
     [Fact]

@@ -146,15 +146,13 @@ public class SignInTests
     [InlineData("2026:12:24", "2026:12:24", false)]
     [InlineData("2026:12:23", "2026:12:24", true)]
     [InlineData("2025:12:24", "2026:12:24", true)]
-    // The clock was put back a day (or the player flew west): still signed today.
-    [InlineData("2026:12:25", "2026:12:24", false)]
-    // Further ahead than a sign-in on this clock can be: not trusted, no lock-out.
-    [InlineData("2026:12:26", "2026:12:24", true)]
+    // Only today's own text locks the day: a later date (the clock was put back) allows a sign-in too.
+    [InlineData("2026:12:25", "2026:12:24", true)]
     [InlineData("2099:01:01", "2026:12:24", true)]
-    // Unreadable: a damaged store never locks the calendar.
+    // Texts that are not dates in that form are simply other texts.
     [InlineData("yesterday", "2026:12:24", true)]
     [InlineData("2026:13:40", "2026:12:24", true)]
-    [InlineData("2026-12-23", "2026:12:24", true)]
+    [InlineData("2026-12-24", "2026:12:24", true)]
     public void The_stored_date_decides_against_the_machines_local_date(string stored, string today, bool canSign)
     {
         var store = Store(strings: ("lastSignedTm", stored));
@@ -166,7 +164,7 @@ public class SignInTests
     }
 
     [Fact]
-    public void Turning_the_clock_back_and_forth_never_pays_a_day_twice_and_the_next_day_opens_again()
+    public void Turning_the_clock_back_a_day_allows_the_next_day_of_the_cycle_but_the_same_date_never_twice()
     {
         var store = Store();
         using (var h = Hub(store))
@@ -175,18 +173,44 @@ public class SignInTests
             h.Press(Sign);
             Collect(h);
         }
-        foreach (var shift in new[] { -1, 0, -1, 0 })
+        using (var h = Hub(store))
         {
-            using var h = Hub(store, Today.AddDays(shift));
             Open(h, "BtnSign");
-            Assert.False(Interactable(h, Sign), $"the clock {shift} days off today");
+            Assert.False(Interactable(h, Sign), "the same date again");
         }
-        using (var h = Hub(store, Today.AddDays(1)))
+        using (var h = Hub(store, Today.AddDays(-1)))
         {
             Open(h, "BtnSign");
             h.Press(Sign);
             Collect(h);
         }
+        // Day 2 of the cycle was paid on the earlier date; that date is now the one stored.
         Assert.Equal(150, store.GetInt("diamonds", 0));
+        Assert.Equal(Today.AddDays(-1).ToString(SignManager.DateFormat, System.Globalization.CultureInfo.InvariantCulture), store.GetString("lastSignedTm", ""));
+        using (var h = Hub(store, Today.AddDays(-1)))
+        {
+            Open(h, "BtnSign");
+            Assert.False(Interactable(h, Sign), "the earlier date again");
+        }
+    }
+
+    [Fact]
+    public void A_sign_in_effect_left_untapped_pays_the_day_and_its_diamonds_together_when_the_scene_goes()
+    {
+        using var h = Hub();
+        Open(h, "BtnSign");
+        h.Press(Sign);
+        var commits = new List<(int diamonds, string date)>();
+        h.Store.Committed += () => commits.Add((h.Store.GetInt("diamonds", 0), h.Store.GetString("lastSignedTm", "")));
+        Assert.Equal(0, Diamonds(h));
+
+        h.Engine.RequestLoad("MainScene");
+        h.Frames(2);
+
+        Assert.Equal(50, Diamonds(h));
+        Assert.Equal(AfterFirstSignIn, h.Store.GetString("velmorasSign"));
+        Assert.Equal("2026:12:24", h.Store.GetString("lastSignedTm"));
+        Assert.NotEmpty(commits);
+        Assert.All(commits, c => Assert.Equal((50, "2026:12:24"), c));
     }
 }

@@ -129,7 +129,7 @@ public class ArrowsTests
     }
 
     [Fact]
-    public void A_group_shows_either_its_name_label_or_its_arrow()
+    public void A_group_off_the_screen_gets_its_arrow_and_keeps_its_label_while_in_front_of_the_camera()
     {
         using var f = PlayerUnderFixedCamera();
         var near = f.Enemy(2, new Vector3(2, 0, 4));
@@ -138,7 +138,7 @@ public class ArrowsTests
         foreach (var (group, onScreen) in new[] { (near, true), (far, false) })
         {
             var name = group.m_clothesType.ToString();
-            Assert.Equal(onScreen, f.Harness.Object("Canvas/Nicknames/" + name).ActiveSelf);
+            Assert.True(f.Harness.Object("Canvas/Nicknames/" + name).ActiveSelf);
             Assert.Equal(!onScreen, f.Harness.Object("Canvas/Arrows/" + name).ActiveSelf);
         }
     }

@@ -14,7 +14,7 @@ public class PrivacyAndStatisticsTests
     public void First_run_asks_agreeing_stores_agree_and_a_restart_does_not_ask_again()
     {
         var store = new MemoryKeyValueStore();
-        using (var h = new GameHarness(store: store))
+        using (var h = new GameHarness(store: store, askPrivacy: true))
         {
             h.Frames(1);
             Assert.True(h.IsShown(Privacy));
@@ -26,7 +26,7 @@ public class PrivacyAndStatisticsTests
             h.Frames(2);
             Assert.False(h.IsShown(Privacy));
         }
-        using var again = new GameHarness(store: store);
+        using var again = new GameHarness(store: store, askPrivacy: true);
         again.Frames(1);
         Assert.False(again.IsShown(Privacy));
     }
@@ -35,7 +35,7 @@ public class PrivacyAndStatisticsTests
     public void Declining_quits_stores_nothing_and_the_next_start_asks_again()
     {
         var store = new MemoryKeyValueStore();
-        using (var h = new GameHarness(store: store))
+        using (var h = new GameHarness(store: store, askPrivacy: true))
         {
             h.Frames(1);
             h.Press(Privacy + "/Frame/BtnDisagree");
@@ -43,7 +43,7 @@ public class PrivacyAndStatisticsTests
             Assert.True(h.Session.Finished);
             Assert.Equal("", store.GetString("privacy", ""));
         }
-        using var again = new GameHarness(store: store);
+        using var again = new GameHarness(store: store, askPrivacy: true);
         again.Frames(1);
         Assert.True(again.IsShown(Privacy));
     }
