@@ -73,13 +73,6 @@ public sealed class GameSession : IDisposable
         Engine.Door.Replaying = m_playback is not null;
         if (m_recorder is not null) Engine.Door.Entered += m_recorder.Event;
         WindowEvents.Register(Engine);
-        // The hub's pictures are painted side by side while the rest gets ready (the scene waits only for what it
-        // uses and is not painted yet).
-        if (!options.Headless)
-        {
-            _ = PyramidRally.Game.Content.Ui.UiArt.PaintAll();
-            _ = PyramidRally.Game.Content.Ui.ItemArt.PaintAll();
-        }
         GameContent.RegisterAll(Engine);
         Ads = ads ?? AdNetworks.Create(options, DataDir, Engine.Log);
         m_recorder?.Ads(ReplayedAdSdk.ModeOf(Ads));

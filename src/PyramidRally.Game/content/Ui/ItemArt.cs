@@ -29,12 +29,6 @@ public static class ItemArt
 
     private static Sprite Painted(string path, Func<Sprite> paint) => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value;
 
-    /// <summary>
-    /// Paints every picture not painted yet, side by side on the thread pool, so that the interface built at start
-    /// finds them made (or waits for the one still being painted) instead of painting them one after another.
-    /// </summary>
-    public static Task PaintAll() => Task.Run(() => Parallel.ForEach(Painters(), p => Painted(p.path, p.paint)));
-
     private static IEnumerable<(string path, Func<Sprite> paint)> Painters()
     {
         for (var i = 1; i <= 9; i++)

@@ -24,12 +24,6 @@ public static class UiArt
 
     private static Sprite Painted(string path, Func<Sprite> paint) => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value;
 
-    /// <summary>
-    /// Paints every picture not painted yet, side by side on the thread pool, so that the interface built at start
-    /// finds them made (or waits for the one still being painted) instead of painting them one after another.
-    /// </summary>
-    public static Task PaintAll() => Task.Run(() => Parallel.ForEach(Painters(), p => Painted(p.path, p.paint)));
-
     /// <summary>Each sprite's path and the code that paints it.</summary>
     private static (string path, Func<Sprite> paint)[] Painters() => new (string, Func<Sprite>)[]
     {
