@@ -9,9 +9,10 @@
 #   pyramid-rally-VERSION-linux-x64/      pyramid-rally, libraylib.so, Fonts/, pyramid-rally.png,
 #                                         pyramid-rally.desktop, install-desktop-entry.sh   (+ .tar.gz)
 #   pyramid-rally-VERSION-win-x64/        pyramid-rally.exe (with its icon), raylib.dll, Fonts/  (+ .zip)
-#   pyramid-rally-VERSION-osx-arm64/      Pyramid Rally.app (Contents/MacOS: pyramid-rally, libraylib.dylib, Fonts/;
-#   pyramid-rally-VERSION-osx-x64/        Contents/Resources: pyramid-rally.icns; Info.plist)  (+ .tar.gz)
-# Needs the .NET 10 SDK and the package feed (the runtime packs restore from it); zip or python3 for the .zip.
+#   pyramid-rally-VERSION-osx-arm64/      Pyramid Rally.app (Contents/MacOS: pyramid-rally, libraylib.dylib;
+#   pyramid-rally-VERSION-osx-x64/        Contents/Resources: Fonts/, pyramid-rally.icns; Info.plist)  (+ .tar.gz)
+# Needs the .NET 10 SDK and the package feed (the runtime packs restore from it), python3 (build/binary-facts.py
+# names the Windows program and reads the macOS libraries' system floor) and zip or python3 for the .zip.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -53,6 +54,7 @@ Exec=pyramid-rally
 Icon=pyramid-rally
 Terminal=false
 Categories=Game;ArcadeGame;
+StartupWMClass=Pyramid Rally
 DESKTOP
   cat >"$dir/install-desktop-entry.sh" <<'INSTALL'
 #!/bin/sh
@@ -72,6 +74,9 @@ INSTALL
 
 windows() { # RID NAME
   publish "$1" "$out/$2"
+  # The version resource names the program file, not the assembly inside it.
+  python3 build/binary-facts.py pe-set "$out/$2/pyramid-rally.exe" OriginalFilename pyramid-rally.exe
+  python3 build/binary-facts.py pe-set "$out/$2/pyramid-rally.exe" InternalName pyramid-rally
   zip_folder "$2"
 }
 
@@ -80,6 +85,10 @@ macos() { # RID NAME
   publish "$1" "$app/Contents/MacOS"
   mkdir -p "$app/Contents/Resources"
   cp "$icons/pyramid-rally.icns" "$app/Contents/Resources/"
+  # Data belongs in Resources (the program finds its fonts there); the bundle asks for the macOS its files need.
+  mv "$app/Contents/MacOS/Fonts" "$app/Contents/Resources/Fonts"
+  local floor
+  floor="$(python3 build/binary-facts.py macos-floor "$app/Contents/MacOS/pyramid-rally" "$app/Contents/MacOS/libraylib.dylib")"
   cat >"$app/Contents/Info.plist" <<PLIST
 <?xml version="1.0" encoding="UTF-8"?>
 <!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
@@ -93,7 +102,7 @@ macos() { # RID NAME
   <key>CFBundlePackageType</key><string>APPL</string>
   <key>CFBundleShortVersionString</key><string>${version%%+*}</string>
   <key>CFBundleVersion</key><string>${version%%+*}</string>
-  <key>LSMinimumSystemVersion</key><string>12.0</string>
+  <key>LSMinimumSystemVersion</key><string>$floor</string>
   <key>NSHighResolutionCapable</key><true/>
   <key>LSApplicationCategoryType</key><string>public.app-category.arcade-games</string>
 </dict>

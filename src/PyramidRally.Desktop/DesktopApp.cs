@@ -303,11 +303,17 @@ internal sealed class DesktopApp : IDisposable
         m_settings.Save(m_session.Engine.Store);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The screenshot's file name stamps the real time; the world never sees it.")]
     private void SaveF12()
     {
         var folder = m_session.DataDir ?? Environment.CurrentDirectory;
         var path = Path.Combine(folder, Screenshots.TimestampedName(DateTime.Now));
-        if (Screenshots.SaveGameArea(path, m_area)) m_session.Engine.Log.Info("screenshot: " + path);
+        if (Screenshots.SaveGameArea(path, m_area))
+        {
+            // Like every file the game makes in its data folder, owner-only.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            m_session.Engine.Log.Info("screenshot: " + path);
+        }
         else m_session.Engine.Log.Error("screenshot: could not write " + path);
     }
 

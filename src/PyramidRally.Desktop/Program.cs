@@ -11,7 +11,10 @@ if (args is [WindowProbe.WindowArg]) return WindowProbeChild.OpenWindow(Console.
 if (args is [WindowProbe.VersionArg]) return WindowProbeChild.OfferedVersion(Console.Out);
 
 WindowsConsole.AttachToParent();
+// The crash report's name and lines stamp the real time; the world never sees this clock.
+#pragma warning disable RS0030
 var crash = new CrashGuard(args, () => DateTime.Now, Environment.Exit);
+#pragma warning restore RS0030
 crash.WatchAllThreads();
 return crash.Run(() => Start(args, crash));
 
@@ -37,6 +40,12 @@ static int Start(string[] args, CrashGuard crash)
     {
         // Makes the icon files the builds use (kept in src/PyramidRally.Desktop/Icons).
         IconFiles.WriteAll(iconFolder);
+        return 0;
+    }
+    if (parsed.MathsTable)
+    {
+        // Used by CI: the same lines on every system, or the match would differ between them.
+        foreach (var line in SimMathTable.Lines()) Console.WriteLine(line);
         return 0;
     }
     if (parsed.Options is not { } options) return parsed.ExitCode;

@@ -14,6 +14,7 @@ public sealed class DesktopHost : IHost
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
     public bool QuitRequested { get; private set; }
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The host owns the local clock; the session reads it once.")]
     public DateTime LocalNow => DateTime.Now;
     public string SystemLanguage { get; } = SystemLanguageTag.Read();
 

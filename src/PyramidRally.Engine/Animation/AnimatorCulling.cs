@@ -68,7 +68,7 @@ internal sealed class AnimatorCulling
             if (behaviours[i] is not Camera cam || cam.InterfaceOnly || !cam.IsActiveAndEnabled) continue;
             var t = cam.Transform;
             var rot = t.Rotation;
-            var tanY = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            var tanY = SimMath.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
             m_views[m_count++] = new View
             {
                 Position = t.Position,

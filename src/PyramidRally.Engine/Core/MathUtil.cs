@@ -21,9 +21,9 @@ public static class MathUtil
 
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        var qx = SimMath.AxisAngle(Vector3.UnitX, x * Deg2Rad);
+        var qy = SimMath.AxisAngle(Vector3.UnitY, y * Deg2Rad);
+        var qz = SimMath.AxisAngle(Vector3.UnitZ, z * Deg2Rad);
         return Quaternion.Normalize(qy * qx * qz);
     }
 
@@ -36,14 +36,14 @@ public static class MathUtil
         float x, y, z;
         if (MathF.Abs(sx) < 0.99999f)
         {
-            x = MathF.Asin(sx);
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            x = SimMath.Asin(sx);
+            y = SimMath.Atan2(m.M31, m.M33);
+            z = SimMath.Atan2(m.M12, m.M22);
         }
         else
         {
             x = MathF.PI / 2 * MathF.Sign(sx);
-            y = MathF.Atan2(-m.M13, m.M11);
+            y = SimMath.Atan2(-m.M13, m.M11);
             z = 0;
         }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
@@ -77,18 +77,18 @@ public static class MathUtil
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Linear interpolation of rotations along the shortest arc.</summary>
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SimMath.Slerp(a, b, Clamp01(t));
 
     public static float Angle(Quaternion a, Quaternion b)
     {
         var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        return 2f * SimMath.Acos(dot) * Rad2Deg;
     }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         var angle = Angle(from, to);
         if (angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return SimMath.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 }

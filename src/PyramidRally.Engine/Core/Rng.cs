@@ -49,7 +49,7 @@ public sealed class Rng
     {
         var angle = Range(0f, MathF.PI * 2f);
         var r = MathF.Sqrt(Range(0f, 1f));
-        return new System.Numerics.Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        return new System.Numerics.Vector2(SimMath.Cos(angle) * r, SimMath.Sin(angle) * r);
     }
 }
 

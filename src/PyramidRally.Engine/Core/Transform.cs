@@ -117,7 +117,7 @@ public class Transform : Component
     /// <summary>Turns about an axis by degrees (own axes by default).</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
+        var q = SimMath.AxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
         if (space == Space.Self) LocalRotation = m_localRotation * q;
         else Rotation = q * Rotation;
     }

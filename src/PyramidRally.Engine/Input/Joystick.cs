@@ -168,8 +168,8 @@ public sealed class Joystick : Behaviour
         if (world == Vector3.Zero) return;
         target.Position += world * (MoveSpeed * dt);
         var facing = MathUtil.LookRotation(world, Vector3.UnitY);
-        var t = 1f - MathF.Exp(-TurnRate * dt);
-        target.Rotation = Quaternion.Normalize(Quaternion.Slerp(target.Rotation, facing, t));
+        var t = 1f - SimMath.Exp(-TurnRate * dt);
+        target.Rotation = Quaternion.Normalize(SimMath.Slerp(target.Rotation, facing, t));
     }
 
     private void ResolveTarget()

@@ -66,7 +66,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var p = Vector3.Transform(world, WorldToCamera);
-        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tan = SimMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var depth = p.Z;
         var d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         var ndcX = p.X / (d * tan * Aspect);
@@ -77,7 +77,7 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the camera through a screen pixel (bottom-left origin).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
-        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tan = SimMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var ndcX = screen.X / Math.Max(1, Engine.Host.ScreenWidth) * 2f - 1f;
         var ndcY = screen.Y / Math.Max(1, Engine.Host.ScreenHeight) * 2f - 1f;
         var dirCam = Vector3.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f));

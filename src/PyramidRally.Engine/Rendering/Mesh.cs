@@ -138,7 +138,7 @@ public sealed class MeshBuilder
             for (var j = 0; j <= slices; j++)
             {
                 var theta = 2 * MathF.PI * j / slices;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                var n = new Vector3(SimMath.Sin(phi) * SimMath.Cos(theta), SimMath.Cos(phi), SimMath.Sin(phi) * SimMath.Sin(theta));
                 var p = center + n * radii;
                 var nn = Vector3.Normalize(n / radii);
                 AddVertex(p, nn, new Vector2(j / (float)slices, i / (float)stacks));
@@ -164,8 +164,8 @@ public sealed class MeshBuilder
         for (var j = 0; j <= slices; j++)
         {
             var t = 2 * MathF.PI * j / slices;
-            var c = MathF.Cos(t);
-            var s = MathF.Sin(t);
+            var c = SimMath.Cos(t);
+            var s = SimMath.Sin(t);
             var n = Vector3.Normalize(new Vector3(c, slope, s));
             AddVertex(new Vector3(center.X + c * radiusBottom, y0, center.Z + s * radiusBottom), n, new Vector2(j / (float)slices, 1));
             AddVertex(new Vector3(center.X + c * radiusTop, y1, center.Z + s * radiusTop), n, new Vector2(j / (float)slices, 0));
@@ -188,7 +188,7 @@ public sealed class MeshBuilder
         for (var j = 0; j <= slices; j++)
         {
             var t = 2 * MathF.PI * j / slices;
-            AddVertex(center + new Vector3(MathF.Cos(t) * radius, 0, MathF.Sin(t) * radius), normal, new Vector2(0.5f + MathF.Cos(t) / 2, 0.5f + MathF.Sin(t) / 2));
+            AddVertex(center + new Vector3(SimMath.Cos(t) * radius, 0, SimMath.Sin(t) * radius), normal, new Vector2(0.5f + SimMath.Cos(t) / 2, 0.5f + SimMath.Sin(t) / 2));
         }
         for (var j = 0; j < slices; j++)
         {

@@ -252,10 +252,10 @@ public sealed class ParticleSystem : Behaviour
                 {
                     var a = Next01() * MathF.PI * 2f;
                     var r = Shape == ParticleShape.RingUp ? ShapeRadius : ShapeRadius * MathF.Sqrt(Next01());
-                    pos = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                    pos = new Vector3(SimMath.Cos(a) * r, 0, SimMath.Sin(a) * r);
                     var tilt = ConeAngle * MathUtil.Deg2Rad * Next01();
                     var b = Next01() * MathF.PI * 2f;
-                    dir = new Vector3(MathF.Sin(tilt) * MathF.Cos(b), MathF.Cos(tilt), MathF.Sin(tilt) * MathF.Sin(b));
+                    dir = new Vector3(SimMath.Sin(tilt) * SimMath.Cos(b), SimMath.Cos(tilt), SimMath.Sin(tilt) * SimMath.Sin(b));
                     break;
                 }
                 default:
@@ -263,7 +263,7 @@ public sealed class ParticleSystem : Behaviour
                     var z = Next01() * 2f - 1f;
                     var a = Next01() * MathF.PI * 2f;
                     var s = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-                    dir = new Vector3(s * MathF.Cos(a), z, s * MathF.Sin(a));
+                    dir = new Vector3(s * SimMath.Cos(a), z, s * SimMath.Sin(a));
                     pos = dir * (ShapeRadius * Next01());
                     break;
                 }

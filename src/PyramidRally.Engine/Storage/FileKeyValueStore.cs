@@ -32,6 +32,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly Log m_log;
     private readonly Func<DateTime> m_now;
     private readonly Func<string, byte[]> m_readFile;
+    private readonly Action<string, byte[]> m_writeNew;
 
     // Memory differs from the file (a write failed); the next write goes to disk even for an unchanged value.
     private bool m_dirty;
@@ -39,10 +40,23 @@ public sealed class FileKeyValueStore : IKeyValueStore
     // An unreadable file could not be set aside: never write over it in this run.
     private readonly bool m_writesDisabled;
 
+    // Keys read across from the other type, each told once.
+    private readonly HashSet<string> m_crossReported = new(StringComparer.Ordinal);
+
+    // Open WriteTogether calls, and whether a value changed inside them.
+    private int m_batchDepth;
+    private bool m_batchChanged;
+
+    // Why the last write failed; None once a write lands again. One error line per spell of failures.
+    private SaveProblem m_problem;
+
+    private const string ResumedPrefix = "store file written again";
+
     public FileKeyValueStore(string folder, Log log) : this(folder, log, () => DateTime.Now) { }
 
-    internal FileKeyValueStore(string folder, Log log, Func<DateTime> now, Func<string, byte[]>? readFile = null)
+    internal FileKeyValueStore(string folder, Log log, Func<DateTime> now, Func<string, byte[]>? readFile = null, Action<string, byte[]>? writeNew = null)
     {
+        m_writeNew = writeNew ?? WriteNew;
         m_folder = Path.GetFullPath(folder);
         m_log = log;
         m_now = now;
@@ -82,13 +96,56 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (m_lock) return m_ints.TryGetValue(key, out int value) ? value : defaultValue;
+        string? line;
+        int result;
+        lock (m_lock)
+        {
+            if (m_ints.TryGetValue(key, out int value)) return value;
+            if (!m_strings.TryGetValue(key, out var text)) return defaultValue;
+            // Filed under the other type (an older build, an edit by hand): read across when it parses, and say so.
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+            {
+                result = value;
+                line = $"store file {FilePath}: {StoreFileFormat.Quote(key)} is stored as the text \"{Short(text)}\", not as an integer; read as {value.ToString(CultureInfo.InvariantCulture)}";
+            }
+            else
+            {
+                result = defaultValue;
+                line = $"store file {FilePath}: {StoreFileFormat.Quote(key)} is stored as the text \"{Short(text)}\", which is not an integer; read as the default {defaultValue.ToString(CultureInfo.InvariantCulture)}";
+            }
+            if (!m_crossReported.Add(key)) line = null;
+        }
+        if (line is not null) m_log.Error(line);
+        return result;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (m_lock) return m_strings.TryGetValue(key, out var value) ? value : defaultValue;
+        string? line;
+        string result;
+        lock (m_lock)
+        {
+            if (m_strings.TryGetValue(key, out var value)) return value;
+            if (!m_ints.TryGetValue(key, out int number)) return defaultValue;
+            result = number.ToString(CultureInfo.InvariantCulture);
+            line = m_crossReported.Add(key)
+                ? $"store file {FilePath}: {StoreFileFormat.Quote(key)} is stored as the integer {result}, not as a text; read as \"{result}\""
+                : null;
+        }
+        if (line is not null) m_log.Error(line);
+        return result;
     }
+
+    public (int? Number, string? Text) Raw(string key)
+    {
+        lock (m_lock)
+        {
+            if (m_ints.TryGetValue(key, out int number)) return (number, null);
+            return m_strings.TryGetValue(key, out var text) ? (null, text) : (null, null);
+        }
+    }
+
+    private static string Short(string text) => text.Length <= 24 ? text : text[..24] + "...";
 
     public bool HasKey(string key)
     {
@@ -104,9 +161,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
             if (!m_dirty && m_ints.TryGetValue(key, out int old) && old == value) return;
             m_strings.Remove(key);
             m_ints[key] = value;
-            failure = Persist();
+            failure = Changed();
         }
-        if (failure is not null) m_log.Error(failure);
+        Report(failure);
     }
 
     public void SetString(string key, string value)
@@ -119,9 +176,80 @@ public sealed class FileKeyValueStore : IKeyValueStore
             if (!m_dirty && m_strings.TryGetValue(key, out var old) && old == value) return;
             m_ints.Remove(key);
             m_strings[key] = value;
+            failure = Changed();
+        }
+        Report(failure);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> with the file left alone, then writes once, so its changes of several keys land
+    /// together: a crash leaves the file before the change or after it, never half-way. Calls nest; the outermost
+    /// one writes. The game thread is the only writer, so nothing else writes in between.
+    /// </summary>
+    public void WriteTogether(Action change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (m_lock) m_batchDepth++;
+        string? failure = null;
+        try
+        {
+            change();
+        }
+        finally
+        {
+            lock (m_lock)
+            {
+                m_batchDepth--;
+                if (m_batchDepth == 0 && m_batchChanged)
+                {
+                    m_batchChanged = false;
+                    failure = Persist();
+                }
+            }
+            Report(failure);
+        }
+    }
+
+    /// <summary>Why changes stay in memory right now.</summary>
+    public SaveProblem Problem
+    {
+        get
+        {
+            lock (m_lock) return m_writesDisabled ? SaveProblem.CannotWrite : m_problem;
+        }
+    }
+
+    /// <summary>
+    /// Writes the changes that a failed write left in memory, if any: called now and then, so a disk that has room
+    /// again gets them without waiting for the next change. Returns whether memory and file agree afterwards.
+    /// </summary>
+    public bool TryWritePending()
+    {
+        string? failure = null;
+        lock (m_lock)
+        {
+            if (m_writesDisabled) return false;
+            if (!m_dirty || m_batchDepth > 0) return !m_dirty;
             failure = Persist();
         }
-        if (failure is not null) m_log.Error(failure);
+        Report(failure);
+        lock (m_lock) return !m_dirty;
+    }
+
+    /// <summary>A value changed in memory: write it now, or at the end of the open <see cref="WriteTogether"/>. Called under the lock.</summary>
+    private string? Changed()
+    {
+        if (m_batchDepth == 0) return Persist();
+        m_batchChanged = true;
+        m_dirty = true;
+        return null;
+    }
+
+    private void Report(string? line)
+    {
+        if (line is null) return;
+        if (line.StartsWith(ResumedPrefix, StringComparison.Ordinal)) m_log.Info(line);
+        else m_log.Error(line);
     }
 
     /// <summary>Reads the file into memory, salvaging what reads well. Returns false when writing must stay off for this run.</summary>
@@ -166,7 +294,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         // Write the salvage back now, so the next start reads a sound file instead of keeping another copy.
         string? writeFailure;
         lock (m_lock) writeFailure = Persist();
-        if (writeFailure is not null) m_log.Error(writeFailure);
+        Report(writeFailure);
         return true;
     }
 
@@ -284,7 +412,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>Writes memory to the file. Returns the error line on failure, null on success. Called under the lock.</summary>
+    /// <summary>
+    /// Writes memory to the file. Returns the line to log, or null: an error line for the first failure of a spell
+    /// (later ones stay quiet: a full disk would otherwise add a line per change), an information line when a write
+    /// lands after failures. The file on disk is only ever replaced whole, so a failure leaves the last good one.
+    /// Called under the lock.
+    /// </summary>
     private string? Persist()
     {
         if (m_writesDisabled)
@@ -297,19 +430,24 @@ public sealed class FileKeyValueStore : IKeyValueStore
         {
             byte[] bytes = StoreFileFormat.Write(m_ints, m_strings);
             TryDelete(TempPath);
-            WriteNew(TempPath, bytes);
+            m_writeNew(TempPath, bytes);
             File.Move(TempPath, FilePath, overwrite: true);
         }
         catch (Exception e)
         {
             TryDelete(TempPath);
             m_dirty = true;
-            return $"store file {FilePath} could not be written ({e.Message}); keeping the change in memory";
+            var before = m_problem;
+            m_problem = DiskErrors.IsDiskFull(e) ? SaveProblem.DiskFull : SaveProblem.CannotWrite;
+            if (before != SaveProblem.None) return null;
+            return $"store file {FilePath} could not be written ({e.Message}); keeping changes in memory and trying again";
         }
 
         m_dirty = false;
         DiskSync.SyncFolder(m_folder);
-        return null;
+        if (m_problem == SaveProblem.None) return null;
+        m_problem = SaveProblem.None;
+        return $"{ResumedPrefix}: {FilePath} holds every change again";
     }
 
     private static void TryDelete(string path)

@@ -51,7 +51,7 @@ public static class Easing
                 return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
             }
             case Ease.InOutSine:
-                return 0.5f * (1f - MathF.Cos(MathF.PI * t));
+                return 0.5f * (1f - SimMath.Cos(MathF.PI * t));
             default:
                 return t;
         }

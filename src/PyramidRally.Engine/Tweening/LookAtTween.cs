@@ -33,6 +33,6 @@ internal sealed class LookAtTween : Tween
     private protected override void Render(double time)
     {
         var p = Progress(time);
-        m_transform.Rotation = time >= Duration ? m_to : Quaternion.Slerp(m_from, m_to, p);
+        m_transform.Rotation = time >= Duration ? m_to : SimMath.Slerp(m_from, m_to, p);
     }
 }

@@ -81,7 +81,7 @@ internal sealed class ShakePositionTween : Tween
         var z = rng.Range(-1f, 1f);
         var angle = rng.Range(0f, MathF.PI * 2f);
         var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
+        return new Vector3(r * SimMath.Cos(angle), r * SimMath.Sin(angle), z);
     }
 
     /// <summary>Turns a unit vector by <paramref name="degrees"/> about a random axis at right angles to it.</summary>
@@ -91,8 +91,8 @@ internal sealed class ShakePositionTween : Tween
         var u = Vector3.Normalize(Vector3.Cross(helper, dir));
         var v = Vector3.Cross(dir, u);
         var phi = rng.Range(0f, MathF.PI * 2f);
-        var axis = u * MathF.Cos(phi) + v * MathF.Sin(phi);
-        var turned = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad));
+        var axis = u * SimMath.Cos(phi) + v * SimMath.Sin(phi);
+        var turned = Vector3.Transform(dir, SimMath.AxisAngle(axis, degrees * MathUtil.Deg2Rad));
         return Vector3.Normalize(turned);
     }
 }

@@ -37,7 +37,7 @@ public static class GameTexts
     {
         var body = text.Length > 1 && text[^1] == 'm' && char.IsAsciiDigit(text[^2]) ? text[..^1] : text;
         foreach (var c in body)
-            if (!Charset.Contains(c, StringComparison.Ordinal)) return false;
+            if (!Charset.Contains(c, StringComparison.Ordinal) && !GroupLook.AllSymbols.Contains(c, StringComparison.Ordinal)) return false;
         return true;
     }
 
@@ -50,6 +50,7 @@ public static class GameTexts
                 foreach (var s in Table(language).Values) yield return s;
             foreach (var n in Nicknames.All) yield return n;
             yield return Charset;
+            yield return GroupLook.AllSymbols;
         }
     }
 }

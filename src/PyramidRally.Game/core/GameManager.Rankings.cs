@@ -59,7 +59,7 @@ public sealed partial class GameManager
             m_listDynamicRanking.Add(dynamic);
             m_rowSlots[dynamic] = (k, null);
             m_listOriginRankingPos.Add(rect.AnchoredPosition);
-            var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
+            var color = item.bSelf ? Color.White : GroupLook.ColorOf(item.clothes);
             if (item.bSelf)
             {
                 var back = row.GetComponent<Image>()!;
@@ -73,7 +73,26 @@ public sealed partial class GameManager
             SetRowText(row, "Kills", "x" + item.iTotalDancers, color);
             var icon = row.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
             icon.Sprite = Resources.Load<Sprite>("UIImg/3/White");
-            if (!item.bSelf) icon.Color = Utils.GetColor(item.clothes);
+            if (!item.bSelf) icon.Color = GroupLook.ColorOf(item.clothes);
+            GroupLook.ShowSymbol(icon.Transform, item.clothes);
+        }
+    }
+
+    /// <summary>After a change of palette: the live ranking's rows take the new colours.</summary>
+    internal void RecolourRankings()
+    {
+        foreach (var row in m_listDynamicRanking)
+        {
+            if (row.info.bSelf || !row.obj.IsAlive()) continue;
+            var color = GroupLook.ColorOf(row.info.clothes);
+            foreach (var name in new[] { "Rankings", "Nickname", "Kills" })
+                if (row.obj!.Transform.Find(name)?.GameObject.GetComponent<Text>() is { } text)
+                {
+                    text.Color = color;
+                    text.OutlineColor = RowLook.OutlineFor(color);
+                }
+            var icon = row.obj!.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+            if (icon is not null) icon.Color = color;
         }
     }
 

@@ -66,7 +66,7 @@ public sealed partial class GameManager
         {
             var item = items[k];
             var row = Instantiate(template, m_content!.Transform);
-            var color = item.bSelf ? Color.White : Utils.GetColor(item.clothes);
+            var color = item.bSelf ? Color.White : GroupLook.ColorOf(item.clothes);
             row.Transform.Find("You")?.GameObject.SetActive(item.bSelf);
             if (item.bSelf)
             {
@@ -92,7 +92,8 @@ public sealed partial class GameManager
             }
             var icon = row.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
             icon.Sprite = Resources.Load<Sprite>("UIImg/3/White");
-            if (!item.bSelf) icon.Color = Utils.GetColor(item.clothes);
+            if (!item.bSelf) icon.Color = GroupLook.ColorOf(item.clothes);
+            GroupLook.ShowSymbol(icon.Transform, item.clothes);
         }
     }
 }
@@ -142,20 +143,39 @@ public sealed partial class GameManager
         m_bPlayedAd = true;
         var multiplier = Utils.GetRd(30) ? 5 : 2;
         AddDiamonds(m_tempSelfDiamonds * multiplier);
-        PlayAddEffect("x" + multiplier, OnContinue);
+        // Paid at once while continuing (see OnContinue): the screen is going, so there is no effect to show.
+        // The popup says what the multiplier is worth, beside it.
+        if (!m_bContinuing) PlayAddEffect("x" + multiplier, OnContinue, pay: null)?.SetAmount(m_tempSelfDiamonds * multiplier);
     }
 
     /// <summary>The collectable reward effect; without its template the action runs at once.</summary>
-    public void PlayAddEffect(string str, Action act)
+    public void PlayAddEffect(string str, Action act) => PlayAddEffect(str, act, pay: null);
+
+    /// <summary>
+    /// The collectable reward effect for a reward that is paid on collection: <paramref name="pay"/> credits it
+    /// (it runs once, also when the effect goes away untapped: a scene reload, the game's end) and
+    /// <paramref name="act"/> does the rest after a tap. Without the effect's template both run at once.
+    /// </summary>
+    public EffectAddDiamonds? PlayAddEffect(string str, Action act, Action? pay)
     {
         var template = Resources.Load<Template>("Prefabs/EffectAddDiamonds");
         if (template is null)
         {
+            pay?.Invoke();
             act();
-            return;
+            return null;
         }
         var effect = Instantiate(template, GameObject.Find("Canvas")!.Transform);
-        effect.GetComponent<IAddDiamondsEffect>()?.SetData(str, act);
+        var target = effect.GetComponent<IAddDiamondsEffect>();
+        if (target is null)
+        {
+            pay?.Invoke();
+            act();
+            return null;
+        }
+        target.SetData(str, act);
+        if (pay is not null) target.SetReward(pay);
+        return effect.GetComponent<EffectAddDiamonds>();
     }
 }
 
@@ -163,4 +183,7 @@ public sealed partial class GameManager
 public interface IAddDiamondsEffect
 {
     void SetData(string str, Action act);
+
+    /// <summary>What the effect's reward credits: run once, before the action when collected, or on its own when the effect goes away untapped.</summary>
+    void SetReward(Action pay);
 }

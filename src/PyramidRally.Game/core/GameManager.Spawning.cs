@@ -24,7 +24,8 @@ public sealed partial class GameManager
             var type = child.GameObject.Name == "Blue" ? E_ClothesType.Skin_1 : Enum.Parse<E_ClothesType>(child.GameObject.Name);
             if (child.ChildCount == 0) continue;
             var marker = child.GetChild(0).GameObject.GetComponent<Image>();
-            if (marker is not null) marker.Color = Utils.GetColor(type);
+            if (marker is not null) marker.Color = GroupLook.ColorOf(type);
+            GroupLook.ShowSymbol(child, type);
         }
     }
 

@@ -25,6 +25,8 @@ public sealed partial class GameManager : Behaviour
     public GameObject? m_objDiamondsPanel;
     public GameObject? m_objShopPanel;
     public GameObject? m_objLevelPanel;
+    /// <summary>The match's feedback (joins, collapses), built with the match interface.</summary>
+    public MatchFeedback? m_feedback;
     public int m_totalTime = 90;
     public Text? m_txtCountdown;
     public Text? m_txtKills;
@@ -50,6 +52,9 @@ public sealed partial class GameManager : Behaviour
     public static GameManager? m_inst { get => GameGlobals.Current.GameManager; set => GameGlobals.Current.GameManager = value; }
     public int m_tempSelfDiamonds;
     public bool m_bPlayedAd;
+
+    // Set while OnContinue pays what the settlement owes, before the scene goes.
+    private bool m_bContinuing;
     /// <summary>Flag of the rewarded-video gate shared by the multiplied reward and the ten-dancer start.</summary>
     public static bool needReward { get => GameGlobals.Current.GameManagerNeedReward; set => GameGlobals.Current.GameManagerNeedReward = value; }
 
@@ -244,7 +249,20 @@ public sealed partial class GameManager : Behaviour
     public void OnContinue()
     {
         Utils.PlaySound("btn", false, 1);
-        AddDiamonds(m_tempSelfDiamonds);
+        m_bContinuing = true;
+        try
+        {
+            // A verified video whose deferred step is still due is paid now, with the place reward, in one write.
+            PlayerPrefs.WriteTogether(() =>
+            {
+                MultipleGate.SettleNow();
+                AddDiamonds(m_tempSelfDiamonds);
+            });
+        }
+        finally
+        {
+            m_bContinuing = false;
+        }
         if (!watchAd) AdManager.GetInst().ShowInterstitialAd();
         SceneManager.LoadScene("MainScene");
     }

@@ -43,7 +43,7 @@ public class Dancer : Behaviour
     {
         var body = Body;
         if (body?.Material is null) return;
-        body.Material.MainTexture = Resources.Load<Texture2D>(ClothesNames.TexturePath(type));
+        body.Material.MainTexture = Resources.Load<Texture2D>(GroupLook.TexturePath(type, AccessSettings.For(Engine).ColourBlind));
     }
 
     /// <summary>Replaces the pompoms in both hands of a display model.</summary>
@@ -164,12 +164,14 @@ public class Dancer : Behaviour
         {
             PlayFallAndShake();
             Credit(b, na);
+            MatchFeedback.Current?.OnPlayerCrushed(a, na);
             a.Dead();
         }
         else if (aPlayer && bEnemy && nb != 1 && a.m_bStrong)
         {
             PlayFallAndShake();
             Credit(a, nb);
+            MatchFeedback.Current?.OnPlayerCrushed(b, nb);
             b.Dead();
         }
         else if (na == 1 || nb == 1)
@@ -177,14 +179,32 @@ public class Dancer : Behaviour
         }
         else if (nb > na)
         {
-            if (aPlayer) PlayFallAndShake();
-            else if (aEnemy && bPlayer) Credit(b, na);
+            if (aPlayer)
+            {
+                PlayFallAndShake();
+                MatchFeedback.Current?.OnPlayerCollapsed();
+            }
+            else if (aEnemy && bPlayer)
+            {
+                Credit(b, na);
+                MatchFeedback.Current?.OnPlayerCrushed(a, na);
+            }
             a.Dead();
         }
         else if (na == 60 && nb == 60)
         {
-            if (aPlayer) PlayFallAndShake();
-            else if (aEnemy && bPlayer) Credit(b, 60);
+            if (aPlayer)
+            {
+                PlayFallAndShake();
+                MatchFeedback.Current?.OnPlayerCollapsed();
+            }
+            else if (aEnemy && bPlayer)
+            {
+                Credit(b, 60);
+                MatchFeedback.Current?.OnPlayerCrushed(a, 60);
+                // Both collapse: the player's group too.
+                MatchFeedback.Current?.OnPlayerCollapsed();
+            }
             a.Dead();
             b.Dead();
         }

@@ -174,6 +174,20 @@ public class Group : Behaviour
         }
     }
 
+    /// <summary>After a change of palette: every dancer's outfit and the balls of a computer group take the new colours.</summary>
+    public void Recolour()
+    {
+        var ball = GroupLook.ColorOf(m_clothesType);
+        foreach (var dancer in m_listGroupDancer)
+        {
+            if (!dancer.IsAlive()) continue;
+            dancer.ChangeClothes(m_clothesType);
+            if (GameObject.Name == "PlayerGroup") continue;
+            foreach (var path in new[] { Dancer.LeftHolderPath, Dancer.RightHolderPath })
+                dancer.Transform.Find(path + "/Ball")?.GameObject.GetComponentInChildren<MeshRenderer>()?.Material?.SetColor("_Color", ball);
+        }
+    }
+
     public void LeftBallAni(Transform dancer) => BallAni(dancer, Dancer.LeftHolderPath);
 
     public void RightBallAni(Transform dancer) => BallAni(dancer, Dancer.RightHolderPath);
@@ -195,7 +209,7 @@ public class Group : Behaviour
         if (!isPlayer)
         {
             var renderer = ball.GetComponentInChildren<MeshRenderer>();
-            renderer?.Material?.SetColor("_Color", Utils.GetColor(m_clothesType));
+            renderer?.Material?.SetColor("_Color", GroupLook.ColorOf(m_clothesType));
         }
         SetToOpaque(dancer);
     }

@@ -74,6 +74,7 @@ public sealed class PlayerGroup : Group
     {
         base.AddGroupDancer(dancer);
         m_cameraManager?.ReflushFieldOfView();
+        if (GameManager.GetInst().m_bStart) MatchFeedback.Current?.OnPlayerJoined();
     }
 
     public void SetSpeed(float value)
@@ -167,7 +168,7 @@ internal static class NameLabel
         var text = label.GameObject.GetComponent<Text>();
         if (text is not null)
         {
-            text.Color = Utils.GetColor(group.m_clothesType);
+            text.Color = GroupLook.ColorOf(group.m_clothesType);
             text.Value = group.m_nickname;
         }
         if (label.ChildCount > 0 && label.GetChild(0).ChildCount > 0)

@@ -47,7 +47,8 @@ public sealed class ArrowsManager : Behaviour
         foreach (var child in m_arrows.Transform.Children)
         {
             var image = child.GameObject.GetComponent<Image>();
-            if (image is not null) image.Color = Utils.GetColor(ClothesOfArrow(child.GameObject.Name));
+            if (image is not null) image.Color = GroupLook.ColorOf(ClothesOfArrow(child.GameObject.Name));
+            GroupLook.ShowSymbol(child, ClothesOfArrow(child.GameObject.Name));
         }
     }
 
@@ -130,7 +131,7 @@ public sealed class ArrowsManager : Behaviour
         var cy = height / 2;
         var dx = MathF.Abs(p.X - cx);
         var dy = MathF.Abs(p.Y - cy);
-        var theta = MathF.Atan2(dy, dx) * (180f / 3.1415927f);
+        var theta = SimMath.Atan2(dy, dx) * (180f / 3.1415927f);
         if (p.X <= cx) return p.Y >= cy ? 90 - theta : 90 + theta;
         return p.Y >= cy ? 270 + theta : 270 - theta;
     }
@@ -163,7 +164,7 @@ public sealed class ArrowsManager : Behaviour
     {
         var rad = angle * MathUtil.Deg2Rad;
         // The arrow's local up after the turn: the side of the screen its group is on.
-        var dir = new Vector2(-MathF.Sin(rad), MathF.Cos(rad));
+        var dir = new Vector2(-SimMath.Sin(rad), SimMath.Cos(rad));
         float reach = Math.Max(width, height) - Inset;
         var hx = width / 2 - Inset;
         var hy = height / 2 - Inset;

@@ -6,22 +6,42 @@ namespace PyramidRally.Game;
 
 /// <summary>
 /// The collectable reward: a frame with a short text ("+100", "x5") that pops in and pulses until the player
-/// taps it; collecting removes it, sends a burst of diamonds to the balance and runs the reward's action once.
+/// taps it; collecting removes it, sends a burst of diamonds to the balance, credits its reward and runs the
+/// reward's action once. A reward that was never tapped is credited when the effect goes away for any other reason
+/// (the scene is reloaded, the game quits), with a log line: what the player earned is never lost.
 /// </summary>
-public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect
+public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect, IApplicationLifecycle
 {
     public const float PopSeconds = 0.35f;
 
     public Action? m_act;
+    private Action? m_pay;
+    private string m_text = "";
     private float m_since = -1;
     private bool m_collected;
 
     public void SetData(string str, Action act)
     {
         m_act = act;
+        m_text = str;
         var text = Transform.Find("Frame/Text")?.GameObject.GetComponent<Text>();
         if (text is not null) text.Value = str;
     }
+
+    /// <summary>Shows what the reward is worth ("+120") beside a multiplier ("x2"), which moves to the left.</summary>
+    public void SetAmount(int amount)
+    {
+        var amountText = Transform.Find("Frame/Amount");
+        var text = Transform.Find("Frame/Text")?.GameObject.GetComponent<RectTransform>();
+        if (amountText is null || text is null) return;
+        var t = amountText.GameObject.GetComponent<Text>();
+        if (t is not null) t.Value = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        amountText.GameObject.SetActive(true);
+        text.AnchoredPosition = new Vector2(-170, text.AnchoredPosition.Y);
+        text.SizeDelta = new Vector2(220, text.SizeDelta.Y);
+    }
+
+    public void SetReward(Action pay) => m_pay = pay;
 
     public void OnCollect()
     {
@@ -31,8 +51,30 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         var before = gm?.LoadDiamonds() ?? 0;
         Destroy(GameObject);
+        PayOnce();
         m_act?.Invoke();
         if (gm is not null) DiamondBurst.Play(gm, before);
+    }
+
+    protected override void OnDestroy() => PayUntapped("it went away");
+
+    public void OnApplicationPause(bool isPause) { }
+
+    public void OnApplicationQuit() => PayUntapped("the game quits");
+
+    private void PayUntapped(string why)
+    {
+        if (m_collected || m_pay is null) return;
+        m_collected = true;
+        Debug.Log($"reward effect \"{m_text}\" was not collected ({why}); its reward is paid");
+        PayOnce();
+    }
+
+    private void PayOnce()
+    {
+        var pay = m_pay;
+        m_pay = null;
+        pay?.Invoke();
     }
 
     protected override void Update()
@@ -49,12 +91,12 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect
             var x = t / PopSeconds - 1;
             s = 1 + 2.2f * x * x * x + 1.2f * x * x;
         }
-        else s = 1 + 0.06f * MathF.Sin((t - PopSeconds) * 6f);
+        else s = 1 + 0.06f * SimMath.Sin((t - PopSeconds) * 6f);
         frame.LocalScale = new Vector3(s, s, 1);
         var glow = frame.Find("Glow");
         if (glow is not null)
         {
-            var g = 0.9f + 0.12f * MathF.Sin(t * 3.2f);
+            var g = 0.9f + 0.12f * SimMath.Sin(t * 3.2f);
             glow.LocalScale = new Vector3(g, g, 1);
         }
     }
@@ -98,8 +140,8 @@ public sealed class DiamondBurst : Behaviour
             var d = Content.Scene.Ui.Element(go.Transform, "Diamond" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
             Content.Scene.Ui.AddImage(d, "UIImg/diamond", Color.White, raycast: false);
             var ang = i * MathF.Tau / Count;
-            var from = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * 60f;
-            var bend = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * (260f + (i % 3) * 60f);
+            var from = new Vector2(SimMath.Cos(ang), SimMath.Sin(ang)) * 60f;
+            var bend = new Vector2(SimMath.Cos(ang), SimMath.Sin(ang)) * (260f + (i % 3) * 60f);
             burst.m_flyers.Add((d.GetComponent<RectTransform>()!, from, bend));
         }
         burst.Update();

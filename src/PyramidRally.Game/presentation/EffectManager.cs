@@ -22,6 +22,8 @@ public sealed class EffectManager : Behaviour
 
     public void PlayShake()
     {
+        // Reduced motion: a collapse is heard and seen in the crowd, the view keeps still.
+        if (AccessSettings.For(Engine).ReducedMotion) return;
         var cam = Camera.Main;
         // The view shakes, not the camera: its turn steers the player, and a shake only shows.
         cam?.TweenShakeView(0.5f, 1f, 10, 90f, true);

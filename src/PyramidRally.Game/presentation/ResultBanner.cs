@@ -30,7 +30,7 @@ public sealed class ResultBanner : Behaviour
         m_objWin?.SetActive(won);
         m_objLoss?.SetActive(!won);
         if (!won && m_txtLossPlace is not null) m_txtLossPlace.Show(TextId.PlaceN, NumberTexts.Plain.Of(place));
-        if (won && m_tfConfetti is not null) m_tfConfetti.GameObject.AddComponent<ConfettiBurst>();
+        if (won && m_tfConfetti is not null && !AccessSettings.For(Engine).ReducedMotion) m_tfConfetti.GameObject.AddComponent<ConfettiBurst>();
     }
 }
 
@@ -67,7 +67,7 @@ public sealed class ConfettiBurst : Behaviour
             var angle = rng.Range(20f, 160f) * MathUtil.Deg2Rad;
             var speed = rng.Range(500f, 1300f);
             go.Transform.LocalEulerAngles = new Vector3(0, 0, rng.Range(0f, 360f));
-            m_pieces.Add((go.GetComponent<RectTransform>()!, image, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, rng.Range(-400f, 400f)));
+            m_pieces.Add((go.GetComponent<RectTransform>()!, image, new Vector2(SimMath.Cos(angle), SimMath.Sin(angle)) * speed, rng.Range(-400f, 400f)));
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class ConfettiBurst : Behaviour
         {
             var (rect, image, v, spin) = m_pieces[i];
             // Air slows the pieces so they drift down like paper.
-            var drag = MathF.Exp(-1.3f * dt);
+            var drag = SimMath.Exp(-1.3f * dt);
             v = new Vector2(v.X * drag, v.Y * drag + Gravity * dt);
             rect.AnchoredPosition += v * dt;
             var e = rect.Transform.LocalEulerAngles;

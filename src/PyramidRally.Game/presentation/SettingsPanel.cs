@@ -1,5 +1,6 @@
 using PyramidRally.Engine;
 using PyramidRally.Engine.UI;
+using PyramidRally.Game.Content;
 
 namespace PyramidRally.Game;
 
@@ -18,6 +19,9 @@ public sealed class SettingsPanel : Behaviour
     public Toggle? m_toggleFullScreen;
     public Toggle? m_togglePauseOnFocusLoss;
     public PauseMenu? m_pauseMenu;
+    public Toggle? m_toggleColourBlind;
+    public Toggle? m_toggleReducedMotion;
+    public Text? m_txtTextSize;
 
     private bool m_loading;
 
@@ -67,6 +71,10 @@ public sealed class SettingsPanel : Behaviour
         m_toggleFullScreen?.SetOn(s.FullScreen);
         m_togglePauseOnFocusLoss?.SetOn(s.PauseOnFocusLoss);
         ShowPercents(s);
+        var a = AccessSettings.For(Engine);
+        m_toggleColourBlind?.SetOn(a.ColourBlind);
+        m_toggleReducedMotion?.SetOn(a.ReducedMotion);
+        m_txtTextSize?.Show(a.LargeText ? Content.TextId.TextLarge : Content.TextId.TextNormal);
         m_loading = false;
     }
 
@@ -76,7 +84,40 @@ public sealed class SettingsPanel : Behaviour
     public void OnFullScreenChanged(bool on) => Change(s => s with { FullScreen = on });
     public void OnPauseOnFocusLossChanged(bool on) => Change(s => s with { PauseOnFocusLoss = on });
 
+    public void OnColourBlindChanged(bool on)
+    {
+        if (ChangeAccess(a => a with { ColourBlind = on })) GroupLook.Apply(Engine);
+    }
+
+    public void OnReducedMotionChanged(bool on) => ChangeAccess(a => a with { ReducedMotion = on });
+
+    /// <summary>The text size button: normal and large in turn.</summary>
+    public void OnTextSize()
+    {
+        Utils.PlaySound("btn", false, 1);
+        if (ChangeAccess(a => a with { LargeText = !a.LargeText }))
+            m_txtTextSize?.Show(AccessSettings.For(Engine).LargeText ? Content.TextId.TextLarge : Content.TextId.TextNormal);
+    }
+
+    private bool ChangeAccess(Func<AccessSettings, AccessSettings> edit)
+    {
+        if (m_loading) return false;
+        var before = AccessSettings.For(Engine);
+        var after = edit(before);
+        if (after == before) return false;
+        after.Save(Engine);
+        return true;
+    }
+
     /// <summary>The language button: steps to the next language, which every text on screen takes at once.</summary>
+    /// <summary>The first match's hints show again in the next match.</summary>
+    public void OnShowHints()
+    {
+        Utils.PlaySound("btn", false, 1);
+        FirstMatchHints.Reset();
+        Toast.Show(TextId.HintsWillShow);
+    }
+
     public void OnLanguage()
     {
         Utils.PlaySound("btn", false, 1);

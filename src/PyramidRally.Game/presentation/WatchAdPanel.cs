@@ -52,9 +52,8 @@ public sealed class WatchAdPanel : Behaviour
         }
         gm.PlayAddEffect("+" + Reward, () =>
         {
-            GameManager.GetInst().AddDiamonds(Reward);
-            OnClose();
-        });
+            if (this.IsAlive()) OnClose();
+        }, pay: () => gm.AddDiamonds(Reward));
     }
 
     public void OnClose()

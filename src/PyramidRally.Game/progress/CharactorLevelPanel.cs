@@ -1,5 +1,6 @@
 using System.Globalization;
 using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
 
 using PyramidRally.Game.Content;
@@ -29,7 +30,12 @@ public sealed class CharactorLevelPanel : Behaviour
         var lv = gm.GetCharactorLevel();
         var price = PriceOf(lv);
         var affordable = gm.LoadDiamonds() >= price;
-        SetText("Frame/BtnDiamonds/Txt", price.ToString(CultureInfo.InvariantCulture));
+        // At the top level both buttons say so instead of offering a price and a level-up that cannot be had.
+        var capped = lv >= MaxLevel;
+        var priceText = Transform.Find("Frame/BtnDiamonds/Txt")?.GameObject.GetComponent<Text>();
+        if (capped) priceText?.Show(TextId.LevelCap);
+        else SetText("Frame/BtnDiamonds/Txt", price.ToString(CultureInfo.InvariantCulture));
+        Transform.Find("Frame/BtnAd/Text")?.GameObject.GetComponent<Text>()?.Show(capped ? TextId.LevelCap : TextId.LevelUpFree);
         SetInteractable("Frame/BtnDiamonds", affordable && lv < MaxLevel);
         SetInteractable("Frame/BtnAd", lv < MaxLevel);
         Transform.Find("Frame/TxtCurLevel")?.GameObject.GetComponent<Text>()?.Show(TextId.LevelN, lv);
@@ -70,8 +76,12 @@ public sealed class CharactorLevelPanel : Behaviour
         var lv = gm.GetCharactorLevel();
         if (lv >= MaxLevel || gm.LoadDiamonds() < PriceOf(lv)) return;
         Utils.PlaySound("btn", false, 1);
-        gm.SubDiamonds(PriceOf(lv));
-        LevelUp();
+        // The price and the new level land on disk as one write: a crash keeps both or neither.
+        PlayerPrefs.WriteTogether(() =>
+        {
+            gm.SubDiamonds(PriceOf(lv));
+            LevelUp();
+        });
         ReflushInterface();
     }
 

@@ -37,9 +37,16 @@ public sealed class HubPanelMotion : Behaviour
         group.Interactable = true;
         group.BlocksRaycasts = true;
         group.TweenFade(1f, OpenSeconds);
+        // Reduced motion keeps the fade (it says the panel is coming) and drops the grow-in.
+        var still = AccessSettings.For(Engine).ReducedMotion;
         foreach (var card in Cards())
         {
             card.KillTweens();
+            if (still)
+            {
+                card.LocalScale = Vector3.One;
+                continue;
+            }
             card.LocalScale = new Vector3(SmallScale, SmallScale, 1);
             card.TweenScale(Vector3.One, OpenSeconds).SetEase(Ease.OutBack);
         }
@@ -61,10 +68,11 @@ public sealed class HubPanelMotion : Behaviour
             m_closing = false;
             GameObject.SetActive(false);
         });
+        var still = AccessSettings.For(Engine).ReducedMotion;
         foreach (var card in Cards())
         {
             card.KillTweens();
-            card.TweenScale(new Vector3(0.92f, 0.92f, 1), CloseSeconds);
+            if (!still) card.TweenScale(new Vector3(0.92f, 0.92f, 1), CloseSeconds);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
 
 using PyramidRally.Game.Content;
@@ -200,18 +201,22 @@ public sealed class ShopPanel : Behaviour
         if (entry is null) return 1;
         if (entry.bUnlocked) return 2;
         if (entry.iPrice > Gm.m_iPlayerDiamondsCount) return 1;
-        if (m_iCatalogue == 1)
+        // The item and its price land on disk as one write: a crash keeps both or neither.
+        PlayerPrefs.WriteTogether(() =>
         {
-            Gm.m_clothesMg!.Unlock(m_iCurId);
-            Gm.m_clothesMg.Save();
-        }
-        else
-        {
-            Gm.m_pompomMg!.Unlock(m_iCurId);
-            Gm.m_pompomMg.Save();
-        }
+            if (m_iCatalogue == 1)
+            {
+                Gm.m_clothesMg!.Unlock(m_iCurId);
+                Gm.m_clothesMg.Save();
+            }
+            else
+            {
+                Gm.m_pompomMg!.Unlock(m_iCurId);
+                Gm.m_pompomMg.Save();
+            }
+            Gm.SubDiamonds(entry.iPrice);
+        });
         HideLock(m_iCurId);
-        Gm.SubDiamonds(entry.iPrice);
         Utils.PlaySound("unlock", false, 1);
         RefreshTags();
         ShowSelection();
@@ -286,11 +291,11 @@ public sealed class ShopPanel : Behaviour
     {
         if (entry.bUnlocked) return;
         entry.iAdCurTimes++;
+        var unlocked = entry.iAdCurTimes >= entry.iAdTotalTimes;
+        if (unlocked) unlock();
         save();
-        if (entry.iAdCurTimes >= entry.iAdTotalTimes)
+        if (unlocked)
         {
-            unlock();
-            save();
             HideLock(entry.iId);
             Utils.PlaySound("unlock", false, 1);
             RefreshTags();

@@ -66,13 +66,17 @@ public sealed class SignManager
 
     public void _Sign(int iDay)
     {
-        foreach (var s in m_archive.GetSign())
+        // The date and the calendar land on disk as one write (with the reward, when the caller pays it inside its own).
+        PlayerPrefs.WriteTogether(() =>
         {
-            if (s.iDay != iDay) continue;
-            PlayerPrefs.SetString("lastSignedTm", TodayText());
-            s.bSigned = true;
-            Save();
-        }
+            foreach (var s in m_archive.GetSign())
+            {
+                if (s.iDay != iDay) continue;
+                PlayerPrefs.SetString("lastSignedTm", TodayText());
+                s.bSigned = true;
+                Save();
+            }
+        });
     }
 
     public void Sign()

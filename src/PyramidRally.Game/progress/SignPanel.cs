@@ -1,5 +1,6 @@
 using System.Globalization;
 using PyramidRally.Engine;
+using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
 
 using PyramidRally.Game.Content;
@@ -104,12 +105,19 @@ public sealed class SignPanel : Behaviour
         m_bWaiting = true;
         CanSigned();
         var mg = m_mg;
-        GameManager.GetInst().PlayAddEffect("+" + val.ToString(CultureInfo.InvariantCulture), () =>
+        var gm = GameManager.GetInst();
+        gm.PlayAddEffect("+" + val.ToString(CultureInfo.InvariantCulture), () =>
         {
             m_bWaiting = false;
-            mg?.Sign();
-            InitInterface();
-            GameManager.GetInst().AddDiamonds(val);
+            if (this.IsAlive()) InitInterface();
+        }, pay: () =>
+        {
+            // The day and its diamonds land on disk as one write.
+            PlayerPrefs.WriteTogether(() =>
+            {
+                mg?.Sign();
+                gm.AddDiamonds(val);
+            });
         });
     }
 

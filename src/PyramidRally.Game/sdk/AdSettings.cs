@@ -59,7 +59,7 @@ public sealed class AdSettings
             if (!File.Exists(path))
             {
                 var fresh = new AdSettings();
-                File.WriteAllText(path, JsonSerializer.Serialize(fresh, AdSettingsJsonContext.Default.AdSettings));
+                PyramidRally.Engine.Storage.OwnerOnlyFile.WriteAllText(path, JsonSerializer.Serialize(fresh, AdSettingsJsonContext.Default.AdSettings));
                 return fresh;
             }
             var read = JsonSerializer.Deserialize(File.ReadAllText(path), AdSettingsJsonContext.Default.AdSettings) ?? new AdSettings();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Sdk;
 
@@ -50,27 +51,39 @@ public class RecordingStatistics : IStatisticsSdk
 
 /// <summary>
 /// The usage-statistics service of the shipped game: every notification is one line, with the UTC time, in
-/// "statistics.log" in the data folder. Nothing leaves the machine.
+/// "statistics.log" in the data folder. Nothing leaves the machine. The file keeps the log's rules: never written
+/// through a link, owner-only, rotated past <see cref="MaxBytes"/>, never stopping the game; the end of the process
+/// is written once however many components report it.
 /// </summary>
-public sealed class LocalStatistics : RecordingStatistics
+public sealed class LocalStatistics : RecordingStatistics, IDisposable
 {
     public const string FileName = "statistics.log";
 
-    private readonly string? m_path;
+    /// <summary>Size past which the file is rotated to "statistics.log.1".</summary>
+    public const long MaxBytes = 256 * 1024;
 
-    public LocalStatistics(string? dataDir) => m_path = dataDir is null ? null : Path.Combine(dataDir, FileName);
+    private readonly FileLogSink? m_file;
+    private bool m_ended;
+
+    public LocalStatistics(string? dataDir) : this(dataDir, MaxBytes) { }
+
+    public LocalStatistics(string? dataDir, long maxBytes)
+    {
+        if (dataDir is null) return;
+        m_file = new FileLogSink(dataDir, FileName, maxBytes, () => DateTime.UtcNow,
+            (now, line) => now.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) + " " + line.Text);
+    }
 
     protected override void Write(string line)
     {
         base.Write(line);
-        if (m_path is null) return;
-        try
+        if (line == "end")
         {
-            File.AppendAllText(m_path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) + " " + line + "\n");
+            if (m_ended) return;
+            m_ended = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A usage record that cannot be written is not worth stopping the game for.
-        }
+        m_file?.Write(new LogLine(LogLevel.Info, line));
     }
+
+    public void Dispose() => m_file?.Dispose();
 }

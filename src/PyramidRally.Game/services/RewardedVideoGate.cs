@@ -121,8 +121,25 @@ public sealed class RewardedVideoGate
         });
     }
 
+    /// <summary>
+    /// Runs at once the deferred step of every show whose verdict has arrived and whose step is still due, as the
+    /// owner's screen is about to go: a verified reward is paid, never dropped. Returns how many were settled.
+    /// </summary>
+    public int SettleNow()
+    {
+        var due = m_open.Where(s => s.Reported && !s.Settled).ToList();
+        foreach (var show in due)
+        {
+            Debug.Log(m_handlerName + ": settled at once, its screen is going");
+            Settle(show);
+        }
+        return due.Count;
+    }
+
     private void Settle(Show_ show)
     {
+        // Settled at once already (its screen went), so the scheduled step has nothing left to do.
+        if (show.Settled) return;
         show.Settled = true;
         m_open.Remove(show);
         Settled++;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PyramidRally.Engine.Navigation;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game;
 
@@ -28,7 +29,7 @@ public static class BotSteering
         if (Clear(grid, from, dir)) return dir;
         foreach (var deg in s_turns)
         {
-            var turned = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180f));
+            var turned = Vector3.Transform(dir, SimMath.AxisAngle(Vector3.UnitY, deg * MathF.PI / 180f));
             if (Clear(grid, from, turned)) return Vector3.Normalize(new Vector3(turned.X, 0, turned.Z));
         }
         return dir;

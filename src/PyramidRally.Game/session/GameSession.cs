@@ -14,6 +14,10 @@ namespace PyramidRally.Game;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? m_logFile;
+    private readonly FileKeyValueStore? m_fileStore;
+
+    /// <summary>How often, in steps, changes that a failed write left in memory are tried again (five seconds).</summary>
+    public const int RetryWriteSteps = 300;
     private readonly MatchAutopilot? m_autopilot;
     private readonly HubOpener? m_opener;
     private readonly MatchWatcher? m_watcher;
@@ -50,9 +54,11 @@ public sealed class GameSession : IDisposable
         {
             DataDir = DataFolder.Resolve(GameFiles.FolderName, options.DataDir);
             m_logFile = new FileLogSink(DataDir, GameFiles.LogName);
+            // The log cannot tell its own failure in its file: the console and the captured lines get it.
+            m_logFile.Failed += log.Error;
             log.AddSink(m_logFile);
             log.Info(GameVersion.StartLine(DataDir));
-            store = new FileKeyValueStore(DataDir, log);
+            store = m_fileStore = new FileKeyValueStore(DataDir, log);
         }
         // Headless runs need the animators' states and times, not their poses.
         var tracked = new TrackedStore(store);
@@ -73,6 +79,7 @@ public sealed class GameSession : IDisposable
         AdManager.Install(Engine, Ads);
         Statistics = statistics ?? new LocalStatistics(DataDir);
         StatisticsManager.Install(Statistics);
+        SaveNotice.Install();
         // A player hears the music at once; the rest is made before it is needed.
         if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
@@ -125,7 +132,10 @@ public sealed class GameSession : IDisposable
     public ReplayPlayback? Playback => m_playback;
 
     /// <summary>Non-zero when some change never reached the disk (the store logged why), or a replay drifted from its recording.</summary>
-    public int ExitCode => Engine.Store is FileKeyValueStore { HasUnsavedChanges: true } || m_playback?.Divergence is not null ? 1 : 0;
+    public int ExitCode => m_fileStore is { HasUnsavedChanges: true } || m_playback?.Divergence is not null ? 1 : 0;
+
+    /// <summary>Why progress is not reaching the disk right now, if it is not.</summary>
+    public SaveProblem SaveProblem => Engine.Store.Problem;
 
     /// <summary>
     /// One frame: a game step of <paramref name="dt"/> seconds. A replay plays its next recorded frame instead, a
@@ -149,6 +159,7 @@ public sealed class GameSession : IDisposable
         m_opener?.Tick();
         Engine.Step(dt);
         AfterFrame(FrameKind.Step, input);
+        if (m_fileStore is { HasUnsavedChanges: true } && Engine.Clock.FrameCount % RetryWriteSteps == 0) m_fileStore.TryWritePending();
         m_watcher?.AfterStep();
     }
 
@@ -191,8 +202,10 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         AppLifecycle.Quit(Engine);
+        m_fileStore?.TryWritePending();
         (Ads as IDisposable)?.Dispose();
         m_recorder?.Dispose();
+        (Statistics as IDisposable)?.Dispose();
         m_logFile?.Dispose();
     }
 }

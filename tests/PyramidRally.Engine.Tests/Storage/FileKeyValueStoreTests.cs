@@ -46,7 +46,7 @@ public class FileKeyValueStoreTests
         var reopened = new FileKeyValueStore(dir.Path, log);
         Assert.Equal(value, reopened.GetInt(key, 12345));
         Assert.True(reopened.HasKey(key));
-        Assert.Equal("default", reopened.GetString(key, "default"));
+        Assert.Equal(((int?)value, (string?)null), reopened.Raw(key));
         Assert.Empty(log.Lines);
     }
 
@@ -63,7 +63,7 @@ public class FileKeyValueStoreTests
         var reopened = new FileKeyValueStore(dir.Path, log);
         Assert.Equal(value, reopened.GetString(key, "default"));
         Assert.True(reopened.HasKey(key));
-        Assert.Equal(-1, reopened.GetInt(key, -1));
+        Assert.Equal(((int?)null, (string?)value), reopened.Raw(key));
         Assert.Empty(log.Lines);
     }
 
@@ -114,10 +114,10 @@ public class FileKeyValueStoreTests
 
         foreach (var s in new[] { store, new FileKeyValueStore(dir.Path, new Log()) })
         {
-            Assert.Equal(-1, s.GetInt("a", -1));
+            Assert.Equal(((int?)null, (string?)"five"), s.Raw("a"));
             Assert.Equal("five", s.GetString("a"));
+            Assert.Equal(((int?)2, (string?)null), s.Raw("b"));
             Assert.Equal(2, s.GetInt("b"));
-            Assert.Equal("none", s.GetString("b", "none"));
         }
     }
 
@@ -170,7 +170,7 @@ public class FileKeyValueStoreTests
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheOldFileLogsAndKeepsTheValueInMemory()
+    public void AFailedWriteKeepsTheOldFileLogsOnceAndKeepsTheValueInMemory()
     {
         using var dir = new TempFolder();
         var log = new Log();
@@ -186,13 +186,12 @@ public class FileKeyValueStoreTests
         Assert.Equal(20, store.GetInt("diamonds"));
         Assert.Equal("level2", store.GetString("curLevel"));
         Assert.Equal(before, File.ReadAllBytes(store.FilePath));
-        Assert.Equal(2, log.Lines.Count);
-        Assert.All(log.Lines, l =>
-        {
-            Assert.Equal(LogLevel.Error, l.Level);
-            Assert.StartsWith($"store file {store.FilePath} could not be written (", l.Text);
-            Assert.EndsWith("); keeping the change in memory", l.Text);
-        });
+        // One line for the spell of failures, not one per change.
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith($"store file {store.FilePath} could not be written (", line.Text);
+        Assert.EndsWith("); keeping changes in memory and trying again", line.Text);
+        Assert.Equal(SaveProblem.CannotWrite, store.Problem);
         Assert.Equal(10, new FileKeyValueStore(dir.Path, new Log()).GetInt("diamonds"));
         Assert.True(store.HasUnsavedChanges);
 
@@ -203,7 +202,9 @@ public class FileKeyValueStoreTests
         Assert.Equal(20, reopened.GetInt("diamonds"));
         Assert.Equal("level2", reopened.GetString("curLevel"));
         Assert.Equal(2, log.Lines.Count);
+        Assert.Equal(new LogLine(LogLevel.Info, $"store file written again: {store.FilePath} holds every change again"), log.Lines[1]);
         Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(SaveProblem.None, store.Problem);
     }
 
     [Fact]

@@ -193,4 +193,24 @@ public class SignInTests
             Assert.False(Interactable(h, Sign), "the earlier date again");
         }
     }
+
+    [Fact]
+    public void A_sign_in_effect_left_untapped_pays_the_day_and_its_diamonds_together_when_the_scene_goes()
+    {
+        using var h = Hub();
+        Open(h, "BtnSign");
+        h.Press(Sign);
+        var commits = new List<(int diamonds, string date)>();
+        h.Store.Committed += () => commits.Add((h.Store.GetInt("diamonds", 0), h.Store.GetString("lastSignedTm", "")));
+        Assert.Equal(0, Diamonds(h));
+
+        h.Engine.RequestLoad("MainScene");
+        h.Frames(2);
+
+        Assert.Equal(50, Diamonds(h));
+        Assert.Equal(AfterFirstSignIn, h.Store.GetString("velmorasSign"));
+        Assert.Equal("2026:12:24", h.Store.GetString("lastSignedTm"));
+        Assert.NotEmpty(commits);
+        Assert.All(commits, c => Assert.Equal((50, "2026:12:24"), c));
+    }
 }

@@ -30,6 +30,36 @@ public class SupplyPanelTests
         Assert.Equal(30, h.Store.GetInt("diamonds", -1));
     }
 
+    [Theory]
+    [InlineData("the scene is reloaded")]
+    [InlineData("the game quits")]
+    public void A_reward_effect_left_untapped_pays_its_100_once_when_it_goes_away(string how)
+    {
+        using var h = Open();
+        h.Ads.FillVideo();
+        h.Press(Panel + "/Frame/BtnWatch");
+        h.Ads.ShownVideo!.WatchToTheEnd();
+        h.Seconds(0.6);
+        Assert.True(h.IsShown("Canvas/EffectAddDiamonds"));
+        Assert.Equal(30, h.Store.GetInt("diamonds", -1));
+
+        if (how == "the scene is reloaded")
+        {
+            h.Engine.RequestLoad("MainScene");
+            h.Frames(2);
+            Assert.Null(GameObject.Find("Canvas/EffectAddDiamonds"));
+        }
+        else AppLifecycle.Quit(h.Engine);
+        Assert.Equal(130, h.Store.GetInt("diamonds", -1));
+        Assert.Equal(1, h.LogCount($"reward effect \"+100\" was not collected ({(how == "the game quits" ? "the game quits" : "it went away")}); its reward is paid"));
+
+        // Whatever follows (the quit after a reload, a destroy after the quit) pays nothing more.
+        AppLifecycle.Quit(h.Engine);
+        h.Engine.RequestLoad("MainScene");
+        h.Frames(2);
+        Assert.Equal(130, h.Store.GetInt("diamonds", -1));
+    }
+
     [Fact]
     public void A_verified_video_pays_100_once_only_when_the_effect_is_collected()
     {

@@ -17,7 +17,7 @@ internal static class ArenaDecor
             for (var i = 0; i < 5; i++)
             {
                 var a = i * MathF.PI * 2 / 5;
-                var leaf = Part(go.Transform, Mesh.SphereLow, new Color(0.2f, 0.68f, 0.3f), new Vector3(MathF.Cos(a) * 1.1f, 4.4f, MathF.Sin(a) * 1.1f), new Vector3(2.2f, 0.25f, 0.8f));
+                var leaf = Part(go.Transform, Mesh.SphereLow, new Color(0.2f, 0.68f, 0.3f), new Vector3(SimMath.Cos(a) * 1.1f, 4.4f, SimMath.Sin(a) * 1.1f), new Vector3(2.2f, 0.25f, 0.8f));
                 leaf.Transform.LocalRotation = MathUtil.Euler(0, -a * MathUtil.Rad2Deg, -18);
             }
         }

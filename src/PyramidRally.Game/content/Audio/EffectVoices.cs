@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using PyramidRally.Game.Content.Audio.Synth;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Audio;
 
@@ -20,9 +21,9 @@ internal static class EffectVoices
         for (var i = 0; i < n; i++)
         {
             var time = i / (float)Rate;
-            var vib = 1 + 0.005f * MathF.Sin(MathF.Tau * 6f * time) * Math.Clamp((time - 0.15f) / 0.2f, 0f, 1f);
+            var vib = 1 + 0.005f * SimMath.Sin(MathF.Tau * 6f * time) * Math.Clamp((time - 0.15f) / 0.2f, 0f, 1f);
             var inc = hz * vib / Rate;
-            if ((i & 7) == 0) lp.Set((float)hz * (2f + 3f * MathF.Exp(-time / 0.08f)), 0.7f, Rate);
+            if ((i & 7) == 0) lp.Set((float)hz * (2f + 3f * SimMath.Exp(-time / 0.08f)), 0.7f, Rate);
             var p = ph.Next(inc);
             var v = 0.6f * Osc.Saw(p, inc) + 0.4f * Osc.Pulse(p, inc);
             t.Add(start + i, gain * env.At(time, held) * lp.Low(v));
@@ -42,7 +43,7 @@ internal static class EffectVoices
         {
             var time = i / (float)Rate;
             var amp = Env.Hit(time, 0.002f, tau) * (time < fadeFrom ? 1f : Env.EaseOut(time - fadeFrom, cutAt - fadeFrom));
-            var v = Osc.Sine(a.Next(hz / Rate)) + 0.3f * Osc.Sine(b.Next(hz * 2.76 / Rate)) * MathF.Exp(-time / 0.04f);
+            var v = Osc.Sine(a.Next(hz / Rate)) + 0.3f * Osc.Sine(b.Next(hz * 2.76 / Rate)) * SimMath.Exp(-time / 0.04f);
             t.Add(start + i, gain * amp * v);
         }
     }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using PyramidRally.Game.Content.Audio.Synth;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Audio;
 
@@ -106,7 +107,7 @@ internal static class Effects
             var inc = hz / Rate;
             var toneAmp = Env.Hit(time, 0.01f, 0.5f) * (1 - fall * fall);
             if ((i & 7) == 0) whoosh.Set(Env.Glide(time, 0.6f, 2600f, 250f), 1.4f, Rate);
-            var whooshAmp = MathF.Sin(MathF.PI * Math.Min(time / 0.62f, 1f));
+            var whooshAmp = SimMath.Sin(MathF.PI * Math.Min(time / 0.62f, 1f));
             var v = 0.6f * tonelp.Low(Osc.Saw(tone.Next(inc), inc)) * toneAmp
                   + 0.3f * whoosh.Band(noise.Next()) * whooshAmp;
             var tThud = time - 0.55f;
@@ -136,7 +137,7 @@ internal static class Effects
             var time = i / (float)Rate;
             // Pitch jumps up and settles, like an excited shout.
             var hz = time < 0.06f ? 430f + 1500f * time : 520f - 80f * Math.Clamp((time - 0.12f) / 0.2f, 0f, 1f);
-            hz *= 1 + 0.012f * MathF.Sin(MathF.Tau * 7f * time);
+            hz *= 1 + 0.012f * SimMath.Sin(MathF.Tau * 7f * time);
             var inc = hz / (double)Rate;
             // From the "y" glide (low first, high second formant) to an open "a".
             var k = Math.Clamp((time - 0.015f) / 0.07f, 0f, 1f);
@@ -184,7 +185,7 @@ internal static class Effects
         {
             for (var i = 0; i < n; i++)
             {
-                var lfo = 0.5f - 0.5f * MathF.Cos(MathF.Tau * pulses * i / n);
+                var lfo = 0.5f - 0.5f * SimMath.Cos(MathF.Tau * pulses * i / n);
                 if ((i & 7) == 0) lp.Set(260f + 900f * lfo * lfo, 1.6f, Rate);
                 var y = lp.Low(dry[i]) * (0.7f + 0.3f * lfo);
                 if (pass == 1) t.Samples[i] = y;
@@ -205,7 +206,7 @@ internal static class Effects
         for (var i = 0; i < t.Length; i++)
         {
             var time = i / (float)Rate;
-            var hz = Env.Glide(time, 0.42f, 220f, 1760f) * (1 + 0.03f * MathF.Sin(MathF.Tau * 32f * time));
+            var hz = Env.Glide(time, 0.42f, 220f, 1760f) * (1 + 0.03f * SimMath.Sin(MathF.Tau * 32f * time));
             var inc = hz / (double)Rate;
             if ((i & 7) == 0)
             {
@@ -230,7 +231,7 @@ internal static class Effects
         for (var i = 0; i < t.Length; i++)
         {
             var time = i / (float)Rate;
-            t.Add(i, 0.04f * hp.High(noise.Next()) * MathF.Sin(MathF.PI * Math.Min(time / 0.6f, 1f)));
+            t.Add(i, 0.04f * hp.High(noise.Next()) * SimMath.Sin(MathF.PI * Math.Min(time / 0.6f, 1f)));
         }
         Dsp.Echo(t, 0.09f, 0.3f, 0.3f);
         return Dsp.FinishShot(t);

@@ -54,6 +54,7 @@ public static class SoundBank
     }
 
     /// <summary>Makes every clip on a background thread, so no sound is rendered when it is first played.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The clips are the same whoever makes them first and touch no world: the bank owns this thread.")]
     public static Task PrepareAll() => Task.Run(() =>
     {
         foreach (var name in Names) s_made.GetOrAdd(name, Create);

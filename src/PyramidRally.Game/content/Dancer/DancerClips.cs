@@ -1,6 +1,7 @@
 using System.Numerics;
 using PyramidRally.Engine.Animation;
 using static PyramidRally.Game.Content.Dancer.DancerPoseKit;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Dancer;
 
@@ -20,13 +21,13 @@ internal static class DancerClips
 
     private static void RunLegs(Pose p, float phase)
     {
-        var s = MathF.Sin(phase);
-        var c = MathF.Cos(phase);
+        var s = SimMath.Sin(phase);
+        var c = SimMath.Cos(phase);
         var swingL = 0.5f + 0.5f * c;
         var swingR = 0.5f - 0.5f * c;
         Leg(p, -1, 34f * s, 12f + 62f * swingL * swingL, 2f, -8f * swingL);
         Leg(p, +1, -34f * s, 12f + 62f * swingR * swingR, 2f, -8f * swingR);
-        Pelvis(p, 6f, 0f, 7f * s, new Vector3(0, -0.04f + 0.03f * MathF.Cos(2f * phase), 0));
+        Pelvis(p, 6f, 0f, 7f * s, new Vector3(0, -0.04f + 0.03f * SimMath.Cos(2f * phase), 0));
     }
 
     /// <summary>Bottom row, inside: arms up and out to the neighbours, pompoms shaking.</summary>
@@ -34,8 +35,8 @@ internal static class DancerClips
     {
         var phase = t / RunCycle * Tau;
         RunLegs(p, phase);
-        var shake = MathF.Sin(2f * phase);
-        Back(p, 6f, 0f, -7f * MathF.Sin(phase));
+        var shake = SimMath.Sin(2f * phase);
+        Back(p, 6f, 0f, -7f * SimMath.Sin(phase));
         Arm(p, -1, new ArmKey(112f + 6f * shake, 12f, 0f, 18f));
         Arm(p, +1, new ArmKey(112f - 6f * shake, 12f, 0f, 18f));
         HeadTurn(p, -4f);
@@ -46,8 +47,8 @@ internal static class DancerClips
     {
         var phase = t / RunCycle * Tau;
         RunLegs(p, phase);
-        var wave = MathF.Sin(2f * phase);
-        Back(p, 5f, 9f * outward, 14f * outward - 6f * MathF.Sin(phase));
+        var wave = SimMath.Sin(2f * phase);
+        Back(p, 5f, 9f * outward, 14f * outward - 6f * SimMath.Sin(phase));
         Arm(p, outward, new ArmKey(150f + 14f * wave, 10f, 0f, 12f + 10f * wave));
         Arm(p, -outward, new ArmKey(100f, 14f, 0f, 20f));
         HeadTurn(p, -6f, 20f * outward, 6f * outward);
@@ -58,18 +59,18 @@ internal static class DancerClips
     {
         var phase = t / RunCycle * Tau;
         RunLegs(p, phase);
-        var s = MathF.Sin(phase);
+        var s = SimMath.Sin(phase);
         Back(p, 7f, 0f, -8f * s);
         Arm(p, -1, new ArmKey(150f + 22f * s, 8f, 0f, 25f - 20f * s));
         Arm(p, +1, new ArmKey(150f - 22f * s, 8f, 0f, 25f + 20f * s));
-        HeadTurn(p, -8f + 4f * MathF.Cos(2f * phase));
+        HeadTurn(p, -8f + 4f * SimMath.Cos(2f * phase));
     }
 
     // ---- standing on the row below -----------------------------------------------------------------
 
     private static float StandLegs(Pose p, float phase)
     {
-        var b = 0.5f - 0.5f * MathF.Cos(phase);
+        var b = 0.5f - 0.5f * SimMath.Cos(phase);
         Leg(p, -1, 5f + 8f * b, 9f + 16f * b, 4f);
         Leg(p, +1, 5f + 8f * b, 9f + 16f * b, 4f);
         Pelvis(p, 0f, 0f, 0f, new Vector3(0, -0.012f - 0.03f * b, 0));
@@ -81,7 +82,7 @@ internal static class DancerClips
     {
         var phase = t / StandCycle * Tau;
         var b = StandLegs(p, phase);
-        var s = MathF.Sin(phase);
+        var s = SimMath.Sin(phase);
         Back(p, -2f);
         Arm(p, -1, new ArmKey(140f + 10f * s, 6f, 0f, 8f + 8f * b));
         Arm(p, +1, new ArmKey(140f + 10f * s, 6f, 0f, 8f + 8f * b));
@@ -93,7 +94,7 @@ internal static class DancerClips
     {
         var phase = t / StandCycle * Tau;
         var b = StandLegs(p, phase);
-        var s = MathF.Sin(phase);
+        var s = SimMath.Sin(phase);
         Back(p, -1f, (11f + 3f * b) * outward, 12f * outward);
         Arm(p, outward, new ArmKey(162f + 8f * s, 4f, 0f, 6f));
         Arm(p, -outward, new ArmKey(98f - 6f * s, 10f, 0f, 22f));
@@ -105,7 +106,7 @@ internal static class DancerClips
     {
         var phase = t / StandCycle * Tau;
         var b = StandLegs(p, phase);
-        var s = MathF.Sin(phase);
+        var s = SimMath.Sin(phase);
         p.SetRotation(DancerBones.Hips, 0f, 0f, -4f * s);
         p.SetOffset(DancerBones.Hips, new Vector3(0.025f * s, -0.012f - 0.03f * b, 0));
         Back(p, 0f, 5f * s);
@@ -138,7 +139,7 @@ internal static class DancerClips
     {
         var u = t / FallLength;
         var drop = Smooth(u / 0.75f);
-        var flail = MathF.Sin(u * 18f) * (1f - drop);
+        var flail = SimMath.Sin(u * 18f) * (1f - drop);
         Pelvis(p, -82f * drop, 10f * drop, 15f * drop, new Vector3(0.04f * drop, -0.8f * drop * drop, -0.2f * drop));
         Leg(p, -1, 55f * drop + 10f * flail, 35f * drop, 8f);
         Leg(p, +1, 40f * drop - 10f * flail, 55f * drop, 10f);

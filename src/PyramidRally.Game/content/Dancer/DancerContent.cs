@@ -14,6 +14,11 @@ public static class DancerContent
             var clothes = name;
             r.Register(DancerOutfits.Folder + clothes, () => DancerOutfits.Create(clothes));
         }
+        for (var i = 1; i <= 9; i++)
+        {
+            var clothes = DancerOutfits.ClothesNames[i];
+            r.Register(DancerOutfits.SafeFolder + clothes, () => DancerOutfits.Create(clothes, safe: true));
+        }
         r.RegisterTemplate(DancerPath, () => DancerTemplate.Build(r.Load<Texture2D>(DancerOutfits.Folder + "Npc")));
         PompomContent.Register(r);
         EffectContent.Register(r);

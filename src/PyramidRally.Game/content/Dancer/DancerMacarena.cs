@@ -1,6 +1,7 @@
 using System.Numerics;
 using PyramidRally.Engine.Animation;
 using static PyramidRally.Game.Content.Dancer.DancerPoseKit;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Dancer;
 
@@ -48,16 +49,16 @@ internal static class DancerMacarena
         Arm(p, -1, ArmKey.Lerp(s_left[prev], s_left[k], move));
 
         // Hips: a gentle sway on every two beats, circles in beats 12 to 14, a hop in beat 15.
-        var sway = MathF.Sin(beats * MathF.PI);
+        var sway = SimMath.Sin(beats * MathF.PI);
         var circleWeight = Hump((beats - 11.5f) / 4f);
         var circle = (beats - 12f) / 1.5f * Tau;
-        var roll = 5f * sway * (1f - circleWeight) + 14f * MathF.Sin(circle) * circleWeight;
+        var roll = 5f * sway * (1f - circleWeight) + 14f * SimMath.Sin(circle) * circleWeight;
         var hop = k == 15 ? Hump(f) : 0f;
-        var bounce = 0.5f - 0.5f * MathF.Cos(beats * Tau);
+        var bounce = 0.5f - 0.5f * SimMath.Cos(beats * Tau);
         var offset = new Vector3(
-            0.03f * sway * (1f - circleWeight) + 0.06f * MathF.Sin(circle) * circleWeight,
+            0.03f * sway * (1f - circleWeight) + 0.06f * SimMath.Sin(circle) * circleWeight,
             -0.02f - 0.025f * bounce * (1f - hop) + 0.14f * hop,
-            0.04f * MathF.Cos(circle) * circleWeight);
+            0.04f * SimMath.Cos(circle) * circleWeight);
         Pelvis(p, 0f, roll, 8f * sway * (1f - circleWeight), offset);
 
         var knee = 8f + 14f * bounce * (1f - hop) + 40f * hop;

@@ -102,7 +102,7 @@ public static class DancerMeshes
         {
             var t = i / (float)rings;
             var e = MathF.Abs(2f * t - 1f);
-            var round = MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(e, 4f)), 0.25f);
+            var round = SimMath.Pow(MathF.Max(0f, 1f - SimMath.Pow(e, 4f)), 0.25f);
             profile[i] = (-t, 0.5f * round * (1f - 0.12f * t));
         }
         var slices = Scaled(10, detail, 4);
@@ -193,8 +193,8 @@ public static class DancerMeshes
                 for (var j = 0; j <= slices; j++)
                 {
                     var theta = 2 * MathF.PI * j / slices;
-                    var c = MathF.Cos(theta);
-                    var s = MathF.Sin(theta);
+                    var c = SimMath.Cos(theta);
+                    var s = SimMath.Sin(theta);
                     var pos = new Vector3(c * run[i].r, run[i].y, s * run[i].r);
                     var normal = Vector3.Normalize(new Vector3(c * nr, ny, s * nr));
                     var uv = solid ? region.Center : region.Uv(j / (float)slices, v);
@@ -223,7 +223,7 @@ public static class DancerMeshes
             for (var j = 0; j <= slices; j++)
             {
                 var theta = 2 * MathF.PI * j / slices;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                var n = new Vector3(SimMath.Sin(phi) * SimMath.Cos(theta), SimMath.Cos(phi), SimMath.Sin(phi) * SimMath.Sin(theta));
                 b.AddVertex(center + n * radii, Vector3.Normalize(n / radii), uv(n));
             }
         }
@@ -248,7 +248,7 @@ public static class DancerMeshes
         {
             var phi = MathF.PI * i / stacks;
             var theta = 2 * MathF.PI * j / slices;
-            return new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+            return new Vector3(SimMath.Sin(phi) * SimMath.Cos(theta), SimMath.Cos(phi), SimMath.Sin(phi) * SimMath.Sin(theta));
         }
 
         void Tri(Vector3 n0, Vector3 n1, Vector3 n2)

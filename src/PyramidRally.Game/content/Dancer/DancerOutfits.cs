@@ -12,6 +12,9 @@ public static class DancerOutfits
     /// <summary>Texture folder; the clothes name follows.</summary>
     public const string Folder = "Textures/Dancer/";
 
+    /// <summary>The group outfits in the colour-blind palette; the group's clothes name follows.</summary>
+    public const string SafeFolder = "Textures/Dancer/Safe/";
+
     /// <summary>Every clothes name in value order (0 to 18).</summary>
     public static readonly string[] ClothesNames =
     {
@@ -43,16 +46,21 @@ public static class DancerOutfits
         "#FFFFFF", "#FF0265", "#48D471", "#F07F3F", "#A335B2", "#F52F92", "#EDED69", "#141414", "#FFB6B7", "#A17840",
     };
 
-    public static Texture2D Create(string clothesName)
+    public static Texture2D Create(string clothesName) => Create(clothesName, safe: false);
+
+    /// <summary>An outfit; with <paramref name="safe"/> a group outfit takes its colour from the colour-blind palette.</summary>
+    public static Texture2D Create(string clothesName, bool safe)
     {
-        var design = DesignOf(clothesName);
+        var design = DesignOf(clothesName, safe);
         var t = new Texture2D(clothesName, OutfitAtlas.Size, OutfitAtlas.Size);
         Paint(t, design);
         t.Apply();
         return t;
     }
 
-    internal static Design DesignOf(string clothesName)
+    internal static Design DesignOf(string clothesName) => DesignOf(clothesName, safe: false);
+
+    internal static Design DesignOf(string clothesName, bool safe)
     {
         var index = Array.IndexOf(ClothesNames, clothesName);
         if (index < 0) throw new ArgumentException($"no clothes named \"{clothesName}\"");
@@ -65,7 +73,7 @@ public static class DancerOutfits
         }
         if (index < 10)
         {
-            var team = Hex(s_teamColours[index]);
+            var team = safe ? Hex(GroupLook.SafeHex[index]) : Hex(s_teamColours[index]);
             var trim = Luminance(team) > 0.72f ? Shade(team, 0.55f) : s_white;
             return new Design(team, trim, Shade(team, 0.88f), trim, TopPattern.Plain, trim, SkirtPattern.Pleats,
                 s_hair[index % s_hair.Length], s_skinTones[index % s_skinTones.Length], Shade(team, 0.8f), team, s_white);
@@ -211,7 +219,7 @@ public static class DancerOutfits
         // u, v cover the front of the head: u = 0.5 +- x / 2, v = 0.5 - y / 2 in head units.
         var nx = (u - 0.5f) * 2f;
         var ny = (0.5f - v) * 2f;
-        if (ny > 0.36f + 0.12f * MathF.Cos(nx * 5f)) return d.Hair; // fringe
+        if (ny > 0.36f + 0.12f * SimMath.Cos(nx * 5f)) return d.Hair; // fringe
         var eye = Hex("#2A1B14");
         foreach (var ex in new[] { -0.34f, 0.34f })
         {
@@ -236,7 +244,7 @@ public static class DancerOutfits
     {
         var r = MathF.Sqrt(x * x + y * y);
         if (r > radius) return false;
-        var a = MathF.Atan2(x, -y); // a point straight up
+        var a = SimMath.Atan2(x, -y); // a point straight up
         var f = a / (2 * MathF.PI / 5f);
         f -= MathF.Floor(f);
         var edge = radius * (0.42f + 0.58f * MathF.Abs(f - 0.5f) * 2f);

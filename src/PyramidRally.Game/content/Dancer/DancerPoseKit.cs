@@ -1,6 +1,7 @@
 using System.Numerics;
 using PyramidRally.Engine.Animation;
 using static PyramidRally.Game.Content.Dancer.DancerBones;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Dancer;
 
@@ -69,7 +70,7 @@ internal static class DancerPoseKit
     }
 
     /// <summary>0 at the ends, 1 in the middle, smooth.</summary>
-    public static float Hump(float u) => MathF.Sin(MathF.PI * Math.Clamp(u, 0f, 1f));
+    public static float Hump(float u) => SimMath.Sin(MathF.PI * Math.Clamp(u, 0f, 1f));
 
     public static float Smooth(float u)
     {

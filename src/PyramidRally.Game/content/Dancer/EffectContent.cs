@@ -29,6 +29,7 @@ public static class EffectContent
     {
         r.RegisterTemplate(CoreRayPath, BuildCoreRay);
         r.RegisterTemplate(MiniFireworkPath, BuildMiniFirework);
+        r.RegisterTemplate(MatchFeedback.BurstPath, BuildCrushBurst);
     }
 
     public static GameObject BuildCoreRay()
@@ -121,6 +122,34 @@ public static class EffectContent
         return root;
     }
 
+    /// <summary>The burst where the player collapsed a group: a wide ring of sparks in gold and the group's colour.</summary>
+    public static GameObject BuildCrushBurst()
+    {
+        var root = new GameObject("CrushBurst");
+        var burst = new GameObject("Burst");
+        burst.Transform.SetParent(root.Transform, false);
+        burst.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 64;
+        ps.Loop = false;
+        ps.Duration = 0.9f;
+        ps.BurstCount = 56;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.3f;
+        ps.StartLifetime = new FloatRange(0.5f, 0.85f);
+        ps.StartSpeed = new FloatRange(4f, 7f);
+        ps.StartSize = new FloatRange(0.16f, 0.28f);
+        ps.StartColor = new Color(1f, 0.83f, 0.3f);
+        ps.StartColorAlt = new Color(1f, 0.37f, 0.66f);
+        ps.EndColor = new Color(1f, 1f, 1f, 0f);
+        ps.EndSizeFactor = 0.3f;
+        ps.GravityModifier = 0.8f;
+        ps.Drag = 1.5f;
+        ps.Material = s_burstMaterial.Value;
+        root.AddComponent<ParticleAutoDestruction>();
+        return root;
+    }
+
     private static Material Additive(string name, Color tint, Texture2D texture)
     {
         var m = new Material("Particles/Additive") { Name = name };
@@ -137,7 +166,7 @@ public static class EffectContent
         for (var j = 0; j <= slices; j++)
         {
             var a = 2 * MathF.PI * j / slices;
-            var n = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var n = new Vector3(SimMath.Cos(a), 0, SimMath.Sin(a));
             b.AddVertex(n * bottomRadius, n, new Vector2(j / (float)slices, 1f));
             b.AddVertex(n * topRadius + new Vector3(0, height, 0), n, new Vector2(j / (float)slices, 0f));
         }
@@ -158,8 +187,8 @@ public static class EffectContent
             for (var x = 0; x < w; x++)
             {
                 var up = 1f - (y + 0.5f) / h; // 0 at the foot, 1 at the top
-                var fade = MathF.Pow(1f - up, 1.6f);
-                var streak = 0.75f + 0.25f * MathF.Sin(x / (float)w * MathF.PI * 2f * 5f);
+                var fade = SimMath.Pow(1f - up, 1.6f);
+                var streak = 0.75f + 0.25f * SimMath.Sin(x / (float)w * MathF.PI * 2f * 5f);
                 var k = MathUtil.Clamp01(fade * streak);
                 t.SetPixel(x, y, new Color(k, k, k, k));
             }
@@ -177,7 +206,7 @@ public static class EffectContent
             for (var x = 0; x < size; x++)
             {
                 var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size / 2f);
-                var ring = MathF.Exp(-MathF.Pow((d - 0.72f) / 0.12f, 2f));
+                var ring = SimMath.Exp(-SimMath.Pow((d - 0.72f) / 0.12f, 2f));
                 var inner = 0.35f * MathUtil.Clamp01(1f - d / 0.72f);
                 var k = MathUtil.Clamp01(d < 1f ? ring + inner : 0f);
                 t.SetPixel(x, y, new Color(k, k, k, k));
@@ -201,8 +230,8 @@ public sealed class GlowPulse : Behaviour
     {
         if (Target is null || Target.IsGone) return;
         m_time += Time.DeltaTime;
-        var k = 1f + Amount * MathF.Sin(m_time * Rate);
-        Target.LocalScale = new Vector3(k, 1f + Amount * 0.5f * MathF.Sin(m_time * Rate * 0.7f), k);
-        Target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, m_time * SpinDegreesPerSecond * MathUtil.Deg2Rad);
+        var k = 1f + Amount * SimMath.Sin(m_time * Rate);
+        Target.LocalScale = new Vector3(k, 1f + Amount * 0.5f * SimMath.Sin(m_time * Rate * 0.7f), k);
+        Target.LocalRotation = SimMath.AxisAngle(Vector3.UnitY, m_time * SpinDegreesPerSecond * MathUtil.Deg2Rad);
     }
 }

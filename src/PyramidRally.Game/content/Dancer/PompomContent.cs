@@ -138,7 +138,7 @@ public static class PompomContent
             var y = 1f - 2f * (i + 0.5f) / count;
             var r = MathF.Sqrt(1f - y * y);
             var a = golden * i;
-            yield return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+            yield return new Vector3(SimMath.Cos(a) * r, y, SimMath.Sin(a) * r);
         }
     }
 
@@ -182,10 +182,10 @@ public static class PompomContent
             for (var j = 0; j <= slices; j++)
             {
                 var theta = 2 * MathF.PI * j / slices;
-                var along = MathF.Cos(phi);
-                var across = MathF.Sin(phi);
-                var local = dir * (along * halfLength) + u * (across * MathF.Cos(theta) * radius) + v * (across * MathF.Sin(theta) * radius);
-                var normal = Vector3.Normalize(dir * (along / halfLength) + u * (across * MathF.Cos(theta) / radius) + v * (across * MathF.Sin(theta) / radius));
+                var along = SimMath.Cos(phi);
+                var across = SimMath.Sin(phi);
+                var local = dir * (along * halfLength) + u * (across * SimMath.Cos(theta) * radius) + v * (across * SimMath.Sin(theta) * radius);
+                var normal = Vector3.Normalize(dir * (along / halfLength) + u * (across * SimMath.Cos(theta) / radius) + v * (across * SimMath.Sin(theta) / radius));
                 b.AddVertex(center + local, normal, CellUv(cell, cells, j / (float)slices, i / (float)stacks));
             }
         }

@@ -125,9 +125,9 @@ public sealed class HubCamera : Behaviour
         var cam = Camera.Main;
         if (cam is null) return;
         var t = Time.TimeSinceStart;
-        var angle = MathF.Sin(t * 0.25f) * 0.22f;
+        var angle = SimMath.Sin(t * 0.25f) * 0.22f;
         var radius = Eye.Z;
-        var eye = new Vector3(Focus.X - MathF.Sin(angle) * radius, Eye.Y + MathF.Sin(t * 0.4f) * 0.15f, Focus.Z + MathF.Cos(angle) * radius);
+        var eye = new Vector3(Focus.X - SimMath.Sin(angle) * radius, Eye.Y + SimMath.Sin(t * 0.4f) * 0.15f, Focus.Z + SimMath.Cos(angle) * radius);
         cam.Transform.Position = eye;
         cam.Transform.LookAt(Focus);
     }

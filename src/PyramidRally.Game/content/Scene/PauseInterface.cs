@@ -71,6 +71,10 @@ internal static class PauseInterface
         settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", TextId.FullScreen, 160, settings.OnFullScreenChanged);
         settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", TextId.PauseOnFocusLoss, 40, settings.OnPauseOnFocusLossChanged);
         ChoiceRow(card, "Language", TextId.Language, -80, TextId.LanguageName, settings.OnLanguage);
+        settings.m_toggleColourBlind = ToggleRow(card, "ColourBlind", TextId.ColourBlind, -200, settings.OnColourBlindChanged);
+        settings.m_toggleReducedMotion = ToggleRow(card, "ReducedMotion", TextId.ReducedMotion, -320, settings.OnReducedMotionChanged);
+        settings.m_txtTextSize = ChoiceRow(card, "TextSize", TextId.TextSize, -440, TextId.TextNormal, settings.OnTextSize);
+        ChoiceRow(card, "Hints", TextId.Hints, -560, TextId.ShowAgain, settings.OnShowHints);
         Ui.Button(card, "BtnBack", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(460, 140), Ui.Accent, TextId.Back, 64, settings.OnBack);
         panel.SetActive(false);
     }

@@ -27,6 +27,7 @@ public static class RowTemplates
         Cell(row, "Rankings", -186, 80, RankingTextSize, TextAnchor.MiddleCenter);
         var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-124, 0), new Vector2(40, 40));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
+        Ui.Symbol(icon.Transform, new Vector2(0, 1), 48, RankingTextSize);
         Cell(row, "Nickname", 12, 212, RankingTextSize, TextAnchor.MiddleLeft).Ellipsis = true;
         Cell(row, "Kills", 176, 104, RankingTextSize, TextAnchor.MiddleRight);
         SelfMark(row, new Vector2(12, 2), 212, RankingTextSize);
@@ -42,6 +43,7 @@ public static class RowTemplates
         Cell(row, "Rankings", -370, 100, 52, TextAnchor.MiddleCenter);
         var icon = Ui.Element(row.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-285, 0), new Vector2(70, 70));
         Ui.AddImage(icon, "UIImg/3/White", Color.White, raycast: false);
+        Ui.Symbol(icon.Transform, new Vector2(0, 2), 70, 52);
         Cell(row, "Nickname", -40, 380, 44, TextAnchor.MiddleLeft).Ellipsis = true;
         Cell(row, "Kills", 170, 140, 50, TextAnchor.MiddleCenter);
         Cell(row, "Rewards", 330, 150, 50, TextAnchor.MiddleCenter);

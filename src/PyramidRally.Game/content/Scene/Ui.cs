@@ -41,6 +41,19 @@ internal static class Ui
     public static Text AddText(GameObject go, TextId key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true) =>
         AddText(go, "", size, color, align, bold).Show(key);
 
+    /// <summary>
+    /// The element that shows a group's symbol (its shape, so colour is never the only clue), white with a dark outline
+    /// so it reads on every group colour.
+    /// </summary>
+    public static Text Symbol(Transform parent, Vector2 pos, float box, int size)
+    {
+        var go = Element(parent, GroupLook.SymbolName, new Vector2(0.5f, 0.5f), pos, new Vector2(box, box));
+        var text = AddText(go, "", size, Color.White);
+        text.OutlineColor = new Color(0.05f, 0.03f, 0.15f, 0.9f);
+        text.OutlineWidth = 3;
+        return text;
+    }
+
     /// <summary>A label element filling its parent.</summary>
     public static Text Label(Transform parent, string name, TextId key, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter) =>
         Label(parent, name, "", size, color, align).Show(key);
@@ -81,6 +94,19 @@ internal static class Ui
             AddText(label, caption, fontSize, Color.White);
         }
         return button;
+    }
+
+    /// <summary>The diamonds balance as the hub shows it, for a screen that covers the hub's display.</summary>
+    public static GameObject BalancePill(Transform parent, Vector2 anchor, Vector2 pos)
+    {
+        var go = Element(parent, "Balance", anchor, pos, new Vector2(270, 90));
+        AddImage(go, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 0.95f), raycast: false);
+        var icon = Element(go.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(80, 80));
+        AddImage(icon, "UIImg/diamond", Color.White, raycast: false);
+        var text = Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(38, 2), new Vector2(180, 80));
+        var mirror = go.AddComponent<BalanceMirror>();
+        mirror.m_text = AddText(text, "0", 50, Color.White);
+        return go;
     }
 
     /// <summary>A square hub button: an icon over a short caption.</summary>

@@ -151,9 +151,9 @@ public static class ItemArt
 
     private static bool InStar(float x, float y, float r)
     {
-        var a = MathF.Atan2(y, x);
+        var a = SimMath.Atan2(y, x);
         var len = MathF.Sqrt(x * x + y * y);
-        var k = MathF.Cos(5f * (a + MathF.PI / 2f)) * 0.5f + 0.5f;
+        var k = SimMath.Cos(5f * (a + MathF.PI / 2f)) * 0.5f + 0.5f;
         return len < r * (0.45f + 0.55f * k * k);
     }
 
@@ -196,8 +196,8 @@ public static class ItemArt
                     for (var i = 0; i < strands; i++)
                     {
                         var a = MathF.PI * (1.05f + 0.9f * i / (strands - 1f));
-                        var end = top + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f * s;
-                        var mid = Vector2.Lerp(top, end, 0.55f) + new Vector2(MathF.Sin(i * 1.7f) * 0.03f * s, 0);
+                        var end = top + new Vector2(SimMath.Cos(a), SimMath.Sin(a)) * 0.5f * s;
+                        var mid = Vector2.Lerp(top, end, 0.55f) + new Vector2(SimMath.Sin(i * 1.7f) * 0.03f * s, 0);
                         var col = pass == 0 ? edge : colours[i % colours.Length];
                         var grow = pass == 0 ? 0.008f * s : 0f;
                         c.Fill(p => Sdf.Union(Sdf.Capsule(p, top, mid, 0.022f * s + grow), Sdf.Capsule(p, mid, end, 0.018f * s + grow)), col);
@@ -216,7 +216,7 @@ public static class ItemArt
                     for (var i = 0; i < count; i++)
                     {
                         var a = MathF.PI * 2f * i / count + ring * 0.4f;
-                        var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                        var at = centre + new Vector2(SimMath.Cos(a), SimMath.Sin(a)) * radius;
                         var col = colours[k++ % colours.Length];
                         c.Fill(p => Sdf.Circle(p, at, 0.085f * s), col);
                     }
@@ -242,7 +242,7 @@ public static class ItemArt
         {
             var a = MathF.PI * i / points - MathF.PI / 2f + turn;
             var r = (i & 1) == 0 ? outer : inner;
-            v[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            v[i] = centre + new Vector2(SimMath.Cos(a), SimMath.Sin(a)) * r;
         }
         return v;
     }

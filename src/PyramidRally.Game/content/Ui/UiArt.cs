@@ -176,7 +176,7 @@ public static class UiArt
         {
             var a = -MathF.PI / 2 + i * MathF.PI / 5;
             var r = i % 2 == 0 ? outer : inner;
-            v[i] = new Vector2((cx + MathF.Cos(a) * r) * s, (cy + MathF.Sin(a) * r) * s);
+            v[i] = new Vector2((cx + SimMath.Cos(a) * r) * s, (cy + SimMath.Sin(a) * r) * s);
         }
         return v;
     }
@@ -300,7 +300,7 @@ public static class UiArt
         for (var i = 0; i < 4; i++)
         {
             var a = i * MathF.PI / 2;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var dir = new Vector2(SimMath.Cos(a), SimMath.Sin(a));
             var side = new Vector2(-dir.Y, dir.X);
             var tip = centre + dir * s * 0.41f;
             var tri = new[] { tip, tip - dir * s * 0.07f + side * s * 0.06f, tip - dir * s * 0.07f - side * s * 0.06f };
@@ -348,9 +348,9 @@ public static class UiArt
         Func<Vector2, float> teeth = p =>
         {
             var d = p - centre;
-            var a = MathF.Atan2(d.Y, d.X);
+            var a = SimMath.Atan2(d.Y, d.X);
             var r = d.Length();
-            var tooth = MathF.Cos(a * 8) > 0.3f ? 0.42f : 0.33f;
+            var tooth = SimMath.Cos(a * 8) > 0.3f ? 0.42f : 0.33f;
             return r - tooth * s;
         };
         Func<Vector2, float> shape = p => Sdf.Subtract(Sdf.Union(teeth(p), Sdf.Circle(p, centre, 0.35f * s)), Sdf.Circle(p, centre, 0.14f * s));

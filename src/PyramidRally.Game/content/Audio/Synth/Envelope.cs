@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Audio.Synth;
 
@@ -30,7 +31,7 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
     private float Held(float t)
     {
         if (t < Attack) return t / Attack;
-        return Sustain + (1 - Sustain) * MathF.Exp(-(t - Attack) / Decay);
+        return Sustain + (1 - Sustain) * SimMath.Exp(-(t - Attack) / Decay);
     }
 }
 
@@ -48,7 +49,7 @@ internal struct AdsrPlayer
         m_held = Math.Max(1, (int)(held * rate));
         m_end = m_held + Math.Max(1, (int)(a.Release * rate));
         m_sustain = a.Sustain;
-        m_decay = MathF.Exp(-1f / (a.Decay * rate));
+        m_decay = SimMath.Exp(-1f / (a.Decay * rate));
         m_level = 0;
         m_i = 0;
     }
@@ -86,7 +87,7 @@ internal struct Fall
     {
         m_attack = Math.Max(1, (int)(attack * rate));
         m_length = Math.Max(1, (int)(length * rate));
-        m_k = MathF.Exp(-1f / (tau * rate));
+        m_k = SimMath.Exp(-1f / (tau * rate));
         m_level = 1;
         m_i = 0;
     }
@@ -114,7 +115,7 @@ internal struct Decay
 
     public Decay(float tau, int rate)
     {
-        m_k = MathF.Exp(-1f / (tau * rate));
+        m_k = SimMath.Exp(-1f / (tau * rate));
         m_value = 1;
     }
 
@@ -133,7 +134,7 @@ internal static class Env
     /// <summary>A click-free hit: a ramp over <paramref name="attack"/> seconds, then an exponential fall.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Hit(float t, float attack, float tau) =>
-        t <= 0 ? 0 : t < attack ? t / attack : MathF.Exp(-(t - attack) / tau);
+        t <= 0 ? 0 : t < attack ? t / attack : SimMath.Exp(-(t - attack) / tau);
 
     /// <summary>1 at the start, easing to 0 at <paramref name="length"/> (for the tail of a sound).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -147,5 +148,5 @@ internal static class Env
     /// <summary>A value gliding exponentially from <paramref name="from"/> to <paramref name="to"/> over <paramref name="length"/> seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Glide(float t, float length, float from, float to) =>
-        from * MathF.Pow(to / from, Math.Clamp(t / length, 0f, 1f));
+        from * SimMath.Pow(to / from, Math.Clamp(t / length, 0f, 1f));
 }

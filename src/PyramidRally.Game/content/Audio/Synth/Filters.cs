@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Audio.Synth;
 
@@ -10,7 +11,7 @@ internal struct OnePole
 
     public OnePole(float cutoff, int rate) : this() => SetCutoff(cutoff, rate);
 
-    public void SetCutoff(float cutoff, int rate) => m_a = 1f - MathF.Exp(-MathF.Tau * cutoff / rate);
+    public void SetCutoff(float cutoff, int rate) => m_a = 1f - SimMath.Exp(-MathF.Tau * cutoff / rate);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x) => m_y += m_a * (x - m_y);
@@ -33,7 +34,7 @@ internal struct Svf
     public void Set(float cutoff, float q, int rate)
     {
         cutoff = Math.Clamp(cutoff, 10f, rate * 0.45f);
-        var g = MathF.Tan(MathF.PI * cutoff / rate);
+        var g = SimMath.Tan(MathF.PI * cutoff / rate);
         m_k = 1f / q;
         m_a1 = 1f / (1f + g * (g + m_k));
         m_a2 = g * m_a1;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Audio.Synth;
 
@@ -28,7 +29,7 @@ internal static class Instruments
                 // Vibrato, eased in after the first 0.15 s, updated every few samples.
                 var time = i / (float)t.Rate;
                 var depth = tone.Vibrato * Math.Clamp((time - 0.15f) / 0.25f, 0f, 1f);
-                inc = hz * (1 + depth * MathF.Sin(MathF.Tau * 5.5f * time)) / t.Rate;
+                inc = hz * (1 + depth * SimMath.Sin(MathF.Tau * 5.5f * time)) / t.Rate;
             }
             var p = ph.Next(inc);
             var v = (1 - tone.Triangle) * Osc.Pulse(p, inc, tone.Width) + tone.Triangle * Osc.Triangle(p);

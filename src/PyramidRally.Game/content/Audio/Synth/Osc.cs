@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using PyramidRally.Engine;
 
 namespace PyramidRally.Game.Content.Audio.Synth;
 
@@ -9,7 +10,7 @@ namespace PyramidRally.Game.Content.Audio.Synth;
 internal static class Osc
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Sine(double phase) => MathF.Sin((float)(phase * Math.Tau));
+    public static float Sine(double phase) => SimMath.Sin((float)(phase * Math.Tau));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Triangle(double phase) => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase);

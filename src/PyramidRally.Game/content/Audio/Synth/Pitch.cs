@@ -1,3 +1,4 @@
+using PyramidRally.Engine;
 namespace PyramidRally.Game.Content.Audio.Synth;
 
 /// <summary>Note names ("C4", "F#5", "Bb3"; A4 is 440 Hz) as MIDI numbers, and MIDI numbers as frequencies.</summary>
@@ -5,7 +6,7 @@ internal static class Pitch
 {
     private static readonly int[] s_letterSemitones = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G
 
-    public static double Hz(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
+    public static double Hz(int midi) => 440.0 * SimMath.Pow(2f, (midi - 69) / 12f);
 
     public static int Midi(string name)
     {

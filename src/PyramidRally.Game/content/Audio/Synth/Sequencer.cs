@@ -9,6 +9,7 @@ internal static class Sequencer
     private const int StepsPerBar = 16;
     private const int LowestBass = 36; // C2
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The four tracks are rendered side by side into tracks of their own; they touch no world.")]
     public static float[] Render(Song song, int rate)
     {
         var plan = new Plan(song, rate);
