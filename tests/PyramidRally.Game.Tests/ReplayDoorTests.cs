@@ -87,7 +87,8 @@ public sealed class ReplayDoorTests : IDisposable
         var engine = session.Engine;
         for (var i = 0; i < 60 * 300 && !session.Finished; i++)
         {
-            var started = GameManager.m_inst.IsAlive() && GameManager.m_inst.m_bStart;
+            // In the match itself: during the start panel's fade the hub still shows, and Esc there opens no menu.
+            var started = GameManager.m_inst.IsAlive() && GameManager.m_inst.m_bStart && GameObject.Find("Canvas/InfoPanel")?.ActiveInHierarchy == true;
             if (started && pauses < 2 && engine.Clock.Time > 20 + 25 * pauses && !session.Paused)
             {
                 WindowEvents.Press(engine, HotKey.Escape);
