@@ -71,8 +71,8 @@ public sealed class FocusNavigator
         else if (Down(input, Key.Right, PadButton.DpadRight) || input.GetKeyDown(Key.D)) dir = new Vector2(1, 0);
         if (dir != Vector2.Zero)
         {
-            // The first key only shows where the focus is.
-            if (RingVisible) Move(dir);
+            // The first key only shows where the focus is; left and right on a slider change its value.
+            if (RingVisible && !(dir.Y == 0 && Slide(dir.X))) Move(dir);
             RingVisible = true;
             return;
         }
@@ -102,6 +102,18 @@ public sealed class FocusNavigator
         var button = Current.GetComponent<Button>();
         if (button is null || !button.Click()) return false;
         m_ui.TreeChanged();
+        return true;
+    }
+
+    /// <summary>The share of a slider's range one key press moves it.</summary>
+    public const float SlideStep = 0.1f;
+
+    /// <summary>Moves a focused slider one step to the right (positive) or left; false when the focus is not on a slider.</summary>
+    public bool Slide(float direction)
+    {
+        var slider = Current?.GetComponent<Slider>();
+        if (slider is null || !slider.Interactable) return false;
+        slider.SetNormalized(slider.NormalizedValue + MathF.Sign(direction) * SlideStep);
         return true;
     }
 
