@@ -29,6 +29,9 @@ public sealed class FocusNavigator
     /// <summary>The topmost screen as of the last frame.</summary>
     public UiScreen? Screen => m_screen;
 
+    /// <summary>What Esc and the pad's start button do while no screen takes presses (a screen fading in or out).</summary>
+    public Action? NoScreenBack { get; set; }
+
     /// <summary>Whether the ring is drawn: the keys or the pad were used since the last pointer press.</summary>
     public bool RingVisible { get; private set; }
 
@@ -50,7 +53,11 @@ public sealed class FocusNavigator
         if (input.PointerPressed) RingVisible = false;
         Refresh();
         var screen = m_screen;
-        if (screen is null) return;
+        if (screen is null)
+        {
+            if (Down(input, Key.Escape, PadButton.East) || input.GetPadDown(PadButton.Start)) Back();
+            return;
+        }
         screen.WhileOnTop?.Invoke(screen);
 
         if (Down(input, Key.Escape, PadButton.East))
@@ -89,7 +96,7 @@ public sealed class FocusNavigator
     public bool Back()
     {
         Refresh();
-        if (m_screen?.Back is not { } back) return false;
+        if ((m_screen is null ? NoScreenBack : m_screen.Back) is not { } back) return false;
         back();
         m_ui.TreeChanged();
         return true;
