@@ -133,5 +133,8 @@ expect_failure 6 "the raylib library libraylib.so is missing from $broken: reins
   timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$broken/pyramid-rally" --data-dir "$out/fail-data"
 [ "$(grep -c "ERROR the " "$out/fail-data/pyramid-rally.log")" = 2 ] || fail "the missing files are not both in the log"
 
+# The Windows build under Wine: the same maths bits, the same matches, a Linux recording to the same end.
+bash .ci/wine-check.sh "$linux" "$win" "$out"
+
 du -sh "$out"/pyramid-rally-* | sed "s|$out/||"
 echo "release-check: passed"

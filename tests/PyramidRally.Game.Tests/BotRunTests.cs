@@ -17,12 +17,27 @@ public class BotRunTests
         return session.Autopilot!.Lines;
     }
 
+    [Theory]
+    [InlineData("local")]
+    [InlineData("flaky")]
+    [InlineData("auto")]
+    public void Headless_the_bot_uses_videos_on_every_network_that_loads_them(string ads)
+    {
+        using var session = new GameSession(new GameOptions { Seed = 4, Headless = true, Bot = true, Matches = 2, Ads = ads }, null, null, new MemoryKeyValueStore());
+        for (var i = 0; i < 60 * 480 && !session.Finished; i++) session.Tick(1f / 60);
+        Assert.True(session.Finished);
+        var videos = session.Autopilot!.Videos!;
+        Assert.True(videos.UseVideos);
+        Assert.True(videos.Multiplied + videos.TenDancerStarts + videos.FreeTries > 0, $"no video was asked for with --ads {ads}");
+        Assert.Contains(session.Engine.Log.Lines, l => l.Text.Contains(", isEnded = ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Two_sessions_stepped_in_turn_play_the_matches_each_plays_alone()
     {
         using var a = Session(5);
         using var b = Session(6);
-        for (var i = 0; i < 60 * 100 && !(a.Finished && b.Finished); i++)
+        for (var i = 0; i < 60 * 240 && !(a.Finished && b.Finished); i++)
         {
             if (!a.Finished) a.Tick(1f / 60);
             if (!b.Finished) b.Tick(1f / 60);

@@ -25,7 +25,7 @@ public class CosmeticRandomTests
             session.Engine.DontDestroyOnLoad(go);
             go.AddComponent<Fidget>();
         }
-        for (var i = 0; i < 60 * 100 && !session.Finished; i++) session.Tick(FixedStep.Seconds);
+        for (var i = 0; i < 60 * 240 && !session.Finished; i++) session.Tick(FixedStep.Seconds);
         Assert.True(session.Finished);
 
         return session.Autopilot!.Lines;

@@ -19,7 +19,7 @@ public class FramePacingTests
     {
         using var session = new GameSession(new GameOptions { Seed = 3, Headless = true, Bot = true, Matches = 1 }, null, null, new MemoryKeyValueStore());
         var pacer = new FramePacer(session);
-        for (var i = 0; !session.Finished && pacer.Steps < 60 * 100; i++) pacer.Frame(frames[i % frames.Length]);
+        for (var i = 0; !session.Finished && pacer.Steps < 60 * 240; i++) pacer.Frame(frames[i % frames.Length]);
         Assert.True(session.Finished, "the match ended");
         return (session.Autopilot!.Lines, pacer.Steps);
     }

@@ -104,4 +104,34 @@ public class ReplayFileTests
         Assert.False(replay.Complete);
         Assert.Equal(s_steps, replay.Frames.Select(s => s.Input));
     }
+
+    [Fact]
+    public void Events_interface_frames_hashes_and_the_date_come_back_with_their_frames()
+    {
+        var press = WorldEvent.Of("press", 12.5f, -0.1f, true, "a text, with spaces\n");
+        var key = WorldEvent.Of("key", 0);
+        var date = new DateTimeOffset(2026, 12, 24, 23, 59, 58, TimeSpan.FromHours(-5));
+        var hash = new WorldHash(0xdeadbeef, 1, 0x80000000);
+        var text = Record((r, h) =>
+        {
+            r.Date(date);
+            r.Frame(FrameKind.Step, Idle, h);
+            r.Event(press, atFrameStart: true);
+            r.Event(key, atFrameStart: false);
+            r.Frame(FrameKind.Interface, s_steps[3], h);
+            r.Frame(FrameKind.Interface, s_steps[3], h);
+            r.Hash(1, hash);
+            r.Frame(FrameKind.Step, s_steps[3], h);
+            r.Event(press, atFrameStart: true);
+            r.Frame(FrameKind.Step, s_steps[3], h);
+        });
+        var replay = Replay.Read(new StringReader(text), "test-1");
+        Assert.Equal(date, replay.Date);
+        Assert.Equal(new[] { FrameKind.Step, FrameKind.Interface, FrameKind.Interface, FrameKind.Step, FrameKind.Step }, replay.Frames.Select(f => f.Kind));
+        Assert.Equal(new[] { 0, 2, 0, 0, 1 }, replay.Frames.Select(f => f.Events.Length));
+        Assert.Equal(new[] { new RecordedEvent(press, true), new RecordedEvent(key, false) }, replay.Frames[1].Events);
+        Assert.Equal((12.5f, -0.1f, true, "a text, with spaces\n"), (press.Real(0), press.Real(1), press.Flag(2), replay.Frames[4].Events[0].Event.Text(3)));
+        Assert.Equal((1L, hash), Assert.Single(replay.Hashes, h => h.Key == 2).Value);
+        Assert.Contains("again 1", text); // the second interface frame, folded; a frame with events is never folded
+    }
 }

@@ -28,7 +28,7 @@ public sealed class WindowProbe
     {
         var window = m_window.GetAwaiter().GetResult();
         ProbeRun? version = null;
-        if (!window.Opened && !window.TimedOut && OperatingSystem.IsLinux()) version = RunCopy(VersionArg);
+        if (!window.Opened && !window.TimedOut && window.StartError is null && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) version = RunCopy(VersionArg);
         return Decide(window, version, Environment.GetEnvironmentVariable("DISPLAY"));
     }
 
@@ -103,9 +103,19 @@ public sealed class WindowProbe
     {
         var ended = run.ExitCode > 128 && !OperatingSystem.IsWindows()
             ? $"the check crashed (signal {run.ExitCode - 128})"
-            : $"the check ended with {run.ExitCode}";
+            : run.ExitCode < 0 ? $"the check ended with 0x{(uint)run.ExitCode:X8}" : $"the check ended with {run.ExitCode}";
         var warnings = run.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("WARNING:", StringComparison.Ordinal)).ToList();
         return warnings.Count == 0 ? $"; {ended}" : $"; {ended}: {string.Join(" / ", warnings)}";
+    }
+
+    private static void Collect(System.Text.StringBuilder lines, string? line, ManualResetEventSlim ended)
+    {
+        if (line is null)
+        {
+            ended.Set();
+            return;
+        }
+        lock (lines) lines.Append(line).Append('\n');
     }
 
     /// <summary>Runs a copy of this program with one argument and collects what it prints.</summary>
@@ -125,18 +135,26 @@ public sealed class WindowProbe
             if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
                 start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             start.ArgumentList.Add(arg);
-            using var copy = Process.Start(start) ?? throw new InvalidOperationException("no process");
+            using var copy = new Process { StartInfo = start };
+            // Lines are taken as they come: a process the copy started may keep its output open past its end
+            // (Wine's desktop does), so the end of the output is waited for only briefly.
+            var lines = new System.Text.StringBuilder();
+            using var outputEnded = new ManualResetEventSlim();
+            using var errorEnded = new ManualResetEventSlim();
+            copy.OutputDataReceived += (_, e) => Collect(lines, e.Data, outputEnded);
+            copy.ErrorDataReceived += (_, e) => Collect(lines, e.Data, errorEnded);
+            copy.Start();
             copy.StandardInput.Close();
-            var output = copy.StandardOutput.ReadToEndAsync();
-            var error = copy.StandardError.ReadToEndAsync();
+            copy.BeginOutputReadLine();
+            copy.BeginErrorReadLine();
             if (!copy.WaitForExit(Patience))
             {
                 try { copy.Kill(entireProcessTree: true); }
                 catch (InvalidOperationException) { }
                 return new ProbeRun(-1, "", TimedOut: true);
             }
-            copy.WaitForExit();
-            return new ProbeRun(copy.ExitCode, output.Result + "\n" + error.Result);
+            WaitHandle.WaitAll([outputEnded.WaitHandle, errorEnded.WaitHandle], TimeSpan.FromSeconds(2));
+            lock (lines) return new ProbeRun(copy.ExitCode, lines.ToString());
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {

@@ -54,7 +54,7 @@ public sealed class AudioSource : Behaviour
             var g = Math.Clamp(value, 0f, 1f);
             if (g == m_gain) return;
             m_gain = g;
-            Engine.Current.Audio.Refresh(this);
+            Engine.Audio.Refresh(this);
         }
     }
 

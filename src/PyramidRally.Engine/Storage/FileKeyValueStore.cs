@@ -40,6 +40,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     // An unreadable file could not be set aside: never write over it in this run.
     private readonly bool m_writesDisabled;
 
+    // Keys read across from the other type, each told once.
+    private readonly HashSet<string> m_crossReported = new(StringComparer.Ordinal);
+
     // Open WriteTogether calls, and whether a value changed inside them.
     private int m_batchDepth;
     private bool m_batchChanged;
@@ -93,13 +96,56 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (m_lock) return m_ints.TryGetValue(key, out int value) ? value : defaultValue;
+        string? line;
+        int result;
+        lock (m_lock)
+        {
+            if (m_ints.TryGetValue(key, out int value)) return value;
+            if (!m_strings.TryGetValue(key, out var text)) return defaultValue;
+            // Filed under the other type (an older build, an edit by hand): read across when it parses, and say so.
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+            {
+                result = value;
+                line = $"store file {FilePath}: {StoreFileFormat.Quote(key)} is stored as the text \"{Short(text)}\", not as an integer; read as {value.ToString(CultureInfo.InvariantCulture)}";
+            }
+            else
+            {
+                result = defaultValue;
+                line = $"store file {FilePath}: {StoreFileFormat.Quote(key)} is stored as the text \"{Short(text)}\", which is not an integer; read as the default {defaultValue.ToString(CultureInfo.InvariantCulture)}";
+            }
+            if (!m_crossReported.Add(key)) line = null;
+        }
+        if (line is not null) m_log.Error(line);
+        return result;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (m_lock) return m_strings.TryGetValue(key, out var value) ? value : defaultValue;
+        string? line;
+        string result;
+        lock (m_lock)
+        {
+            if (m_strings.TryGetValue(key, out var value)) return value;
+            if (!m_ints.TryGetValue(key, out int number)) return defaultValue;
+            result = number.ToString(CultureInfo.InvariantCulture);
+            line = m_crossReported.Add(key)
+                ? $"store file {FilePath}: {StoreFileFormat.Quote(key)} is stored as the integer {result}, not as a text; read as \"{result}\""
+                : null;
+        }
+        if (line is not null) m_log.Error(line);
+        return result;
     }
+
+    public (int? Number, string? Text) Raw(string key)
+    {
+        lock (m_lock)
+        {
+            if (m_ints.TryGetValue(key, out int number)) return (number, null);
+            return m_strings.TryGetValue(key, out var text) ? (null, text) : (null, null);
+        }
+    }
+
+    private static string Short(string text) => text.Length <= 24 ? text : text[..24] + "...";
 
     public bool HasKey(string key)
     {

@@ -17,6 +17,15 @@ public interface IKeyValueStore
 
     /// <summary>Why changes are not reaching lasting storage right now; <see cref="SaveProblem.None"/> when they are.</summary>
     SaveProblem Problem => SaveProblem.None;
+
+    /// <summary>The value under <paramref name="key"/> as it is filed, a number or a text (both null when missing), never read across types.</summary>
+    (int? Number, string? Text) Raw(string key)
+    {
+        const string none = "\u0000none";
+        var text = GetString(key, none);
+        if (text != none) return (null, text);
+        return HasKey(key) ? (GetInt(key), null) : (null, null);
+    }
 }
 
 /// <summary>Why a store's changes stay in memory.</summary>
@@ -41,7 +50,10 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     /// <summary>Raised after each commit: what a store on disk would hold if the program were killed now.</summary>
     public event Action? Committed;
 
-    public int GetInt(string key, int defaultValue = 0) => m_values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    // A value under the other type is read across as the file store reads it (a replay's store must give the same).
+    public int GetInt(string key, int defaultValue = 0) => m_values.TryGetValue(key, out var v)
+        ? v is int i ? i : v is string s && int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var parsed) ? parsed : defaultValue
+        : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -49,7 +61,11 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         Changed();
     }
 
-    public string GetString(string key, string defaultValue = "") => m_values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => m_values.TryGetValue(key, out var v)
+        ? v is string s ? s : v is int i ? i.ToString(System.Globalization.CultureInfo.InvariantCulture) : defaultValue
+        : defaultValue;
+
+    public (int? Number, string? Text) Raw(string key) => m_values.TryGetValue(key, out var v) ? (v as int?, v as string) : (null, null);
 
     public void SetString(string key, string value)
     {

@@ -144,7 +144,8 @@ public sealed partial class GameManager
         var multiplier = Utils.GetRd(30) ? 5 : 2;
         AddDiamonds(m_tempSelfDiamonds * multiplier);
         // Paid at once while continuing (see OnContinue): the screen is going, so there is no effect to show.
-        if (!m_bContinuing) PlayAddEffect("x" + multiplier, OnContinue);
+        // The popup says what the multiplier is worth, beside it.
+        if (!m_bContinuing) PlayAddEffect("x" + multiplier, OnContinue, pay: null)?.SetAmount(m_tempSelfDiamonds * multiplier);
     }
 
     /// <summary>The collectable reward effect; without its template the action runs at once.</summary>
@@ -155,14 +156,14 @@ public sealed partial class GameManager
     /// (it runs once, also when the effect goes away untapped: a scene reload, the game's end) and
     /// <paramref name="act"/> does the rest after a tap. Without the effect's template both run at once.
     /// </summary>
-    public void PlayAddEffect(string str, Action act, Action? pay)
+    public EffectAddDiamonds? PlayAddEffect(string str, Action act, Action? pay)
     {
         var template = Resources.Load<Template>("Prefabs/EffectAddDiamonds");
         if (template is null)
         {
             pay?.Invoke();
             act();
-            return;
+            return null;
         }
         var effect = Instantiate(template, GameObject.Find("Canvas")!.Transform);
         var target = effect.GetComponent<IAddDiamondsEffect>();
@@ -170,10 +171,11 @@ public sealed partial class GameManager
         {
             pay?.Invoke();
             act();
-            return;
+            return null;
         }
         target.SetData(str, act);
         if (pay is not null) target.SetReward(pay);
+        return effect.GetComponent<EffectAddDiamonds>();
     }
 }
 

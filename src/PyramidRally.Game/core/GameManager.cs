@@ -25,6 +25,8 @@ public sealed partial class GameManager : Behaviour
     public GameObject? m_objDiamondsPanel;
     public GameObject? m_objShopPanel;
     public GameObject? m_objLevelPanel;
+    /// <summary>The match's feedback (joins, collapses), built with the match interface.</summary>
+    public MatchFeedback? m_feedback;
     public int m_totalTime = 90;
     public Text? m_txtCountdown;
     public Text? m_txtKills;

@@ -164,12 +164,14 @@ public class Dancer : Behaviour
         {
             PlayFallAndShake();
             Credit(b, na);
+            MatchFeedback.Current?.OnPlayerCrushed(a, na);
             a.Dead();
         }
         else if (aPlayer && bEnemy && nb != 1 && a.m_bStrong)
         {
             PlayFallAndShake();
             Credit(a, nb);
+            MatchFeedback.Current?.OnPlayerCrushed(b, nb);
             b.Dead();
         }
         else if (na == 1 || nb == 1)
@@ -177,14 +179,32 @@ public class Dancer : Behaviour
         }
         else if (nb > na)
         {
-            if (aPlayer) PlayFallAndShake();
-            else if (aEnemy && bPlayer) Credit(b, na);
+            if (aPlayer)
+            {
+                PlayFallAndShake();
+                MatchFeedback.Current?.OnPlayerCollapsed();
+            }
+            else if (aEnemy && bPlayer)
+            {
+                Credit(b, na);
+                MatchFeedback.Current?.OnPlayerCrushed(a, na);
+            }
             a.Dead();
         }
         else if (na == 60 && nb == 60)
         {
-            if (aPlayer) PlayFallAndShake();
-            else if (aEnemy && bPlayer) Credit(b, 60);
+            if (aPlayer)
+            {
+                PlayFallAndShake();
+                MatchFeedback.Current?.OnPlayerCollapsed();
+            }
+            else if (aEnemy && bPlayer)
+            {
+                Credit(b, 60);
+                MatchFeedback.Current?.OnPlayerCrushed(a, 60);
+                // Both collapse: the player's group too.
+                MatchFeedback.Current?.OnPlayerCollapsed();
+            }
             a.Dead();
             b.Dead();
         }

@@ -74,6 +74,7 @@ public sealed class PlayerGroup : Group
     {
         base.AddGroupDancer(dancer);
         m_cameraManager?.ReflushFieldOfView();
+        if (GameManager.GetInst().m_bStart) MatchFeedback.Current?.OnPlayerJoined();
     }
 
     public void SetSpeed(float value)

@@ -6,7 +6,7 @@ namespace PyramidRally.Game;
 /// <summary>
 /// Back on the hub after a match, the balance display counts up from what it showed before the match to the new
 /// balance. The balance itself is already stored; only the number on screen runs. The value from before the match
-/// is kept on an object that survives the scene reload.
+/// is kept on an object that survives the scene reload. While an interstitial covers the hub, the run waits.
 /// </summary>
 public sealed class BalanceCountUp : Behaviour
 {
@@ -57,11 +57,19 @@ public sealed class BalanceCountUp : Behaviour
             m_from = m_to;
             return;
         }
+        // The run waits for the interstitial shown on the way back from the match: it is played once it has closed.
+        if (InterstitialUp()) return;
         m_time += Time.DeltaTime;
         var t = MathUtil.Clamp01(m_time / Duration);
         var eased = 1 - (1 - t) * (1 - t);
         Show(t >= 1 ? m_to : m_from + (int)((m_to - m_from) * eased));
         if (t >= 1) m_from = m_to;
+    }
+
+    private static bool InterstitialUp()
+    {
+        var ads = AdManager.m_inst;
+        return ads.IsAlive() && ads.InterstitialShowing;
     }
 
     private void Show(int value)

@@ -28,6 +28,19 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect, IApplicat
         if (text is not null) text.Value = str;
     }
 
+    /// <summary>Shows what the reward is worth ("+120") beside a multiplier ("x2"), which moves to the left.</summary>
+    public void SetAmount(int amount)
+    {
+        var amountText = Transform.Find("Frame/Amount");
+        var text = Transform.Find("Frame/Text")?.GameObject.GetComponent<RectTransform>();
+        if (amountText is null || text is null) return;
+        var t = amountText.GameObject.GetComponent<Text>();
+        if (t is not null) t.Value = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        amountText.GameObject.SetActive(true);
+        text.AnchoredPosition = new Vector2(-170, text.AnchoredPosition.Y);
+        text.SizeDelta = new Vector2(220, text.SizeDelta.Y);
+    }
+
     public void SetReward(Action pay) => m_pay = pay;
 
     public void OnCollect()

@@ -130,6 +130,14 @@ public sealed class SettingsPanel : Behaviour
     }
 
     /// <summary>The language button: steps to the next language, which every text on screen takes at once.</summary>
+    /// <summary>The first match's hints show again in the next match.</summary>
+    public void OnShowHints()
+    {
+        Utils.PlaySound("btn", false, 1);
+        FirstMatchHints.Reset();
+        Toast.Show(TextId.HintsWillShow);
+    }
+
     public void OnLanguage()
     {
         Utils.PlaySound("btn", false, 1);

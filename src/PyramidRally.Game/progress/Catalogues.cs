@@ -8,8 +8,11 @@ public interface ICatalogueArchive<TItem> where TItem : CatalogueItem
     string Key { get; }
     List<TItem> Items { get; set; }
 
-    /// <summary>The stored list, salvaged entry by entry, or nothing when none is stored or none reads.</summary>
-    List<TItem>? LoadItems();
+    /// <summary>
+    /// The stored list, salvaged entry by entry, or nothing when none is stored or none reads; <paramref name="broken"/>
+    /// tells that the text broke off, so the entries after the break are missing.
+    /// </summary>
+    List<TItem>? LoadItems(out bool broken);
 }
 
 /// <summary>
@@ -36,15 +39,23 @@ public abstract class Catalogue<TItem, TArchive>
 
     public void Load()
     {
-        var stored = m_archive.LoadItems();
+        var stored = m_archive.LoadItems(out bool broken);
         if (stored is null)
         {
             StartOver();
             return;
         }
+        if (broken)
+        {
+            // What was recovered stays as stored (owned items stay owned); the entries lost after the break come
+            // back from the default table, so the shop still offers all of them.
+            m_archive.Items = new List<TItem>();
+            AddDefaults();
+            stored = Items.Select(d => stored.Find(s => s.iId == d.iId) ?? d).Concat(stored.Where(s => !Items.Exists(d => d.iId == s.iId))).ToList();
+        }
         m_archive.Items = stored;
         foreach (var item in Items.ToArray())
-            if (item.bDefault) Wear(item.iId);
+            if (item.bDefault && (!broken || item.bUnlocked)) Wear(item.iId);
         // An archive with no worn item would leave the match without one: wear the first owned one.
         if (Current is null)
         {

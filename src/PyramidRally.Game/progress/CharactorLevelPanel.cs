@@ -30,7 +30,12 @@ public sealed class CharactorLevelPanel : Behaviour
         var lv = gm.GetCharactorLevel();
         var price = PriceOf(lv);
         var affordable = gm.LoadDiamonds() >= price;
-        SetText("Frame/BtnDiamonds/Txt", price.ToString(CultureInfo.InvariantCulture));
+        // At the top level both buttons say so instead of offering a price and a level-up that cannot be had.
+        var capped = lv >= MaxLevel;
+        var priceText = Transform.Find("Frame/BtnDiamonds/Txt")?.GameObject.GetComponent<Text>();
+        if (capped) priceText?.Show(TextId.LevelCap);
+        else SetText("Frame/BtnDiamonds/Txt", price.ToString(CultureInfo.InvariantCulture));
+        Transform.Find("Frame/BtnAd/Text")?.GameObject.GetComponent<Text>()?.Show(capped ? TextId.LevelCap : TextId.LevelUpFree);
         SetInteractable("Frame/BtnDiamonds", affordable && lv < MaxLevel);
         SetInteractable("Frame/BtnAd", lv < MaxLevel);
         Transform.Find("Frame/TxtCurLevel")?.GameObject.GetComponent<Text>()?.Show(TextId.LevelN, lv);

@@ -1,5 +1,6 @@
 using PyramidRally.Engine;
 using PyramidRally.Engine.Storage;
+using PyramidRally.Engine.Tweening;
 
 namespace PyramidRally.Game;
 
@@ -67,16 +68,32 @@ public sealed class LevelPanel : Behaviour
 
     public void OnLevelUnlockAdClosed(bool isEnded) => Gate.Closed(isEnded);
 
+    /// <summary>How long the unlocked card says so before the panel closes.</summary>
+    public const float UnlockedSeconds = 1.2f;
+
     public void LevelUnlockCallback()
     {
         if (!needReward) return;
         LoadLevel("Level2");
         HideBadges();
-        HubPanelMotion.Hide(GameObject);
         PlayerPrefs.WriteTogether(() =>
         {
             PlayerPrefs.SetString("curLevel", "level2");
             PlayerPrefs.SetString("level2Locked", "false");
+        });
+        // The card says what the video bought before the panel goes.
+        var unlocked = Transform.Find("Level2/Unlocked")?.GameObject;
+        if (unlocked is null || !GameObject.ActiveInHierarchy)
+        {
+            HubPanelMotion.Hide(GameObject);
+            return;
+        }
+        unlocked.SetActive(true);
+        ShowCurrent();
+        Tweens.Sequence(GameObject).AppendInterval(UnlockedSeconds).AppendCallback(() =>
+        {
+            if (unlocked.IsAlive()) unlocked.SetActive(false);
+            HubPanelMotion.Hide(GameObject);
         });
     }
 

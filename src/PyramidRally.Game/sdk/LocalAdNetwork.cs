@@ -56,7 +56,10 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
         Mode = settings.ParsedMode;
         // Nobody watches a headless run: its unattended videos are short.
         m_headless = headless;
-        var unattendedHeadless = headless && Mode == AdMode.Auto;
+        // Headless, nobody can watch, skip or close: every mode that loads videos plays them to the end and closes
+        // them by itself, so refusals ("flaky") and missing fills ("local") are exercised too.
+        VideosEndAlone = Mode == AdMode.Auto || (headless && Mode is AdMode.Local or AdMode.Flaky);
+        var unattendedHeadless = headless && VideosEndAlone;
         VideoSeconds = unattendedHeadless ? Math.Min(settings.VideoSeconds, 0.5) : settings.VideoSeconds;
         // A headless run steps far faster than real time; its loads answer quickly so they land between frames that matter.
         m_delayMinMs = unattendedHeadless ? Math.Min(settings.LoadDelayMinMs, 20) : settings.LoadDelayMinMs;
@@ -67,6 +70,9 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
 
     public AdSettings Settings { get; }
     public AdMode Mode { get; }
+
+    /// <summary>Whether a shown video plays to its end and closes with no one at the controls.</summary>
+    public bool VideosEndAlone { get; }
     public double VideoSeconds { get; }
 
     /// <summary>The video or interstitial on screen, if any.</summary>
@@ -190,7 +196,7 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
                 showing.Ended = true;
             }
             video.Listener?.OnVideoComplete();
-            if (Mode == AdMode.Auto) Later(UnattendedCloseDelay, CloseShow);
+            if (VideosEndAlone) Later(UnattendedCloseDelay, CloseShow);
         });
     });
 

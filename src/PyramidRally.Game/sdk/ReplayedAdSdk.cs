@@ -12,12 +12,15 @@ public sealed class ReplayedAdSdk : IAdSdk, IAdLoader
     public string Mode { get; }
 
     /// <summary>Whether the recorded network's videos ended without a player.</summary>
-    public bool VideosEndAlone => Mode is "auto" or "scripted";
+    public bool VideosEndAlone => Mode is "auto" or "scripted" || Mode.EndsWith(UnattendedSuffix, StringComparison.Ordinal);
+
+    /// <summary>Marks a recorded local or flaky network that played its videos alone (a headless run).</summary>
+    public const string UnattendedSuffix = "-unattended";
 
     /// <summary>The mode a recording names for <paramref name="ads"/>.</summary>
     public static string ModeOf(IAdSdk ads) => ads switch
     {
-        LocalAdNetwork local => local.Mode.ToString().ToLowerInvariant(),
+        LocalAdNetwork local => local.Mode.ToString().ToLowerInvariant() + (local.VideosEndAlone && local.Mode != AdMode.Auto ? UnattendedSuffix : ""),
         ReplayedAdSdk replayed => replayed.Mode,
         _ => "scripted",
     };

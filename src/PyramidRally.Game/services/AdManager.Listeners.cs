@@ -65,8 +65,16 @@ public sealed partial class AdManager
         private readonly AdManager manager;
         private readonly int m_id;
 
-        /// <summary>The callback given when this listener's video was shown.</summary>
-        internal VideoActionCallback? callback;
+        // The callback given when this listener's video was shown, held weakly: the service keeps every listener it
+        // made, and a strong hold would keep the requester (and with it a whole finished scene) alive for good.
+        private WeakReference<VideoActionCallback>? m_callback;
+
+        /// <summary>The callback given when this listener's video was shown (null once the requester is gone).</summary>
+        internal VideoActionCallback? callback
+        {
+            get => m_callback is not null && m_callback.TryGetTarget(out var c) ? c : null;
+            set => m_callback = value is null ? null : new WeakReference<VideoActionCallback>(value);
+        }
 
         /// <summary>Told when this listener's video closes.</summary>
         internal Action? onClosed;
@@ -110,7 +118,7 @@ public sealed partial class AdManager
                     // callback cleared) or another video was shown, a late verdict calls nothing.
                     var stored = videoAdCallback;
                     if (stored is null) return;
-                    if (callback is not null && !ReferenceEquals(stored, callback))
+                    if (m_callback is not null && !ReferenceEquals(stored, callback))
                     {
                         Debug.Log("rewardVideoAd verify: a late verdict of an earlier video is ignored");
                         return;
@@ -191,6 +199,7 @@ public sealed partial class AdManager
             if (line is null) return;
             Debug.LogRoutineError(line + type.ToString(CultureInfo.InvariantCulture));
             if (kind == AdAnswerKind.ExpressClose) manager.OnExpressClosed(type);
+            if (kind == AdAnswerKind.ExpressRenderFail) manager.OnExpressRenderFailed(type);
         }
     }
 

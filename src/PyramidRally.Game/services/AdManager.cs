@@ -250,10 +250,23 @@ public sealed partial class AdManager : Behaviour
         AdNative.LoadExpressInterstitial(new AdRequest(interstitialAdID), new ExpressAdListener(this, 2));
     }
 
+    /// <summary>An interstitial is on screen: shown, and neither closed nor failed to render since.</summary>
+    public bool InterstitialShowing { get; private set; }
+
     public void ShowInterstitialAd()
     {
-        if (mExpressInterstitialAd is not null) Sdk.ShowExpressInterstitial(GetActivity(), mExpressInterstitialAd);
+        if (mExpressInterstitialAd is not null)
+        {
+            InterstitialShowing = true;
+            Sdk.ShowExpressInterstitial(GetActivity(), mExpressInterstitialAd);
+        }
         else Debug.LogRoutineError(NotLoaded);
+    }
+
+    /// <summary>The interstitial could not be drawn: nothing covers the screen.</summary>
+    internal void OnExpressRenderFailed(int type)
+    {
+        if (type == 2) InterstitialShowing = false;
     }
 
     public void LoadBannerAd()
@@ -325,6 +338,7 @@ public sealed partial class AdManager : Behaviour
         {
             mExpressInterstitialAd?.Dispose();
             mExpressInterstitialAd = null;
+            InterstitialShowing = false;
         }
     }
 

@@ -6,7 +6,7 @@ namespace PyramidRally.Game;
 
 /// <summary>
 /// What the bot does about consent and videos: it agrees to the privacy terms, and when the ad network plays its
-/// videos unattended and one is loaded, it multiplies every settlement reward ("x2 ~ x5", then collects the
+/// videos unattended (always with --ads auto; headless also with local and flaky) and one is loaded, it multiplies every settlement reward ("x2 ~ x5", then collects the
 /// effect), and now and then starts with ten dancers or takes the free try.
 /// </summary>
 public sealed class BotVideos
@@ -32,7 +32,7 @@ public sealed class BotVideos
     /// <summary>Videos on this network end without a player: anything but the local network waiting for one to watch.</summary>
     public static bool EndWithoutPlayer(IAdSdk ads) => ads switch
     {
-        LocalAdNetwork local => local.Mode == AdMode.Auto,
+        LocalAdNetwork local => local.VideosEndAlone,
         ReplayedAdSdk replayed => replayed.VideosEndAlone,
         _ => true,
     };

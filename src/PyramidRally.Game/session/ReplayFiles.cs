@@ -9,8 +9,9 @@ namespace PyramidRally.Game;
 public static class ReplayFiles
 {
     /// <summary>
-    /// This build of the simulation: the game's version and a hash of the engine's and the game's compiled code, so
-    /// any change to either (a new version or a rebuilt change) makes older replays refuse to play.
+    /// This build of the simulation: the game's version and a hash of the engine's and the game's source (stamped into
+    /// each assembly when it is compiled), so any change to either makes older replays refuse to play, while the
+    /// builds of one source for every system, trimmed or not, play each other's.
     /// </summary>
     public static string Build { get; } = MakeBuild();
 
@@ -22,13 +23,18 @@ public static class ReplayFiles
         if (plus >= 0) version = version[..plus];
         var hash = 2166136261u;
         foreach (var asm in new[] { typeof(PyramidRally.Engine.Engine).Assembly, game })
-            foreach (var b in asm.ManifestModule.ModuleVersionId.ToByteArray())
+            foreach (var c in SourceHash(asm))
             {
-                hash ^= b;
+                hash ^= c;
                 hash *= 16777619u;
             }
         return $"{version}-{hash:x8}";
     }
+
+    /// <summary>The hash of an assembly's source, as its build stamped it.</summary>
+    internal static string SourceHash(Assembly assembly) =>
+        assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SourceHash")?.Value
+        ?? throw new InvalidOperationException($"{assembly.GetName().Name} was built without its source hash");
 
     /// <summary>Reads the replay at <paramref name="path"/>.</summary>
     /// <exception cref="ReplayException">Another build recorded it, or it is damaged.</exception>

@@ -53,13 +53,14 @@ public sealed class TrackedStore(IKeyValueStore inner) : IKeyValueStore
 
     public SaveProblem Problem => inner.Problem;
 
+    public (int? Number, string? Text) Raw(string key) => inner.Raw(key);
+
     private void Note(string key)
     {
         if (!m_known.Add(key) || !inner.HasKey(key)) return;
-        // A key holds either a text or a whole number; a text read as a number gives the default, and the other way round.
-        const string none = "\u0000none";
-        var text = inner.GetString(key, none);
-        var value = text != none ? new StoredValue(key, null, text) : new StoredValue(key, inner.GetInt(key), null);
+        // A key holds either a text or a whole number, recorded as it is filed.
+        var (number, text) = inner.Raw(key);
+        var value = text is not null ? new StoredValue(key, null, text) : new StoredValue(key, number ?? 0, null);
         m_found.Add(value);
         ValueFound?.Invoke(value);
     }

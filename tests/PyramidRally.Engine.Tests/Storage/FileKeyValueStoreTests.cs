@@ -46,7 +46,7 @@ public class FileKeyValueStoreTests
         var reopened = new FileKeyValueStore(dir.Path, log);
         Assert.Equal(value, reopened.GetInt(key, 12345));
         Assert.True(reopened.HasKey(key));
-        Assert.Equal("default", reopened.GetString(key, "default"));
+        Assert.Equal(((int?)value, (string?)null), reopened.Raw(key));
         Assert.Empty(log.Lines);
     }
 
@@ -63,7 +63,7 @@ public class FileKeyValueStoreTests
         var reopened = new FileKeyValueStore(dir.Path, log);
         Assert.Equal(value, reopened.GetString(key, "default"));
         Assert.True(reopened.HasKey(key));
-        Assert.Equal(-1, reopened.GetInt(key, -1));
+        Assert.Equal(((int?)null, (string?)value), reopened.Raw(key));
         Assert.Empty(log.Lines);
     }
 
@@ -114,10 +114,10 @@ public class FileKeyValueStoreTests
 
         foreach (var s in new[] { store, new FileKeyValueStore(dir.Path, new Log()) })
         {
-            Assert.Equal(-1, s.GetInt("a", -1));
+            Assert.Equal(((int?)null, (string?)"five"), s.Raw("a"));
             Assert.Equal("five", s.GetString("a"));
+            Assert.Equal(((int?)2, (string?)null), s.Raw("b"));
             Assert.Equal(2, s.GetInt("b"));
-            Assert.Equal("none", s.GetString("b", "none"));
         }
     }
 

@@ -39,7 +39,13 @@ public class ArenaTests
             Open(h, "BtnLevel");
             WatchVideo(h, Panel + "/Level2");
             Assert.Equal("Level2", Arena(h).Name);
+            // The card says so for a moment, then the panel closes on its own.
+            Assert.True(h.IsShown(Panel + "/Level2/Unlocked"));
+            Assert.Equal("Unlocked!", h.Text(Panel + "/Level2/Unlocked/Text"));
+            Assert.False(h.IsShown(Panel + "/Level2/Lock"));
+            h.Seconds(LevelPanel.UnlockedSeconds + 0.4);
             Assert.False(h.IsShown(Panel));
+            Assert.True(h.IsShown("Canvas/StartPanel"));
             Assert.Equal("level2", store.GetString("curLevel"));
             Assert.Equal("false", store.GetString("level2Locked"));
             Assert.Equal("", store.GetString("velmorasLevel"));

@@ -32,6 +32,7 @@ public class CharactorLevelTests
         using var h = Hub(Store(diamonds));
         Open(h, "BtnLevelUp");
         Assert.Equal(("Lv.1", "1/10", "100", 46f), View(h));
+        Assert.Equal("Level up", h.Text(ByAd + "/Text"));
         Assert.Equal(payable, Interactable(h, ByDiamonds));
         Assert.True(Interactable(h, ByAd));
         Assert.False(h.IsShown("Canvas/StartPanel"));
@@ -44,7 +45,8 @@ public class CharactorLevelTests
         h.Press(ByDiamonds);
         Assert.Equal(0, Diamonds(h));
         Assert.Equal(10, h.Store.GetInt("characterLevel", 0));
-        Assert.Equal(("Lv.10", "10/10", "1000", 460f), View(h));
+        Assert.Equal(("Lv.10", "10/10", "MAX", 460f), View(h));
+        Assert.Equal("MAX", h.Text(ByAd + "/Text"));
         Assert.False(Interactable(h, ByDiamonds));
         Assert.False(Interactable(h, ByAd));
     }
@@ -53,7 +55,9 @@ public class CharactorLevelTests
     public void At_level_10_both_buttons_are_off_whatever_the_balance()
     {
         using var h = AtLevel(10, 1_000_000);
-        Assert.Equal("1000", h.Text(ByDiamonds + "/Txt"));
+        // The cap is said, not a price that cannot be paid.
+        Assert.Equal("MAX", h.Text(ByDiamonds + "/Txt"));
+        Assert.Equal("MAX", h.Text(ByAd + "/Text"));
         Assert.False(Interactable(h, ByDiamonds));
         Assert.False(Interactable(h, ByAd));
         // A reward that still arrives (a video started at level 9 elsewhere) does not pass the top.

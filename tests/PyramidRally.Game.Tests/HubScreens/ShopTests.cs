@@ -104,6 +104,19 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_shop_shows_the_balance_it_covers_on_the_hub_and_follows_a_purchase()
+    {
+        using var h = Shop(650);
+        h.Frames(1);
+        Assert.True(h.IsShown(Panel + "/Balance"));
+        Assert.Equal("650", h.Text(Panel + "/Balance/Text"));
+        Tap(h, 11);
+        h.Press(Panel + "/BtnBuy");
+        h.Frames(1);
+        Assert.Equal("150", h.Text(Panel + "/Balance/Text"));
+    }
+
+    [Fact]
     public void Tapping_an_owned_item_wears_and_saves_it_at_once_even_if_the_shop_is_then_closed()
     {
         var store = Store(600);

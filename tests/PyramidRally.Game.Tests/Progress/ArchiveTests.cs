@@ -59,6 +59,27 @@ public class ArchiveTests
         Assert.True(h.IsShown("Canvas/StartPanel/BtnStart"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(25)]
+    public void A_clothes_archive_that_breaks_off_keeps_the_owned_items_before_the_break(int cutInsideThirdEntry)
+    {
+        const string full = "{\"m_listClothes\":[{\"iId\":10,\"bUnlocked\":true,\"iPrice\":0,\"bDefault\":false,\"iAdTotalTimes\":0,\"iAdCurTimes\":0},{\"iId\":11,\"bUnlocked\":true,\"iPrice\":500,\"bDefault\":true,\"iAdTotalTimes\":2,\"iAdCurTimes\":0},{\"iId\":12,\"bUnlocked\":true,\"iPrice\":500,\"bDefault\":false,\"iAdTotalTimes\":2,\"iAdCurTimes\":0}]}";
+        var third = full.IndexOf("{\"iId\":12", StringComparison.Ordinal);
+        var store = new MemoryKeyValueStore();
+        store.SetString("velmorasClothes", full[..(third + cutInsideThirdEntry)]);
+        using var h = new GameHarness(store: store);
+        h.Frames(1);
+
+        var clothes = h.Game.m_clothesMg!;
+        Assert.Equal(11, clothes.GetCurClothes()!.iId);
+        Assert.Equal([10, 11], clothes.GetClotheses().Where(c => c.bUnlocked).Select(c => c.iId));
+        // The entries lost after the break come back as the shop offers them.
+        Assert.Equal(Enumerable.Range(10, 9), clothes.GetClotheses().Select(c => c.iId));
+        Assert.Contains(h.Engine.Log.Lines, l => l.Level == PyramidRally.Engine.LogLevel.Error
+            && l.Text.StartsWith("archive \"velmorasClothes\" breaks off at byte ", StringComparison.Ordinal) && l.Text.EndsWith("; 2 whole entries before it are kept, the rest is lost", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_member_missing_from_a_stored_entry_loads_as_zero_and_the_first_mark_wins()
     {

@@ -28,6 +28,9 @@ public class SettlementVideoTests
         Assert.Contains(text, new[] { "x2", "x5" });
         var multiplier = text == "x5" ? 5 : 2;
         Assert.Equal(balance + reward * multiplier, h.Store.GetInt("diamonds", -1));
+        // Beside the multiplier, what it is worth.
+        Assert.True(h.IsShown("Canvas/EffectAddDiamonds/Frame/Amount"));
+        Assert.Equal("+" + reward * multiplier, h.Text("Canvas/EffectAddDiamonds/Frame/Amount"));
 
         // A second verified video in the same settlement pays nothing more.
         h.Until(() => h.Ads.PendingVideoLoads > 0, 6, "a new request");
@@ -113,5 +116,48 @@ public class SettlementVideoTests
         }
         else Assert.Equal(reward, paid);
         Assert.True(h.IsShown("Canvas/StartPanel"));
+    }
+
+    [Fact]
+    public void The_settlement_shows_the_balance_with_the_picked_up_diamonds_in_it()
+    {
+        using var h = new GameHarness(store: HubStore(250));
+        PlayToSettlement(h);
+        h.Frames(1);
+        Assert.True(h.IsShown("Canvas/OverPanel/Balance"));
+        Assert.Equal(h.Store.GetInt("diamonds", -1).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Text("Canvas/OverPanel/Balance/Text"));
+        Assert.True(h.Store.GetInt("diamonds", -1) >= 250);
+    }
+
+    [Fact]
+    public void Back_on_the_hub_the_balance_counts_up_only_once_the_interstitial_has_closed()
+    {
+        using var h = new GameHarness(store: HubStore(100));
+        h.Frames(1);
+        h.Until(() => h.Ads.FillInterstitial().Count > 0 || AdManager.GetInst().Interstitial is not null, 6, "an interstitial load");
+        PlayToSettlement(h);
+        var reward = h.Game.m_tempSelfDiamonds;
+        var before = h.Store.GetInt("diamonds", -1);
+        h.Press("Canvas/OverPanel/BtnContinue");
+        h.Frames(2);
+        Assert.Equal(1, h.Ads.InterstitialsShown);
+        Assert.Equal(before + reward, h.Store.GetInt("diamonds", -1));
+        var start = h.Text("Canvas/DiamondsPanel/Text");
+        h.Seconds(BalanceCountUp.Duration + 1);
+        Assert.Equal(start, h.Text("Canvas/DiamondsPanel/Text"));
+
+        h.Ads.ShownInterstitial!.Close();
+        h.Frames(2);
+        var final = (before + reward).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotEqual(final, h.Text("Canvas/DiamondsPanel/Text"));
+        h.Seconds(BalanceCountUp.Duration + 0.2);
+        Assert.Equal(final, h.Text("Canvas/DiamondsPanel/Text"));
+    }
+
+    private static Engine.Storage.MemoryKeyValueStore HubStore(int diamonds)
+    {
+        var store = GameHarness.AgreedStore();
+        store.SetInt("diamonds", diamonds);
+        return store;
     }
 }

@@ -47,14 +47,16 @@ public static class ArenaTemplates
         return root;
     }
 
+    // Built once, by whichever engine asks first (engines run side by side in tests and drills).
     private static Mesh? s_floor;
+    private static object? s_buildLock;
 
     /// <summary>The floor quad with its texture repeated every 10 units.</summary>
-    private static Mesh FloorMesh => s_floor ??= Mesh.Build("arena-floor", b =>
+    private static Mesh FloorMesh => LazyInitializer.EnsureInitialized(ref s_floor, ref s_buildLock, () => Mesh.Build("arena-floor", b =>
     {
         var h = Size / 2;
         b.Quad(new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(h, 0, -h), new Vector3(-h, 0, -h), Vector3.UnitY, Vector2.Zero, new Vector2(Size / 10, Size / 10));
-    });
+    }));
 
     private static void BuildWalls(Transform parent, ArenaStyle style)
     {

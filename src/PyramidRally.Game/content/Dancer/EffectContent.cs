@@ -29,6 +29,7 @@ public static class EffectContent
     {
         r.RegisterTemplate(CoreRayPath, BuildCoreRay);
         r.RegisterTemplate(MiniFireworkPath, BuildMiniFirework);
+        r.RegisterTemplate(MatchFeedback.BurstPath, BuildCrushBurst);
     }
 
     public static GameObject BuildCoreRay()
@@ -117,6 +118,34 @@ public static class EffectContent
         flash.EndSizeFactor = 0.2f;
         flash.Material = s_burstMaterial.Value;
 
+        root.AddComponent<ParticleAutoDestruction>();
+        return root;
+    }
+
+    /// <summary>The burst where the player collapsed a group: a wide ring of sparks in gold and the group's colour.</summary>
+    public static GameObject BuildCrushBurst()
+    {
+        var root = new GameObject("CrushBurst");
+        var burst = new GameObject("Burst");
+        burst.Transform.SetParent(root.Transform, false);
+        burst.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 64;
+        ps.Loop = false;
+        ps.Duration = 0.9f;
+        ps.BurstCount = 56;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.3f;
+        ps.StartLifetime = new FloatRange(0.5f, 0.85f);
+        ps.StartSpeed = new FloatRange(4f, 7f);
+        ps.StartSize = new FloatRange(0.16f, 0.28f);
+        ps.StartColor = new Color(1f, 0.83f, 0.3f);
+        ps.StartColorAlt = new Color(1f, 0.37f, 0.66f);
+        ps.EndColor = new Color(1f, 1f, 1f, 0f);
+        ps.EndSizeFactor = 0.3f;
+        ps.GravityModifier = 0.8f;
+        ps.Drag = 1.5f;
+        ps.Material = s_burstMaterial.Value;
         root.AddComponent<ParticleAutoDestruction>();
         return root;
     }

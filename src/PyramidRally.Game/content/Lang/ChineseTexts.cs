@@ -33,6 +33,10 @@ internal static class ChineseTexts
         [TextId.NoThanks] = "不用了",
 
         [TextId.Kills] = "击败:{0}",
+        [TextId.CrushedN] = "击溃{0}！{1}",
+        [TextId.HintDrag] = "拖动即可移动",
+        [TextId.HintJoin] = "碰到白衣舞者就能让她们加入",
+        [TextId.HintRivals] = "躲开更大的队伍，追上更小的队伍",
 
         [TextId.ShopTitle] = "商店",
         [TextId.Clothes] = "服装",
@@ -50,6 +54,7 @@ internal static class ChineseTexts
         [TextId.ArenaHint] = "选择接下来比赛的场地",
         [TextId.Playing] = "使用中",
         [TextId.WatchToUnlock] = "观看视频即可解锁",
+        [TextId.ArenaUnlocked] = "已解锁！",
 
         [TextId.DailyTitle] = "每日签到",
         [TextId.DayN] = "第{0}天",
@@ -66,6 +71,7 @@ internal static class ChineseTexts
         [TextId.LevelMax] = "已达最高等级",
         [TextId.StartingDancers] = "开局队员",
         [TextId.LevelUpFree] = "升级",
+        [TextId.LevelCap] = "满级",
 
         [TextId.NoVideo] = "暂时没有可播放的视频",
         [TextId.VideoClosedEarly] = "视频提前关闭：没有奖励",
@@ -109,6 +115,9 @@ internal static class ChineseTexts
         [TextId.TextNormal] = "标准",
         [TextId.TextLarge] = "大",
         [TextId.Keys] = "按键",
+        [TextId.Hints] = "新手提示",
+        [TextId.ShowAgain] = "再看一次",
+        [TextId.HintsWillShow] = "下一局会再次显示提示",
 
         [TextId.KeysTitle] = "按键设置",
         [TextId.KeyUp] = "向上移动",

@@ -33,6 +33,10 @@ internal static class EnglishTexts
         [TextId.NoThanks] = "No thanks",
 
         [TextId.Kills] = "Kills: {0}",
+        [TextId.CrushedN] = "Crushed {0}! {1}",
+        [TextId.HintDrag] = "Drag to move",
+        [TextId.HintJoin] = "Touch white dancers to add them",
+        [TextId.HintRivals] = "Avoid bigger groups, catch smaller ones",
 
         [TextId.ShopTitle] = "SHOP",
         [TextId.Clothes] = "Clothes",
@@ -50,6 +54,7 @@ internal static class EnglishTexts
         [TextId.ArenaHint] = "Pick the arena of your next matches",
         [TextId.Playing] = "PLAYING",
         [TextId.WatchToUnlock] = "Watch a video to unlock",
+        [TextId.ArenaUnlocked] = "Unlocked!",
 
         [TextId.DailyTitle] = "DAILY REWARD",
         [TextId.DayN] = "Day {0}",
@@ -66,6 +71,7 @@ internal static class EnglishTexts
         [TextId.LevelMax] = "Top level reached",
         [TextId.StartingDancers] = "Starting dancers",
         [TextId.LevelUpFree] = "Level up",
+        [TextId.LevelCap] = "MAX",
 
         [TextId.NoVideo] = "No video available right now",
         [TextId.VideoClosedEarly] = "The video was closed early: no reward",
@@ -109,6 +115,9 @@ internal static class EnglishTexts
         [TextId.TextNormal] = "Normal",
         [TextId.TextLarge] = "Large",
         [TextId.Keys] = "Keys",
+        [TextId.Hints] = "First match hints",
+        [TextId.ShowAgain] = "Show again",
+        [TextId.HintsWillShow] = "The hints show in your next match",
 
         [TextId.KeysTitle] = "KEYS",
         [TextId.KeyUp] = "Steer up",

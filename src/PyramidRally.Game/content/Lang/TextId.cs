@@ -42,6 +42,11 @@ public enum TextId
     // ---- match ----
     /// <summary>{0}: the player's kills.</summary>
     Kills,
+    /// <summary>{0}: the collapsed group's name; {1}: the dancers credited, with its sign ("+7").</summary>
+    CrushedN,
+    HintDrag,
+    HintJoin,
+    HintRivals,
 
     // ---- shop ----
     ShopTitle,
@@ -61,6 +66,7 @@ public enum TextId
     ArenaHint,
     Playing,
     WatchToUnlock,
+    ArenaUnlocked,
 
     // ---- daily sign-in ----
     DailyTitle,
@@ -81,6 +87,7 @@ public enum TextId
     LevelMax,
     StartingDancers,
     LevelUpFree,
+    LevelCap,
 
     // ---- videos and the diamonds supply ----
     NoVideo,
@@ -127,6 +134,9 @@ public enum TextId
     TextNormal,
     TextLarge,
     Keys,
+    Hints,
+    ShowAgain,
+    HintsWillShow,
 
     // ---- keys ----
     KeysTitle,

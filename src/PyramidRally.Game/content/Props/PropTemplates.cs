@@ -9,6 +9,8 @@ public static class PropTemplates
 {
     private static Mesh? s_gem;
     private static Mesh? s_bolt;
+    // The shared meshes are built once, by whichever engine asks first (engines run side by side in tests and drills).
+    private static object? s_buildLock;
 
     public static void Register(ResourceRegistry r)
     {
@@ -19,7 +21,7 @@ public static class PropTemplates
     }
 
     /// <summary>An eight-faced gem (two four-sided pyramids), 1 high and 0.8 wide.</summary>
-    public static Mesh Gem => s_gem ??= Mesh.Build("gem", b =>
+    public static Mesh Gem => LazyInitializer.EnsureInitialized(ref s_gem, ref s_buildLock, () => Mesh.Build("gem", b =>
     {
         var top = new Vector3(0, 0.5f, 0);
         var bottom = new Vector3(0, -0.5f, 0);
@@ -36,15 +38,15 @@ public static class PropTemplates
             Facet(b, top, q, p);
             Facet(b, bottom, p, q);
         }
-    });
+    }));
 
     /// <summary>A chunky lightning bolt in the xy plane, about 1 high.</summary>
-    public static Mesh Bolt => s_bolt ??= Mesh.Build("bolt", b =>
+    public static Mesh Bolt => LazyInitializer.EnsureInitialized(ref s_bolt, ref s_buildLock, () => Mesh.Build("bolt", b =>
     {
         b.Box(new Vector3(0.08f, 0.25f, 0), new Vector3(0.26f, 0.55f, 0.18f));
         b.Box(new Vector3(-0.08f, -0.2f, 0), new Vector3(0.26f, 0.55f, 0.18f));
         b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 0.16f, 0.18f));
-    });
+    }));
 
     private static void Facet(MeshBuilder b, Vector3 a, Vector3 c, Vector3 d)
     {

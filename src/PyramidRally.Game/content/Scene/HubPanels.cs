@@ -81,6 +81,8 @@ internal static class HubPanels
         var shop = panel.AddComponent<ShopPanel>();
         var top = new Vector2(0.5f, 1);
         CloseButton(p, new Vector2(455, 850), shop.OnClose);
+        // Prices are read against the balance, which the shop covers on the hub.
+        Ui.BalancePill(p, new Vector2(0.5f, 0.5f), new Vector2(-330, 815));
 
         // The preview: a lit stage behind a live dancer, drawn into this rectangle.
         var preview = Ui.Element(p, "Preview", top, new Vector2(0, -470), new Vector2(620, 520));
@@ -190,6 +192,11 @@ internal static class HubPanels
         Ui.AddImage(ad, "UIImg/pill", Ui.Accent, raycast: false);
         Picture(ad.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(62, 62), "UIImg/icon_video", Color.White);
         Label(ad.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(30, 2), new Vector2(250, 70), TextId.Unlock, 40, Color.White, outline: true);
+        // Shown for a moment after the video that opens the arena.
+        var unlocked = Ui.Element(card.Transform, "Unlocked", new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(520, 130));
+        Ui.AddImage(unlocked, "UIImg/pill", Ui.Mint, raycast: false);
+        Label(unlocked.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(500, 110), TextId.ArenaUnlocked, 64, Color.White, outline: true);
+        unlocked.SetActive(false);
     }
 
     // ---- daily sign-in ----------------------------------------------------------------------------

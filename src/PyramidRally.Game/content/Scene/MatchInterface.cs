@@ -14,6 +14,9 @@ internal static class MatchInterface
         var info = Ui.Stretch(canvas, "InfoPanel");
         info.SetActive(false);
         gm.m_infoPanel = info;
+        // Under the top bar and the ranking: the feedback never covers them.
+        BuildFeedback(info.Transform, gm);
+        BuildHints(info.Transform);
 
         var clockBack = Ui.Element(info.Transform, "Clock", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(300, 110));
         // The match's top bar is solid: name labels and count bubbles passing behind must not show through.
@@ -37,6 +40,38 @@ internal static class MatchInterface
         var panel = skills.AddComponent<SkillPanel>();
         SkillButton(skills.Transform, "BtnSpeedup", new Vector2(-120, 420), new Color(1f, 0.72f, 0.1f), "UIImg/icon_speed", panel.OnSpeedup);
         SkillButton(skills.Transform, "BtnStrong", new Vector2(-120, 230), new Color(0.95f, 0.3f, 0.35f), "UIImg/icon_strong", panel.OnStrong);
+    }
+
+    /// <summary>The flash, the "+N" over the player's count and the notice of a collapsed rival under the kills.</summary>
+    private static void BuildFeedback(Transform info, GameManager gm)
+    {
+        var root = Ui.Stretch(info, "Feedback");
+        var feedback = root.AddComponent<MatchFeedback>();
+        var flashGo = Ui.Stretch(root.Transform, "Flash");
+        var flash = Ui.AddImage(flashGo, null, new Color(1f, 0.2f, 0.28f, 0f), raycast: false);
+        var gainGo = Ui.Element(root.Transform, "JoinGain", new Vector2(0, 0), Vector2.Zero, new Vector2(200, 80), new Vector2(0.5f, 0));
+        var gain = Ui.AddText(gainGo, "+1", 56, Ui.Mint);
+        gain.OutlineColor = new Color(0.03f, 0.2f, 0.1f, 0.95f);
+        gain.OutlineWidth = 4;
+        var notice = Ui.Element(root.Transform, "Notice", new Vector2(0, 1), new Vector2(30, -205), new Vector2(700, 84), new Vector2(0, 0.5f));
+        notice.AddComponent<CanvasGroup>();
+        Ui.AddImage(notice, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 0.92f), raycast: false);
+        var noticeTextGo = Ui.Element(notice.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(650, 80));
+        var noticeText = Ui.AddText(noticeTextGo, "", 44, Ui.Sun);
+        noticeText.Ellipsis = true;
+        feedback.Bind(gain, notice, noticeText, flash);
+        gm.m_feedback = feedback;
+    }
+
+    /// <summary>The first match's hints, one at a time, above the skill buttons and clear of the ranking.</summary>
+    private static void BuildHints(Transform info)
+    {
+        // Two lines fit: a long hint wraps rather than losing words.
+        var go = Ui.Element(info, "Hint", new Vector2(0.5f, 0), new Vector2(0, 600), new Vector2(860, 150));
+        Ui.AddImage(go, "UIImg/button", new Color(0.14f, 0.11f, 0.3f, 0.92f), raycast: false);
+        var textGo = Ui.Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(800, 140));
+        var text = Ui.AddText(textGo, "", 46, Color.White);
+        info.GameObject.AddComponent<FirstMatchHints>().Bind(go, text);
     }
 
     private static void SkillButton(Transform parent, string name, Vector2 pos, Color color, string icon, Action onClick)

@@ -38,6 +38,8 @@ internal static class OverInterface
         view.PaddingTop = 4;
 
         BuildBanner(over, card.Transform, title);
+        // The rewards are paid into the balance: it shows where the hub shows it.
+        Ui.BalancePill(over.Transform, new Vector2(0, 1), new Vector2(195, -90));
 
         Ui.Button(over.Transform, "BtnMultiple", new Vector2(0.5f, 0), new Vector2(-230, 250), new Vector2(420, 150), Ui.Mint, TextId.Multiply, 60, gm.OnMultiple, "UIImg/icon_video");
         Ui.Button(over.Transform, "BtnContinue", new Vector2(0.5f, 0), new Vector2(230, 250), new Vector2(420, 150), Ui.Accent, TextId.Continue, 60, gm.OnContinue);

@@ -62,16 +62,17 @@ internal static class PauseInterface
         settings.m_objPanel = panel;
         var card = Card(panel.Transform, new Vector2(920, 1760), TextId.Settings);
 
-        (settings.m_sliderMusic, settings.m_txtMusic) = VolumeRow(card, "Music", TextId.Music, 590, settings.OnMusicChanged);
-        (settings.m_sliderEffects, settings.m_txtEffects) = VolumeRow(card, "Effects", TextId.EffectsVolume, 420, settings.OnEffectsChanged);
-        settings.m_toggleMute = ToggleRow(card, "Mute", TextId.Mute, 280, settings.OnMuteChanged);
-        settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", TextId.FullScreen, 160, settings.OnFullScreenChanged);
-        settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", TextId.PauseOnFocusLoss, 40, settings.OnPauseOnFocusLossChanged);
-        ChoiceRow(card, "Language", TextId.Language, -80, TextId.LanguageName, settings.OnLanguage);
-        settings.m_toggleColourBlind = ToggleRow(card, "ColourBlind", TextId.ColourBlind, -200, settings.OnColourBlindChanged);
-        settings.m_toggleReducedMotion = ToggleRow(card, "ReducedMotion", TextId.ReducedMotion, -320, settings.OnReducedMotionChanged);
-        settings.m_txtTextSize = ChoiceRow(card, "TextSize", TextId.TextSize, -440, TextId.TextNormal, settings.OnTextSize);
-        Ui.Button(card, "BtnKeys", new Vector2(0.5f, 0.5f), new Vector2(0, -570), new Vector2(760, 100), Ui.Sky, TextId.Keys, 46, settings.OnKeys);
+        (settings.m_sliderMusic, settings.m_txtMusic) = VolumeRow(card, "Music", TextId.Music, 610, settings.OnMusicChanged);
+        (settings.m_sliderEffects, settings.m_txtEffects) = VolumeRow(card, "Effects", TextId.EffectsVolume, 445, settings.OnEffectsChanged);
+        settings.m_toggleMute = ToggleRow(card, "Mute", TextId.Mute, 315, settings.OnMuteChanged);
+        settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", TextId.FullScreen, 200, settings.OnFullScreenChanged);
+        settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", TextId.PauseOnFocusLoss, 85, settings.OnPauseOnFocusLossChanged);
+        ChoiceRow(card, "Language", TextId.Language, -30, TextId.LanguageName, settings.OnLanguage);
+        settings.m_toggleColourBlind = ToggleRow(card, "ColourBlind", TextId.ColourBlind, -145, settings.OnColourBlindChanged);
+        settings.m_toggleReducedMotion = ToggleRow(card, "ReducedMotion", TextId.ReducedMotion, -260, settings.OnReducedMotionChanged);
+        settings.m_txtTextSize = ChoiceRow(card, "TextSize", TextId.TextSize, -375, TextId.TextNormal, settings.OnTextSize);
+        ChoiceRow(card, "Hints", TextId.Hints, -490, TextId.ShowAgain, settings.OnShowHints);
+        Ui.Button(card, "BtnKeys", new Vector2(0.5f, 0.5f), new Vector2(0, -605), new Vector2(760, 100), Ui.Sky, TextId.Keys, 46, settings.OnKeys);
         Ui.Button(card, "BtnBack", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(460, 140), Ui.Accent, TextId.Back, 64, settings.OnBack);
         panel.SetActive(false);
     }

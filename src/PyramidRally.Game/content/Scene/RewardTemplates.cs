@@ -57,6 +57,12 @@ public static class RewardTemplates
         var t = Ui.AddText(text, "+100", 130, Color.White);
         t.OutlineColor = new Color(0.75f, 0.35f, 0.05f, 0.95f);
         t.OutlineWidth = 7;
+        // The amount a multiplier is worth, beside it; hidden when the text is the amount itself.
+        var amount = Ui.Element(frame.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(110, -100), new Vector2(360, 170));
+        var a = Ui.AddText(amount, "", 110, Color.White);
+        a.OutlineColor = new Color(0.1f, 0.45f, 0.2f, 0.95f);
+        a.OutlineWidth = 7;
+        amount.SetActive(false);
         var hint = Ui.Element(root.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(900, 80));
         Ui.AddText(hint, TextId.TapToCollect, 50, Color.White);
         return root;

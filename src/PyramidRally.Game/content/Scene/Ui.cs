@@ -96,6 +96,19 @@ internal static class Ui
         return button;
     }
 
+    /// <summary>The diamonds balance as the hub shows it, for a screen that covers the hub's display.</summary>
+    public static GameObject BalancePill(Transform parent, Vector2 anchor, Vector2 pos)
+    {
+        var go = Element(parent, "Balance", anchor, pos, new Vector2(270, 90));
+        AddImage(go, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 0.95f), raycast: false);
+        var icon = Element(go.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(80, 80));
+        AddImage(icon, "UIImg/diamond", Color.White, raycast: false);
+        var text = Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(38, 2), new Vector2(180, 80));
+        var mirror = go.AddComponent<BalanceMirror>();
+        mirror.m_text = AddText(text, "0", 50, Color.White);
+        return go;
+    }
+
     /// <summary>A square hub button: an icon over a short caption.</summary>
     public static Button IconButton(Transform parent, string name, Vector2 anchor, Vector2 pos, Color color, string icon, TextId caption, Action onClick)
     {

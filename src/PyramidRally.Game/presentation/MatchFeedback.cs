@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+using PyramidRally.Game.Content;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// What the player sees happen in a match: a "+N" rising from the player's count when dancers join, a burst and a
+/// short notice when the player collapses a group, and a flash (the view does not move for it) when the player's
+/// own group collapses. Everything here only shows: nothing of it changes the match, and what varies (where the
+/// "+N" starts, the burst's sparks) draws from the cosmetic random source.
+/// </summary>
+public sealed class MatchFeedback : Behaviour
+{
+    public const float GainSeconds = 0.9f;
+    public const float GainRise = 120f;
+    public const float NoticeSeconds = 2.2f;
+    public const float FlashSeconds = 0.6f;
+    public const float FlashAlpha = 0.45f;
+    public const string BurstPath = "Prefabs/CrushBurst";
+
+    private Text? m_gain;
+    private RectTransform? m_gainRect;
+    private GameObject? m_notice;
+    private Text? m_noticeText;
+    private Image? m_flash;
+    private int m_gainCount;
+    private float m_gainAge = -1;
+    private float m_gainJitter;
+    private float m_noticeAge = -1;
+    private float m_flashAge = -1;
+
+    /// <summary>Dancers counted by the "+N" on screen (0 when none shows).</summary>
+    public int Gain => m_gainAge >= 0 ? m_gainCount : 0;
+
+    public bool GainShown => m_gainAge >= 0 && m_gain is not null && m_gain.GameObject.ActiveSelf;
+
+    public string NoticeText => m_noticeAge >= 0 ? m_noticeText?.Value ?? "" : "";
+
+    public float FlashLevel => m_flashAge >= 0 && m_flash is not null ? m_flash.Color.A : 0f;
+
+    /// <summary>The parts built by the match interface.</summary>
+    public void Bind(Text gain, GameObject notice, Text noticeText, Image flash)
+    {
+        m_gain = gain;
+        m_gainRect = gain.GameObject.GetComponent<RectTransform>();
+        m_notice = notice;
+        m_noticeText = noticeText;
+        m_flash = flash;
+        gain.GameObject.SetActive(false);
+        notice.SetActive(false);
+        flash.GameObject.SetActive(false);
+    }
+
+    /// <summary>The feedback of the running scene, if its interface has one.</summary>
+    public static MatchFeedback? Current
+    {
+        get
+        {
+            var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
+            return gm?.m_feedback.IsAlive() == true ? gm.m_feedback : null;
+        }
+    }
+
+    /// <summary>A dancer joined the player's group during the match. Joins in quick succession add up.</summary>
+    public void OnPlayerJoined()
+    {
+        if (m_gain is null) return;
+        m_gainCount = m_gainAge >= 0 && m_gainAge < GainSeconds * 0.6f ? m_gainCount + 1 : 1;
+        if (m_gainCount == 1) m_gainJitter = CosmeticRandom.Range(-24f, 24f);
+        m_gainAge = 0;
+        m_gain.Value = "+" + m_gainCount.ToString(CultureInfo.InvariantCulture);
+        m_gain.GameObject.SetActive(true);
+        PlaceGain();
+    }
+
+    /// <summary>The player's group collapsed <paramref name="victim"/> and was credited <paramref name="kills"/>.</summary>
+    public void OnPlayerCrushed(Group victim, int kills)
+    {
+        var template = Resources.Load<Template>(BurstPath);
+        if (template is not null)
+        {
+            var fx = Instantiate(template);
+            fx.Transform.Position = victim.Transform.Position;
+            var tint = Utils.GetColor(victim.m_clothesType);
+            foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>()) ps.StartColorAlt = tint;
+        }
+        if (m_notice is null || m_noticeText is null) return;
+        m_noticeText.Show(TextId.CrushedN, victim.m_nickname, "+" + kills.ToString(CultureInfo.InvariantCulture));
+        m_noticeAge = 0;
+        m_notice.SetActive(true);
+        SetNoticeAlpha(1);
+    }
+
+    /// <summary>The player's own group collapsed: the screen flashes once.</summary>
+    public void OnPlayerCollapsed()
+    {
+        if (m_flash is null) return;
+        m_flashAge = 0;
+        m_flash.GameObject.SetActive(true);
+        m_flash.Color = m_flash.Color with { A = FlashAlpha };
+    }
+
+    protected override void LateUpdate()
+    {
+        var dt = Time.DeltaTime;
+        if (m_gainAge >= 0 && m_gain is not null)
+        {
+            m_gainAge += dt;
+            if (m_gainAge >= GainSeconds)
+            {
+                m_gainAge = -1;
+                m_gain.GameObject.SetActive(false);
+            }
+            else
+            {
+                PlaceGain();
+                var t = m_gainAge / GainSeconds;
+                m_gain.Color = m_gain.Color with { A = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f };
+            }
+        }
+        if (m_noticeAge >= 0 && m_notice is not null)
+        {
+            m_noticeAge += dt;
+            if (m_noticeAge >= NoticeSeconds)
+            {
+                m_noticeAge = -1;
+                m_notice.SetActive(false);
+            }
+            else SetNoticeAlpha(m_noticeAge < NoticeSeconds - 0.4f ? 1f : (NoticeSeconds - m_noticeAge) / 0.4f);
+        }
+        if (m_flashAge >= 0 && m_flash is not null)
+        {
+            m_flashAge += dt;
+            if (m_flashAge >= FlashSeconds)
+            {
+                m_flashAge = -1;
+                m_flash.GameObject.SetActive(false);
+            }
+            else m_flash.Color = m_flash.Color with { A = FlashAlpha * (1 - m_flashAge / FlashSeconds) };
+        }
+    }
+
+    private void SetNoticeAlpha(float a)
+    {
+        var group = m_notice?.GetComponent<CanvasGroup>();
+        if (group is not null) group.Alpha = a;
+    }
+
+    /// <summary>The "+N" starts on top of the player's count bubble (its bottom edge is its pivot) and rises from it.</summary>
+    private void PlaceGain()
+    {
+        if (m_gainRect is null) return;
+        var bubble = GameObject.Find("Canvas/Nicknames/Blue/Marker")?.GetComponent<RectTransform>();
+        if (bubble is null || !bubble.GameObject.ActiveInHierarchy)
+        {
+            m_gain!.GameObject.SetActive(false);
+            return;
+        }
+        var r = bubble.CanvasRect;
+        var t = MathUtil.Clamp01(m_gainAge / GainSeconds);
+        var rise = GainRise * (1 - (1 - t) * (1 - t));
+        m_gainRect.SetCanvasPosition(new Vector2(r.Center.X + m_gainJitter, r.YMax + 8 + rise));
+    }
+}
