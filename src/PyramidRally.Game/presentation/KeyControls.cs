@@ -4,8 +4,8 @@ using PyramidRally.Engine.Input;
 namespace PyramidRally.Game;
 
 /// <summary>
-/// The player's keys at work: the steering keys drive the joystick, the skill keys press the skill buttons and the
-/// pause key opens and closes the pause menu during a match. Every key is read from the step's input, which a
+/// The player's keys at work: the steering keys drive the joystick and the pause key opens and closes the pause menu
+/// during a match (the skill panel reads the skill keys itself). Every key is read from the step's input, which a
 /// recording holds, so a replay presses the same skills at the same steps whatever keys the replaying player has.
 /// </summary>
 public sealed class KeyControls : Behaviour
@@ -39,15 +39,7 @@ public sealed class KeyControls : Behaviour
         var input = Engine.Input;
         var keys = KeyBindings.For(Engine);
         var menu = PauseMenu.Find();
-        if (menu is not null && !menu.IsPaused && Pressed(input, keys.KeysOf(KeyAction.Pause)))
-        {
-            menu.Open();
-            return;
-        }
-        var skills = gm.m_objSkillPanel?.GetComponent<SkillPanel>();
-        if (skills is null || !gm.m_objSkillPanel!.ActiveInHierarchy) return;
-        if (Pressed(input, keys.KeysOf(KeyAction.Speedup))) skills.OnSpeedup();
-        if (Pressed(input, keys.KeysOf(KeyAction.Strong))) skills.OnStrong();
+        if (menu is not null && !menu.IsPaused && Pressed(input, keys.KeysOf(KeyAction.Pause))) menu.Open();
     }
 
     /// <summary>While paused only the interface runs: the pause key closes the menu (or steps back out of the settings).</summary>

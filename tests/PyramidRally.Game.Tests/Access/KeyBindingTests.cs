@@ -215,6 +215,10 @@ public class KeyRemapTests
         var player = h.Game.m_groupManager!.m_playerGroup!;
         player.m_skillSpeedup = 1;
         player.m_skillStrong = 1;
+        h.Frames(1);
+        // The button's key prompt names the player's key.
+        Assert.Equal("1", h.Text("Canvas/SkillPanel/BtnSpeedup/Prompt/Text"));
+        Assert.Equal("E", h.Text("Canvas/SkillPanel/BtnStrong/Prompt/Text"));
 
         Press(h, Key.Q);
         Assert.Equal(1, player.m_skillSpeedup);
