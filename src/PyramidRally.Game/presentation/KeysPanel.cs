@@ -131,6 +131,8 @@ public sealed class KeysPanel : Behaviour
     {
         m_waiting = slot;
         Engine.State<KeyCapture>().Active = slot is not null;
+        // While a key is awaited the keys do not move the focus or press the focused button: they are the answer.
+        if (GetComponent<UiScreen>() is { } screen) screen.Navigable = slot is null;
     }
 
     /// <summary>Every key button shows its key.</summary>
