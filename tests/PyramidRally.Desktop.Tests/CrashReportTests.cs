@@ -1,5 +1,4 @@
 using PyramidRally.Engine.Storage;
-using System.Diagnostics;
 using PyramidRally.Desktop.Startup;
 using PyramidRally.Engine;
 using PyramidRally.Game;
@@ -131,21 +130,5 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains(report, File.ReadAllText(Path.Combine(m_dir, GameFiles.LogName)));
     }
 
-    private (int exit, string stdout, string stderr) RunProgram(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["XDG_DATA_HOME"] = m_dir;
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pyramid-rally.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int exit, string stdout, string stderr) RunProgram(params string[] args) => ProgramRun.Run(m_dir, args);
 }
