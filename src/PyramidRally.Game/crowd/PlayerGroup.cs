@@ -189,7 +189,11 @@ internal static class NameLabel
         var screen = cam.WorldToScreenPoint(anchor);
         var uiCamera = GameObject.Find("UICamera")?.GetComponent<Camera>();
         if (RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, new Vector2(screen.X, screen.Y), uiCamera, out var point))
+        {
             rect.SetCanvasPosition(point);
+            // The lift the label layout gave it to keep clear of the others.
+            if (label.GameObject.GetComponent<LabelSlot>() is { } slot) rect.AnchoredPosition += slot.m_offset;
+        }
         // Shown whenever its anchor is in front of the camera; one behind it would come out mirrored.
         label.GameObject.SetActive(screen.Z > 0);
     }

@@ -118,9 +118,14 @@ public class FocusTests
     public void Esc_on_the_hub_opens_a_menu_of_settings_and_quit_with_no_empty_slot()
     {
         using var h = Hub();
+        // A toast from a video button with no video: the menu opening over it takes it away, so it covers no button.
+        h.Press("Canvas/StartPanel/BtnTakeDancers");
+        Assert.True(h.IsShown("Canvas/Toast"));
         h.Key(Key.Escape);
         Assert.True(h.IsShown("Canvas/PausePanel"));
+        Assert.False(h.IsShown("Canvas/Toast"));
         Assert.Equal(GameTexts.Get(Language.English, TextId.Menu), h.Text("Canvas/PausePanel/Card/Title"));
+        Assert.Equal(GameTexts.Get(Language.English, TextId.Back), h.Text("Canvas/PausePanel/Card/BtnResume/Text"));
         Assert.False(h.IsShown("Canvas/PausePanel/Card/BtnHub"));
         // Quit stands where back to the hub would be: the buttons follow each other at even steps.
         var ys = new[] { "BtnResume", "BtnSettings", "BtnQuit" }.Select(b => h.Object("Canvas/PausePanel/Card/" + b).GetComponent<RectTransform>()!.AnchoredPosition.Y).ToArray();
@@ -137,8 +142,13 @@ public class FocusTests
         // In a match the same menu is the pause menu, with back to the hub.
         h.StartMatchDecliningOffer();
         h.Seconds(0.6);
+        // The arrows steer in a match: no ring there.
+        h.Key(Key.Up);
+        Assert.Null(h.Engine.Ui.Focus.Ring);
         h.Key(Key.Escape);
+        Assert.NotNull(h.Engine.Ui.Focus.Ring);
         Assert.Equal(GameTexts.Get(Language.English, TextId.Paused), h.Text("Canvas/PausePanel/Card/Title"));
+        Assert.Equal(GameTexts.Get(Language.English, TextId.Resume), h.Text("Canvas/PausePanel/Card/BtnResume/Text"));
         Assert.True(h.IsShown("Canvas/PausePanel/Card/BtnHub"));
     }
 

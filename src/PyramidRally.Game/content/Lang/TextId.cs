@@ -169,6 +169,9 @@ public enum TextId
     AdAdvertisement,
     AdMadeUp,
     AdBadge,
+    AdSlogan1,
+    AdSlogan2,
+    AdSlogan3,
 
     // ---- prompts on the match's buttons ----
     PromptSpeedupKey,
@@ -179,4 +182,9 @@ public enum TextId
     // ---- saving progress ----
     SaveDiskFull,
     SaveCannotWrite,
+
+    // ---- the program stopped (said in the system's message box) ----
+    CrashHeading,
+    /// <summary>{0}: the crash report's path.</summary>
+    CrashReportAt,
 }

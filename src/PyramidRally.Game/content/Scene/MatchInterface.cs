@@ -135,5 +135,7 @@ internal static class MatchInterface
             Ui.Symbol(label.Transform, new Vector2(-88, 34 - 65), 60, 44);
             label.SetActive(false);
         }
+        // The player's label is drawn over every other one.
+        container.Transform.Find("Blue")!.SetSiblingIndex(LabelNames.Length - 1);
     }
 }
