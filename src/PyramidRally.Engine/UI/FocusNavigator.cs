@@ -40,7 +40,8 @@ public sealed class FocusNavigator
     {
         get
         {
-            if (!RingVisible || Current is null || Current.IsGone || !Current.ActiveInHierarchy) return null;
+            // A screen whose arrows do something else (a match) has no ring.
+            if (!RingVisible || m_screen is not { Navigable: true } || Current is null || Current.IsGone || !Current.ActiveInHierarchy) return null;
             var rect = Current.GetComponent<RectTransform>();
             var canvas = rect is null ? null : UiLayout.CanvasOf(rect);
             return canvas is null ? null : (canvas, rect!.DisplayedRect);

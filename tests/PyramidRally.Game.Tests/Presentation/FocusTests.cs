@@ -142,7 +142,11 @@ public class FocusTests
         // In a match the same menu is the pause menu, with back to the hub.
         h.StartMatchDecliningOffer();
         h.Seconds(0.6);
+        // The arrows steer in a match: no ring there.
+        h.Key(Key.Up);
+        Assert.Null(h.Engine.Ui.Focus.Ring);
         h.Key(Key.Escape);
+        Assert.NotNull(h.Engine.Ui.Focus.Ring);
         Assert.Equal(GameTexts.Get(Language.English, TextId.Paused), h.Text("Canvas/PausePanel/Card/Title"));
         Assert.Equal(GameTexts.Get(Language.English, TextId.Resume), h.Text("Canvas/PausePanel/Card/BtnResume/Text"));
         Assert.True(h.IsShown("Canvas/PausePanel/Card/BtnHub"));
