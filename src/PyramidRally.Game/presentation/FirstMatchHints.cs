@@ -71,7 +71,12 @@ public sealed class FirstMatchHints : Behaviour
         if ((seen & All) == All) return Hint.None;
         bool Unseen(Hint h) => (seen & (1 << (int)h)) == 0;
         var moving = player.m_bMove || player.CanMove;
-        if (Unseen(Hint.Drag)) return moving ? Hint.None : Hint.Drag;
+        if (Unseen(Hint.Drag))
+        {
+            if (!moving) return Hint.Drag;
+            // Moving before the hint came: it is not needed, and the others may follow.
+            PlayerPrefs.SetInt(Key, seen |= 1 << (int)Hint.Drag);
+        }
         var at = player.Transform.Position;
         if (Unseen(Hint.Join) && gm.m_groupManager is { } groups)
             foreach (var free in groups.m_listFreeDancer)
