@@ -282,6 +282,7 @@ internal sealed class DesktopApp : IDisposable
         m_sceneMs += scene;
         m_collectMs += stats.CollectMs;
         m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
+        if (m_ads is not null) m_ads.Language = Languages.For(m_session.Engine);
         m_ads?.Draw(m_area, GetScreenWidth(), GetScreenHeight());
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }
