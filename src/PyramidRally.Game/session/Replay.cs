@@ -8,13 +8,13 @@ using PyramidRally.Engine.Storage;
 namespace PyramidRally.Game;
 
 /// <summary>What the player did at one step: the pointer, the wheel, the keys held and the stick.</summary>
-public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Wheel, int Keys, Vector2 Stick)
+public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Wheel, long Keys, Vector2 Stick)
 {
     public static StepInput Of(InputState input)
     {
-        var keys = 0;
+        var keys = 0L;
         foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None && input.GetKey(key)) keys |= 1 << (int)key;
+            if (key != Key.None && input.GetKey(key)) keys |= 1L << (int)key;
         return new StepInput(input.PointerPosition, input.PointerHeld, input.Wheel, keys, input.Stick);
     }
 
@@ -24,7 +24,7 @@ public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Whee
         input.SetPointer(PointerAt, Held);
         input.Wheel = Wheel;
         foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None) input.SetKey(key, (Keys & (1 << (int)key)) != 0);
+            if (key != Key.None) input.SetKey(key, (Keys & (1L << (int)key)) != 0);
         input.Stick = Stick;
     }
 }
@@ -53,7 +53,7 @@ public readonly record struct ReplayFrame(FrameKind Kind, StepInput Input, (int 
 /// <code>
 /// pyramid-rally replay 2
 /// build BUILD
-/// seed N / bot true|false / matches N / ads MODE / screen W H
+/// seed N / bot true|false / matches N / open PANEL / ads MODE / screen W H
 /// date TICKS OFFSET-MINUTES   (the local date and time, and the time zone's offset, the first time the run asked)
 /// store int KEY VALUE / store text KEY VALUE   (keys and texts in base64)
 /// event KIND ARGS / now KIND ARGS   (an event of the next frame: entered as it began / applied just before it)
@@ -72,6 +72,9 @@ public sealed class Replay
     public int Seed { get; init; }
     public bool Bot { get; init; }
     public int Matches { get; init; }
+
+    /// <summary>The hub screen the run opened at its start (--open), if any.</summary>
+    public string? OpenPanel { get; init; }
 
     /// <summary>The ad network's mode the run played with ("local", "auto", "none", "flaky").</summary>
     public string Ads { get; init; } = "local";
@@ -97,6 +100,7 @@ public sealed class Replay
         options.SeedGiven = true;
         options.Bot = Bot;
         options.Matches = Matches;
+        options.OpenPanel = OpenPanel;
         options.Width = Screen.Width;
         options.Height = Screen.Height;
         options.SizeGiven = true;
@@ -132,6 +136,7 @@ public sealed class Replay
             throw new ReplayException($"the replay was recorded by build {recordedBy}, this is build {build}; a replay only plays on the build that recorded it");
 
         int seed = 0, matches = 0;
+        string? open = null;
         bool bot = false;
         var ads = "local";
         var screen = (540, 960);
@@ -153,6 +158,9 @@ public sealed class Replay
                     case "seed": seed = int.Parse(f[1], ci); break;
                     case "bot": bot = bool.Parse(f[1]); break;
                     case "matches": matches = int.Parse(f[1], ci); break;
+                    case "open":
+                        open = HubOpener.Panels.ContainsKey(f[1]) ? f[1] : throw new FormatException($"no hub screen \"{f[1]}\"");
+                        break;
                     case "ads": ads = f[1]; break;
                     case "screen":
                         screen = (int.Parse(f[1], ci), int.Parse(f[2], ci));
@@ -169,7 +177,7 @@ public sealed class Replay
                         break;
                     case "step" or "ui":
                         var input = new StepInput(new Vector2(float.Parse(f[1], ci), float.Parse(f[2], ci)), f[3] == "1",
-                            float.Parse(f[4], ci), int.Parse(f[5], ci), new Vector2(float.Parse(f[6], ci), float.Parse(f[7], ci)));
+                            float.Parse(f[4], ci), long.Parse(f[5], ci), new Vector2(float.Parse(f[6], ci), float.Parse(f[7], ci)));
                         frames.Add(new ReplayFrame(f[0] == "step" ? FrameKind.Step : FrameKind.Interface, input, screen, events.ToArray()));
                         events.Clear();
                         break;
@@ -200,6 +208,7 @@ public sealed class Replay
             Seed = seed,
             Bot = bot,
             Matches = matches,
+            OpenPanel = open,
             Ads = ads,
             Screen = firstScreen ?? screen,
             Date = date,
