@@ -168,7 +168,8 @@ internal static class NameLabel
         var text = label.GameObject.GetComponent<Text>();
         if (text is not null)
         {
-            text.Color = GroupLook.ColorOf(group.m_clothesType);
+            // Over the arena only the outline is sure to be behind the letters: it is solid and contrasting.
+            RowLook.ColourOverScene(text, GroupLook.ColorOf(group.m_clothesType));
             text.Value = group.m_nickname;
         }
         if (label.ChildCount > 0 && label.GetChild(0).ChildCount > 0)

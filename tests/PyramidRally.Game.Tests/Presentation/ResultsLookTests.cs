@@ -83,7 +83,9 @@ public class ResultsLookTests
             var back = row.obj.GetComponent<Image>()!;
             Assert.Equal(1f, back.Color.A);
             var name = row.obj.Transform.Find("Nickname")!.GameObject.GetComponent<Text>()!;
-            Assert.Equal(row.info.clothes == E_ClothesType.Black ? RowLook.LightOutline : RowLook.DarkOutline, name.OutlineColor);
+            // Every name reads on its row; the black one by a light outline round its letters.
+            Assert.True(RowLook.Reads(name, row.info.bSelf ? RowLook.LivePlayerRowBacking : RowLook.LiveRowBacking), row.info.clothes.ToString());
+            if (row.info.clothes == E_ClothesType.Black) Assert.Equal(RowLook.LightOutline, name.OutlineColor);
             Assert.Equal(row.info.bSelf, row.obj.Transform.Find("You")!.GameObject.ActiveSelf);
         }
     }
