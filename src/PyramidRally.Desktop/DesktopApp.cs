@@ -137,6 +137,8 @@ internal sealed class DesktopApp : IDisposable
         m_ui = new UiRenderer(m_gpu, m_fonts);
         m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
         m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
+        // Clicks shorter than a poll, from the X server itself (Linux under X); raylib alone would lose them.
+        if (!shot) m_keys.Raw = RawClicks.TryStart();
         UpdateArea();
 
         return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();
@@ -331,6 +333,7 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        m_keys.Raw?.Dispose();
         m_ui = null;
         m_fonts?.Dispose();
         m_scene?.Dispose();

@@ -52,7 +52,7 @@ public class FocusTests
         { "SignPanel", "Canvas/SignPanel/Frame/BtnSign", "Canvas/StartPanel" },
         // With no diamonds the level-up for diamonds is off: the focus starts on the video.
         { "CharactorLevelPanel", "Canvas/CharactorLevelPanel/Frame/BtnAd", "Canvas/StartPanel" },
-        { "ShopPanel", "Canvas/ShopPanel/BtnPompom", "Canvas/StartPanel" },
+        { "ShopPanel", "Canvas/ShopPanel/Content/10/ClickArea", "Canvas/StartPanel" },
         { "WatchAdPanel", "Canvas/WatchAdPanel/Frame/BtnWatch", "Canvas/StartPanel" },
         { "AgeReminderPanel", "Canvas/AgeReminderPanel/Frame/BtnClose", "Canvas/StartPanel" },
         { "PausePanel", "Canvas/PausePanel/Card/BtnResume", "Canvas/InfoPanel" },
