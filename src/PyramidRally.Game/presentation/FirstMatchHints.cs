@@ -45,7 +45,8 @@ public sealed class FirstMatchHints : Behaviour
     /// <summary>The settings' "show again": every hint shows again in the next match.</summary>
     public static void Reset() => PlayerPrefs.SetInt(Key, 0);
 
-    protected override void LateUpdate()
+    // In the update, before the late updates: the label layout, which runs late, then sees the hint that is up.
+    protected override void Update()
     {
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         var player = gm?.m_groupManager?.m_playerGroup;
