@@ -136,7 +136,7 @@ public sealed class DataFolderGuardTests : IDisposable
     }
 
     /// <summary>Runs the program with its home data folder under <paramref name="home"/>, never the user's.</summary>
-    private static (int exit, string stdout, string stderr) RunProgram(string[] args, string home)
+    internal static (int exit, string stdout, string stderr) RunProgram(string[] args, string home)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
