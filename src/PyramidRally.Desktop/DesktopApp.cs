@@ -60,7 +60,7 @@ internal sealed class DesktopApp : IDisposable
         // in a frame's first step.
         m_pacer = new FramePacer(m_session, (input, step) =>
         {
-            InputReader.Read(input, m_area, step == 0 ? m_keys : null, wheel: step == 0, pointer: !m_adsHoldPointer, keys: !m_adsCover);
+            InputReader.Read(m_session.Engine, m_area, step == 0 ? m_keys : null, wheel: step == 0, pointer: !m_adsHoldPointer, keys: !m_adsCover);
         });
         var log = m_session.Engine.Log;
         if (!m_audio.DeviceReady) log.Info(options.Screenshot is null ? "audio: no sound device, the game runs silently" : "audio: off for the screenshot run");
@@ -203,7 +203,7 @@ internal sealed class DesktopApp : IDisposable
                 // Only the pause menu steps, on the frame's input; the game's time waits. (A replay brings its own
                 // frames, paused or not.)
                 m_pacer.Pause();
-                InputReader.Read(m_session.Engine.Input, m_area, m_keys, pointer: !m_adsHoldPointer, keys: !m_adsCover);
+                InputReader.Read(m_session.Engine, m_area, m_keys, pointer: !m_adsHoldPointer, keys: !m_adsCover);
                 m_session.TickInterface();
             }
             else m_pacer.Frame(frame);
@@ -275,6 +275,7 @@ internal sealed class DesktopApp : IDisposable
         var stats = m_scene!.Draw(engine, m_area);
         var scene = m_partClock.Elapsed.TotalMilliseconds;
         m_ui!.Draw(engine.Ui.DrawList(), m_area, engine.Ui.PressedButton);
+        FocusRing.Draw(engine.Ui.Focus, m_area);
         Rlgl.DrawRenderBatchActive();
         m_sceneMs += scene;
         m_collectMs += stats.CollectMs;

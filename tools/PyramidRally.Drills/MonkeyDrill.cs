@@ -27,7 +27,8 @@ public sealed class MonkeyDrill : IDisposable
     private readonly List<(GameObject Target, Vector2 Screen)> m_touchable = new();
     private readonly HashSet<string> m_pressed = new(StringComparer.Ordinal);
     private GameRun m_run = null!;
-    private int m_logSeen;
+    private long m_logSeen;
+    private readonly List<LogLine> m_fresh = new();
     private double m_lastWayOut;
     private double m_matchSince = -1;
     private int m_seed;
@@ -218,10 +219,11 @@ public sealed class MonkeyDrill : IDisposable
     private void Check()
     {
         var gm = m_run.Game;
-        var log = m_run.Engine.Log.Lines;
-        for (; m_logSeen < log.Count; m_logSeen++)
+        m_fresh.Clear();
+        m_logSeen = m_run.Engine.Log.ReadSince(m_logSeen, m_fresh);
+        foreach (var line in m_fresh)
         {
-            var text = log[m_logSeen].Text;
+            var text = line.Text;
             if (text.Contains("Exception", StringComparison.Ordinal) || text.Contains("   at ", StringComparison.Ordinal))
                 Broken("an exception in the log: " + text);
         }

@@ -27,11 +27,18 @@ public static class SoakDrill
         {
             var autopilot = run.Session.Autopilot!;
             int seen = 0;
+            long logSeen = 0;
+            var fresh = new List<LogLine>();
             while (!run.Session.Finished)
             {
                 run.Session.Tick(GameRun.FrameTime);
                 if (autopilot.MatchesPlayed == seen) continue;
                 seen = autopilot.MatchesPlayed;
+                // The log keeps only its latest lines: look at each match's as it ends.
+                fresh.Clear();
+                logSeen = run.Engine.Log.ReadSince(logSeen, fresh);
+                if (fresh.FirstOrDefault(l => l.Text.Contains("Exception", StringComparison.Ordinal)) is { Text: { } thrown })
+                    report.Fail("an exception in the log: " + thrown);
                 if (seen <= Warmup) continue;
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
@@ -43,8 +50,6 @@ public static class SoakDrill
                 if (output is not null && (n == 1 || n % 20 == 0))
                     report.Say(string.Create(CultureInfo.InvariantCulture, $"match {n}: heap {heap[^1] / 1024.0 / 1024.0:F2} MB, {objects[^1]} live scene objects, {run.Engine.Log.Lines.Count} log lines kept in memory, {GC.CollectionCount(2)} full collections"));
             }
-            if (run.Engine.Log.Lines.FirstOrDefault(l => l.Text.Contains("Exception", StringComparison.Ordinal)) is { Text: { } bad })
-                report.Fail("an exception in the log: " + bad);
         }
         if (heap.Count < 4)
         {

@@ -36,13 +36,12 @@ internal sealed class PauseControl
     }
 
     /// <summary>
-    /// The frame's keys: Esc (the open hub screen's way back, else the pause menu), M and F11 (kept in the player's
-    /// settings) change the world, so they enter it as events at its door.
+    /// The frame's hot keys: M and F11 (kept in the player's settings) change the world, so they enter it as events
+    /// at its door. Esc is the world's own: it reaches the topmost screen's way back with the frame's keys.
     /// </summary>
     public void Keys(KeyQueue keys)
     {
         var engine = m_session.Engine;
-        if (keys.Pressed(KeyboardKey.Escape)) WindowEvents.Press(engine, HotKey.Escape);
         if (keys.Pressed(KeyboardKey.M)) WindowEvents.Press(engine, HotKey.Mute);
         if (keys.Pressed(KeyboardKey.F11)) WindowEvents.Press(engine, HotKey.FullScreen);
     }

@@ -40,9 +40,18 @@ internal sealed class DataFolderGuard : IDisposable
             return guard;
         }
         Console.Error.WriteLine("pyramid-rally: " + failure);
-        if (!options.Headless) MessagePanel.Show(failure, options.Screenshot);
+        if (options.Headless) return null;
+        // The small window only where a window can open (a broken driver would take the program down with it);
+        // elsewhere the system's own box, where there is one.
+        if (WindowCanOpen()) MessagePanel.Show(failure, options.Screenshot);
+        else Startup.PlayerNotice.ShowBox(Startup.PlayerNotice.CannotStart, failure, options);
         return null;
     }
+
+    private static bool WindowCanOpen() =>
+        Startup.DisplayCheck.Check(Environment.GetEnvironmentVariable, Startup.DisplayCheck.UsesX11OrWayland) is null
+        && Startup.BuildFiles.CheckRaylib(Startup.BuildFiles.ProgramFolder, Startup.BuildFiles.RaylibLoads) is null
+        && Startup.WindowProbe.Start().Finish().Failure is null;
 
     /// <summary>Checks and locks the folder; on failure returns null and one line for the player naming the folder.</summary>
     public static DataFolderGuard? Acquire(string? overrideDir, out string failure)

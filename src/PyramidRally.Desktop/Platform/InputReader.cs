@@ -40,10 +40,14 @@ internal static class InputReader
     /// game's pointer is up and away (an overlay holds it); with <paramref name="keys"/> false no key or pad button is
     /// down (an overlay covers the window).
     /// </summary>
-    public static void Read(InputState input, GameArea area, KeyQueue? taps = null, bool wheel = true, bool pointer = true, bool keys = true)
+    public static void Read(PyramidRally.Engine.Engine engine, GameArea area, KeyQueue? taps = null, bool wheel = true, bool pointer = true, bool keys = true)
     {
+        var input = engine.Input;
         if (pointer)
         {
+            // Presses and releases since the last step, each where it happened, then the pointer as it is now.
+            if (taps is not null)
+                foreach (var (at, down) in taps.PointerPending) InputEvents.PostPointer(engine, area.ToGamePoint(at), down);
             input.SetPointer(area.ToGamePoint(GetMousePosition()), IsMouseButtonDown(MouseButton.Left));
             input.Wheel = wheel ? GetMouseWheelMove() : 0;
         }
@@ -61,22 +65,24 @@ internal static class InputReader
             input.SetKey(key, keys && (pressed || down && input.GetKey(key)));
         }
 
+        // The pad's buttons and its connection change the world only as events at its door.
         var stick = Vector2.Zero;
         var connected = IsGamepadAvailable(0);
-        input.PadConnected = connected;
+        InputEvents.PostPadLink(engine, connected);
         foreach (var (button, raylib) in PadButtons)
         {
             var down = connected && IsGamepadButtonDown(0, raylib);
             var pressed = taps is not null && connected && taps.PendingPad(raylib);
-            input.SetPad(button, keys && (pressed || down && input.GetPad(button)));
+            if (keys && pressed && !input.GetPad(button)) InputEvents.PostPad(engine, button, true);
+            else InputEvents.PostPad(engine, button, keys && down && input.GetPad(button));
         }
-        taps?.Taken();
         if (connected && keys)
         {
             stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             stick = ApplyDeadZone(stick);
         }
         input.Stick = stick;
+        taps?.Taken();
     }
 
     /// <summary>Zero inside the dead zone, then rescaled so the edge of the zone is 0 and full tilt stays 1.</summary>

@@ -13,6 +13,7 @@ internal sealed class KeyQueue
     private readonly HashSet<KeyboardKey> m_pressed = new();
     private readonly HashSet<KeyboardKey> m_pending = new();
     private readonly HashSet<GamepadButton> m_padPending = new();
+    private readonly List<(System.Numerics.Vector2 At, bool Down)> m_pointerPending = new();
 
     /// <summary>Empties raylib's queue into this frame's set; call once a frame, after the events were polled.</summary>
     public void Drain()
@@ -25,6 +26,9 @@ internal sealed class KeyQueue
             m_pressed.Add((KeyboardKey)key);
             m_pending.Add((KeyboardKey)key);
         }
+        // The mouse's presses and releases, where they happened (window pixels).
+        if (IsMouseButtonPressed(MouseButton.Left)) m_pointerPending.Add((GetMousePosition(), true));
+        if (IsMouseButtonReleased(MouseButton.Left)) m_pointerPending.Add((GetMousePosition(), false));
         if (!IsGamepadAvailable(0)) return;
         foreach (var (_, raylib) in InputReader.PadButtons)
             if (IsGamepadButtonPressed(0, raylib)) m_padPending.Add(raylib);
@@ -44,10 +48,14 @@ internal sealed class KeyQueue
 
     public bool PendingPad(GamepadButton button) => m_padPending.Contains(button);
 
+    /// <summary>The mouse's presses and releases since a step last took them, in order.</summary>
+    public IReadOnlyList<(System.Numerics.Vector2 At, bool Down)> PointerPending => m_pointerPending;
+
     /// <summary>A step has taken the presses.</summary>
     public void Taken()
     {
         m_pending.Clear();
         m_padPending.Clear();
+        m_pointerPending.Clear();
     }
 }

@@ -48,8 +48,12 @@ public static partial class PlayerNotice
     {
         Console.Error.WriteLine("pyramid-rally: " + message);
         log?.Quiet(LogLevel.Error, message);
-        Show(Box(ThisSystem, Unattended(options)), heading, Sentence(message));
+        ShowBox(heading, message, options);
     }
+
+    /// <summary>Only the box, where one is due (the line was said elsewhere).</summary>
+    public static void ShowBox(string heading, string message, GameOptions? options) =>
+        Show(Box(ThisSystem, Unattended(options)), heading, Sentence(message));
 
     /// <summary>The line as a sentence for a box: a capital first letter and a full stop.</summary>
     public static string Sentence(string message)

@@ -28,7 +28,7 @@ public sealed class WindowProbe
     {
         var window = m_window.GetAwaiter().GetResult();
         ProbeRun? version = null;
-        if (!window.Opened && !window.TimedOut && OperatingSystem.IsLinux()) version = RunCopy(VersionArg);
+        if (!window.Opened && !window.TimedOut && window.StartError is null && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) version = RunCopy(VersionArg);
         return Decide(window, version, Environment.GetEnvironmentVariable("DISPLAY"));
     }
 
@@ -103,7 +103,7 @@ public sealed class WindowProbe
     {
         var ended = run.ExitCode > 128 && !OperatingSystem.IsWindows()
             ? $"the check crashed (signal {run.ExitCode - 128})"
-            : $"the check ended with {run.ExitCode}";
+            : run.ExitCode < 0 ? $"the check ended with 0x{(uint)run.ExitCode:X8}" : $"the check ended with {run.ExitCode}";
         var warnings = run.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("WARNING:", StringComparison.Ordinal)).ToList();
         return warnings.Count == 0 ? $"; {ended}" : $"; {ended}: {string.Join(" / ", warnings)}";
     }

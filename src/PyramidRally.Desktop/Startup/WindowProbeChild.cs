@@ -7,9 +7,9 @@ namespace PyramidRally.Desktop.Startup;
 
 /// <summary>
 /// The copies of the program that <see cref="WindowProbe"/> starts. One opens a hidden raylib window as the game
-/// would and prints "opened" with the driver's OpenGL version; the other (Linux) asks GLX, with a plain context of
-/// the oldest kind, which version the driver offers at all and prints "offers" with it, or "no-connection" when the
-/// display does not answer. Either may crash on a broken driver: that is why they run apart from the game.
+/// would and prints "opened" with the driver's OpenGL version; the other asks GLX (Linux) or WGL (Windows), with a
+/// plain context of the oldest kind, which version the driver offers at all and prints "offers" with it, or
+/// "no-connection" when the X display does not answer. Either may crash on a broken driver: that is why they run apart from the game.
 /// </summary>
 internal static unsafe partial class WindowProbeChild
 {
@@ -51,6 +51,7 @@ internal static unsafe partial class WindowProbeChild
 
     public static int OfferedVersion(TextWriter output)
     {
+        if (OperatingSystem.IsWindows()) return OfferedVersionWgl(output);
         if (!OperatingSystem.IsLinux()) return 2;
         try
         {
@@ -99,6 +100,71 @@ internal static unsafe partial class WindowProbeChild
             return 6;
         }
     }
+
+    /// <summary>Windows: a plain WGL context on a hidden window of the system's "STATIC" class.</summary>
+    private static int OfferedVersionWgl(TextWriter output)
+    {
+        try
+        {
+            var window = CreateWindowExW(0, "STATIC", "", 0x80000000 /* WS_POPUP */, 0, 0, 1, 1, 0, 0, 0, 0);
+            if (window == 0)
+            {
+                output.WriteLine("no-context");
+                return 5;
+            }
+            var dc = GetDC(window);
+            var format = new PixelFormat
+            {
+                Size = (ushort)sizeof(PixelFormat),
+                Version = 1,
+                Flags = 0x4 /* draw to window */ | 0x20 /* OpenGL */ | 0x1 /* double buffer */,
+                ColorBits = 32,
+                DepthBits = 24,
+            };
+            var chosen = ChoosePixelFormat(dc, &format);
+            var context = chosen != 0 && SetPixelFormat(dc, chosen, &format) != 0 ? wglCreateContext(dc) : 0;
+            if (context == 0 || wglMakeCurrent(dc, context) == 0)
+            {
+                output.WriteLine("no-context");
+                return 5;
+            }
+            var text = glGetStringWindows(GlVersion);
+            output.WriteLine(text == null ? "no-version" : "offers " + Marshal.PtrToStringUTF8((nint)text));
+            _ = wglMakeCurrent(0, 0);
+            _ = wglDeleteContext(context);
+            _ = ReleaseDC(window, dc);
+            _ = DestroyWindow(window);
+            return 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            output.WriteLine("no-library " + e.Message);
+            return 6;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PixelFormat
+    {
+        public ushort Size, Version;
+        public uint Flags;
+        public byte PixelType, ColorBits, RedBits, RedShift, GreenBits, GreenShift, BlueBits, BlueShift, AlphaBits, AlphaShift;
+        public byte AccumBits, AccumRedBits, AccumGreenBits, AccumBlueBits, AccumAlphaBits, DepthBits, StencilBits, AuxBuffers;
+        public byte LayerType, Reserved;
+        public uint LayerMask, VisibleMask, DamageMask;
+    }
+
+    [LibraryImport("user32.dll", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial nint CreateWindowExW(uint exStyle, string className, string title, uint style, int x, int y, int width, int height, nint parent, nint menu, nint instance, nint param);
+    [LibraryImport("user32.dll")] private static partial nint GetDC(nint window);
+    [LibraryImport("user32.dll")] private static partial int ReleaseDC(nint window, nint dc);
+    [LibraryImport("user32.dll")] private static partial int DestroyWindow(nint window);
+    [LibraryImport("gdi32.dll")] private static partial int ChoosePixelFormat(nint dc, PixelFormat* format);
+    [LibraryImport("gdi32.dll")] private static partial int SetPixelFormat(nint dc, int format, PixelFormat* descriptor);
+    [LibraryImport("opengl32.dll")] private static partial nint wglCreateContext(nint dc);
+    [LibraryImport("opengl32.dll")] private static partial int wglMakeCurrent(nint dc, nint context);
+    [LibraryImport("opengl32.dll")] private static partial int wglDeleteContext(nint context);
+    [LibraryImport("opengl32.dll", EntryPoint = "glGetString")] private static partial byte* glGetStringWindows(int name);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int IgnoreXError(nint display, nint error) => 0;

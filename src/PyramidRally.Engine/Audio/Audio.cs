@@ -86,6 +86,10 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public record Played(string Clip, bool Loop, float Volume, double At);
 
+    /// <summary>How many of the latest plays <see cref="History"/> keeps at the least (a long headless run must not grow).</summary>
+    public const int HistoryKept = 2_000;
+
+    /// <summary>What played, oldest first: the latest <see cref="HistoryKept"/> at the least, never more than twice that.</summary>
     public List<Played> History { get; } = new();
 
     public bool Muted { get; set; }
@@ -94,6 +98,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     {
         var now = source.Engine.Clock.TimeExact;
         m_playingSince[source] = now;
+        if (History.Count >= 2 * HistoryKept) History.RemoveRange(0, History.Count - HistoryKept + 1);
         History.Add(new Played(source.Clip?.Name ?? "", source.Loop, source.Volume, now));
     }
 

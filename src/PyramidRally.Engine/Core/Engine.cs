@@ -60,6 +60,7 @@ public sealed class Engine
         PersistentScene = new Scene("DontDestroyOnLoad", this);
         Scene = new Scene("Empty", this);
         Door = new WorldDoor(this);
+        PyramidRally.Engine.Input.InputEvents.Register(this);
         t_current = this;
     }
 

@@ -19,15 +19,53 @@ public interface ILogSink
     void Write(LogLine line);
 }
 
-/// <summary>Information and error lines. Every line is captured (tests read them) and handed to the sinks.</summary>
+/// <summary>
+/// Information and error lines. The latest <see cref="Capacity"/> lines are kept for reading back (tests and drills
+/// read them), older ones drop out, so a long run holds a bounded log in memory; every line goes to the sinks (the
+/// log file keeps them all).
+/// </summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> m_sinks = new();
-    private readonly List<LogLine> m_lines = new();
-    private readonly object m_lock = new();
+    /// <summary>Lines kept in memory unless set otherwise: a few matches' worth.</summary>
+    public const int DefaultCapacity = 1_000;
 
-    /// <summary>How many lines are kept for reading back; older ones are dropped.</summary>
-    public int Capacity { get; set; } = 100_000;
+    private readonly List<ILogSink> m_sinks = new();
+    private readonly object m_lock = new();
+    private LogLine[] m_ring = new LogLine[DefaultCapacity];
+    private int m_first;
+    private int m_count;
+    private long m_written;
+
+    /// <summary>How many lines are kept for reading back; the oldest are dropped first.</summary>
+    public int Capacity
+    {
+        get
+        {
+            lock (m_lock) return m_ring.Length;
+        }
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            lock (m_lock)
+            {
+                var keep = Math.Min(m_count, value);
+                var ring = new LogLine[value];
+                for (var i = 0; i < keep; i++) ring[i] = At(m_count - keep + i);
+                m_ring = ring;
+                m_first = 0;
+                m_count = keep;
+            }
+        }
+    }
+
+    /// <summary>Lines written since the log was made, kept or not.</summary>
+    public long Written
+    {
+        get
+        {
+            lock (m_lock) return m_written;
+        }
+    }
 
     public void AddSink(ILogSink sink)
     {
@@ -46,20 +84,58 @@ public sealed class Log
         // Lines can come from another thread (the advertising stand-in reports from one).
         lock (m_lock)
         {
-            m_lines.Add(line);
-            if (m_lines.Count > Capacity) m_lines.RemoveRange(0, m_lines.Count - Capacity);
+            if (m_count < m_ring.Length) m_ring[(m_first + m_count++) % m_ring.Length] = line;
+            else
+            {
+                m_ring[m_first] = line;
+                m_first = (m_first + 1) % m_ring.Length;
+            }
+            m_written++;
             foreach (var sink in m_sinks) sink.Write(line);
         }
     }
 
+    /// <summary>The i-th kept line, oldest first (under the lock).</summary>
+    private LogLine At(int i) => m_ring[(m_first + i) % m_ring.Length];
+
+    /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines
     {
-        get { lock (m_lock) return m_lines.ToArray(); }
+        get
+        {
+            lock (m_lock)
+            {
+                var lines = new LogLine[m_count];
+                for (var i = 0; i < m_count; i++) lines[i] = At(i);
+                return lines;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the kept lines written after the first <paramref name="seen"/> ones and returns
+    /// how many have been written now: a reader that passes back what it was given last meets every line once (as
+    /// long as it reads before <see cref="Capacity"/> more have come).
+    /// </summary>
+    public long ReadSince(long seen, List<LogLine> into)
+    {
+        lock (m_lock)
+        {
+            var fresh = (int)Math.Min(m_count, Math.Max(0, m_written - seen));
+            for (var i = m_count - fresh; i < m_count; i++) into.Add(At(i));
+            return m_written;
+        }
     }
 
     public int Count(string text)
     {
-        lock (m_lock) return m_lines.Count(l => l.Text == text);
+        lock (m_lock)
+        {
+            var n = 0;
+            for (var i = 0; i < m_count; i++)
+                if (At(i).Text == text) n++;
+            return n;
+        }
     }
 }
 

@@ -22,6 +22,9 @@ public enum PadButton
     Start, Select,
 }
 
+/// <summary>The kind of device the player used last: the prompts on screen follow it.</summary>
+public enum InputDevice { Mouse, Keyboard, Pad }
+
 /// <summary>One change of the pointer's button, where it happened: a press (down) or a release.</summary>
 public readonly record struct PointerEvent(Vector2 Position, bool Down);
 
@@ -51,9 +54,22 @@ public sealed class InputState
     /// <summary>Scroll wheel movement this frame (positive: away from the player).</summary>
     public float Wheel { get; set; }
     /// <summary>Gamepad left stick, x right and y up, each -1 to 1.</summary>
-    public Vector2 Stick { get; set; }
+    public Vector2 Stick
+    {
+        get => m_stick;
+        set
+        {
+            m_stick = value;
+            if (value.LengthSquared() > 0.25f) LastDevice = InputDevice.Pad;
+        }
+    }
+
+    private Vector2 m_stick;
     /// <summary>Whether a gamepad is connected.</summary>
     public bool PadConnected { get; set; }
+
+    /// <summary>The device of the last press (a pointer press, a key, a pad button or the pad's stick).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     /// <summary>The pointer's presses and releases this frame, in order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => m_pointerEvents;
@@ -70,7 +86,11 @@ public sealed class InputState
     {
         if (down == PointerHeld) return;
         m_pointerEvents.Add(new PointerEvent(position, down));
-        if (down) PointerPressed = true;
+        if (down)
+        {
+            PointerPressed = true;
+            LastDevice = InputDevice.Mouse;
+        }
         else PointerReleased = true;
         PointerHeld = down;
         PointerPosition = position;
@@ -86,24 +106,37 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held)
     {
-        if (held && m_held.Add(key)) m_pressed.Add(key);
+        if (held && m_held.Add(key)) NoteKeyDown(key);
         if (!held) m_held.Remove(key);
     }
 
     /// <summary>A key pressed and let go again between two frames: down for this frame only.</summary>
-    public void TapKey(Key key) => m_pressed.Add(key);
+    public void TapKey(Key key) => NoteKeyDown(key);
+
+    private void NoteKeyDown(Key key)
+    {
+        m_pressed.Add(key);
+        // The window's own keys (overlay, full screen, screenshot) say nothing about how the player plays.
+        if (key is not (Key.F3 or Key.F11 or Key.F12 or Key.M)) LastDevice = InputDevice.Keyboard;
+    }
 
     public bool GetKey(Key key) => m_held.Contains(key);
     public bool GetKeyDown(Key key) => m_pressed.Contains(key);
 
     public void SetPad(PadButton button, bool held)
     {
-        if (held && m_padHeld.Add(button)) m_padPressed.Add(button);
+        if (held && m_padHeld.Add(button)) NotePadDown(button);
         if (!held) m_padHeld.Remove(button);
     }
 
     /// <summary>A pad button pressed and let go again between two frames.</summary>
-    public void TapPad(PadButton button) => m_padPressed.Add(button);
+    public void TapPad(PadButton button) => NotePadDown(button);
+
+    private void NotePadDown(PadButton button)
+    {
+        m_padPressed.Add(button);
+        LastDevice = InputDevice.Pad;
+    }
 
     public bool GetPad(PadButton button) => m_padHeld.Contains(button);
     public bool GetPadDown(PadButton button) => m_padPressed.Contains(button);

@@ -29,7 +29,38 @@ public enum FillMethod
 /// <summary>A sprite (or a plain colour when there is none), optionally nine-sliced or partly filled.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? m_sprite;
+    private Func<Sprite?>? m_spriteSource;
+
+    /// <summary>The sprite; one given by <see cref="SetSpriteLater"/> is made the first time it is asked for.</summary>
+    public Sprite? Sprite
+    {
+        get
+        {
+            if (m_spriteSource is { } source)
+            {
+                m_spriteSource = null;
+                m_sprite = source();
+            }
+            return m_sprite;
+        }
+        set
+        {
+            m_spriteSource = null;
+            m_sprite = value;
+        }
+    }
+
+    /// <summary>
+    /// Gives the sprite as the code that makes it, run when the sprite is first asked for (by the drawing, once the
+    /// image shows): a panel built at start but opened later does not make its pictures at start.
+    /// </summary>
+    public void SetSpriteLater(Func<Sprite?> source)
+    {
+        m_sprite = null;
+        m_spriteSource = source;
+    }
+
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
     /// <summary>0 to 1: how much of a filled image is shown.</summary>

@@ -32,7 +32,71 @@ public sealed class UiSystem
     private Vector2 m_dragOrigin;
     private float m_dragStartOffset;
 
-    internal UiSystem(Engine engine) => m_engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        m_engine = engine;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>Focus navigation by keys and gamepad over the topmost screen.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>Something outside the pointer (a focus press, a back action) may have changed the interface.</summary>
+    internal void TreeChanged() => m_treeFresh = false;
+
+    /// <summary>The screen under the topmost element that takes the pointer: the one a press would land on.</summary>
+    internal UiScreen? TopmostScreen()
+    {
+        if (!m_treeFresh) Rebuild();
+        var targets = m_tree.Targets;
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            var go = targets[i].Target;
+            if (go.IsGone) continue;
+            for (var t = go.Transform; t is not null; t = t.Parent)
+            {
+                var screen = t.GameObject.GetComponent<UiScreen>();
+                if (screen is not null && screen.IsActiveAndEnabled) return screen;
+            }
+        }
+        return null;
+    }
+
+    private static bool Belongs(Transform t, UiScreen screen)
+    {
+        if (t.IsChildOf(screen.Transform)) return true;
+        foreach (var also in screen.Also)
+            if (t.IsChildOf(also)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The buttons of a screen that a press at their middle would reach and that would click, with that middle in
+    /// the screen's canvas units, in the interface's order. <paramref name="into"/> is cleared first.
+    /// </summary>
+    internal void CollectScreenButtons(UiScreen? screen, List<(GameObject Button, Vector2 Centre)> into)
+    {
+        into.Clear();
+        if (screen is null) return;
+        if (!m_treeFresh) Rebuild();
+        var roots = m_tree.Roots;
+        var targets = m_tree.Targets;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (t.Target.IsGone || !Belongs(t.Target.Transform, screen)) continue;
+            var button = NearestButton(t.Target);
+            if (button is null || !button.Interactable || !UiLayout.GroupsAllowInteraction(button)) continue;
+            if (into.Exists(b => b.Button == button.GameObject)) continue;
+            var rect = button.GetComponent<RectTransform>();
+            if (rect is null) continue;
+            var centre = rect.DisplayedRect.Center;
+            var canvas = roots[t.CanvasIndex];
+            // Covered by something above (another panel, a list's edge): not reachable.
+            if (HitTest(canvas.CanvasToScreen(centre), out _, out _) is not { } hit || NearestButton(hit) != button) continue;
+            into.Add((button.GameObject, centre));
+        }
+    }
 
     internal Engine Engine => m_engine;
 
@@ -175,6 +239,7 @@ public sealed class UiSystem
         }
         if (input.PointerHeld && !pressedThisFrame) Drag(input.PointerPosition);
         if (input.Wheel != 0) Wheel(input.PointerPosition, input.Wheel);
+        Focus.Process(input);
     }
 
     /// <summary>

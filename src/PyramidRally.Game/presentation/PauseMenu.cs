@@ -1,4 +1,7 @@
 using PyramidRally.Engine;
+using PyramidRally.Engine.Input;
+using PyramidRally.Engine.UI;
+using PyramidRally.Game.Content;
 
 namespace PyramidRally.Game;
 
@@ -20,13 +23,40 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The game stands still: the menu or the settings opened from it is showing.</summary>
     public bool IsPaused => m_objPausePanel is not null && (m_objPausePanel.ActiveSelf || (m_settings?.OpenedFromPause ?? false));
 
+    /// <summary>Where quit stands in a match and, with back to the hub gone, outside one; the card's heights alike.</summary>
+    public const float QuitInMatch = -310f;
+    public const float QuitOutside = -140f;
+    public const float CardInMatch = 1040f;
+    public const float CardOutside = 870f;
+
+    /// <summary>In a match: the pause menu. On the hub or the settlement: the same menu without the match-only
+    /// entry and without a gap where it was (settings, quit and the way back).</summary>
     public void Open()
     {
         if (m_objPausePanel is null || IsPaused) return;
-        // Back to the hub only means something while a match runs.
-        m_objBtnHub?.SetActive(GameManager.GetInst().m_bStart);
+        var inMatch = GameManager.GetInst().m_bStart;
+        m_objBtnHub?.SetActive(inMatch);
+        var card = m_objPausePanel.Transform.Find("Card");
+        if (card?.GameObject.GetComponent<RectTransform>() is { } cardRect) cardRect.SizeDelta = cardRect.SizeDelta with { Y = inMatch ? CardInMatch : CardOutside };
+        if (card?.Find("BtnQuit")?.GameObject.GetComponent<RectTransform>() is { } quit) quit.AnchoredPosition = quit.AnchoredPosition with { Y = inMatch ? QuitInMatch : QuitOutside };
+        card?.Find("Title")?.GameObject.GetComponent<Text>()?.Show(inMatch ? TextId.Paused : TextId.Menu);
+        m_bInMatch = inMatch;
+        ShowHint(Engine.Input.LastDevice);
         m_objPausePanel.SetActive(true);
         Debug.Log("paused");
+    }
+
+    private bool m_bInMatch;
+
+    /// <summary>The hint under the buttons, for the device last used.</summary>
+    public void ShowHint(InputDevice device)
+    {
+        var hint = m_objPausePanel?.Transform.Find("Card/Hint")?.GameObject.GetComponent<Text>();
+        if (hint is null) return;
+        var id = device == InputDevice.Pad
+            ? m_bInMatch ? TextId.PauseHintPad : TextId.MenuHintPad
+            : m_bInMatch ? TextId.PauseHintKeys : TextId.MenuHintKeys;
+        if (hint.GetComponent<LocalText>() is not { } shown || shown.Key != id || !shown.Shows(hint)) hint.Show(id);
     }
 
     public void Close()

@@ -1,4 +1,6 @@
 using PyramidRally.Engine;
+using PyramidRally.Engine.Input;
+using PyramidRally.Game.Content;
 using PyramidRally.Engine.Tweening;
 using PyramidRally.Engine.UI;
 
@@ -17,9 +19,33 @@ public sealed class SkillPanel : Behaviour
     public bool CanClickSpeedup => m_bCanClickSpeedup;
     public bool CanClickStrong => m_bCanClickStrong;
 
-    protected override bool WantsUpdate => false;
+    /// <summary>The keys and pad buttons of the two skills.</summary>
+    public const Key SpeedupKey = Key.Q;
+    public const Key StrongKey = Key.E;
+    public const PadButton SpeedupPad = PadButton.LeftShoulder;
+    public const PadButton StrongPad = PadButton.RightShoulder;
 
     protected override void OnEnable() => InitData();
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        // A key or pad button presses the skill's button, with the button's own rules.
+        if (input.GetKeyDown(SpeedupKey) || input.GetPadDown(SpeedupPad)) Press("BtnSpeedup");
+        if (input.GetKeyDown(StrongKey) || input.GetPadDown(StrongPad)) Press("BtnStrong");
+        var pad = input.LastDevice == InputDevice.Pad;
+        Prompt("BtnSpeedup", pad ? TextId.PromptSpeedupPad : TextId.PromptSpeedupKey);
+        Prompt("BtnStrong", pad ? TextId.PromptStrongPad : TextId.PromptStrongKey);
+    }
+
+    private void Press(string button) => Transform.Find(button)?.GameObject.GetComponent<Button>()?.Click();
+
+    private void Prompt(string button, TextId id)
+    {
+        var text = Transform.Find(button + "/Prompt/Text")?.GameObject.GetComponent<Text>();
+        if (text is null) return;
+        if (text.GetComponent<LocalText>() is not { } shown || shown.Key != id || !shown.Shows(text)) text.Show(id);
+    }
 
     public void InitData()
     {

@@ -1,15 +1,14 @@
 namespace PyramidRally.Game.Sdk;
 
 /// <summary>
-/// The network of a replay: it answers nothing itself, because every answer the recorded network gave comes back
-/// from the recording at the frame it entered. It keeps the recorded network's mode, which the bot reads.
+/// The network of a replay: it answers nothing itself (and the door is shut to live answers while a replay plays),
+/// because every answer the recorded network gave comes back from the recording at the frame it entered. It keeps
+/// the recorded network's mode, which the bot reads.
 /// </summary>
-public sealed class ReplayedAdSdk : IAdSdk, IAdLoader
+public sealed class ReplayedAdSdk(string mode) : SilentAdSdk
 {
-    public ReplayedAdSdk(string mode) => Mode = mode;
-
     /// <summary>The recorded network's mode ("local", "auto", "none", "flaky", or "scripted" for a test's network).</summary>
-    public string Mode { get; }
+    public string Mode { get; } = mode;
 
     /// <summary>Whether the recorded network's videos ended without a player.</summary>
     public bool VideosEndAlone => Mode is "auto" or "scripted" || Mode.EndsWith(UnattendedSuffix, StringComparison.Ordinal);
@@ -24,13 +23,4 @@ public sealed class ReplayedAdSdk : IAdSdk, IAdLoader
         ReplayedAdSdk replayed => replayed.Mode,
         _ => "scripted",
     };
-
-    public void Initialize(Action<bool, string> done) { }
-    public IAdLoader CreateLoader() => this;
-    public void RequestPermissions() { }
-    public void ShowExpressBanner(object? activity, IExpressAd ad) { }
-    public void ShowExpressInterstitial(object? activity, IExpressAd ad) { }
-    public void LoadRewardVideo(AdRequest request, IRewardVideoLoadListener listener) { }
-    public void LoadExpressBanner(AdRequest request, IExpressAdLoadListener listener) { }
-    public void LoadExpressInterstitial(AdRequest request, IExpressAdLoadListener listener) { }
 }

@@ -1,7 +1,7 @@
 namespace PyramidRally.Game.Sdk;
 
 /// <summary>A network that never fills a request: nothing ever loads.</summary>
-public sealed class SilentAdSdk : IAdSdk, IAdLoader
+public class SilentAdSdk : IAdSdk, IAdLoader
 {
     public void Initialize(Action<bool, string> done) => done(true, "no ads");
     public IAdLoader CreateLoader() => this;

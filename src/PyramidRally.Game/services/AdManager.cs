@@ -147,10 +147,17 @@ public sealed partial class AdManager : Behaviour
         else Debug.Log("SDK初始化失败" + "False" + "SDK初始化失败信息" + message);
     }
 
-    /// <summary>Numbers a listener the service made (on the game thread), so its answers can name it.</summary>
+    /// <summary>Listeners kept for their answers: the latest ones (a run of many matches must not keep every one it made).</summary>
+    internal const int ListenersKept = 256;
+
+    /// <summary>
+    /// Numbers a listener the service made (on the game thread), so its answers can name it. The oldest listener goes
+    /// when more than <see cref="ListenersKept"/> are held; an answer naming it later is dropped with an error line.
+    /// </summary>
     internal int Register(IAnswered listener)
     {
         m_answered[++m_lastListener] = listener;
+        m_answered.Remove(m_lastListener - ListenersKept);
         return m_lastListener;
     }
 

@@ -51,9 +51,8 @@ public static class WindowEvents
         switch (key)
         {
             case HotKey.Escape:
-                // Esc first takes the open hub screen's way back; otherwise it opens or closes the pause menu.
-                var menu = PauseMenu.Find();
-                if (menu?.IsPaused == true || !HubPanelMotion.BackFromTopmost()) menu?.Toggle();
+                // The topmost screen's way back: a panel closes, the pause menu resumes, the hub and a match open the menu.
+                engine.Ui.Focus.Back();
                 break;
             case HotKey.Mute:
             case HotKey.FullScreen:

@@ -49,6 +49,6 @@ public sealed class ReplayPlayback
         var played = WorldHash.Of(engine);
         if (played == recorded.Hash) return;
         Divergence = string.Create(CultureInfo.InvariantCulture,
-            $"replay: the world differs from the recording at step {engine.Clock.FrameCount} (game time {engine.Clock.TimeExact:F2} s, frame {index + 1} of the file): {played.DifferingParts(recorded.Hash)} (recorded {recorded.Hash.ToText()}, played {played.ToText()})");
+            $"replay: the world differs from the recording at step {engine.Clock.FrameCount} (game time {engine.Clock.TimeExact:F2} s, frame {index + 1} of the file): {played.DifferingParts(recorded.Hash)} differ (recorded {recorded.Hash.ToText()}, played {played.ToText()})");
     }
 }

@@ -103,6 +103,38 @@ public sealed class GameHarness : IDisposable
         if (!button.Click()) throw new Xunit.Sdk.XunitException($"\"{path}\" could not be clicked (hidden or not interactable)");
     }
 
+    /// <summary>A key pressed for one frame and let go on the next, as the window reads it; while the game stands
+    /// still (the pause menu) the frames step only the interface, as the window does.</summary>
+    public void Key(PyramidRally.Engine.Input.Key key)
+    {
+        Engine.MakeCurrent();
+        Engine.Input.SetKey(key, true);
+        StepAsWindow();
+        Engine.Input.SetKey(key, false);
+        StepAsWindow();
+    }
+
+    /// <summary>A pad button pressed for one frame and let go on the next, through the world's door as the window sends it.</summary>
+    public void Pad(PyramidRally.Engine.Input.PadButton button)
+    {
+        Engine.MakeCurrent();
+        PyramidRally.Engine.Input.InputEvents.PostPadLink(Engine, true);
+        PyramidRally.Engine.Input.InputEvents.PostPad(Engine, button, true);
+        StepAsWindow();
+        PyramidRally.Engine.Input.InputEvents.PostPad(Engine, button, false);
+        StepAsWindow();
+    }
+
+    /// <summary>One frame as the window runs it: the interface alone while paused, else a game step.</summary>
+    public void StepAsWindow()
+    {
+        if (PauseMenu.Find()?.IsPaused == true) Session.TickInterface();
+        else Frames(1);
+    }
+
+    /// <summary>The path of the focused button, or "nothing".</summary>
+    public string Focused => Describe(Engine.Ui.Focus.Current);
+
     /// <summary>The path of an object under "Canvas", or "nothing".</summary>
     public static string Describe(GameObject? go)
     {

@@ -96,6 +96,11 @@ internal static class ChineseTexts
 
         [TextId.Paused] = "已暂停",
         [TextId.PauseHint] = "按 Esc 继续",
+        [TextId.Menu] = "菜单",
+        [TextId.PauseHintKeys] = "方向键移动 · Enter 选择 · Esc 继续",
+        [TextId.PauseHintPad] = "十字键移动 · A 选择 · B 继续",
+        [TextId.MenuHintKeys] = "方向键移动 · Enter 选择 · Esc 返回",
+        [TextId.MenuHintPad] = "十字键移动 · A 选择 · B 返回",
         [TextId.Resume] = "继续",
         [TextId.Settings] = "设置",
         [TextId.BackToHub] = "返回大厅",
@@ -140,5 +145,9 @@ internal static class ChineseTexts
         [TextId.AdAdvertisement] = "广告",
         [TextId.AdMadeUp] = "游戏自带广告网络里的虚构产品",
         [TextId.AdBadge] = "广告",
+        [TextId.PromptSpeedupKey] = "Q",
+        [TextId.PromptStrongKey] = "E",
+        [TextId.PromptSpeedupPad] = "LB",
+        [TextId.PromptStrongPad] = "RB",
     };
 }

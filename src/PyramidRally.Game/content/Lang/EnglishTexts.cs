@@ -96,6 +96,11 @@ internal static class EnglishTexts
 
         [TextId.Paused] = "PAUSED",
         [TextId.PauseHint] = "Esc to resume",
+        [TextId.Menu] = "MENU",
+        [TextId.PauseHintKeys] = "Arrows move · Enter chooses · Esc resumes",
+        [TextId.PauseHintPad] = "D-pad moves · A chooses · B resumes",
+        [TextId.MenuHintKeys] = "Arrows move · Enter chooses · Esc goes back",
+        [TextId.MenuHintPad] = "D-pad moves · A chooses · B goes back",
         [TextId.Resume] = "RESUME",
         [TextId.Settings] = "SETTINGS",
         [TextId.BackToHub] = "BACK TO HUB",
@@ -140,5 +145,9 @@ internal static class EnglishTexts
         [TextId.AdAdvertisement] = "ADVERTISEMENT",
         [TextId.AdMadeUp] = "A made-up product of the game's own ad network",
         [TextId.AdBadge] = "AD",
+        [TextId.PromptSpeedupKey] = "Q",
+        [TextId.PromptStrongKey] = "E",
+        [TextId.PromptSpeedupPad] = "LB",
+        [TextId.PromptStrongPad] = "RB",
     };
 }

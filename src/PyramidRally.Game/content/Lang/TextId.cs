@@ -113,6 +113,12 @@ public enum TextId
     // ---- pause ----
     Paused,
     PauseHint,
+    /// <summary>The title of the same menu opened outside a match (the hub, the settlement).</summary>
+    Menu,
+    PauseHintKeys,
+    PauseHintPad,
+    MenuHintKeys,
+    MenuHintPad,
     Resume,
     Settings,
     BackToHub,
@@ -163,6 +169,12 @@ public enum TextId
     AdAdvertisement,
     AdMadeUp,
     AdBadge,
+
+    // ---- prompts on the match's buttons ----
+    PromptSpeedupKey,
+    PromptStrongKey,
+    PromptSpeedupPad,
+    PromptStrongPad,
 
     // ---- saving progress ----
     SaveDiskFull,

@@ -23,6 +23,7 @@ internal static class HubInterface
         OverInterface.Build(canvas, gm);
         ModalPanels.Build(canvas, gm);
         PauseInterface.Build(canvas, gm);
+        Screens.Wire(canvas);
     }
 
     private static void BuildStartPanel(Transform canvas, GameManager gm)

@@ -90,6 +90,11 @@ internal static class MatchInterface
         Ui.AddImage(badge, "UIImg/circle", Ui.Ink, raycast: false);
         var text = Ui.Element(go.Transform, "Text", new Vector2(1, 1), new Vector2(-18, -16), new Vector2(64, 64));
         Ui.AddText(text, "0", 40, Color.White);
+        // The key or pad button that presses it, for the device last used (the skill panel keeps it in step).
+        var prompt = Ui.Element(go.Transform, "Prompt", new Vector2(0, 0), new Vector2(14, 14), new Vector2(76, 50));
+        Ui.AddImage(prompt, "UIImg/pill", new Color(0.1f, 0.08f, 0.22f, 0.85f), raycast: false);
+        var label = Ui.Element(prompt.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(72, 46));
+        Ui.AddText(label, name == "BtnSpeedup" ? TextId.PromptSpeedupKey : TextId.PromptStrongKey, 32, Color.White);
     }
 
     /// <summary>The off-screen arrows: one per colour and "Blue" for every skin, each with its distance label.</summary>

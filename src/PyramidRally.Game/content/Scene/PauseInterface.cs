@@ -14,6 +14,7 @@ internal static class PauseInterface
         holder.Transform.SetParent(managers.Transform, false);
         var menu = holder.AddComponent<PauseMenu>();
         var settings = holder.AddComponent<SettingsPanel>();
+        holder.AddComponent<PadWatch>();
         menu.m_settings = settings;
         settings.m_pauseMenu = menu;
 
@@ -50,7 +51,10 @@ internal static class PauseInterface
         Ui.Button(card, "BtnResume", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(600, 150), Ui.Mint, TextId.Resume, 64, menu.OnResume);
         Ui.Button(card, "BtnSettings", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 150), Ui.Sky, TextId.Settings, 64, menu.OnSettings);
         menu.m_objBtnHub = Ui.Button(card, "BtnHub", new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(600, 150), Ui.Sun, TextId.BackToHub, 58, menu.OnBackToHub).GameObject;
-        Ui.Button(card, "BtnQuit", new Vector2(0.5f, 0.5f), new Vector2(0, -310), new Vector2(600, 150), Ui.Accent, TextId.Quit, 64, menu.OnQuit);
+        Ui.Button(card, "BtnQuit", new Vector2(0.5f, 0.5f), new Vector2(0, PauseMenu.QuitInMatch), new Vector2(600, 150), Ui.Accent, TextId.Quit, 64, menu.OnQuit);
+        // How to get about the menu with the device last used.
+        var hint = Ui.Element(card, "Hint", new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(720, 60));
+        Ui.AddText(hint, TextId.PauseHintKeys, 34, Ui.Ink).Outline = false;
         panel.SetActive(false);
     }
 

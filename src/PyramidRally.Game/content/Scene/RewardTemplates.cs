@@ -36,6 +36,8 @@ public static class RewardTemplates
         n.Outline = false;
         Ui.Button(card.Transform, "BtnWatch", new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(560, 150), Ui.Mint, TextId.Watch, 64, owner.OnWatchAd, "UIImg/icon_video");
         Ui.Button(card.Transform, "BtnClose", new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(420, 120), new Color(0.62f, 0.6f, 0.75f), TextId.Close, 54, owner.OnClose);
+        Screens.Template(panel, "Frame/BtnWatch", "Frame/BtnClose");
+        card.Transform.Find("BtnWatch")!.GameObject.AddComponent<VideoButtonLook>();
         return panel;
     }
 
@@ -46,6 +48,7 @@ public static class RewardTemplates
         Ui.AddImage(root, null, new Color(0.05f, 0.03f, 0.15f, 0.55f));
         var effect = root.AddComponent<EffectAddDiamonds>();
         root.AddComponent<Button>().AddListener(effect.OnCollect);
+        Screens.Template(root, null, null);
         var frame = Ui.Element(root.Transform, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(620, 420));
         var glow = Ui.Element(frame.Transform, "Glow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 820));
         Ui.AddImage(glow, "UIImg/ring", new Color(1f, 0.9f, 0.4f, 0.45f), raycast: false);

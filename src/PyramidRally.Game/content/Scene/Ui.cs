@@ -25,7 +25,16 @@ internal static class Ui
 
     public static Image AddImage(GameObject go, string? sprite, Color color, bool raycast = true)
     {
-        var image = UiBuilder.AddImage(go, sprite is null ? null : SpriteAt(sprite), color);
+        Image image;
+        if (sprite is not null && Content.Ui.ItemArt.Paints(sprite))
+        {
+            // The pictures of what the hub sells and offers are plain (never nine-sliced) and shown only in panels
+            // opened later: painted when the image first shows, from this engine's resources.
+            image = UiBuilder.AddImage(go, null, color);
+            var resources = go.Engine.Resources;
+            image.SetSpriteLater(() => resources.Load<Sprite>(sprite));
+        }
+        else image = UiBuilder.AddImage(go, sprite is null ? null : SpriteAt(sprite), color);
         image.RaycastTarget = raycast;
         return image;
     }

@@ -17,10 +17,17 @@ public static class ItemArt
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> s_painted = new(StringComparer.Ordinal);
 
+    private static readonly HashSet<string> s_paths = new(Painters().Select(p => p.path), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Whether the picture at <paramref name="path"/> is one of these (plain pictures, never nine-sliced).</summary>
+    public static bool Paints(string path) => s_paths.Contains(path);
+
     public static void Register(ResourceRegistry r)
     {
-        foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value);
+        foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => Painted(path, paint));
     }
+
+    private static Sprite Painted(string path, Func<Sprite> paint) => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value;
 
     private static IEnumerable<(string path, Func<Sprite> paint)> Painters()
     {

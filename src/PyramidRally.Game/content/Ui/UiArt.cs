@@ -19,8 +19,10 @@ public static class UiArt
 
     public static void Register(ResourceRegistry r)
     {
-        foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value);
+        foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => Painted(path, paint));
     }
+
+    private static Sprite Painted(string path, Func<Sprite> paint) => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value;
 
     /// <summary>Each sprite's path and the code that paints it.</summary>
     private static (string path, Func<Sprite> paint)[] Painters() => new (string, Func<Sprite>)[]
