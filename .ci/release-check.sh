@@ -110,7 +110,9 @@ echo "release-check: window titled and classed \"Pyramid Rally\", 389x691 on a 1
 expect_failure() { # CODE MESSAGE-START LABEL COMMAND...
   local code="$1" message="$2" label="$3" rc=0
   shift 3
-  "$@" >"$out/fail.out" 2>"$out/fail.err" || rc=$?
+  "$@" >"$out/fail.out" 2>"$out/fail.all" || rc=$?
+  # xvfb-run speaks for itself now and then ("problem while cleaning up temporary directory"): not the game's words
+  grep -v '^xvfb-run: ' "$out/fail.all" >"$out/fail.err" || true
   [ "$rc" = "$code" ] || { cat "$out/fail.err" >&2; fail "$label: exit code $rc, expected $code"; }
   [ "$(wc -l <"$out/fail.err")" = 1 ] && [[ "$(cat "$out/fail.err")" == "pyramid-rally: $message"* ]] \
     || { cat "$out/fail.err" >&2; fail "$label: printed something else than one line starting \"pyramid-rally: $message\""; }

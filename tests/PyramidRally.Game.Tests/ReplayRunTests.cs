@@ -114,4 +114,54 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Single(recorded);
         Assert.Equal(recorded, replayed);
     }
+
+    /// <summary>
+    /// Plays by keys and gamepad alone, as the window sends them: Enter agrees and starts, the pad's east button
+    /// declines the offer, the stick steers, the left shoulder spends speedups, a click shorter than a step (press
+    /// and release at once) taps the pause button, and the pad's start button resumes.
+    /// </summary>
+    private sealed class Pad
+    {
+        public void Fill(InputState input, Engine.Engine engine)
+        {
+            var step = engine.Clock.FrameCount;
+            input.SetKey(Key.Enter, step is 40 or 80);
+            InputEvents.PostPadLink(engine, true);
+            InputEvents.PostPad(engine, PadButton.East, step == 120);
+            InputEvents.PostPad(engine, PadButton.LeftShoulder, step > 200 && step % 300 == 0);
+            InputEvents.PostPad(engine, PadButton.Start, step == 460);
+            if (step == 400 && GameObject.Find("Canvas/InfoPanel/BtnPause") is { } pause && PyramidRally.Engine.UI.UiSystem.ScreenCentre(pause) is { } at)
+            {
+                InputEvents.PostPointer(engine, at, true);
+                InputEvents.PostPointer(engine, at, false);
+            }
+            var t = step / 60f;
+            input.Stick = GameManager.m_inst.IsAlive() && GameManager.m_inst.m_bStart ? new Vector2(MathF.Cos(t * 0.7f), MathF.Sin(t * 0.7f)) : Vector2.Zero;
+        }
+    }
+
+    [Fact]
+    public void A_match_played_by_keys_and_pad_replays_with_its_pad_buttons_and_its_sub_step_click()
+    {
+        var file = Path.Combine(m_folder, "pad.replay");
+        var pad = new Pad();
+        var lines = new List<string>();
+        var recording = new GameSession(new GameOptions { Seed = 5, Headless = true, Record = file }, null, null, new MemoryKeyValueStore());
+        recording.SummaryLine += lines.Add;
+        var pacer = new FramePacer(recording, (input, _) => pad.Fill(input, recording.Engine));
+        while (!recording.Finished && pacer.Steps < 60 * 110 && lines.Count == 0) pacer.Frame(FixedStep.Seconds);
+        for (var i = 0; i < 30; i++) pacer.Frame(FixedStep.Seconds);
+        var log = recording.Engine.Log;
+        Assert.Equal(1, log.Count("paused"));
+        Assert.Equal(1, log.Count("resumed"));
+        recording.Dispose();
+        var recorded = Assert.Single(lines);
+
+        var (replayed, replaying) = Run(new GameOptions { Headless = true, Replay = file }, null, hand: null);
+        Assert.Equal(1, replaying.Engine.Log.Count("paused"));
+        Assert.Equal(1, replaying.Engine.Log.Count("resumed"));
+        replaying.Dispose();
+        Assert.Equal(new[] { recorded }, replayed);
+        Assert.Contains("pad", File.ReadAllText(file));
+    }
 }

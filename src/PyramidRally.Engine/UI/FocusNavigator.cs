@@ -29,6 +29,9 @@ public sealed class FocusNavigator
     /// <summary>The topmost screen as of the last frame.</summary>
     public UiScreen? Screen => m_screen;
 
+    /// <summary>What Esc and the pad's start button do while no screen takes presses (a screen fading in or out).</summary>
+    public Action? NoScreenBack { get; set; }
+
     /// <summary>Whether the ring is drawn: the keys or the pad were used since the last pointer press.</summary>
     public bool RingVisible { get; private set; }
 
@@ -50,7 +53,11 @@ public sealed class FocusNavigator
         if (input.PointerPressed) RingVisible = false;
         Refresh();
         var screen = m_screen;
-        if (screen is null) return;
+        if (screen is null)
+        {
+            if (Down(input, Key.Escape, PadButton.East) || input.GetPadDown(PadButton.Start)) Back();
+            return;
+        }
         screen.WhileOnTop?.Invoke(screen);
 
         if (Down(input, Key.Escape, PadButton.East))
@@ -71,8 +78,8 @@ public sealed class FocusNavigator
         else if (Down(input, Key.Right, PadButton.DpadRight) || input.GetKeyDown(Key.D)) dir = new Vector2(1, 0);
         if (dir != Vector2.Zero)
         {
-            // The first key only shows where the focus is.
-            if (RingVisible) Move(dir);
+            // The first key only shows where the focus is; left and right on a slider change its value.
+            if (RingVisible && !(dir.Y == 0 && Slide(dir.X))) Move(dir);
             RingVisible = true;
             return;
         }
@@ -89,7 +96,7 @@ public sealed class FocusNavigator
     public bool Back()
     {
         Refresh();
-        if (m_screen?.Back is not { } back) return false;
+        if ((m_screen is null ? NoScreenBack : m_screen.Back) is not { } back) return false;
         back();
         m_ui.TreeChanged();
         return true;
@@ -102,6 +109,18 @@ public sealed class FocusNavigator
         var button = Current.GetComponent<Button>();
         if (button is null || !button.Click()) return false;
         m_ui.TreeChanged();
+        return true;
+    }
+
+    /// <summary>The share of a slider's range one key press moves it.</summary>
+    public const float SlideStep = 0.1f;
+
+    /// <summary>Moves a focused slider one step to the right (positive) or left; false when the focus is not on a slider.</summary>
+    public bool Slide(float direction)
+    {
+        var slider = Current?.GetComponent<Slider>();
+        if (slider is null || !slider.Interactable) return false;
+        slider.SetNormalized(slider.NormalizedValue + MathF.Sign(direction) * SlideStep);
         return true;
     }
 

@@ -85,16 +85,25 @@ public sealed class UiSystem
         {
             var t = targets[i];
             if (t.Target.IsGone || !Belongs(t.Target.Transform, screen)) continue;
-            var button = NearestButton(t.Target);
-            if (button is null || !button.Interactable || !UiLayout.GroupsAllowInteraction(button)) continue;
-            if (into.Exists(b => b.Button == button.GameObject)) continue;
-            var rect = button.GetComponent<RectTransform>();
+            // A button, or a slider (left and right then change its value).
+            Behaviour? control = NearestButton(t.Target);
+            if (control is Button b0 && !b0.Interactable) continue;
+            if (control is null)
+            {
+                control = NearestSlider(t.Target);
+                if (control is Slider s0 && !s0.Interactable) continue;
+            }
+            if (control is null || !UiLayout.GroupsAllowInteraction(control)) continue;
+            if (into.Exists(b => b.Button == control.GameObject)) continue;
+            var rect = control.GetComponent<RectTransform>();
             if (rect is null) continue;
             var centre = rect.DisplayedRect.Center;
             var canvas = roots[t.CanvasIndex];
             // Covered by something above (another panel, a list's edge): not reachable.
-            if (HitTest(canvas.CanvasToScreen(centre), out _, out _) is not { } hit || NearestButton(hit) != button) continue;
-            into.Add((button.GameObject, centre));
+            if (HitTest(canvas.CanvasToScreen(centre), out _, out _) is not { } hit) continue;
+            if (control is Button && NearestButton(hit) != control) continue;
+            if (control is Slider && !hit.Transform.IsChildOf(control.Transform)) continue;
+            into.Add((control.GameObject, centre));
         }
     }
 
@@ -379,6 +388,16 @@ public sealed class UiSystem
             sv.ScrollBy(-notches * sv.WheelStep);
             return;
         }
+    }
+
+    private static Slider? NearestSlider(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var s = t.GameObject.GetComponent<Slider>();
+            if (s is not null && s.IsActiveAndEnabled) return s;
+        }
+        return null;
     }
 
     private static Button? NearestButton(GameObject go)

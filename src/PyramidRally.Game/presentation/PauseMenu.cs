@@ -40,6 +40,8 @@ public sealed class PauseMenu : Behaviour
         if (card?.GameObject.GetComponent<RectTransform>() is { } cardRect) cardRect.SizeDelta = cardRect.SizeDelta with { Y = inMatch ? CardInMatch : CardOutside };
         if (card?.Find("BtnQuit")?.GameObject.GetComponent<RectTransform>() is { } quit) quit.AnchoredPosition = quit.AnchoredPosition with { Y = inMatch ? QuitInMatch : QuitOutside };
         card?.Find("Title")?.GameObject.GetComponent<Text>()?.Show(inMatch ? TextId.Paused : TextId.Menu);
+        card?.Find("BtnResume/Text")?.GameObject.GetComponent<Text>()?.Show(inMatch ? TextId.Resume : TextId.Back);
+        Toast.Hide();
         m_bInMatch = inMatch;
         ShowHint(Engine.Input.LastDevice);
         m_objPausePanel.SetActive(true);

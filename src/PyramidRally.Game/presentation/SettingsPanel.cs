@@ -36,6 +36,7 @@ public sealed class SettingsPanel : Behaviour
     {
         if (m_objPanel is null) return;
         OpenedFromPause = fromPause;
+        Toast.Hide();
         Show(PlayerSettings.Load());
         m_objPanel.SetActive(true);
     }

@@ -83,6 +83,7 @@ public sealed class HubPanelMotion : Behaviour
     public static void Show(GameObject? panel)
     {
         if (!panel.IsAlive()) return;
+        Toast.Hide();
         var motion = panel.GetComponent<HubPanelMotion>();
         if (motion is not null && motion.m_closing && panel.ActiveSelf) panel.SetActive(false);
         panel.SetActive(true);

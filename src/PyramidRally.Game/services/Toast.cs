@@ -33,6 +33,13 @@ public static class Toast
 
     private static bool Overlaps(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    /// <summary>Takes a toast off the screen at once (a screen opening over it: it would cover its buttons).</summary>
+    public static void Hide()
+    {
+        var old = GameObject.Find("Canvas")?.Transform.Find("Toast");
+        if (old is not null) EngineObject.DestroyImmediate(old.GameObject);
+    }
+
     /// <summary>Shows the key's text in the current language, replacing a toast still on screen.</summary>
     public static GameObject? Show(TextId key, params string[] args)
     {

@@ -97,4 +97,24 @@ public class FocusNavigatorTests
         Assert.Equal(1, backs);
         Assert.Equal(InputDevice.Pad, ui.Engine.Input.LastDevice);
     }
+
+    [Fact]
+    public void A_slider_takes_the_focus_and_left_and_right_change_its_value()
+    {
+        var ui = new UiFixture();
+        var (screen, _) = Grid(ui);
+        var slider = UiBuilder.Slider(screen.Transform, "Volume", new Vector2(0, -600), new Vector2(700, 60), 0, 100, Color.White, Color.White);
+        slider.Value = 50;
+        screen.FirstFocus = slider.GameObject;
+        ui.Engine.Step(1f / 60);
+        Assert.Contains(slider.GameObject, ui.Ui.Focus.Buttons);
+        Key(ui, K.Right); // shows the ring
+        Key(ui, K.Right);
+        Key(ui, K.D);
+        Assert.Equal(70, slider.Value, 3);
+        Key(ui, K.Left);
+        Assert.Equal(60, slider.Value, 3);
+        Key(ui, K.Up);
+        Assert.Equal("C", ui.Ui.Focus.Current?.Name);
+    }
 }

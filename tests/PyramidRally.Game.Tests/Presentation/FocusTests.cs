@@ -118,9 +118,14 @@ public class FocusTests
     public void Esc_on_the_hub_opens_a_menu_of_settings_and_quit_with_no_empty_slot()
     {
         using var h = Hub();
+        // A toast from a video button with no video: the menu opening over it takes it away, so it covers no button.
+        h.Press("Canvas/StartPanel/BtnTakeDancers");
+        Assert.True(h.IsShown("Canvas/Toast"));
         h.Key(Key.Escape);
         Assert.True(h.IsShown("Canvas/PausePanel"));
+        Assert.False(h.IsShown("Canvas/Toast"));
         Assert.Equal(GameTexts.Get(Language.English, TextId.Menu), h.Text("Canvas/PausePanel/Card/Title"));
+        Assert.Equal(GameTexts.Get(Language.English, TextId.Back), h.Text("Canvas/PausePanel/Card/BtnResume/Text"));
         Assert.False(h.IsShown("Canvas/PausePanel/Card/BtnHub"));
         // Quit stands where back to the hub would be: the buttons follow each other at even steps.
         var ys = new[] { "BtnResume", "BtnSettings", "BtnQuit" }.Select(b => h.Object("Canvas/PausePanel/Card/" + b).GetComponent<RectTransform>()!.AnchoredPosition.Y).ToArray();
@@ -139,6 +144,7 @@ public class FocusTests
         h.Seconds(0.6);
         h.Key(Key.Escape);
         Assert.Equal(GameTexts.Get(Language.English, TextId.Paused), h.Text("Canvas/PausePanel/Card/Title"));
+        Assert.Equal(GameTexts.Get(Language.English, TextId.Resume), h.Text("Canvas/PausePanel/Card/BtnResume/Text"));
         Assert.True(h.IsShown("Canvas/PausePanel/Card/BtnHub"));
     }
 

@@ -53,8 +53,8 @@ internal static class PauseInterface
         menu.m_objBtnHub = Ui.Button(card, "BtnHub", new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(600, 150), Ui.Sun, TextId.BackToHub, 58, menu.OnBackToHub).GameObject;
         Ui.Button(card, "BtnQuit", new Vector2(0.5f, 0.5f), new Vector2(0, PauseMenu.QuitInMatch), new Vector2(600, 150), Ui.Accent, TextId.Quit, 64, menu.OnQuit);
         // How to get about the menu with the device last used.
-        var hint = Ui.Element(card, "Hint", new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(720, 60));
-        Ui.AddText(hint, TextId.PauseHintKeys, 34, Ui.Ink).Outline = false;
+        var hint = Ui.Element(card, "Hint", new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(740, 60));
+        Ui.AddText(hint, TextId.PauseHintKeys, 30, Ui.Ink).Outline = false;
         panel.SetActive(false);
     }
 

@@ -34,6 +34,8 @@ internal static class Screens
             match.Navigable = false;
             if (canvas.Find("SkillPanel") is { } skills) match.Also.Add(skills);
         }
+        // Between screens (the start's fade), Esc still opens the menu.
+        canvas.GameObject.Engine.Ui.Focus.NoScreenBack = OpenMenu;
         foreach (var path in VideoControls)
             if (canvas.Find(path) is { } control) control.GameObject.AddComponent<VideoButtonLook>();
     }
