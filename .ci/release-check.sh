@@ -137,6 +137,8 @@ expect_failure 6 "the raylib library libraylib.so is missing from $broken: reins
 
 # The Windows build under Wine: the same maths bits, the same matches, a Linux recording to the same end.
 bash .ci/wine-check.sh "$linux" "$win" "$out"
+# ... and its failed starts: old OpenGL, Fonts/ or raylib.dll missing, an unexpected error.
+bash .ci/wine-start-check.sh "$win" "$out"
 
 du -sh "$out"/pyramid-rally-* | sed "s|$out/||"
 echo "release-check: passed"

@@ -96,6 +96,26 @@ public class CommandLineTests
         Assert.Contains("--ads takes", error.ToString());
     }
 
+    [Theory]
+    [InlineData("", false, null)]
+    [InlineData("--verbose", true, null)]
+    [InlineData("--headless --plant-crash 2.5", false, 2.5f)]
+    public void Verbose_echoes_the_log_and_a_crash_can_be_planted(string line, bool verbose, float? crashAt)
+    {
+        var (outcome, _, error) = Parse(line);
+        Assert.Equal("", error);
+        var o = Assert.IsType<PyramidRally.Game.GameOptions>(outcome.Options);
+        Assert.Equal((verbose, crashAt), (o.Verbose, o.PlantCrashAt));
+    }
+
+    [Fact]
+    public void Help_lists_verbose_and_keeps_the_planted_crash_to_itself()
+    {
+        var (_, output, _) = Parse("--help");
+        Assert.Contains("--verbose", output);
+        Assert.DoesNotContain("--plant-crash", output);
+    }
+
     [Fact]
     public void The_smoke_test_can_ask_for_a_picture_check()
     {

@@ -1,5 +1,4 @@
 using PyramidRally.Engine.Storage;
-using System.Diagnostics;
 using PyramidRally.Desktop.Startup;
 using PyramidRally.Engine;
 using PyramidRally.Game;
@@ -88,6 +87,20 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains("two", File.ReadAllText(second.LastReport!));
     }
 
+    [Theory]
+    [InlineData("", "Pyramid Rally stopped", "Pyramid Rally stopped on an unexpected error. A report is in /data/crash-1.txt. The progress saved before it is kept.")]
+    [InlineData("zh_CN", "Pyramid Rally 已停止", "Pyramid Rally 因意外错误而停止。报告在 /data/crash-1.txt。此前保存的进度都还在。")]
+    public void TheBoxSpeaksThePlayersLanguageOnceAGameRuns(string language, string heading, string text)
+    {
+        using var session = new GameSession(new GameOptions { Headless = true, Seed = 1 }, null, new HeadlessHost { SystemLanguage = language }, new MemoryKeyValueStore());
+        var guard = new CrashGuard([], () => s_at, _ => { }) { Log = session.Engine.Log };
+        session.Engine.MakeCurrent();
+        Assert.Equal((heading, text), guard.BoxText("/data/crash-1.txt", "stopped on an unexpected error (x)"));
+        // Before a game runs, or with no report, the box has the English line.
+        var early = new CrashGuard([], () => s_at, _ => { });
+        Assert.Equal((PlayerNotice.Stopped, "Stopped on an unexpected error (x)."), early.BoxText("/data/crash-1.txt", "stopped on an unexpected error (x)"));
+    }
+
     [Fact]
     public void ALibraryLostWhileRunningIsNamedWithoutAReport()
     {
@@ -117,21 +130,5 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains(report, File.ReadAllText(Path.Combine(m_dir, GameFiles.LogName)));
     }
 
-    private (int exit, string stdout, string stderr) RunProgram(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["XDG_DATA_HOME"] = m_dir;
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pyramid-rally.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int exit, string stdout, string stderr) RunProgram(params string[] args) => ProgramRun.Run(m_dir, args);
 }

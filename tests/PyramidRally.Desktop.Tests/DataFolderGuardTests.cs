@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PyramidRally.Desktop.Platform;
 
 namespace PyramidRally.Desktop.Tests;
@@ -135,22 +134,5 @@ public sealed class DataFolderGuardTests : IDisposable
         Assert.Equal([DataFolderGuard.LockName], Directory.GetFileSystemEntries(busy).Select(Path.GetFileName));
     }
 
-    /// <summary>Runs the program with its home data folder under <paramref name="home"/>, never the user's.</summary>
-    internal static (int exit, string stdout, string stderr) RunProgram(string[] args, string home)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["XDG_DATA_HOME"] = home;
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pyramid-rally.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int exit, string stdout, string stderr) RunProgram(string[] args, string home) => ProgramRun.Run(home, args);
 }

@@ -1,7 +1,6 @@
 namespace PyramidRally.Desktop.Tests;
 
 /// <summary>Replays on the command line: a recording that cannot be written is a usage error, a damaged replay is refused where it is damaged.</summary>
-[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ReplayFileErrorTests : IDisposable
 {
     private readonly string m_root = Directory.CreateTempSubdirectory("pyramid-rally-replay-").FullName;
@@ -9,7 +8,7 @@ public sealed class ReplayFileErrorTests : IDisposable
     public void Dispose() => Directory.Delete(m_root, recursive: true);
 
     private (int exit, string stdout, string stderr) Run(params string[] args) =>
-        DataFolderGuardTests.RunProgram([.. args, "--headless", "--data-dir", Path.Combine(m_root, "data")], Path.Combine(m_root, "home"));
+        ProgramRun.Run(Path.Combine(m_root, "home"), [.. args, "--headless", "--data-dir", Path.Combine(m_root, "data")]);
 
     [Fact]
     public void Recording_to_a_path_that_cannot_be_written_is_a_usage_error_naming_it_before_anything_starts()

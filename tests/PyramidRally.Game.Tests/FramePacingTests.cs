@@ -36,4 +36,24 @@ public class FramePacingTests
             Assert.Equal(referenceSteps, steps);
         }
     }
+
+    [Fact]
+    public void A_step_that_opens_the_pause_menu_is_the_last_of_its_frame()
+    {
+        using var h = new Harness.GameHarness(store: Harness.GameHarness.AgreedStore());
+        h.Frames(2);
+        h.StartMatchDecliningOffer();
+        h.Seconds(1);
+        var escape = false;
+        var pacer = new FramePacer(h.Session, (_, step) =>
+        {
+            if (escape && step == 0) WindowEvents.Press(h.Engine, HotKey.Escape);
+        });
+        Assert.Equal(4, pacer.Frame(4 * FixedStep.Seconds + 1e-6));
+        escape = true;
+        var before = h.Engine.Clock.FrameCount;
+        Assert.Equal(1, pacer.Frame(4 * FixedStep.Seconds + 1e-6));
+        Assert.True(h.Session.Paused);
+        Assert.Equal(before + 1, h.Engine.Clock.FrameCount);
+    }
 }

@@ -85,12 +85,16 @@ public sealed class ReplayDoorTests : IDisposable
         var pauses = 0;
         var tapped = 0;
         var engine = session.Engine;
+        double? matchStart = null;
         for (var i = 0; i < 60 * 300 && !session.Finished; i++)
         {
+            // 10 and 30 seconds into the match (the hub before it takes as long as the videos do).
             var started = GameManager.m_inst.IsAlive() && GameManager.m_inst.m_bStart;
-            if (started && pauses < 2 && engine.Clock.Time > 20 + 25 * pauses && !session.Paused)
+            if (started) matchStart ??= engine.Clock.TimeExact;
+            if (started && pauses < 2 && engine.Clock.TimeExact > matchStart + 10 + 20 * pauses && !session.Paused)
             {
                 WindowEvents.Press(engine, HotKey.Escape);
+                Assert.True(session.Paused, "Esc in the match opened the pause menu");
                 pauses++;
             }
             if (session.Paused)

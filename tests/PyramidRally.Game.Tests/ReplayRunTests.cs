@@ -16,7 +16,7 @@ public sealed class ReplayRunTests : IDisposable
     /// Plays as a person at the window would, through the pointer only: agrees to the privacy terms, taps Start, taps
     /// the offer away, then holds the stick down and steers in slow circles until the match is over.
     /// </summary>
-    private sealed class Hand
+    private sealed class Hand(Key[]? steerKeys = null)
     {
         private static readonly string[] s_buttons = { "BtnAgree", "BtnGiveup", "BtnStart" };
         private Vector2? m_tap;
@@ -47,6 +47,14 @@ public sealed class ReplayRunTests : IDisposable
             {
                 if (m_offerStep < 0) m_offerStep = step;
                 var t = (step - m_offerStep) / 60f;
+                if (steerKeys is not null)
+                {
+                    // Keys instead of the stick: each held for a second and a half in turn, all let go now and then.
+                    var held = (step - m_offerStep) / 90 % (steerKeys.Length + 1);
+                    for (var i = 0; i < steerKeys.Length; i++) input.SetKey(steerKeys[i], i == held);
+                    input.SetPointer(new Vector2(270, 200), false);
+                    return;
+                }
                 input.SetPointer(new Vector2(270, 200) + new Vector2(MathF.Cos(t * 0.8f), MathF.Sin(t * 0.8f)) * 70, true);
                 return;
             }
@@ -101,6 +109,32 @@ public sealed class ReplayRunTests : IDisposable
         Assert.True(replaying.Finished, "the replay stops where the recording did");
         Assert.Equal(diamondsAfter, store.GetInt("diamonds")); // the replay ran on its own copy
         Assert.Contains("store int", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_match_steered_with_remapped_keys_replays_to_the_same_line_whatever_keys_the_store_holds_then()
+    {
+        var file = Path.Combine(m_folder, "keys.replay");
+        var store = new MemoryKeyValueStore();
+        store.SetString(KeyBindings.KeyPrefix + "up", "I");
+        store.SetString(KeyBindings.KeyPrefix + "left", "J");
+        store.SetString(KeyBindings.KeyPrefix + "speedup", "Digit1");
+        var keys = new[] { Key.I, Key.J, Key.Digit1, Key.W, Key.D };
+        var (recorded, recording) = Run(new GameOptions { Seed = 5, Headless = true, Record = file }, store, new Hand(keys));
+        recording.Dispose();
+        var line = Assert.Single(recorded);
+        // The player's own keys were read from the store: the recording holds them.
+        var up = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(KeyBindings.KeyPrefix + "up"));
+        Assert.Contains("store text " + up + " ", File.ReadAllText(file));
+
+        // The same seed steered by the same physical keys under the default keys is another match.
+        var (defaults, other) = Run(new GameOptions { Seed = 5, Headless = true }, new MemoryKeyValueStore(), new Hand(keys));
+        other.Dispose();
+        Assert.NotEqual(recorded, defaults);
+
+        var (replayed, replaying) = Run(new GameOptions { Headless = true, Replay = file }, null, hand: null);
+        replaying.Dispose();
+        Assert.Equal(recorded, replayed);
     }
 
     [Fact]

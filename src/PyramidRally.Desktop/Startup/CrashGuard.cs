@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using PyramidRally.Engine;
 using PyramidRally.Game;
+using PyramidRally.Game.Content;
 
 namespace PyramidRally.Desktop.Startup;
 
@@ -82,9 +83,29 @@ internal sealed class CrashGuard
         var message = path is null
             ? $"stopped on an unexpected error ({e.GetType().Name}: {e.Message}); no report could be written; the progress saved before it is kept"
             : $"stopped on an unexpected error ({e.GetType().Name}: {e.Message}); a report is in {path}; the progress saved before it is kept";
-        PlayerNotice.Tell(PlayerNotice.Stopped, message, Options, Log);
+        var (heading, box) = BoxText(path, message);
+        PlayerNotice.Tell(heading, message, Options, Log, box);
         m_exit(ExitCodes.Crash);
         return true;
+    }
+
+    /// <summary>
+    /// The box in the player's language once a game is running (the terminal line and the log stay English);
+    /// before that, or if the language cannot be read in the middle of the fault, the English line.
+    /// </summary>
+    internal (string Heading, string Text) BoxText(string? report, string message)
+    {
+        if (Log is not null && report is not null)
+        {
+            try
+            {
+                return (GameTexts.Get(TextId.CrashHeading), GameTexts.Format(TextId.CrashReportAt, report));
+            }
+            catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or NullReferenceException or FormatException)
+            {
+            }
+        }
+        return (PlayerNotice.Stopped, PlayerNotice.Sentence(message));
     }
 
     public static string FileName(DateTime at) => $"crash-{at.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture)}.txt";

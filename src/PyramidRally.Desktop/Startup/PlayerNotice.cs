@@ -44,11 +44,12 @@ public static partial class PlayerNotice
     /// Says <paramref name="message"/>: on the terminal as "pyramid-rally: ...", as an error line of
     /// <paramref name="log"/> (kept off the terminal, which has it already) and in a box where one is due.
     /// </summary>
-    public static void Tell(string heading, string message, GameOptions? options, Log? log)
+    public static void Tell(string heading, string message, GameOptions? options, Log? log, string? boxText = null)
     {
         Console.Error.WriteLine("pyramid-rally: " + message);
         log?.Quiet(LogLevel.Error, message);
-        ShowBox(heading, message, options);
+        if (boxText is null) ShowBox(heading, message, options);
+        else Show(Box(ThisSystem, Unattended(options)), heading, boxText);
     }
 
     /// <summary>Only the box, where one is due (the line was said elsewhere).</summary>

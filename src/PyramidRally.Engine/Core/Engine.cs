@@ -242,6 +242,12 @@ public sealed class Engine
     /// </summary>
     public void StepInterfaceOnly() => AsCurrent(static (e, _) => e.RunInterfaceFrame(), 0);
 
+    /// <summary>
+    /// Raised in every frame of the interface alone (while the game is paused), after the interface took its input:
+    /// what must answer keys while no behaviour updates (a menu's own key, a key being bound) listens here.
+    /// </summary>
+    public event Action? InterfaceFrame;
+
     private void RunInterfaceFrame()
     {
         m_inFrame = true;
@@ -261,6 +267,7 @@ public sealed class Engine
         Door.Deliver();
         RunStarts();
         Ui.ProcessInput();
+        InterfaceFrame?.Invoke();
         RunDestroys();
         Input.EndFrame();
         if (m_requestedScene is not null) LoadSceneNow(m_requestedScene);

@@ -10,6 +10,11 @@ public enum Key
     Space, Enter, Escape,
     F3, F11, F12,
     Q, E,
+    // The rest of the keyboard a player may bind (the values above stay as they are: recorded runs hold them).
+    B, C, F, G, H, I, J, K, L, N, O, P, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Comma, Period, Slash, Semicolon, Minus, Equal,
 }
 
 /// <summary>The gamepad's buttons, by where they sit on a standard controller (south is the bottom face button).</summary>

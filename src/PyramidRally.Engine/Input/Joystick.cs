@@ -142,14 +142,27 @@ public sealed class Joystick : Behaviour
         else Direction = Vector2.Zero;
     }
 
-    private static Vector2 KeyDirection(InputState input)
+    /// <summary>The keys that steer up, down, left and right (each any of its keys); the game sets the player's.</summary>
+    public Key[] UpKeys { get; set; } = { Key.Up, Key.W };
+    public Key[] DownKeys { get; set; } = { Key.Down, Key.S };
+    public Key[] LeftKeys { get; set; } = { Key.Left, Key.A };
+    public Key[] RightKeys { get; set; } = { Key.Right, Key.D };
+
+    private static bool AnyHeld(InputState input, Key[] keys)
+    {
+        foreach (var k in keys)
+            if (input.GetKey(k)) return true;
+        return false;
+    }
+
+    private Vector2 KeyDirection(InputState input)
     {
         var x = 0f;
         var y = 0f;
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D)) x += 1;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A)) x -= 1;
-        if (input.GetKey(Key.Up) || input.GetKey(Key.W)) y += 1;
-        if (input.GetKey(Key.Down) || input.GetKey(Key.S)) y -= 1;
+        if (AnyHeld(input, RightKeys)) x += 1;
+        if (AnyHeld(input, LeftKeys)) x -= 1;
+        if (AnyHeld(input, UpKeys)) y += 1;
+        if (AnyHeld(input, DownKeys)) y -= 1;
         var v = new Vector2(x, y);
         if (v == Vector2.Zero)
         {

@@ -10,7 +10,8 @@ namespace PyramidRally.Engine.UI;
 /// <param name="HasClip">Whether a rectangle mask above the graphic clips it.</param>
 /// <param name="Clip">The overlap of the masks' rectangles in canvas units (meaningful when <paramref name="HasClip"/>).</param>
 /// <param name="Scale">The element's whole scale: its own and every parent's, multiplied (the smaller axis when they
-/// differ), so that text grows and shrinks with the box it was laid out for.</param>
+/// differ), so that text grows and shrinks with the box it was laid out for; a text's also holds the interface's text
+/// size (<see cref="UiSystem.TextScale"/>).</param>
 public readonly record struct UiDrawItem(
     Graphic Graphic,
     Canvas Canvas,

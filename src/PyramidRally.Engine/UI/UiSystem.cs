@@ -125,6 +125,13 @@ public sealed class UiSystem
     /// <summary>Root canvases that are shown, in drawing order (as of the last walk of the interface).</summary>
     public IReadOnlyList<Canvas> Canvases => m_tree.Roots;
 
+    /// <summary>How much larger than laid out every text is drawn: the player's text size (1 is as laid out).</summary>
+    public float TextScale
+    {
+        get => m_tree.TextScale;
+        set => m_tree.TextScale = value;
+    }
+
     internal void AddCanvas(Canvas c)
     {
         if (!m_canvases.Contains(c)) m_canvases.Add(c);

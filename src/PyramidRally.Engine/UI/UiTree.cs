@@ -28,6 +28,9 @@ internal sealed class UiTree
         public RectTransform? Viewport;
     }
 
+    /// <summary>How much larger than laid out every text is drawn (the player's text size).</summary>
+    public float TextScale = 1f;
+
     public void Build(List<Canvas> enabled)
     {
         Roots.Clear();
@@ -146,7 +149,7 @@ internal sealed class UiTree
                 var alpha = g.Color.A * f.Alpha;
                 var tint = go.GetComponent<Button>() is { Enabled: true } b ? b.CurrentTint(f.Interactable) : Color.White;
                 var color = new Color(g.Color.R * tint.R, g.Color.G * tint.G, g.Color.B * tint.B, alpha * tint.A);
-                Items.Add(new UiDrawItem(g, f.Root, shown, alpha, color, f.HasClip, f.Clip, f.Map.UniformScale));
+                Items.Add(new UiDrawItem(g, f.Root, shown, alpha, color, f.HasClip, f.Clip, g is Text ? f.Map.UniformScale * TextScale : f.Map.UniformScale));
                 if (g.RaycastTarget && f.BlocksRaycasts && !shown.IsEmpty && !targeted)
                 {
                     Targets.Add(new UiHitTarget(go, f.CanvasIndex, shown, f.HasClip, f.Clip));

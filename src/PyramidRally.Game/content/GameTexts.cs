@@ -35,6 +35,7 @@ public static class GameTexts
     /// </summary>
     public static bool IsLanguageNeutral(string text)
     {
+        if (KeyNames.IsKeyName(text)) return true;
         var body = text.Length > 1 && text[^1] == 'm' && char.IsAsciiDigit(text[^2]) ? text[..^1] : text;
         foreach (var c in body)
             if (!Charset.Contains(c, StringComparison.Ordinal) && !GroupLook.AllSymbols.Contains(c, StringComparison.Ordinal)) return false;
@@ -51,6 +52,7 @@ public static class GameTexts
             foreach (var n in Nicknames.All) yield return n;
             yield return Charset;
             yield return GroupLook.AllSymbols;
+            foreach (var k in KeyNames.All) yield return k;
         }
     }
 }

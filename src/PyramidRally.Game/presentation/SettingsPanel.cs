@@ -22,10 +22,16 @@ public sealed class SettingsPanel : Behaviour
     public Toggle? m_toggleColourBlind;
     public Toggle? m_toggleReducedMotion;
     public Text? m_txtTextSize;
+    public KeysPanel? m_keys;
 
     private bool m_loading;
 
     protected override bool WantsUpdate => false;
+
+    protected override void Start() => ApplyTextSize(Engine);
+
+    /// <summary>The player's text size onto every text of the interface.</summary>
+    public static void ApplyTextSize(PyramidRally.Engine.Engine engine) => engine.Ui.TextScale = AccessSettings.For(engine).TextScale;
 
     public bool IsOpen => m_objPanel is not null && m_objPanel.ActiveSelf;
 
@@ -50,6 +56,11 @@ public sealed class SettingsPanel : Behaviour
 
     public void OnBack()
     {
+        if (m_keys is not null && m_keys.IsOpen)
+        {
+            m_keys.OnBack();
+            return;
+        }
         Utils.PlaySound("btn", false, 1);
         var fromPause = OpenedFromPause;
         Close();
@@ -58,6 +69,7 @@ public sealed class SettingsPanel : Behaviour
 
     public void Close()
     {
+        m_keys?.Close();
         OpenedFromPause = false;
         m_objPanel?.SetActive(false);
     }
@@ -96,8 +108,9 @@ public sealed class SettingsPanel : Behaviour
     public void OnTextSize()
     {
         Utils.PlaySound("btn", false, 1);
-        if (ChangeAccess(a => a with { LargeText = !a.LargeText }))
-            m_txtTextSize?.Show(AccessSettings.For(Engine).LargeText ? Content.TextId.TextLarge : Content.TextId.TextNormal);
+        if (!ChangeAccess(a => a with { LargeText = !a.LargeText })) return;
+        ApplyTextSize(Engine);
+        m_txtTextSize?.Show(AccessSettings.For(Engine).LargeText ? Content.TextId.TextLarge : Content.TextId.TextNormal);
     }
 
     private bool ChangeAccess(Func<AccessSettings, AccessSettings> edit)
@@ -108,6 +121,13 @@ public sealed class SettingsPanel : Behaviour
         if (after == before) return false;
         after.Save(Engine);
         return true;
+    }
+
+    /// <summary>The keys button: the page of key buttons over the settings.</summary>
+    public void OnKeys()
+    {
+        Utils.PlaySound("btn", false, 1);
+        m_keys?.Open();
     }
 
     /// <summary>The language button: steps to the next language, which every text on screen takes at once.</summary>

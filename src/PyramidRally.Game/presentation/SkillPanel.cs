@@ -19,9 +19,7 @@ public sealed class SkillPanel : Behaviour
     public bool CanClickSpeedup => m_bCanClickSpeedup;
     public bool CanClickStrong => m_bCanClickStrong;
 
-    /// <summary>The keys and pad buttons of the two skills.</summary>
-    public const Key SpeedupKey = Key.Q;
-    public const Key StrongKey = Key.E;
+    /// <summary>The pad buttons of the two skills; their keys are the player's (<see cref="KeyBindings"/>, Q and E at first).</summary>
     public const PadButton SpeedupPad = PadButton.LeftShoulder;
     public const PadButton StrongPad = PadButton.RightShoulder;
 
@@ -30,12 +28,39 @@ public sealed class SkillPanel : Behaviour
     protected override void Update()
     {
         var input = Engine.Input;
-        // A key or pad button presses the skill's button, with the button's own rules.
-        if (input.GetKeyDown(SpeedupKey) || input.GetPadDown(SpeedupPad)) Press("BtnSpeedup");
-        if (input.GetKeyDown(StrongKey) || input.GetPadDown(StrongPad)) Press("BtnStrong");
+        var keys = KeyBindings.For(Engine);
+        // A key or pad button presses the skill's button, with the button's own rules (not while a key is being bound).
+        if (!KeysPanel.Capturing(Engine))
+        {
+            if (AnyDown(input, keys.KeysOf(KeyAction.Speedup)) || input.GetPadDown(SpeedupPad)) Press("BtnSpeedup");
+            if (AnyDown(input, keys.KeysOf(KeyAction.Strong)) || input.GetPadDown(StrongPad)) Press("BtnStrong");
+        }
         var pad = input.LastDevice == InputDevice.Pad;
-        Prompt("BtnSpeedup", pad ? TextId.PromptSpeedupPad : TextId.PromptSpeedupKey);
-        Prompt("BtnStrong", pad ? TextId.PromptStrongPad : TextId.PromptStrongKey);
+        if (pad)
+        {
+            Prompt("BtnSpeedup", TextId.PromptSpeedupPad);
+            Prompt("BtnStrong", TextId.PromptStrongPad);
+        }
+        else
+        {
+            // The player's own key, as printed on the keyboard.
+            KeyPrompt("BtnSpeedup", keys.First(KeyAction.Speedup));
+            KeyPrompt("BtnStrong", keys.First(KeyAction.Strong));
+        }
+    }
+
+    private static bool AnyDown(InputState input, Key[] keys)
+    {
+        foreach (var k in keys)
+            if (input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    private void KeyPrompt(string button, Key key)
+    {
+        var text = Transform.Find(button + "/Prompt/Text")?.GameObject.GetComponent<Text>();
+        var name = KeyNames.Of(key);
+        if (text is not null && text.Value != name) text.Value = name;
     }
 
     private void Press(string button) => Transform.Find(button)?.GameObject.GetComponent<Button>()?.Click();

@@ -8,13 +8,13 @@ using PyramidRally.Engine.Storage;
 namespace PyramidRally.Game;
 
 /// <summary>What the player did at one step: the pointer, the wheel, the keys held and the stick.</summary>
-public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Wheel, int Keys, Vector2 Stick)
+public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Wheel, long Keys, Vector2 Stick)
 {
     public static StepInput Of(InputState input)
     {
-        var keys = 0;
+        var keys = 0L;
         foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None && input.GetKey(key)) keys |= 1 << (int)key;
+            if (key != Key.None && input.GetKey(key)) keys |= 1L << (int)key;
         return new StepInput(input.PointerPosition, input.PointerHeld, input.Wheel, keys, input.Stick);
     }
 
@@ -24,7 +24,7 @@ public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Whee
         input.SetPointer(PointerAt, Held);
         input.Wheel = Wheel;
         foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None) input.SetKey(key, (Keys & (1 << (int)key)) != 0);
+            if (key != Key.None) input.SetKey(key, (Keys & (1L << (int)key)) != 0);
         input.Stick = Stick;
     }
 }
@@ -185,10 +185,15 @@ public sealed class Replay
                         events.Add(new RecordedEvent(new WorldEvent(f[1], line.Length > f[0].Length + f[1].Length + 2 ? line[(f[0].Length + f[1].Length + 2)..] : ""), f[0] == "event"));
                         break;
                     case "step" or "ui":
+<<<<<<< HEAD
                         if (f[3] is not ("0" or "1")) throw new FormatException($"the pointer is held \"{f[3]}\", not 0 or 1");
                         var input = new StepInput(new Vector2(Real(f[1]), Real(f[2])), f[3] == "1",
                             Real(f[4]), int.Parse(f[5], ci), new Vector2(Real(f[6]), Real(f[7])));
                         if (frames.Count >= MaxFrames) throw new FormatException("more frames than any run holds");
+=======
+                        var input = new StepInput(new Vector2(float.Parse(f[1], ci), float.Parse(f[2], ci)), f[3] == "1",
+                            float.Parse(f[4], ci), long.Parse(f[5], ci), new Vector2(float.Parse(f[6], ci), float.Parse(f[7], ci)));
+>>>>>>> main
                         frames.Add(new ReplayFrame(f[0] == "step" ? FrameKind.Step : FrameKind.Interface, input, screen, events.ToArray()));
                         events.Clear();
                         break;

@@ -77,6 +77,8 @@ internal static class ChineseTexts
         [TextId.VideoClosedEarly] = "视频提前关闭：没有奖励",
         [TextId.SaveDiskFull] = "无法保存进度：磁盘已满",
         [TextId.SaveCannotWrite] = "无法保存进度：数据文件夹无法写入",
+        [TextId.CrashHeading] = "Pyramid Rally 已停止",
+        [TextId.CrashReportAt] = "Pyramid Rally 因意外错误而停止。报告在 {0}。此前保存的进度都还在。",
         [TextId.SupplyTitle] = "免费钻石",
         [TextId.SupplyHint] = "观看短视频，领取100钻石",
         [TextId.Watch] = "观看",

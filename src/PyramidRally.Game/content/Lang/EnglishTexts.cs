@@ -77,6 +77,8 @@ internal static class EnglishTexts
         [TextId.VideoClosedEarly] = "The video was closed early: no reward",
         [TextId.SaveDiskFull] = "progress cannot be saved: the disk is full",
         [TextId.SaveCannotWrite] = "progress cannot be saved: the data folder cannot be written",
+        [TextId.CrashHeading] = "Pyramid Rally stopped",
+        [TextId.CrashReportAt] = "Pyramid Rally stopped on an unexpected error. A report is in {0}. The progress saved before it is kept.",
         [TextId.SupplyTitle] = "FREE DIAMONDS",
         [TextId.SupplyHint] = "Watch a short video for 100 diamonds",
         [TextId.Watch] = "Watch",

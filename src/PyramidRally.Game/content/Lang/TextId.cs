@@ -179,4 +179,9 @@ public enum TextId
     // ---- saving progress ----
     SaveDiskFull,
     SaveCannotWrite,
+
+    // ---- the program stopped (said in the system's message box) ----
+    CrashHeading,
+    /// <summary>{0}: the crash report's path.</summary>
+    CrashReportAt,
 }

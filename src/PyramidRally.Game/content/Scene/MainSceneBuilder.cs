@@ -39,6 +39,7 @@ public static class MainSceneBuilder
         var managers = new GameObject("Managers");
         Child(managers.Transform, "CameraManager").AddComponent<CameraManager>();
         Child(managers.Transform, "ArrowsManager").AddComponent<ArrowsManager>();
+        Child(managers.Transform, "KeyControls").AddComponent<KeyControls>();
 
         BuildCameras();
         BuildEnvironment();

@@ -36,6 +36,7 @@ internal static class PauseInterface
 
         BuildPausePanel(canvas, menu);
         BuildSettingsPanel(canvas, settings);
+        BuildKeysPanel(canvas, settings);
 
         var mute = Ui.Element(canvas, "MuteIcon", new Vector2(1, 1), new Vector2(-220, -90), new Vector2(84, 84));
         Ui.AddImage(mute, "UIImg/icon_mute", Color.White, raycast: false);
@@ -65,17 +66,53 @@ internal static class PauseInterface
         settings.m_objPanel = panel;
         var card = Card(panel.Transform, new Vector2(920, 1760), TextId.Settings);
 
-        (settings.m_sliderMusic, settings.m_txtMusic) = VolumeRow(card, "Music", TextId.Music, 590, settings.OnMusicChanged);
-        (settings.m_sliderEffects, settings.m_txtEffects) = VolumeRow(card, "Effects", TextId.EffectsVolume, 420, settings.OnEffectsChanged);
-        settings.m_toggleMute = ToggleRow(card, "Mute", TextId.Mute, 280, settings.OnMuteChanged);
-        settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", TextId.FullScreen, 160, settings.OnFullScreenChanged);
-        settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", TextId.PauseOnFocusLoss, 40, settings.OnPauseOnFocusLossChanged);
-        ChoiceRow(card, "Language", TextId.Language, -80, TextId.LanguageName, settings.OnLanguage);
-        settings.m_toggleColourBlind = ToggleRow(card, "ColourBlind", TextId.ColourBlind, -200, settings.OnColourBlindChanged);
-        settings.m_toggleReducedMotion = ToggleRow(card, "ReducedMotion", TextId.ReducedMotion, -320, settings.OnReducedMotionChanged);
-        settings.m_txtTextSize = ChoiceRow(card, "TextSize", TextId.TextSize, -440, TextId.TextNormal, settings.OnTextSize);
-        ChoiceRow(card, "Hints", TextId.Hints, -560, TextId.ShowAgain, settings.OnShowHints);
+        (settings.m_sliderMusic, settings.m_txtMusic) = VolumeRow(card, "Music", TextId.Music, 610, settings.OnMusicChanged);
+        (settings.m_sliderEffects, settings.m_txtEffects) = VolumeRow(card, "Effects", TextId.EffectsVolume, 445, settings.OnEffectsChanged);
+        settings.m_toggleMute = ToggleRow(card, "Mute", TextId.Mute, 315, settings.OnMuteChanged);
+        settings.m_toggleFullScreen = ToggleRow(card, "FullScreen", TextId.FullScreen, 200, settings.OnFullScreenChanged);
+        settings.m_togglePauseOnFocusLoss = ToggleRow(card, "PauseOnFocusLoss", TextId.PauseOnFocusLoss, 85, settings.OnPauseOnFocusLossChanged);
+        ChoiceRow(card, "Language", TextId.Language, -30, TextId.LanguageName, settings.OnLanguage);
+        settings.m_toggleColourBlind = ToggleRow(card, "ColourBlind", TextId.ColourBlind, -145, settings.OnColourBlindChanged);
+        settings.m_toggleReducedMotion = ToggleRow(card, "ReducedMotion", TextId.ReducedMotion, -260, settings.OnReducedMotionChanged);
+        settings.m_txtTextSize = ChoiceRow(card, "TextSize", TextId.TextSize, -375, TextId.TextNormal, settings.OnTextSize);
+        ChoiceRow(card, "Hints", TextId.Hints, -490, TextId.ShowAgain, settings.OnShowHints);
+        Ui.Button(card, "BtnKeys", new Vector2(0.5f, 0.5f), new Vector2(0, -605), new Vector2(760, 100), Ui.Sky, TextId.Keys, 46, settings.OnKeys);
         Ui.Button(card, "BtnBack", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(460, 140), Ui.Accent, TextId.Back, 64, settings.OnBack);
+        panel.SetActive(false);
+    }
+
+    /// <summary>The keys page: over the settings, a row per action with a button per key slot.</summary>
+    private static void BuildKeysPanel(Transform canvas, SettingsPanel settings)
+    {
+        var panel = Ui.Stretch(canvas, "KeysPanel");
+        Ui.AddImage(panel, null, Ui.Dim);
+        var keys = panel.AddComponent<KeysPanel>();
+        keys.m_objPanel = panel;
+        settings.m_keys = keys;
+        var card = Card(panel.Transform, new Vector2(920, 1500), TextId.KeysTitle);
+        (KeyAction Action, TextId Caption)[] rows =
+        {
+            (KeyAction.Up, TextId.KeyUp), (KeyAction.Down, TextId.KeyDown), (KeyAction.Left, TextId.KeyLeft), (KeyAction.Right, TextId.KeyRight),
+            (KeyAction.Speedup, TextId.KeySpeedup), (KeyAction.Strong, TextId.KeyStrong), (KeyAction.Pause, TextId.KeyPause),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (action, caption) = rows[i];
+            var row = Ui.Element(card, action.ToString(), new Vector2(0.5f, 0.5f), new Vector2(0, 480 - 120 * i), new Vector2(760, 110));
+            RowLabel(row.Transform, caption, Vector2.Zero, 330);
+            foreach (var slot in KeyBindings.Slots.Where(s => s.Action == action))
+            {
+                var name = slot.Index == 0 ? "Key" : "Key2";
+                var x = slot.Index == 0 ? 90f : 290f;
+                var button = Ui.Button(row.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(180, 96), Ui.Sky, "", 42, () => keys.OnSlot(slot));
+                keys.m_captions[slot] = button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+            }
+        }
+        var hint = Ui.Element(card, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(800, 80));
+        keys.m_txtHint = Ui.AddText(hint, TextId.KeysEscFixed, 40, Ui.Ink);
+        keys.m_txtHint.Outline = false;
+        Ui.Button(card, "BtnDefaults", new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), Ui.Sun, TextId.KeysDefaults, 50, keys.OnDefaults);
+        Ui.Button(card, "BtnBack", new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), Ui.Accent, TextId.Back, 58, keys.OnBackButton);
         panel.SetActive(false);
     }
 

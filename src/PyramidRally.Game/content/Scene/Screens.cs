@@ -27,6 +27,10 @@ internal static class Screens
         var pause = Screen(canvas, "PausePanel", "Card/BtnResume", backButton: "Card/BtnResume", menuButton: "Card/BtnResume");
         if (pause is not null) pause.WhileOnTop = s => PauseMenu.Find()?.ShowHint(s.Engine.Input.LastDevice);
         Screen(canvas, "SettingsPanel", null, backButton: "Card/BtnBack");
+        // The keys page: Esc first cancels a key being waited for, then goes back to the settings.
+        if (canvas.Find("KeysPanel")?.GameObject.GetComponent<KeysPanel>() is { } keys
+            && Screen(canvas, "KeysPanel", "Card/Up/Key", back: keys.OnBack) is { } keysScreen)
+            keysScreen.BackButton = canvas.Find("KeysPanel/Card/BtnBack")?.GameObject;
         // In a match the arrows steer: no focus to move, but Esc and the pad's start button pause.
         var match = Screen(canvas, "InfoPanel", null, back: OpenMenu, menu: OpenMenu);
         if (match is not null)
