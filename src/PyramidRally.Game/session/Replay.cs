@@ -185,15 +185,10 @@ public sealed class Replay
                         events.Add(new RecordedEvent(new WorldEvent(f[1], line.Length > f[0].Length + f[1].Length + 2 ? line[(f[0].Length + f[1].Length + 2)..] : ""), f[0] == "event"));
                         break;
                     case "step" or "ui":
-<<<<<<< HEAD
                         if (f[3] is not ("0" or "1")) throw new FormatException($"the pointer is held \"{f[3]}\", not 0 or 1");
                         var input = new StepInput(new Vector2(Real(f[1]), Real(f[2])), f[3] == "1",
-                            Real(f[4]), int.Parse(f[5], ci), new Vector2(Real(f[6]), Real(f[7])));
+                            Real(f[4]), long.Parse(f[5], ci), new Vector2(Real(f[6]), Real(f[7])));
                         if (frames.Count >= MaxFrames) throw new FormatException("more frames than any run holds");
-=======
-                        var input = new StepInput(new Vector2(float.Parse(f[1], ci), float.Parse(f[2], ci)), f[3] == "1",
-                            float.Parse(f[4], ci), long.Parse(f[5], ci), new Vector2(float.Parse(f[6], ci), float.Parse(f[7], ci)));
->>>>>>> main
                         frames.Add(new ReplayFrame(f[0] == "step" ? FrameKind.Step : FrameKind.Interface, input, screen, events.ToArray()));
                         events.Clear();
                         break;
