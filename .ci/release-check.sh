@@ -127,8 +127,11 @@ grep -q "ERROR needs OpenGL 3.3; this machine offers 2.1" "$out/fail-data/pyrami
 broken="$out/broken"
 cp -r "$linux" "$broken"
 rm -rf "$broken/Fonts"
+# (raylib is there, so the game's small window says it too: a screenshot run draws it once into a picture)
 expect_failure 6 "the folder Fonts/ is missing from $broken: reinstall the game from its archive" "Fonts/ missing" \
-  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$broken/pyramid-rally" --data-dir "$out/fail-data"
+  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$broken/pyramid-rally" --data-dir "$out/fail-data" --screenshot "$out/fonts-panel.png"
+read -r w h colours <<<"$(env PATH=/nonexistent "$linux/pyramid-rally" --check-png "$out/fonts-panel.png")"
+[ "$w" = 540 ] && [ "$h" = 300 ] && [ "$colours" -ge 3 ] || fail "Fonts/ missing: the small window was not drawn (${w}x${h}, $colours colours)"
 cp -r "$linux/Fonts" "$broken/Fonts"
 rm "$broken/libraylib.so"
 expect_failure 6 "the raylib library libraylib.so is missing from $broken: reinstall the game from its archive" "raylib missing" \

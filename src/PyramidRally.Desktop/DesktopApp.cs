@@ -137,6 +137,8 @@ internal sealed class DesktopApp : IDisposable
         m_ui = new UiRenderer(m_gpu, m_fonts);
         m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
         m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
+        // Clicks shorter than a poll, from the X server itself (Linux under X); raylib alone would lose them.
+        if (!shot) m_keys.Raw = RawClicks.TryStart();
         UpdateArea();
 
         return shot ? RunScreenshot(m_options.Screenshot!) : RunInteractive();
@@ -280,6 +282,7 @@ internal sealed class DesktopApp : IDisposable
         m_sceneMs += scene;
         m_collectMs += stats.CollectMs;
         m_uiMs += m_partClock.Elapsed.TotalMilliseconds - scene;
+        if (m_ads is not null) m_ads.Language = Languages.For(m_session.Engine);
         m_ads?.Draw(m_area, GetScreenWidth(), GetScreenHeight());
         m_overlay.Draw(stats, m_ui.Items, m_fonts!.AtlasCount, m_area, m_gpu.MeshCount, m_gpu.TextureCount);
     }
@@ -330,6 +333,7 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        m_keys.Raw?.Dispose();
         m_ui = null;
         m_fonts?.Dispose();
         m_scene?.Dispose();

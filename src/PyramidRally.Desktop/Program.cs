@@ -93,6 +93,9 @@ static int Start(string[] args, CrashGuard crash)
     {
         using var log = StartLog.Open(dataFolder.Folder);
         PlayerNotice.Tell(PlayerNotice.CannotStart, failure.Message, options, log.Log);
+        // Where the system has no box of its own, a small window says it, if one can open (the fonts are gone but
+        // raylib and the driver are there).
+        if (PlayerNotice.PanelDue(PlayerNotice.ThisSystem, options) && DataFolderGuard.WindowCanOpen()) MessagePanel.Show(failure.Message, options.Screenshot);
         return failure.ExitCode;
     }
     return DesktopApp.Run(options, WindowProbe.Start(), crash);

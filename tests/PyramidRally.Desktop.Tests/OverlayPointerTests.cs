@@ -87,3 +87,20 @@ public class OverlayPointerTests
         Assert.Equal(OverlayAction.None, OverlayPointer.Back(show with { Unattended = true }));
     }
 }
+
+/// <summary>Counting the whole clicks in the X server's own row of presses and releases.</summary>
+public class RawClickTests
+{
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("dn up", 1)]
+    [InlineData("dn up dn up", 2)]
+    [InlineData("up dn up", 1)]   // the release of an earlier press, then a whole click
+    [InlineData("dn", 0)]
+    [InlineData("dn up dn", 1)]
+    public void Only_presses_followed_by_their_release_count(string row, int clicks)
+    {
+        var changes = row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => w == "dn").ToList();
+        Assert.Equal(clicks, PyramidRally.Desktop.Platform.KeyQueue.WholeClicks(changes));
+    }
+}

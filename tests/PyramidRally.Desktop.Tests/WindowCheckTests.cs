@@ -103,6 +103,31 @@ public sealed class WindowCheckTests
     public void WindowsAndMacOsShowTheirOwnBoxUnlessNobodyIsThere(string system, bool unattended, PlayerNotice.BoxKind box) =>
         Assert.Equal(box, PlayerNotice.Box(OSPlatform.Create(system.ToUpperInvariant()), unattended));
 
+    public static TheoryData<string, string, bool> Panels => new()
+    {
+        // system, run -> the program's own small window
+        { "linux", "player", true },
+        { "linux", "screenshot", true },
+        { "linux", "matches", false },
+        { "linux", "headless", false },
+        { "windows", "player", false },
+        { "osx", "screenshot", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void WhereTheSystemHasNoBoxTheGamesOwnWindowSaysIt(string system, string run, bool panel)
+    {
+        var options = run switch
+        {
+            "screenshot" => new Game.GameOptions { Screenshot = "x.png" },
+            "matches" => new Game.GameOptions { Matches = 2 },
+            "headless" => new Game.GameOptions { Headless = true, Screenshot = "x.png" },
+            _ => new Game.GameOptions(),
+        };
+        Assert.Equal(panel, PlayerNotice.PanelDue(OSPlatform.Create(system.ToUpperInvariant()), options));
+    }
+
     [Fact]
     public void UnattendedRunsAreTheOnesWithoutAPlayer()
     {

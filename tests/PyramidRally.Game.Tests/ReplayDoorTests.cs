@@ -91,7 +91,9 @@ public sealed class ReplayDoorTests : IDisposable
             // 10 and 30 seconds into the match (the hub before it takes as long as the videos do).
             var started = GameManager.m_inst.IsAlive() && GameManager.m_inst.m_bStart;
             if (started) matchStart ??= engine.Clock.TimeExact;
-            if (started && pauses < 2 && engine.Clock.TimeExact > matchStart + 10 + 20 * pauses && !session.Paused)
+            // And past the start panel's fade, while the hub still shows and Esc opens no menu.
+            var inMatch = started && GameObject.Find("Canvas/InfoPanel")?.ActiveInHierarchy == true;
+            if (inMatch && pauses < 2 && engine.Clock.TimeExact > matchStart + 10 + 20 * pauses && !session.Paused)
             {
                 WindowEvents.Press(engine, HotKey.Escape);
                 Assert.True(session.Paused, "Esc in the match opened the pause menu");

@@ -24,7 +24,7 @@ public class ReplayFileTests
     {
         var host = new HeadlessHost { ScreenWidth = 540, ScreenHeight = 960 };
         var text = new StringWriter();
-        using (var recorder = new ReplayRecorder(text, build, new GameOptions { Seed = 77, Bot = true, Matches = 2 }, host))
+        using (var recorder = new ReplayRecorder(text, build, new GameOptions { Seed = 77, Bot = true, Matches = 2, OpenPanel = "shop" }, host))
             steps(recorder, host);
         return text.ToString();
     }
@@ -45,7 +45,7 @@ public class ReplayFileTests
 
         var replay = Replay.Read(new StringReader(text), "test-1");
         Assert.True(replay.Complete);
-        Assert.Equal((77, true, 2, (540, 960)), (replay.Seed, replay.Bot, replay.Matches, replay.Screen));
+        Assert.Equal((77, true, 2, "shop", (540, 960)), (replay.Seed, replay.Bot, replay.Matches, replay.OpenPanel, replay.Screen));
         Assert.Equal(s_steps, replay.Frames.Select(s => s.Input));
         Assert.Equal(Enumerable.Repeat((540, 960), 5).Concat(Enumerable.Repeat((720, 960), 3)), replay.Frames.Select(s => s.Screen));
         var store = replay.CreateStore();
@@ -74,6 +74,7 @@ public class ReplayFileTests
         { "another build", "build" },
         { "not a replay", "not" },
         { "a damaged step", "damaged" },
+        { "an unknown hub screen to open", "open" },
         { "a wrong count at the end", "count" },
     };
 
@@ -88,6 +89,7 @@ public class ReplayFileTests
             case "build": build = "test-2"; break;
             case "not": text = "hello\n" + text; break;
             case "damaged": text = text.Replace("step 5 5", "step five 5", StringComparison.Ordinal); break;
+            case "open": text = text.Replace("open shop", "open cellar", StringComparison.Ordinal); break;
             case "count": text = text.Replace("end 8", "end 9", StringComparison.Ordinal); break;
         }
         var e = Assert.Throws<ReplayException>(() => Replay.Read(new StringReader(text), build));

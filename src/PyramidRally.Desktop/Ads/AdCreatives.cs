@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using PyramidRally.Game.Content;
 using static Raylib_cs.Raylib;
 
 namespace PyramidRally.Desktop.Ads;
@@ -7,22 +8,22 @@ namespace PyramidRally.Desktop.Ads;
 /// <summary>The local network's creatives: three made-up products, animated from the time alone.</summary>
 internal static class AdCreatives
 {
-    private sealed record Look(string Brand, string Slogan, Color Top, Color Bottom, Color Product, Color Accent);
+    private sealed record Look(string Brand, TextId SloganKey, Color Top, Color Bottom, Color Product, Color Accent);
 
     private static readonly Look[] s_looks =
     {
-        new("FIZZBERRY", "Pop the fizz!", new Color(255, 92, 160, 255), new Color(120, 40, 200, 255), new Color(255, 240, 250, 255), new Color(255, 214, 60, 255)),
-        new("ROLLERWAVE", "Skates that glide", new Color(20, 200, 210, 255), new Color(20, 70, 160, 255), new Color(255, 120, 60, 255), new Color(250, 250, 255, 255)),
-        new("SUNNY MANGO", "Squeezed this morning", new Color(255, 196, 40, 255), new Color(255, 96, 40, 255), new Color(120, 210, 80, 255), new Color(255, 255, 230, 255)),
+        new("FIZZBERRY", TextId.AdSlogan1, new Color(255, 92, 160, 255), new Color(120, 40, 200, 255), new Color(255, 240, 250, 255), new Color(255, 214, 60, 255)),
+        new("ROLLERWAVE", TextId.AdSlogan2, new Color(20, 200, 210, 255), new Color(20, 70, 160, 255), new Color(255, 120, 60, 255), new Color(250, 250, 255, 255)),
+        new("SUNNY MANGO", TextId.AdSlogan3, new Color(255, 196, 40, 255), new Color(255, 96, 40, 255), new Color(120, 210, 80, 255), new Color(255, 255, 230, 255)),
     };
 
     public static string Brand(int creative) => s_looks[Index(creative)].Brand;
-    public static string Slogan(int creative) => s_looks[Index(creative)].Slogan;
+    public static string Slogan(int creative, Language language) => GameTexts.Get(language, s_looks[Index(creative)].SloganKey);
 
     private static int Index(int creative) => ((creative % s_looks.Length) + s_looks.Length) % s_looks.Length;
 
     /// <summary>The full creative inside <paramref name="r"/> at <paramref name="t"/> seconds.</summary>
-    public static void Draw(int creative, Rectangle r, float t, OverlayText text)
+    public static void Draw(int creative, Rectangle r, float t, OverlayText text, Language language)
     {
         var look = s_looks[Index(creative)];
         // Everything stays inside the creative's frame.
@@ -82,13 +83,13 @@ internal static class AdCreatives
         // The brand fills at most nine tenths of the width.
         var brandSize = MathF.Min(86 * unit, r.Width * 0.9f / MathF.Max(1, text.Measure(look.Brand, 1))) * pop;
         text.Centred(look.Brand, new Vector2(centre.X, r.Y + r.Height * 0.19f), brandSize, Color.White, shadow: true);
-        text.Centred(look.Slogan, new Vector2(centre.X, r.Y + r.Height * 0.78f), 42 * unit, Color.White, shadow: true);
-        text.Centred("A made-up product of the game's own ad network", new Vector2(centre.X, r.Y + r.Height * 0.84f), 20 * unit, new Color(255, 255, 255, 200), bold: false);
+        text.Centred(GameTexts.Get(language, look.SloganKey), new Vector2(centre.X, r.Y + r.Height * 0.78f), 42 * unit, Color.White, shadow: true);
+        text.Centred(GameTexts.Get(language, TextId.AdMadeUp), new Vector2(centre.X, r.Y + r.Height * 0.84f), 20 * unit, new Color(255, 255, 255, 200), bold: false);
         EndScissorMode();
     }
 
     /// <summary>A small strip version for the banner.</summary>
-    public static void DrawStrip(int creative, Rectangle r, float t, OverlayText text)
+    public static void DrawStrip(int creative, Rectangle r, float t, OverlayText text, Language language)
     {
         var look = s_looks[Index(creative)];
         BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
@@ -100,8 +101,8 @@ internal static class AdCreatives
             DrawCircleLinesV(new Vector2(x, r.Y + h * 0.5f + MathF.Sin(t * 2 + i) * h * 0.2f), h * 0.18f, new Color(255, 255, 255, 90));
         }
         DrawRectangleRounded(new Rectangle(r.X + 6, r.Y + h * 0.22f, h * 0.9f, h * 0.56f), 0.4f, 6, new Color(0, 0, 0, 70));
-        text.Centred("AD", new Vector2(r.X + 6 + h * 0.45f, r.Y + h * 0.52f), h * 0.36f, Color.White);
-        text.Line(look.Brand + "  " + look.Slogan, new Vector2(r.X + h * 1.2f, r.Y + h * 0.22f), h * 0.46f, Color.White);
+        text.Centred(GameTexts.Get(language, TextId.AdBadge), new Vector2(r.X + 6 + h * 0.45f, r.Y + h * 0.52f), h * 0.36f, Color.White);
+        text.Line(look.Brand + "  " + GameTexts.Get(language, look.SloganKey), new Vector2(r.X + h * 1.2f, r.Y + h * 0.22f), h * 0.46f, Color.White);
         EndScissorMode();
     }
 }

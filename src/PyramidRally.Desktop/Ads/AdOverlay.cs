@@ -4,6 +4,7 @@ using PyramidRally.Desktop.Platform;
 using PyramidRally.Desktop.Text;
 using PyramidRally.Game.Sdk;
 using Raylib_cs;
+using PyramidRally.Game.Content;
 using static Raylib_cs.Raylib;
 
 namespace PyramidRally.Desktop.Ads;
@@ -29,6 +30,9 @@ internal sealed class AdOverlay
     }
 
     /// <summary>The strip kept free at the bottom of the window for the banner (0 without one).</summary>
+    /// <summary>The language the overlay speaks: the game's, set by the window each frame.</summary>
+    public Language Language { get; set; }
+
     public int BannerHeight => m_network?.CurrentBanner is null ? 0 : BannerPixels;
 
     /// <summary>A video or interstitial covers the window: the game gets no pointer input.</summary>
@@ -75,7 +79,7 @@ internal sealed class AdOverlay
         if (m_network is null) return;
         var t = (float)GetTime();
         if (m_network.CurrentBanner is { } banner)
-            AdCreatives.DrawStrip(banner.Creative, new Rectangle(0, windowHeight - BannerPixels, windowWidth, BannerPixels), t, m_text);
+            AdCreatives.DrawStrip(banner.Creative, new Rectangle(0, windowHeight - BannerPixels, windowWidth, BannerPixels), t, m_text, Language);
         var show = m_network.CurrentShow;
         if (show is null) return;
         DrawRectangle(0, 0, windowWidth, windowHeight, new Color(8, 6, 20, 255));
@@ -87,15 +91,15 @@ internal sealed class AdOverlay
     private void DrawVideo(AdShowState show, Rectangle r, GameArea area)
     {
         var u = r.Width / 540f;
-        AdCreatives.Draw(show.Creative, r, (float)show.Elapsed, m_text);
+        AdCreatives.Draw(show.Creative, r, (float)show.Elapsed, m_text, Language);
         // The top bar: what this is, and the countdown to the reward.
         DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)(104 * u), new Color(0, 0, 0, 110));
-        m_text.Line("SPONSORED VIDEO", new Vector2(r.X + 22 * u, r.Y + 22 * u), 30 * u, Color.White);
+        m_text.Line(GameTexts.Get(Language, TextId.AdSponsored), new Vector2(r.X + 22 * u, r.Y + 22 * u), 30 * u, Color.White);
         var (skip, close) = Controls(area);
         if (!show.Ended)
         {
             var secs = ((int)Math.Ceiling(show.Remaining)).ToString(CultureInfo.InvariantCulture);
-            m_text.Line("Reward in " + secs + " s", new Vector2(r.X + 22 * u, r.Y + 60 * u), 24 * u, new Color(255, 230, 150, 255), bold: false);
+            m_text.Line(GameTexts.Format(Language, TextId.AdRewardIn, secs), new Vector2(r.X + 22 * u, r.Y + 60 * u), 24 * u, new Color(255, 230, 150, 255), bold: false);
             var c = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
             var share = (float)(show.Elapsed / Math.Max(0.01, show.Length));
             DrawCircleV(c, close.Width / 2, new Color(0, 0, 0, 120));
@@ -105,13 +109,13 @@ internal sealed class AdOverlay
             {
                 DrawRectangleRounded(skip, 0.5f, 8, new Color(0, 0, 0, 150));
                 DrawRectangleRoundedLinesEx(skip, 0.5f, 8, 2 * u, new Color(255, 255, 255, 200));
-                m_text.Centred("Skip  >>", new Vector2(skip.X + skip.Width / 2, skip.Y + skip.Height / 2), 28 * u, Color.White);
-                m_text.Centred("no reward", new Vector2(skip.X + skip.Width / 2, skip.Y - 16 * u), 18 * u, new Color(255, 255, 255, 190), bold: false);
+                m_text.Centred(GameTexts.Get(Language, TextId.AdSkip), new Vector2(skip.X + skip.Width / 2, skip.Y + skip.Height / 2), 28 * u, Color.White);
+                m_text.Centred(GameTexts.Get(Language, TextId.AdNoReward), new Vector2(skip.X + skip.Width / 2, skip.Y - 16 * u), 18 * u, new Color(255, 255, 255, 190), bold: false);
             }
         }
         else
         {
-            m_text.Line("Reward earned!", new Vector2(r.X + 22 * u, r.Y + 60 * u), 24 * u, new Color(140, 255, 170, 255));
+            m_text.Line(GameTexts.Get(Language, TextId.AdRewardEarned), new Vector2(r.X + 22 * u, r.Y + 60 * u), 24 * u, new Color(140, 255, 170, 255));
             if (!show.Unattended) DrawClose(close, u);
         }
         // Progress along the bottom edge.
@@ -124,9 +128,9 @@ internal sealed class AdOverlay
     {
         var u = r.Width / 540f;
         var card = new Rectangle(r.X + 40 * u, r.Y + 150 * u, r.Width - 80 * u, r.Height - 300 * u);
-        AdCreatives.Draw(show.Creative, card, t, m_text);
+        AdCreatives.Draw(show.Creative, card, t, m_text, Language);
         DrawRectangleLinesEx(card, 3 * u, new Color(255, 255, 255, 220));
-        m_text.Line("ADVERTISEMENT", new Vector2(r.X + 22 * u, r.Y + 36 * u), 28 * u, Color.White);
+        m_text.Line(GameTexts.Get(Language, TextId.AdAdvertisement), new Vector2(r.X + 22 * u, r.Y + 36 * u), 28 * u, Color.White);
         if (!show.Unattended) DrawClose(Controls(area).close, u);
     }
 

@@ -48,7 +48,8 @@ internal sealed class DataFolderGuard : IDisposable
         return null;
     }
 
-    private static bool WindowCanOpen() =>
+    /// <summary>A window can open here: a display, raylib, and an OpenGL 3.3 window in a copy of the program.</summary>
+    internal static bool WindowCanOpen() =>
         Startup.DisplayCheck.Check(Environment.GetEnvironmentVariable, Startup.DisplayCheck.UsesX11OrWayland) is null
         && Startup.BuildFiles.CheckRaylib(Startup.BuildFiles.ProgramFolder, Startup.BuildFiles.RaylibLoads) is null
         && Startup.WindowProbe.Start().Finish().Failure is null;

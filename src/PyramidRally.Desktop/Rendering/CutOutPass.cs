@@ -148,7 +148,8 @@ internal sealed class CutOutPass : IDisposable
         for (var i = 0; i < batches.Count; i++) rows += batches[i].Count;
         m_rows.Ensure(CutOutBatch.Texels, rows);
         Rlgl.DrawRenderBatchActive();
-        BeginBlendMode(BlendMode.Alpha);
+        // Cut-outs keep or drop whole pixels (the shader discards the clear ones): no blending needed.
+        Rlgl.DisableColorBlend();
         Rlgl.EnableShader(m_shader.Id);
         Rlgl.SetUniformMatrix(m_locMvp, CameraMatrices.ToRaylib(camera.ViewProjection));
         var slot = 1;
@@ -192,7 +193,7 @@ internal sealed class CutOutPass : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        EndBlendMode();
+        Rlgl.EnableColorBlend();
     }
 
     private static unsafe Mesh MakeQuad()

@@ -46,7 +46,8 @@ internal sealed class DancerPass : IDisposable
         m_bones.Ensure(texels, rows);
 
         Rlgl.DrawRenderBatchActive();
-        BeginBlendMode(BlendMode.Alpha);
+        // The bodies are opaque: blending would only cost a read of what is behind every pixel.
+        Rlgl.DisableColorBlend();
         Rlgl.EnableShader(m_shader.Id);
         Lighting.SetLit(true);
         Rlgl.SetUniformMatrix(m_locMvp, CameraMatrices.ToRaylib(viewProjection));
@@ -81,7 +82,7 @@ internal sealed class DancerPass : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        EndBlendMode();
+        Rlgl.EnableColorBlend();
     }
 
     private DancerGpuModel ModelFor(DancerModel model)

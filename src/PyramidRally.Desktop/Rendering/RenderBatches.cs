@@ -48,10 +48,14 @@ public sealed class Batch
     public float Depth { get; private set; }
     internal int LastUsedFrame { get; set; }
 
+    /// <summary>Whether every instance's colour is fully opaque (a fading building in an opaque batch is not).</summary>
+    public bool AllSolid { get; private set; } = true;
+
     internal void Clear()
     {
         Count = 0;
         Depth = 0;
+        AllSolid = true;
     }
 
     public void Add(in Matrix4x4 world, Color color, float depth)
@@ -61,6 +65,7 @@ public sealed class Batch
             Array.Resize(ref m_instances, Count * 2);
             Array.Resize(ref m_depths, Count * 2);
         }
+        if (color.A < 1f) AllSolid = false;
         m_instances[Count] = Pack(world, color);
         m_depths[Count] = depth;
         Depth += (depth - Depth) / (Count + 1);

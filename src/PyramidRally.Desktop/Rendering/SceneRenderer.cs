@@ -136,10 +136,11 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var blend = b.Key.Kind == SurfaceKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
         var texture = m_gpu.TextureFor(b.Texture, repeat: true);
-        DrawInstances(b, texture, b.Key.Kind == SurfaceKind.Lit, blend, m_surface, ref stats);
+        DrawInstances(b, texture, b.Key.Kind == SurfaceKind.Lit, blend, m_surface, ref stats, opaque: !b.Key.Transparent && b.AllSolid);
     }
 
-    private void DrawInstances(Batch b, Texture2D texture, bool lit, BlendMode blend, Shader shader, ref FrameStats stats)
+    /// <summary>One instanced draw; an opaque batch of solid colours is drawn with blending off (nothing behind it shows through).</summary>
+    private void DrawInstances(Batch b, Texture2D texture, bool lit, BlendMode blend, Shader shader, ref FrameStats stats, bool opaque = false)
     {
         if (b.Count == 0) return;
         var mesh = m_gpu.MeshFor(b.Mesh);
@@ -150,9 +151,19 @@ internal sealed partial class SceneRenderer : IDisposable
             m_material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             m_material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         }
-        BeginBlendMode(blend);
-        DrawMeshInstanced(mesh, m_material, b.Instances, b.Count);
-        EndBlendMode();
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawMeshInstanced(mesh, m_material, b.Instances, b.Count);
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            BeginBlendMode(blend);
+            DrawMeshInstanced(mesh, m_material, b.Instances, b.Count);
+            EndBlendMode();
+        }
         stats.DrawCalls++;
         stats.Instances += b.Count;
         stats.Triangles += (long)mesh.TriangleCount * b.Count;

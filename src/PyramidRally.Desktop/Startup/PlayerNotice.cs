@@ -33,6 +33,13 @@ public static partial class PlayerNotice
         return BoxKind.None;
     }
 
+    /// <summary>
+    /// The program's own small window is due where the system shows no box: for a player in front of it, or once,
+    /// into the picture, for a screenshot run.
+    /// </summary>
+    public static bool PanelDue(OSPlatform system, GameOptions options) =>
+        Box(system, unattended: false) == BoxKind.None && !options.Headless && (!Unattended(options) || options.Screenshot is not null);
+
     /// <summary>A run nobody sits in front of.</summary>
     public static bool Unattended(GameOptions? options) =>
         options is null || options.Headless || options.Screenshot is not null || options.Matches > 0 || options.Bot || options.Replay is not null;

@@ -160,9 +160,11 @@ public sealed partial class PhysicsWorld
         // Body against static.
         var statics = m_staticGrid;
         var bigStatics = statics.Big;
-        for (var i = 0; i < m_colliders.Count; i++)
+        // A collider in the body grid was classified as a body collider (the grids are filled from those lists).
+        var bodyColliders = m_bodyColliders;
+        for (var i = 0; i < bodyColliders.Count; i++)
         {
-            var a = m_colliders[i];
+            var a = bodyColliders[i];
             if (a.m_grid != bodies || a.m_inBigList) continue;
             for (var z = a.m_z0; z <= a.m_z1; z++)
                 for (var x = a.m_x0; x <= a.m_x1; x++)

@@ -16,6 +16,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly Engine m_engine;
     private readonly List<Collider> m_colliders = new();
+    /// <summary>The registered colliders with a rigid body and those without, each in order of creation, as of the last classification.</summary>
+    private readonly List<Collider> m_bodyColliders = new();
+    private readonly List<Collider> m_staticColliders = new();
+    private bool m_kindsStale;
     private readonly List<Rigidbody> m_bodies = new();
     private readonly List<Collider> m_pending = new();
     private readonly SpatialGrid m_staticGrid = new();
@@ -150,12 +154,14 @@ public sealed partial class PhysicsWorld
         if (m_removed == 0) return;
         m_colliders.RemoveAll(s_unregistered);
         m_removed = 0;
+        m_kindsStale = true;
     }
 
     /// <summary>Finds the body of every collider that was added or moved in the hierarchy since the last step.</summary>
     private void Classify()
     {
         Compact();
+        if (m_pending.Count > 0) m_kindsStale = true;
         for (var i = 0; i < m_pending.Count; i++)
         {
             var c = m_pending[i];
@@ -165,6 +171,16 @@ public sealed partial class PhysicsWorld
             JoinBucket(c);
         }
         m_pending.Clear();
+        if (!m_kindsStale) return;
+        // Each step walks the body colliders and the static ones apart: sorted once here, when something changed.
+        m_kindsStale = false;
+        m_bodyColliders.Clear();
+        m_staticColliders.Clear();
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            var c = m_colliders[i];
+            (c.m_body is not null ? m_bodyColliders : m_staticColliders).Add(c);
+        }
     }
 
     /// <summary>
@@ -176,9 +192,10 @@ public sealed partial class PhysicsWorld
     {
         var grid = bodies ? m_bodyGrid : m_staticGrid;
         if (!bodies) ClearBucketBounds();
-        for (var i = 0; i < m_colliders.Count; i++)
+        var colliders = bodies ? m_bodyColliders : m_staticColliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var c = m_colliders[i];
+            var c = colliders[i];
             if (!c.m_registered || (c.m_body is not null) != bodies) continue;
             if (!c.IsUsable)
             {

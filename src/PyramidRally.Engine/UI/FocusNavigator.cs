@@ -20,6 +20,8 @@ public sealed class FocusNavigator
     private readonly List<(GameObject Button, Vector2 Centre)> m_buttons = new();
     private readonly Dictionary<UiScreen, GameObject> m_remembered = new();
     private UiScreen? m_screen;
+    // The player has moved the focus on this screen (until then it keeps to the main action once that is reachable).
+    private bool m_moved;
 
     internal FocusNavigator(UiSystem ui) => m_ui = ui;
 
@@ -40,7 +42,8 @@ public sealed class FocusNavigator
     {
         get
         {
-            if (!RingVisible || Current is null || Current.IsGone || !Current.ActiveInHierarchy) return null;
+            // A screen whose arrows do something else (a match) has no ring.
+            if (!RingVisible || m_screen is not { Navigable: true } || Current is null || Current.IsGone || !Current.ActiveInHierarchy) return null;
             var rect = Current.GetComponent<RectTransform>();
             var canvas = rect is null ? null : UiLayout.CanvasOf(rect);
             return canvas is null ? null : (canvas, rect!.DisplayedRect);
@@ -134,6 +137,7 @@ public sealed class FocusNavigator
         var best = Nearest(from, dir, cone: true) ?? Nearest(from, dir, cone: false);
         if (best is null) return false;
         Current = best;
+        m_moved = true;
         if (m_screen is not null) m_remembered[m_screen] = best;
         return true;
     }
@@ -167,6 +171,7 @@ public sealed class FocusNavigator
         Refresh();
         if (!m_buttons.Exists(b => b.Button == button)) return;
         Current = button;
+        m_moved = true;
         if (m_screen is not null) m_remembered[m_screen] = button;
     }
 
@@ -196,10 +201,17 @@ public sealed class FocusNavigator
         {
             m_screen = screen;
             Current = null;
-            if (screen is not null && m_remembered.TryGetValue(screen, out var last) && Contains(last)) Current = last;
+            m_moved = false;
+            if (screen is not null && m_remembered.TryGetValue(screen, out var last) && Contains(last))
+            {
+                Current = last;
+                m_moved = true;
+            }
             if (Current is null && screen?.FirstFocus is { } first && Contains(first)) Current = first;
         }
         if (Current is not null && !Contains(Current)) Current = null;
+        // A main action that comes into reach a little later (a list laid out after its screen opened) still wins.
+        if (!m_moved && screen?.FirstFocus is { } main && main != Current && Contains(main)) Current = main;
         if (Current is null && m_buttons.Count > 0) Current = screen?.FirstFocus is { } f && Contains(f) ? f : DefaultButton(screen);
         // Screens that are gone are forgotten.
         if (m_remembered.Count > 16)

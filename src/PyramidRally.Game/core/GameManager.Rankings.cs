@@ -68,9 +68,10 @@ public sealed partial class GameManager
                 back.Color = Color.White;
             }
             row.Transform.Find("You")?.GameObject.SetActive(item.bSelf);
-            SetRowText(row, "Rankings", "#" + (k + 1), color);
-            SetRowText(row, "Nickname", item.nickname, color);
-            SetRowText(row, "Kills", "x" + item.iTotalDancers, color);
+            var backing = item.bSelf ? RowLook.LivePlayerRowBacking : RowLook.LiveRowBacking;
+            SetRowText(row, "Rankings", "#" + (k + 1), color, backing);
+            SetRowText(row, "Nickname", item.nickname, color, backing);
+            SetRowText(row, "Kills", "x" + item.iTotalDancers, color, backing);
             var icon = row.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
             icon.Sprite = Resources.Load<Sprite>("UIImg/3/White");
             if (!item.bSelf) icon.Color = GroupLook.ColorOf(item.clothes);
@@ -88,20 +89,21 @@ public sealed partial class GameManager
             foreach (var name in new[] { "Rankings", "Nickname", "Kills" })
                 if (row.obj!.Transform.Find(name)?.GameObject.GetComponent<Text>() is { } text)
                 {
-                    text.Color = color;
-                    text.OutlineColor = RowLook.OutlineFor(color);
+                    text.OutlineColor = RowLook.DarkOutline;
+                    RowLook.Colour(text, color, RowLook.LiveRowBacking);
                 }
             var icon = row.obj!.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
             if (icon is not null) icon.Color = color;
         }
     }
 
-    private static Text SetRowText(GameObject row, string child, string value, Color color)
+    /// <summary>Fills a row's text in the row's colour, kept readable on the row's backing.</summary>
+    private static Text SetRowText(GameObject row, string child, string value, Color color, Color backing)
     {
         var text = row.Transform.Find(child)!.GameObject.GetComponent<Text>()!;
         text.Value = value;
-        text.Color = color;
-        text.OutlineColor = RowLook.OutlineFor(color);
+        text.OutlineColor = RowLook.DarkOutline;
+        RowLook.Colour(text, color, backing);
         return text;
     }
 

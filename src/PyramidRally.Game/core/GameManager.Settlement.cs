@@ -74,16 +74,17 @@ public sealed partial class GameManager
                 back.Sprite = Resources.Load<Sprite>("UIImg/3/settle_Blue");
                 back.Color = Color.White;
             }
-            var place = SetRowText(row, "Rankings", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), color);
+            var backing = item.bSelf ? RowLook.ResultPlayerRowBacking : RowLook.ResultRowBacking;
+            var place = SetRowText(row, "Rankings", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), color, backing);
             if (k >= 3)
             {
                 place.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
                 place.FontSize = 60;
             }
-            SetRowText(row, "Nickname", item.nickname, color);
-            SetRowText(row, "Kills", "x" + item.iTotalDancers, color);
+            SetRowText(row, "Nickname", item.nickname, color, backing);
+            SetRowText(row, "Kills", "x" + item.iTotalDancers, color, backing);
             var reward = PlaceReward(k + 1);
-            SetRowText(row, "Rewards", reward.ToString(System.Globalization.CultureInfo.InvariantCulture), color);
+            SetRowText(row, "Rewards", reward.ToString(System.Globalization.CultureInfo.InvariantCulture), color, backing);
             if (item.bSelf)
             {
                 m_tempSelfDiamonds = reward;

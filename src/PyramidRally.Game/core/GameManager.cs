@@ -200,6 +200,8 @@ public sealed partial class GameManager : Behaviour
         var count = GetTakeDancersCount() == 10 ? 10 : GetCharactorLevel();
         m_groupManager.SetGroupInitDancers(player, count, true);
         RandomEnemy();
+        // After the groups: the labels' give-way runs after their own placing.
+        LabelLayout.Attach();
         bgmIndex = RandomSource.Range(1, 5);
         m_mainBg = Utils.PlaySound(bgmIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), true, 0.2f);
     }

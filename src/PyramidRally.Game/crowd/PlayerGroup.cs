@@ -168,7 +168,8 @@ internal static class NameLabel
         var text = label.GameObject.GetComponent<Text>();
         if (text is not null)
         {
-            text.Color = GroupLook.ColorOf(group.m_clothesType);
+            // Over the arena only the outline is sure to be behind the letters: it is solid and contrasting.
+            RowLook.ColourOverScene(text, GroupLook.ColorOf(group.m_clothesType));
             text.Value = group.m_nickname;
         }
         if (label.ChildCount > 0 && label.GetChild(0).ChildCount > 0)
@@ -189,7 +190,11 @@ internal static class NameLabel
         var screen = cam.WorldToScreenPoint(anchor);
         var uiCamera = GameObject.Find("UICamera")?.GetComponent<Camera>();
         if (RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, new Vector2(screen.X, screen.Y), uiCamera, out var point))
+        {
             rect.SetCanvasPosition(point);
+            // The lift the label layout gave it to keep clear of the others.
+            if (label.GameObject.GetComponent<LabelSlot>() is { } slot) rect.AnchoredPosition += slot.m_offset;
+        }
         // Shown whenever its anchor is in front of the camera; one behind it would come out mirrored.
         label.GameObject.SetActive(screen.Z > 0);
     }

@@ -57,18 +57,30 @@ public sealed class ArrowsManager : Behaviour
         var groups = GameManager.GetInst().m_groupManager;
         var player = groups?.m_playerGroup;
         if (m_arrows is null || groups is null || player is null) return;
+        m_spread.Begin();
         foreach (var group in groups.m_listEnemyGroup)
         {
             if (!group.IsAlive()) continue;
             var arrow = m_arrows.Transform.Find(ArrowName(group.m_clothesType));
             if (arrow is null) continue;
-            arrow.GameObject.SetActive(!IsInScreen(group.Transform));
+            var shown = !IsInScreen(group.Transform);
+            arrow.GameObject.SetActive(shown);
             SetLookAt(arrow, group.Transform);
+            var distance = Vector3.Distance(group.Transform.Position, player.Transform.Position);
             if (arrow.ChildCount > 0 && arrow.GetChild(0).GameObject.GetComponent<Text>() is { } label)
-                label.Value = CachedDistanceLabel(Vector3.Distance(group.Transform.Position, player.Transform.Position));
+                label.Value = CachedDistanceLabel(distance);
             SetEdge(arrow);
+            if (shown) m_spread.Add(arrow, distance);
+            else m_spread.Remove(arrow);
         }
+        // Where they point, arrows may stack or slide under the interface: they make room along the border.
+        m_spread.Apply(RefWidth / 2 - Inset, RefHeight / 2 - Inset, new Vector2(RefWidth / 2, RefHeight / 2));
     }
+
+    private readonly ArrowSpread m_spread = new();
+
+    /// <summary>The arrows' spread along the border this frame.</summary>
+    public ArrowSpread Spread => m_spread;
 
     /// <summary>The arrow that stands for a clothes type: the colour's own, "Blue" for every skin.</summary>
     public static string ArrowName(E_ClothesType type) => PlayerGroup.IsSkin(type) ? "Blue" : ClothesNames.Of(type);

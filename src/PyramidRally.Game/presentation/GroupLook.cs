@@ -72,6 +72,13 @@ public static class GroupLook
         gm.InitNicknameArrowColor();
         GameObject.Find("Managers/ArrowsManager")?.GetComponent<ArrowsManager>()?.InitArrowsColor();
         gm.RecolourRankings();
+        // The hub's dancers wear the group colours too.
+        if (gm.m_dancers.IsAlive())
+        {
+            var i = 0;
+            foreach (var child in gm.m_dancers!.Transform.Children)
+                child.GameObject.GetComponent<Dancer>()?.ChangeClothes((E_ClothesType)(++i));
+        }
         var groups = gm.m_groupManager;
         if (groups is null) return;
         foreach (var g in groups.m_listEnemyGroup)

@@ -96,7 +96,10 @@ public sealed class ShopPanel : Behaviour
             if (image is not null) image.Sprite = Resources.Load<Sprite>(IconOf(catalogue, int.Parse(item.Name, CultureInfo.InvariantCulture)));
             SetTag(t, entry);
         }
-        if (current is not null) content.Find(current.iId.ToString(CultureInfo.InvariantCulture))?.Find("Checked")?.GameObject.SetActive(true);
+        var selected = current is null ? null : content.Find(current.iId.ToString(CultureInfo.InvariantCulture));
+        selected?.Find("Checked")?.GameObject.SetActive(true);
+        // Keys and the pad start on the item worn, the main thing to choose here.
+        if (GetComponent<UiScreen>() is { } screen) screen.FirstFocus = selected?.Find("ClickArea")?.GameObject;
         SetBuyCaption(current);
     }
 

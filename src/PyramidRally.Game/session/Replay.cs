@@ -53,7 +53,7 @@ public readonly record struct ReplayFrame(FrameKind Kind, StepInput Input, (int 
 /// <code>
 /// pyramid-rally replay 2
 /// build BUILD
-/// seed N / bot true|false / matches N / ads MODE / screen W H
+/// seed N / bot true|false / matches N / open PANEL / ads MODE / screen W H
 /// date TICKS OFFSET-MINUTES   (the local date and time, and the time zone's offset, the first time the run asked)
 /// store int KEY VALUE / store text KEY VALUE   (keys and texts in base64)
 /// event KIND ARGS / now KIND ARGS   (an event of the next frame: entered as it began / applied just before it)
@@ -72,6 +72,9 @@ public sealed class Replay
     public int Seed { get; init; }
     public bool Bot { get; init; }
     public int Matches { get; init; }
+
+    /// <summary>The hub screen the run opened at its start (--open), if any.</summary>
+    public string? OpenPanel { get; init; }
 
     /// <summary>The ad network's mode the run played with ("local", "auto", "none", "flaky").</summary>
     public string Ads { get; init; } = "local";
@@ -97,6 +100,7 @@ public sealed class Replay
         options.SeedGiven = true;
         options.Bot = Bot;
         options.Matches = Matches;
+        options.OpenPanel = OpenPanel;
         options.Width = Screen.Width;
         options.Height = Screen.Height;
         options.SizeGiven = true;
@@ -143,6 +147,7 @@ public sealed class Replay
             throw new ReplayException($"the replay was recorded by build {recordedBy}, this is build {build}; a replay only plays on the build that recorded it");
 
         int seed = 0, matches = 0;
+        string? open = null;
         bool bot = false;
         var ads = "local";
         var screen = (540, 960);
@@ -168,6 +173,9 @@ public sealed class Replay
                     case "matches":
                         matches = int.Parse(f[1], ci);
                         if (matches < 0) throw new FormatException($"{f[1]} matches is out of range");
+                        break;
+                    case "open":
+                        open = HubOpener.Panels.ContainsKey(f[1]) ? f[1] : throw new FormatException($"no hub screen \"{f[1]}\"");
                         break;
                     case "ads": ads = f[1]; break;
                     case "screen":
@@ -224,6 +232,7 @@ public sealed class Replay
             Seed = seed,
             Bot = bot,
             Matches = matches,
+            OpenPanel = open,
             Ads = ads,
             Screen = firstScreen ?? screen,
             Date = date,
@@ -238,7 +247,7 @@ public sealed class Replay
     /// <summary>How many fields a line of this kind has, when the count is fixed.</summary>
     private static int? Fields(string item) => item switch
     {
-        "seed" or "bot" or "matches" or "ads" or "again" or "end" => 2,
+        "seed" or "bot" or "matches" or "open" or "ads" or "again" or "end" => 2,
         "screen" or "date" => 3,
         "store" => 4,
         "hash" => 5,

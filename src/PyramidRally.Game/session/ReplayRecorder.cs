@@ -30,6 +30,7 @@ public sealed class ReplayRecorder : IDisposable
         writer.WriteLine(string.Create(ci, $"seed {options.Seed}"));
         writer.WriteLine(options.Bot ? "bot true" : "bot false");
         writer.WriteLine(string.Create(ci, $"matches {options.Matches}"));
+        if (options.OpenPanel is { } open) writer.WriteLine("open " + open);
         writer.WriteLine(string.Create(ci, $"screen {m_screen.Item1} {m_screen.Item2}"));
     }
 

@@ -27,22 +27,8 @@ public class FirstInSphereTests
     {
         var engine = new Engine();
         var rng = new Random(seed);
-        string P() => $"{rng.Next(-45, 45)},{rng.Next(0, 4)},{rng.Next(-45, 45)}";
         var made = new List<Collider>();
-        void Add()
-        {
-            var kind = rng.Next(3);
-            var shape = kind switch
-            {
-                0 => $"sphere {0.3 + rng.NextDouble():0.00} at {P()}",
-                1 => $"capsule 0.25,1.8,1 at {P()}",
-                _ => $"box {1 + rng.Next(3)},{1 + rng.Next(3)},{1 + rng.Next(3)} at {P()}",
-            };
-            if (rng.Next(2) == 0) shape += " body";
-            if (rng.Next(3) == 0) shape += " trigger";
-            shape += $" layer {rng.Next(3)}";
-            made.Add(Make(shape, s_names[rng.Next(s_names.Length)]));
-        }
+        void Add() => made.Add(Make(RandomShape(rng), s_names[rng.Next(s_names.Length)]));
         for (var i = 0; i < 160; i++) Add();
         engine.Step(1f / 60f);
 

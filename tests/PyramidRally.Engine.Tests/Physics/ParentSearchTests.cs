@@ -33,20 +33,9 @@ public class ParentSearchTests
 
         public World(int seed) => Rng = new Random(seed);
 
-        private string P() => $"{Rng.Next(-45, 45)},{Rng.Next(0, 4)},{Rng.Next(-45, 45)}";
-
         public Collider Add()
         {
-            var shape = Rng.Next(3) switch
-            {
-                0 => $"sphere {0.3 + Rng.NextDouble():0.00} at {P()}",
-                1 => $"capsule 0.25,1.8,1 at {P()}",
-                _ => $"box {1 + Rng.Next(3)},{1 + Rng.Next(3)},{1 + Rng.Next(3)} at {P()}",
-            };
-            if (Rng.Next(2) == 0) shape += " body";
-            if (Rng.Next(3) == 0) shape += " trigger";
-            shape += $" layer {Rng.Next(3)}";
-            var c = Make(shape, s_names[Rng.Next(s_names.Length)]);
+            var c = Make(RandomShape(Rng), s_names[Rng.Next(s_names.Length)]);
             // Most sit in a family (a crowd under its object), some at the root.
             var f = Rng.Next(Families.Count + 2);
             if (f < Families.Count && !Families[f].IsGone) c.Transform.SetParent(Families[f], true);

@@ -57,6 +57,21 @@ internal static partial class PhysicsKit
         return c;
     }
 
+    /// <summary>A random sphere, capsule or box within 45 of the origin, maybe with a body, maybe a trigger, on layer 0 to 2.</summary>
+    public static string RandomShape(Random rng)
+    {
+        string P() => $"{rng.Next(-45, 45)},{rng.Next(0, 4)},{rng.Next(-45, 45)}";
+        var shape = rng.Next(3) switch
+        {
+            0 => $"sphere {0.3 + rng.NextDouble():0.00} at {P()}",
+            1 => $"capsule 0.25,1.8,1 at {P()}",
+            _ => $"box {1 + rng.Next(3)},{1 + rng.Next(3)},{1 + rng.Next(3)} at {P()}",
+        };
+        if (rng.Next(2) == 0) shape += " body";
+        if (rng.Next(3) == 0) shape += " trigger";
+        return shape + $" layer {rng.Next(3)}";
+    }
+
     public static ContactLog Log(Collider c) => c.GameObject.GetComponent<ContactLog>() ?? c.GameObject.AddComponent<ContactLog>();
 
     private static float[] Floats(string s) => s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();

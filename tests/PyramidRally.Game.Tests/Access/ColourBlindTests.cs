@@ -141,6 +141,18 @@ public class ColourBlindTests
     }
 
     [Fact]
+    public void The_hub_dancers_change_to_the_palette_at_once()
+    {
+        using var h = new GameHarness(1, GameHarness.AgreedStore());
+        h.Frames(2);
+        var first = h.Object("Env/Dance").Transform.GetChild(0).GameObject.GetComponent<Dancer>()!;
+        Assert.Same(Resources.Load<Texture2D>(DancerOutfits.Folder + "DeepRed"), first.Body!.Material!.MainTexture);
+        h.Tap("Canvas/StartPanel/BtnSettings");
+        h.Tap("Canvas/SettingsPanel/Card/ColourBlind/Switch");
+        Assert.Same(Resources.Load<Texture2D>(DancerOutfits.SafeFolder + "DeepRed"), first.Body!.Material!.MainTexture);
+    }
+
+    [Fact]
     public void The_palette_outfits_take_the_palette_colour()
     {
         foreach (var type in s_groups)

@@ -130,6 +130,19 @@ public class LanguageSwitchTests
     }
 
     [Fact]
+    public void The_log_keeps_the_games_own_lines_whatever_the_language()
+    {
+        List<string> Lines(string system)
+        {
+            using var h = InMatch(system, kills: 2);
+            return h.LogLines.ToList();
+        }
+        var english = Lines("en_US.UTF-8");
+        Assert.Contains("Report StartGame", english);
+        Assert.Equal(english, Lines("zh_CN.UTF-8"));
+    }
+
+    [Fact]
     public void A_switch_in_a_match_relabels_the_kills_keeping_the_count()
     {
         using var h = InMatch("en_US", kills: 4);

@@ -52,7 +52,7 @@ public class FocusTests
         { "SignPanel", "Canvas/SignPanel/Frame/BtnSign", "Canvas/StartPanel" },
         // With no diamonds the level-up for diamonds is off: the focus starts on the video.
         { "CharactorLevelPanel", "Canvas/CharactorLevelPanel/Frame/BtnAd", "Canvas/StartPanel" },
-        { "ShopPanel", "Canvas/ShopPanel/BtnPompom", "Canvas/StartPanel" },
+        { "ShopPanel", "Canvas/ShopPanel/Content/10/ClickArea", "Canvas/StartPanel" },
         { "WatchAdPanel", "Canvas/WatchAdPanel/Frame/BtnWatch", "Canvas/StartPanel" },
         { "AgeReminderPanel", "Canvas/AgeReminderPanel/Frame/BtnClose", "Canvas/StartPanel" },
         { "PausePanel", "Canvas/PausePanel/Card/BtnResume", "Canvas/InfoPanel" },
@@ -142,7 +142,11 @@ public class FocusTests
         // In a match the same menu is the pause menu, with back to the hub.
         h.StartMatchDecliningOffer();
         h.Seconds(0.6);
+        // The arrows steer in a match: no ring there.
+        h.Key(Key.Up);
+        Assert.Null(h.Engine.Ui.Focus.Ring);
         h.Key(Key.Escape);
+        Assert.NotNull(h.Engine.Ui.Focus.Ring);
         Assert.Equal(GameTexts.Get(Language.English, TextId.Paused), h.Text("Canvas/PausePanel/Card/Title"));
         Assert.Equal(GameTexts.Get(Language.English, TextId.Resume), h.Text("Canvas/PausePanel/Card/BtnResume/Text"));
         Assert.True(h.IsShown("Canvas/PausePanel/Card/BtnHub"));

@@ -45,4 +45,65 @@ public class ReadabilityTests
         Assert.True(sawMatch && sawSettlement, "the run went through a match and its settlement");
         Assert.True(small.Count == 0, "drawn under 12 px:\n" + string.Join("\n", small.Select(kv => kv.Key + " " + kv.Value)));
     }
+
+    /// <summary>Every readable mark of the match now: labels (not faded), arrows, and the fixed interface.</summary>
+    private static List<(string What, UiRect Rect, bool Fixed)> Marks()
+    {
+        var marks = new List<(string, UiRect, bool)>();
+        var canvas = new UiRect(0, 0, 1080, 1920);
+        var rects = new List<UiRect>();
+        var labels = GameObject.Find("Canvas/Nicknames")!.Transform;
+        foreach (var label in labels.Children)
+        {
+            if (!label.GameObject.ActiveSelf || UiLayout.GroupAlpha(label.GameObject.GetComponent<RectTransform>()!) < 0.5f) continue;
+            rects.Clear();
+            ReadableRects.OfLabel(label, rects);
+            foreach (var r in rects)
+                if (ReadableRects.Overlap(r, canvas) > 0) marks.Add(("label " + label.GameObject.Name, r, false));
+        }
+        var arrows = GameObject.Find("Canvas/Arrows")!;
+        if (arrows.ActiveInHierarchy)
+            foreach (var arrow in arrows.Transform.Children)
+                if (arrow.GameObject.ActiveSelf)
+                    marks.Add(("arrow " + arrow.GameObject.Name, ReadableRects.OfArrow(arrow), false));
+        rects.Clear();
+        ReadableRects.Fixed(rects);
+        foreach (var r in rects) marks.Add(("interface", r, true));
+        return marks;
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void Over_a_whole_bot_match_no_two_readable_labels_or_arrows_overlap_nor_sit_under_the_interface(int seed)
+    {
+        using var session = BotMatch(seed, new HeadlessHost());
+        var faults = new List<string>();
+        var frames = 0;
+        var arrowsSeen = 0;
+        var labelsSeen = 0;
+        for (var i = 0; i < 60 * 200 && !session.Finished; i++)
+        {
+            session.Tick(1f / 60);
+            session.Engine.MakeCurrent();
+            if (!GameManager.GetInst().m_bStart || GameObject.Find("Canvas/InfoPanel")?.ActiveInHierarchy != true) continue;
+            frames++;
+            var marks = Marks();
+            arrowsSeen += marks.Count(m => m.What.StartsWith("arrow", StringComparison.Ordinal));
+            labelsSeen += marks.Count(m => m.What.StartsWith("label", StringComparison.Ordinal));
+            for (var a = 0; a < marks.Count; a++)
+                for (var b = a + 1; b < marks.Count; b++)
+                {
+                    if (marks[a].Fixed && marks[b].Fixed || marks[a].What == marks[b].What) continue;
+                    // The player's own label may pass under the interface: it is drawn under it, and the layout
+                    // only moves the rivals'.
+                    if ((marks[a].Fixed || marks[b].Fixed) && (marks[a].What == "label Blue" || marks[b].What == "label Blue")) continue;
+                    var o = ReadableRects.Overlap(marks[a].Rect, marks[b].Rect);
+                    if (o > ReadableRects.Slack && faults.Count < 20) faults.Add($"frame {i}: {marks[a].What} and {marks[b].What} overlap by {o:0} units");
+                }
+        }
+        Assert.True(frames > 60 * 60, "the match ran");
+        Assert.True(arrowsSeen > 0 && labelsSeen > 0, "arrows and labels were shown");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -83,7 +83,9 @@ public class ResultsLookTests
             var back = row.obj.GetComponent<Image>()!;
             Assert.Equal(1f, back.Color.A);
             var name = row.obj.Transform.Find("Nickname")!.GameObject.GetComponent<Text>()!;
-            Assert.Equal(row.info.clothes == E_ClothesType.Black ? RowLook.LightOutline : RowLook.DarkOutline, name.OutlineColor);
+            // Every name reads on its row; the black one by a light outline round its letters.
+            Assert.True(RowLook.Reads(name, row.info.bSelf ? RowLook.LivePlayerRowBacking : RowLook.LiveRowBacking), row.info.clothes.ToString());
+            if (row.info.clothes == E_ClothesType.Black) Assert.Equal(RowLook.LightOutline, name.OutlineColor);
             Assert.Equal(row.info.bSelf, row.obj.Transform.Find("You")!.GameObject.ActiveSelf);
         }
     }
@@ -126,24 +128,32 @@ public class ResultsLookTests
         Assert.Equal(before, g.Harness.Engine.Random.Range(0, int.MaxValue));
     }
 
-    [Fact]
-    public void The_crown_model_rises_above_the_label_while_the_crown_keeps_its_place()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_crown_model_sits_on_the_leaders_count_bubble_or_name_while_the_crown_keeps_its_place(bool rivalLeads)
     {
         using var f = new CrowdFixture();
         f.Harness.Object("AniCamera").SetActive(false);
         var cam = Camera.Main!;
         cam.Transform.Position = new Vector3(0, 18, -20);
         cam.Transform.LookAt(Vector3.Zero);
-        var p = f.Player(6, Vector3.Zero);
+        Group leader = rivalLeads ? f.Enemy(6, Vector3.Zero) : f.Player(6, Vector3.Zero);
+        if (rivalLeads) f.Player(2, new Vector3(-8, 0, 6));
         f.Harness.Frames(2);
-        var crown = p.Transform.Find("Crown")!;
-        var h = p.m_listGroupDancer[0].GetHeight();
-        Assert.Equal((h - 0.33f) * p.m_listStair!.Count + 0.5f, crown.LocalPosition.Y, 3);
+        var crown = leader.Transform.Find("Crown")!;
+        var h = leader.m_listGroupDancer[0].GetHeight();
+        Assert.Equal((h - 0.33f) * leader.m_listStair!.Count + 0.5f, crown.LocalPosition.Y, 3);
         var model = crown.Find("Model")!;
-        Assert.True(model.LocalPosition.Y > 0.5f, $"lift {model.LocalPosition.Y}");
-        // On screen the model's foot is the label's height above the crown's place.
+        // On screen the model's foot is on the top of what the label shows: the bubble, or the name over it.
+        var label = f.Harness.Object("Canvas/Nicknames/" + (rivalLeads ? ClothesNames.Of(leader.m_clothesType) : "Blue"));
+        var rects = new List<PyramidRally.Engine.UI.UiRect>();
+        ReadableRects.OfLabel(label.Transform, rects);
         var k = Math.Min(Screen.Width / 1080f, Screen.Height / 1920f);
-        var rise = cam.WorldToScreenPoint(model.Position).Y - cam.WorldToScreenPoint(crown.Position).Y;
-        Assert.InRange(rise, CrownLift.LabelHeight * k * 0.95f, CrownLift.LabelHeight * k * 1.1f);
+        var top = rects.Max(r => r.YMax) * k;
+        var bubbleTop = label.Transform.Find("Marker")!.GetComponent<PyramidRally.Engine.UI.RectTransform>()!.CanvasRect.YMax * k;
+        Assert.Equal(rivalLeads, top > bubbleTop + 10);
+        var foot = cam.WorldToScreenPoint(model.Position).Y;
+        Assert.InRange(foot, top - 6, top + 6);
     }
 }

@@ -169,6 +169,9 @@ public enum TextId
     AdAdvertisement,
     AdMadeUp,
     AdBadge,
+    AdSlogan1,
+    AdSlogan2,
+    AdSlogan3,
 
     // ---- prompts on the match's buttons ----
     PromptSpeedupKey,

@@ -130,10 +130,14 @@ internal static class MatchInterface
             var marker = Ui.Element(label.Transform, "Marker", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(110, 62));
             Ui.AddImage(marker, "UIImg/pill", Color.White, raycast: false);
             var count = Ui.Element(marker.Transform, "Count", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(110, 62));
-            Ui.AddText(count, "1", 40, Color.White);
+            // White on the group's colour: a solid dark outline keeps it readable on the lightest ones.
+            var countText = Ui.AddText(count, "1", 40, Color.White);
+            countText.OutlineColor = RowLook.DarkOutline;
             // The marker stays the label's first child; the group's symbol stands beside it.
             Ui.Symbol(label.Transform, new Vector2(-88, 34 - 65), 60, 44);
             label.SetActive(false);
         }
+        // The player's label is drawn over every other one.
+        container.Transform.Find("Blue")!.SetSiblingIndex(LabelNames.Length - 1);
     }
 }

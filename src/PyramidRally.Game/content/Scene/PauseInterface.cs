@@ -89,7 +89,8 @@ internal static class PauseInterface
         var keys = panel.AddComponent<KeysPanel>();
         keys.m_objPanel = panel;
         settings.m_keys = keys;
-        var card = Card(panel.Transform, new Vector2(920, 1500), TextId.KeysTitle);
+        // As large as the settings card, which it covers whole.
+        var card = Card(panel.Transform, new Vector2(920, 1760), TextId.KeysTitle);
         (KeyAction Action, TextId Caption)[] rows =
         {
             (KeyAction.Up, TextId.KeyUp), (KeyAction.Down, TextId.KeyDown), (KeyAction.Left, TextId.KeyLeft), (KeyAction.Right, TextId.KeyRight),
@@ -98,7 +99,7 @@ internal static class PauseInterface
         for (var i = 0; i < rows.Length; i++)
         {
             var (action, caption) = rows[i];
-            var row = Ui.Element(card, action.ToString(), new Vector2(0.5f, 0.5f), new Vector2(0, 480 - 120 * i), new Vector2(760, 110));
+            var row = Ui.Element(card, action.ToString(), new Vector2(0.5f, 0.5f), new Vector2(0, 600 - 135 * i), new Vector2(760, 110));
             RowLabel(row.Transform, caption, Vector2.Zero, 330);
             foreach (var slot in KeyBindings.Slots.Where(s => s.Action == action))
             {
@@ -108,7 +109,7 @@ internal static class PauseInterface
                 keys.m_captions[slot] = button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
             }
         }
-        var hint = Ui.Element(card, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(800, 80));
+        var hint = Ui.Element(card, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(800, 120));
         keys.m_txtHint = Ui.AddText(hint, TextId.KeysEscFixed, 40, Ui.Ink);
         keys.m_txtHint.Outline = false;
         Ui.Button(card, "BtnDefaults", new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), Ui.Sun, TextId.KeysDefaults, 50, keys.OnDefaults);

@@ -1,0 +1,125 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>A name label's give-way: how far it is lifted off its place and whether it is faded.</summary>
+public sealed class LabelSlot : Behaviour
+{
+    public Vector2 m_offset;
+    public bool m_bFaded;
+
+    protected override bool WantsUpdate => false;
+}
+
+/// <summary>
+/// Keeps the name labels readable once every group has placed its own: the player's label and count stay where they
+/// are and are drawn over every other label; the rivals' labels, biggest group first, keep their place when it is
+/// free, else rise a step or two over what they would cover, else fade. Labels also keep off the arrows and the
+/// match's fixed interface; before them, the arrows spread again against the interface as it ends the frame. Added
+/// when a match starts, after its groups, so it runs after their own late updates; a label placed later in a frame
+/// would take the lift found here (<see cref="LabelSlot"/>).
+/// </summary>
+public sealed class LabelLayout : Behaviour
+{
+    public const float RiseStep = 46f;
+    public const int RiseSteps = 3;
+    public const float FadedAlpha = 0.18f;
+
+    private readonly List<(Transform Label, int Size)> m_rivals = new();
+    private readonly List<UiRect> m_placed = new();
+    private readonly List<UiRect> m_own = new();
+
+    /// <summary>Starts the layout for a match whose groups have just been made.</summary>
+    public static LabelLayout? Attach()
+    {
+        var container = GameObject.Find("Canvas/Nicknames");
+        if (container is null) return null;
+        return container.GetComponent<LabelLayout>() ?? container.AddComponent<LabelLayout>();
+    }
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
+        var container = GameObject.Find("Canvas/Nicknames");
+        if (gm is null || !gm.m_bStart || container is null || gm.m_groupManager is not { } groups) return;
+        Apply(container.Transform, groups);
+    }
+
+    public void Apply(Transform container, GroupManager groups)
+    {
+        // The arrows first, against the interface as it stands at the end of the frame.
+        var arrows = GameObject.Find("Canvas/Arrows");
+        if (arrows is not null && arrows.ActiveInHierarchy) GameObject.Find("Managers/ArrowsManager")?.GetComponent<ArrowsManager>()?.Spread.Apply();
+        m_placed.Clear();
+        m_rivals.Clear();
+        ReadableRects.Fixed(m_placed);
+        if (arrows is not null && arrows.ActiveInHierarchy)
+            foreach (var a in arrows.Transform.Children)
+                if (a.GameObject.ActiveSelf)
+                    m_placed.Add(ReadableRects.OfArrow(a));
+        var player = container.Find("Blue");
+        if (player is not null && player.GameObject.ActiveSelf)
+        {
+            SetSlot(player, Vector2.Zero, false);
+            ReadableRects.OfLabel(player, m_placed);
+        }
+        foreach (var g in groups.m_listEnemyGroup)
+        {
+            if (!g.IsAlive()) continue;
+            var label = container.Find(ClothesNames.Of(g.m_clothesType));
+            if (label is not null && label.GameObject.ActiveSelf) m_rivals.Add((label, g.m_listGroupDancer.Count));
+        }
+        // Bigger groups keep their place; a stable sort keeps the factory's order among equals.
+        for (var i = 1; i < m_rivals.Count; i++)
+        {
+            var item = m_rivals[i];
+            var j = i - 1;
+            while (j >= 0 && m_rivals[j].Size < item.Size)
+            {
+                m_rivals[j + 1] = m_rivals[j];
+                j--;
+            }
+            m_rivals[j + 1] = item;
+        }
+        foreach (var (label, _) in m_rivals) Place(label);
+    }
+
+    private void Place(Transform label)
+    {
+        var slot = label.GameObject.GetComponent<LabelSlot>() ?? label.GameObject.AddComponent<LabelSlot>();
+        var rt = label.GameObject.GetComponent<RectTransform>()!;
+        var basePos = rt.AnchoredPosition - slot.m_offset;
+        // Its own place, then the lift it had when still free, then a step or two higher.
+        if (TryAt(label, rt, basePos, Vector2.Zero)) return;
+        if (!slot.m_bFaded && slot.m_offset != Vector2.Zero && TryAt(label, rt, basePos, slot.m_offset)) return;
+        for (var k = 1; k <= RiseSteps; k++)
+            if (TryAt(label, rt, basePos, new Vector2(0, k * RiseStep))) return;
+        rt.AnchoredPosition = basePos;
+        SetSlot(label, Vector2.Zero, true);
+    }
+
+    private bool TryAt(Transform label, RectTransform rt, Vector2 basePos, Vector2 offset)
+    {
+        rt.AnchoredPosition = basePos + offset;
+        m_own.Clear();
+        ReadableRects.OfLabel(label, m_own);
+        foreach (var mine in m_own)
+            foreach (var other in m_placed)
+                if (ReadableRects.Overlap(mine, other) > ReadableRects.Slack) return false;
+        m_placed.AddRange(m_own);
+        SetSlot(label, offset, false);
+        return true;
+    }
+
+    private static void SetSlot(Transform label, Vector2 offset, bool faded)
+    {
+        var slot = label.GameObject.GetComponent<LabelSlot>() ?? label.GameObject.AddComponent<LabelSlot>();
+        slot.m_offset = offset;
+        slot.m_bFaded = faded;
+        var group = label.GameObject.GetComponent<CanvasGroup>() ?? label.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = faded ? FadedAlpha : 1f;
+        group.BlocksRaycasts = false;
+    }
+}

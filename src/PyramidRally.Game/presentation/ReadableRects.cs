@@ -1,0 +1,106 @@
+using System.Numerics;
+using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
+
+namespace PyramidRally.Game;
+
+/// <summary>
+/// Where the readable parts of the match's floating marks are, in canvas units: a name label's name and count
+/// bubble (with the group's symbol beside it), an arrow's disc with its distance, and the fixed interface they must
+/// keep clear of. The layout of the labels and arrows and the checks of it share these measures.
+/// </summary>
+public static class ReadableRects
+{
+    /// <summary>Overlap allowed between two readable marks, in canvas units (about 3 pixels at 540 x 960).</summary>
+    public const float Slack = 6f;
+
+    /// <summary>A generous width of a line of bold text: wide (Chinese) characters a full size, others 0.64 of it.</summary>
+    public static float TextWidth(string text, float fontSize)
+    {
+        var w = 0f;
+        foreach (var rune in text.EnumerateRunes())
+            w += IsWide(rune.Value) ? fontSize : fontSize * 0.64f;
+        return w;
+    }
+
+    private static bool IsWide(int cp) => cp >= 0x2E80 && cp <= 0x9FFF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFFEF;
+
+    /// <summary>The name (when there is one) and the bubble of a label, as laid out now.</summary>
+    public static void OfLabel(Transform label, List<UiRect> into)
+    {
+        var rect = label.GameObject.GetComponent<RectTransform>();
+        if (rect is null) return;
+        var r = rect.CanvasRect;
+        var text = label.GameObject.GetComponent<Text>();
+        if (text is not null && text.Value.Length > 0)
+        {
+            var w = MathF.Min(r.Width, TextWidth(text.Value, text.FontSize));
+            var h = text.FontSize * 1.15f;
+            into.Add(new UiRect(r.X + (r.Width - w) / 2, r.YMax - h, w, h));
+        }
+        var marker = label.Find("Marker")?.GameObject.GetComponent<RectTransform>();
+        if (marker is null) return;
+        var bubble = marker.CanvasRect;
+        var symbol = label.Find(GroupLook.SymbolName);
+        if (symbol is not null && symbol.GameObject.ActiveSelf && symbol.GameObject.GetComponent<RectTransform>() is { } s)
+            bubble = Union(bubble, s.CanvasRect);
+        into.Add(bubble);
+    }
+
+    /// <summary>An arrow's disc, its distance and symbol on it (from the bottom left, as every rectangle here).</summary>
+    public static UiRect OfArrow(Transform arrow) => arrow.GameObject.GetComponent<RectTransform>()?.CanvasRect ?? default;
+
+    /// <summary>The match's fixed interface: the top bar (clock, kills, pause), the ranking and the skill buttons.</summary>
+    public static void Fixed(List<UiRect> into)
+    {
+        foreach (var path in s_fixedPaths)
+        {
+            var go = GameObject.Find(path);
+            if (go is null || !go.ActiveInHierarchy) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is not null) into.Add(rt.DisplayedRect);
+        }
+        // The ranking: the rows as they stand.
+        var ranking = GameObject.Find("Canvas/InfoPanel/DynamicInfo");
+        if (ranking is not null && ranking.ActiveInHierarchy && ranking.Transform.ChildCount > 0)
+        {
+            var first = true;
+            var all = default(UiRect);
+            foreach (var row in ranking.Transform.Children)
+            {
+                if (!row.GameObject.ActiveSelf || row.GameObject.GetComponent<RectTransform>() is not { } rr) continue;
+                all = first ? rr.DisplayedRect : Union(all, rr.DisplayedRect);
+                first = false;
+            }
+            if (!first) into.Add(all);
+        }
+    }
+
+    private static readonly string[] s_fixedPaths =
+    {
+        "Canvas/InfoPanel/Clock",
+        "Canvas/InfoPanel/KillsBack",
+        "Canvas/InfoPanel/BtnPause",
+        "Canvas/InfoPanel/Feedback/Notice",
+        "Canvas/InfoPanel/Hint",
+        "Canvas/SkillPanel/BtnSpeedup",
+        "Canvas/SkillPanel/BtnStrong",
+    };
+
+    /// <summary>How far two rectangles overlap on the axis where they overlap least (0 when they do not meet).</summary>
+    public static float Overlap(UiRect a, UiRect b)
+    {
+        var x = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        var y = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return x <= 0 || y <= 0 ? 0 : MathF.Min(x, y);
+    }
+
+    public static UiRect Union(UiRect a, UiRect b)
+    {
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new UiRect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
+    public static UiRect Moved(UiRect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+}

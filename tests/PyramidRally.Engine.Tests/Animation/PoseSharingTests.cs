@@ -1,0 +1,111 @@
+using System.Numerics;
+using PyramidRally.Engine.Animation;
+
+namespace PyramidRally.Engine.Tests.Animation;
+
+/// <summary>
+/// Animators sharing one controller share its samples (one per state and time); the bones they pose are exactly the
+/// bones each would pose with a controller of its own, through switches, blends and speeds.
+/// </summary>
+public sealed class PoseSharingTests
+{
+    private const float Dt = 1f / 60f;
+
+    private sealed class Counter
+    {
+        public int Samples;
+    }
+
+    private static AnimatorController MakeController(Counter counter)
+    {
+        var c = new AnimatorController("crowd", new[] { "Hips", "Arm", "Hand" });
+        c.AddState("Run", new ProceduralClip("run", 0.8f, (t, p) =>
+        {
+            counter.Samples++;
+            p.SetRotation(0, 0, 360f * t / 0.8f, 0);
+            p.SetRotation(1, 30f * MathF.Sin(t * 7.85f), 0, 10f);
+            p.SetOffset(2, new Vector3(0, 0.05f * t, 0));
+        }));
+        c.AddState("Cheer", new ProceduralClip("cheer", 0.5f, (t, p) =>
+        {
+            counter.Samples++;
+            p.SetRotation(1, -80f, 20f * t, 0);
+            p.SetRotation(2, 0, 0, 45f * t);
+        }));
+        c.AddState("Jump", new ProceduralClip("jump", 0.4f, (t, p) =>
+        {
+            counter.Samples++;
+            p.SetOffset(0, new Vector3(0, MathF.Sin(t * 7.85f) * 0.4f, 0));
+        }), loop: false, returnToPrevious: true);
+        c.DefaultState = "Run";
+        return c;
+    }
+
+    private sealed class Crowd
+    {
+        public readonly Engine Engine;
+        public readonly List<Animator> Animators = new();
+        public readonly List<Transform[]> Bones = new();
+        public readonly Counter Counter = new();
+
+        public Crowd(int dancers, bool shared)
+        {
+            Engine = new Engine(new EngineOptions { PoseBones = true });
+            var one = MakeController(Counter);
+            for (var i = 0; i < dancers; i++)
+            {
+                var root = new GameObject("Dancer" + i);
+                var hips = new GameObject("Hips");
+                hips.Transform.SetParent(root.Transform, false);
+                var arm = new GameObject("Arm");
+                arm.Transform.SetParent(hips.Transform, false);
+                arm.Transform.LocalPosition = new Vector3(0.3f, 0.5f, 0);
+                var hand = new GameObject("Hand");
+                hand.Transform.SetParent(arm.Transform, false);
+                hand.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+                var animator = root.AddComponent<Animator>();
+                animator.Controller = shared ? one : MakeController(Counter);
+                Animators.Add(animator);
+                Bones.Add(new[] { hips.Transform, arm.Transform, hand.Transform });
+            }
+        }
+
+        /// <summary>The same script for both crowds: groups of dancers switched together, some alone, some faster.</summary>
+        public void Step(int frame)
+        {
+            for (var i = 0; i < Animators.Count; i++)
+            {
+                var a = Animators[i];
+                if (frame == 10 + i % 4 * 7) a.SetTrigger("Cheer");
+                if (frame == 50 + i % 3 * 5) a.SetTrigger("Jump");
+                if (frame == 90 && i % 5 == 0) a.Speed = 1.5f;
+                if (frame == 120 + i % 2) a.SetTrigger("Run");
+            }
+            Engine.Step(Dt);
+        }
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void Shared_samples_pose_the_bones_as_individual_posing_does(int dancers)
+    {
+        var shared = new Crowd(dancers, shared: true);
+        var alone = new Crowd(dancers, shared: false);
+        for (var frame = 0; frame < 200; frame++)
+        {
+            shared.Step(frame);
+            alone.Step(frame);
+            for (var i = 0; i < dancers; i++)
+                for (var b = 0; b < 3; b++)
+                {
+                    var s = shared.Bones[i][b];
+                    var a = alone.Bones[i][b];
+                    Assert.True(s.LocalRotation.Equals(a.LocalRotation), $"frame {frame}, dancer {i}, bone {b}: {s.LocalRotation} against {a.LocalRotation}");
+                    Assert.True(s.LocalPosition.Equals(a.LocalPosition), $"frame {frame}, dancer {i}, bone {b}: {s.LocalPosition} against {a.LocalPosition}");
+                }
+        }
+        // Dancers switched together sat at one time in one state: they shared the sampling.
+        Assert.True(shared.Counter.Samples * 3 < alone.Counter.Samples, $"shared {shared.Counter.Samples} samples, alone {alone.Counter.Samples}");
+    }
+}
