@@ -101,7 +101,8 @@ public class DrillTests(ITestOutputHelper output)
     {
         var report = DiskFullDrill.Run(rounds: 2, seed: 5, new Lines(output));
         Assert.True(report.Passed, string.Join("\n", report.Failures));
-        if (report["skipped, not root"] > 0) return; // only root mounts the small disk; CI runs as root
+        // Only root mounts the small disk (CI runs as root); a container may refuse even root, and the drill says so.
+        if (report["skipped, not root"] + report["skipped, cannot mount"] > 0) return;
         Assert.Equal(0, report["crashes"]);
         Assert.Equal(2, report["runs that wrote again"]);
         Assert.Equal(2, report["runs whose log met the full disk"]);

@@ -33,7 +33,13 @@ public static class DiskFullDrill
             }
             if (!Mount(folder.Path, out var why))
             {
-                report.Fail($"a tmpfs could not be mounted on {folder.Path}: {why}");
+                // A container without the right to mount refuses even root: said, not failed.
+                if (why.Contains("permission denied", StringComparison.OrdinalIgnoreCase) || why.Contains("not permitted", StringComparison.OrdinalIgnoreCase))
+                {
+                    report.Say($"skipped: this machine refuses a tmpfs mount even to root ({why.Trim()})");
+                    report.Count("skipped, cannot mount");
+                }
+                else report.Fail($"a tmpfs could not be mounted on {folder.Path}: {why}");
                 break;
             }
             try

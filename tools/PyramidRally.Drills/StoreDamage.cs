@@ -25,6 +25,7 @@ public sealed class StoreDamage
     private sealed class Entry(string table, string key, byte[] value)
     {
         public string Table = table;
+        public readonly string FiledAs = table;
         public byte[] Key = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(key, s_relaxed));
         public string Name = key;
         public byte[] Value = value;
@@ -200,7 +201,8 @@ public sealed class StoreDamage
             e.Value = Utf8(JsonSerializer.Serialize(Encoding.UTF8.GetString(e.Value)));
         }
         m_recheck = true;
-        return new Damage("filed under the other type", e.Name, e.Name is "diamonds" or "characterLevel");
+        // A value moved back to where the game filed it (two moves in one round) is no damage at all.
+        return new Damage("filed under the other type", e.Name, e.Table != e.FiledAs && e.Name is "diamonds" or "characterLevel");
     }
 
     private static bool IsNumberText(byte[] value)
