@@ -45,13 +45,19 @@ public sealed class KeyBindings
 
     public Key this[KeySlot slot] => m_keys[IndexOf(slot)];
 
-    /// <summary>The keys of an action (steering has two slots).</summary>
+    /// <summary>The keys of each action as last asked for, until a key is bound again (the controls ask every frame).</summary>
+    private readonly Dictionary<KeyAction, Key[]> m_byAction = new();
+
+    /// <summary>The keys of an action (steering has two slots); the same array until a key is bound again, not to be changed.</summary>
     public Key[] KeysOf(KeyAction action)
     {
+        if (m_byAction.TryGetValue(action, out var known)) return known;
         var list = new List<Key>(2);
         for (var i = 0; i < Slots.Length; i++)
             if (Slots[i].Action == action && m_keys[i] != Key.None) list.Add(m_keys[i]);
-        return list.ToArray();
+        var keys = list.ToArray();
+        m_byAction[action] = keys;
+        return keys;
     }
 
     public Key First(KeyAction action) => this[new KeySlot(action, 0)];
@@ -66,6 +72,7 @@ public sealed class KeyBindings
         var at = IndexOf(slot);
         var old = m_keys[at];
         var other = Array.IndexOf(m_keys, key);
+        m_byAction.Clear();
         m_keys[at] = key;
         if (other < 0 || other == at) return null;
         m_keys[other] = old;

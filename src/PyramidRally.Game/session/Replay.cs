@@ -10,10 +10,13 @@ namespace PyramidRally.Game;
 /// <summary>What the player did at one step: the pointer, the wheel, the keys held and the stick.</summary>
 public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Wheel, long Keys, Vector2 Stick)
 {
+    /// <summary>Every key, made once (asking the runtime for them makes a new array each time, and this runs every step).</summary>
+    private static readonly Key[] s_keys = Enum.GetValues<Key>();
+
     public static StepInput Of(InputState input)
     {
         var keys = 0L;
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in s_keys)
             if (key != Key.None && input.GetKey(key)) keys |= 1L << (int)key;
         return new StepInput(input.PointerPosition, input.PointerHeld, input.Wheel, keys, input.Stick);
     }
@@ -23,7 +26,7 @@ public readonly record struct StepInput(Vector2 PointerAt, bool Held, float Whee
     {
         input.SetPointer(PointerAt, Held);
         input.Wheel = Wheel;
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in s_keys)
             if (key != Key.None) input.SetKey(key, (Keys & (1L << (int)key)) != 0);
         input.Stick = Stick;
     }

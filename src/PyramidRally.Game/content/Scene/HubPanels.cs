@@ -39,7 +39,8 @@ internal static class HubPanels
         var frame = Ui.Element(panel.Transform, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
         Ui.AddImage(frame, "UIImg/panel", Card);
         var head = Ui.Element(frame.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(size.X - 240, 110));
-        Ui.AddText(head, title, GameTexts.Get(title).Length > 12 ? 64 : 76, Ui.Accent);
+        // Sized for the longest of its languages: a switch of language keeps the size.
+        Ui.AddText(head, title, Languages.All.Max(l => GameTexts.Get(l, title).Length) > 12 ? 64 : 76, Ui.Accent);
         panelT = panel.Transform;
         panel.SetActive(false);
         return panel;
