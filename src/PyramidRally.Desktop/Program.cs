@@ -71,6 +71,13 @@ static int Start(string[] args, CrashGuard crash)
         return 0;
     }
 
+    // A recording that cannot be written is a usage error before anything starts, not a failure half-way.
+    if (options.Record is not null && ReplayFiles.CannotRecordTo(options.Record) is { } cannot)
+    {
+        Console.Error.WriteLine($"pyramid-rally: --record {options.Record}: cannot write there ({cannot})");
+        return GameCommandLine.UsageError;
+    }
+
     // One game per data folder, and none on a folder it cannot keep progress in.
     using var dataFolder = DataFolderGuard.ForProgram(options);
     if (dataFolder is null) return DataFolderGuard.RefusedExitCode;

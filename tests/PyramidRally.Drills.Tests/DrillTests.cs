@@ -71,6 +71,44 @@ public class DrillTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_kill_right_after_any_write_of_a_bot_run_leaves_no_action_half_done()
+    {
+        var report = WriteKillDrill.Run(matches: 1, seed: 5, new Lines(output));
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        Assert.True(report["kills"] >= 5, $"only {report["kills"]} writes were killed");
+        Assert.Equal(0, report["half-done actions"]);
+        // The run did what the drill is about: a level-up with its price and a sign-in with its diamonds.
+        Assert.True(report["writes: level-up for diamonds"] + report["writes: sign-in with its diamonds"] >= 2);
+    }
+
+    /// <summary>The check itself: halves of the game's actions are told from whole ones.</summary>
+    [Theory]
+    [InlineData("diamonds=500,characterLevel=3", "diamonds=200,characterLevel=4", "level-up for diamonds")]
+    [InlineData("diamonds=500,characterLevel=3", "diamonds=500,characterLevel=4", "level-up by video")]
+    [InlineData("diamonds=500,characterLevel=3", "diamonds=200,characterLevel=3", null)]
+    [InlineData("diamonds=500", "diamonds=550", "diamonds earned")]
+    [InlineData("diamonds=500,lastSignedTm=", "diamonds=500,lastSignedTm=2026:12:24", null)]
+    [InlineData("curLevel=level1,level2Locked=", "curLevel=level2,level2Locked=false", "second arena unlocked")]
+    [InlineData("curLevel=level1,level2Locked=", "curLevel=level1,level2Locked=false", null)]
+    public void The_write_check_tells_half_an_action_from_a_whole_one(string before, string after, string? action)
+    {
+        static StoreState Parse(string text) => new(text.Split(',').Select(p => p.Split('=')).Where(p => p[1].Length > 0).ToDictionary(p => p[0], p => p[1]));
+        Assert.Equal(action, WholeActions.Classify(Parse(before), Parse(after)));
+    }
+
+    [Fact]
+    public void A_disk_that_fills_during_a_bot_run_ends_nothing_and_writing_resumes()
+    {
+        var report = DiskFullDrill.Run(rounds: 2, seed: 5, new Lines(output));
+        Assert.True(report.Passed, string.Join("\n", report.Failures));
+        // Only root mounts the small disk (CI runs as root); a container may refuse even root, and the drill says so.
+        if (report["skipped, not root"] + report["skipped, cannot mount"] > 0) return;
+        Assert.Equal(0, report["crashes"]);
+        Assert.Equal(2, report["runs that wrote again"]);
+        Assert.Equal(2, report["runs whose log met the full disk"]);
+    }
+
+    [Fact]
     public void MatchesAfterMatchesKeepTheHeapAndTheSceneFlat()
     {
         var report = SoakDrill.Run(matches: 6, seed: 11, new Lines(output));

@@ -97,6 +97,58 @@ public class ReplayFileTests
         if (damage == "build") Assert.Contains("test-1", e.Message);
     }
 
+    /// <summary>How the line "step 5 5 ..." is damaged: cut, replaced at its start, replaced whole, or a line put after it.</summary>
+    public static TheoryData<string, string, string> Damaged => new()
+    {
+        { "cut", "step 5", "breaks off mid-way: the file is truncated" },
+        { "start", "step 1e999999 5", "the number \"1e999999\" is out of range" },
+        { "start", "step NaN 5", "the number \"NaN\" is out of range" },
+        { "whole", "step 5 5 0 0 0 1 -1 9", "\"step\" takes 7 values, not 8" },
+        { "whole", "step 5 5 7", "\"step\" takes 7 values, not 3" },
+        { "whole", "step 5 5 2 0 0 1 -1", "the pointer is held \"2\", not 0 or 1" },
+        { "after", "again 0", "a repeat of 0 frames is out of range" },
+        { "after", "again 2000000000", "a repeat of 2000000000 frames is out of range" },
+        { "after", "screen -540 960", "a screen of -540 x 960 is out of range" },
+        { "after", "keys 5", "unknown item \"keys\"" },
+        { "end", "step 0 0 0 0 0 0 0", "follows its end line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_replay_is_refused_with_the_line_where_it_is_damaged(string how, string damage, string reason)
+    {
+        var lines = Record((r, h) => { foreach (var s in s_steps) r.Step(s, h); }).Split('\n').ToList();
+        var at = lines.FindIndex(l => l.StartsWith("step 5 5", StringComparison.Ordinal));
+        Assert.True(at > 0);
+        string text;
+        switch (how)
+        {
+            case "cut":
+                text = string.Join('\n', lines.Take(at).Append(damage));
+                break;
+            case "start":
+                lines[at] = damage + lines[at]["step 5 5".Length..];
+                text = string.Join('\n', lines);
+                break;
+            case "whole":
+                lines[at] = damage;
+                text = string.Join('\n', lines);
+                break;
+            case "after":
+                lines.Insert(++at, damage);
+                text = string.Join('\n', lines);
+                break;
+            default:
+                // The end line is the last whole line; the text after it is one more.
+                at = lines.Count - 1;
+                text = string.Join('\n', lines) + damage + "\n";
+                break;
+        }
+        var e = Assert.Throws<ReplayException>(() => Replay.Read(new StringReader(text), "test-1"));
+        Assert.StartsWith($"line {at + 1} of the replay ", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
     [Fact]
     public void A_run_cut_short_plays_up_to_where_it_got()
     {

@@ -8,10 +8,10 @@ public sealed class GameRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameRun(string dataDir, int seed, int matches = 0, bool bot = false)
+    public GameRun(string dataDir, int seed, int matches = 0, bool bot = false, string? ads = null)
     {
         Host = new HeadlessHost();
-        Session = new GameSession(new GameOptions { DataDir = dataDir, Seed = seed, Headless = true, Matches = matches, Bot = bot }, audio: null, host: Host);
+        Session = new GameSession(new GameOptions { DataDir = dataDir, Seed = seed, Headless = true, Matches = matches, Bot = bot, Ads = ads }, audio: null, host: Host);
     }
 
     public HeadlessHost Host { get; }

@@ -25,6 +25,7 @@ public sealed class StoreDamage
     private sealed class Entry(string table, string key, byte[] value)
     {
         public string Table = table;
+        public readonly string FiledAs = table;
         public byte[] Key = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(key, s_relaxed));
         public string Name = key;
         public byte[] Value = value;
@@ -35,6 +36,7 @@ public sealed class StoreDamage
     private byte[] m_version = "1"u8.ToArray();
     private readonly List<(string name, byte[] value)> m_extra = new();
     private readonly byte[]? m_check;
+    private bool m_recheck;
     private readonly List<Func<byte[], byte[]>> m_afterRender = new();
 
     public StoreDamage(byte[] sound, Random random)
@@ -50,7 +52,7 @@ public sealed class StoreDamage
     public List<Damage> Done { get; } = new();
 
     // Kinds that replace an entry's whole value, undoing earlier damage to it.
-    private static readonly HashSet<string> s_replacing = ["wrong type", "huge number", "extreme number", "deep nesting"];
+    private static readonly HashSet<string> s_replacing = ["wrong type", "huge number", "extreme number", "deep nesting", "filed under the other type"];
 
     /// <summary>Applies one to three random kinds of damage and returns the file's bytes.</summary>
     public byte[] Apply()
@@ -79,8 +81,12 @@ public sealed class StoreDamage
 
     private Damage OneDamage()
     {
-        switch (m_random.Next(22))
+        switch (m_random.Next(25))
         {
+            case 22:
+            case 23:
+            case 24:
+                return FileUnderOtherType();
             case 0:
             case 1:
                 m_afterRender.Add(b =>
@@ -169,6 +175,70 @@ public sealed class StoreDamage
                 return new Damage("unknown member", "", true);
             default:
                 return DamageArchive();
+        }
+    }
+
+    /// <summary>
+    /// A value filed under the other type with the check sum made to match, as a store that reads sound: an integer
+    /// among the texts as its digits (most often the balance), or a text that is a number among the integers. A sound
+    /// game reads it across and says so when it reads the key; the balance and the level are read by every run.
+    /// </summary>
+    private Damage FileUnderOtherType()
+    {
+        var ints = m_entries.Where(e => e.Table == "ints").ToList();
+        var numericTexts = m_entries.Where(e => e.Table == "strings" && IsNumberText(e.Value)).ToList();
+        Entry e;
+        if (numericTexts.Count > 0 && m_random.Next(4) == 0)
+        {
+            e = numericTexts[m_random.Next(numericTexts.Count)];
+            e.Table = "ints";
+            e.Value = Utf8(JsonSerializer.Deserialize<string>(e.Value)!);
+        }
+        else
+        {
+            e = ints.FirstOrDefault(x => x.Name == "diamonds" && m_random.Next(2) == 0) ?? ints[m_random.Next(ints.Count)];
+            e.Table = "strings";
+            e.Value = Utf8(JsonSerializer.Serialize(Encoding.UTF8.GetString(e.Value)));
+        }
+        m_recheck = true;
+        // A value moved back to where the game filed it (two moves in one round) is no damage at all.
+        return new Damage("filed under the other type", e.Name, e.Table != e.FiledAs && e.Name is "diamonds" or "characterLevel");
+    }
+
+    private static bool IsNumberText(byte[] value)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<string>(value) is { } s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The game's check sum of the entries as they now stand, or null when one of them does not read.</summary>
+    private byte[]? Recheck()
+    {
+        try
+        {
+            var text = new StringBuilder();
+            foreach (var table in new[] { ("ints", "i"), ("strings", "s") })
+                foreach (var e in m_entries.Where(x => x.Table == table.Item1).OrderBy(x => x.Name, StringComparer.Ordinal))
+                {
+                    string value = table.Item1 == "ints"
+                        ? int.Parse(Encoding.UTF8.GetString(e.Value), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)
+                        : JsonSerializer.Deserialize<string>(e.Value)!;
+                    if (JsonSerializer.Deserialize<string>(e.Key) != e.Name) return null;
+                    text.Append(table.Item2).Append('\0').Append(e.Name).Append('\0').Append(value).Append('\0');
+                }
+            if (m_entries.GroupBy(x => x.Name).Any(g => g.Count() > 1)) return null;
+            var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+            return Utf8("\"sha256:" + Convert.ToHexStringLower(hash) + "\"");
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException or JsonException or ArgumentException)
+        {
+            return null;
         }
     }
 
@@ -300,10 +370,11 @@ public sealed class StoreDamage
             }
             b.Add((byte)'}');
         }
-        if (m_check is not null)
+        var check = m_recheck ? Recheck() ?? m_check : m_check;
+        if (check is not null)
         {
             b.AddRange(",\"check\":"u8.ToArray());
-            b.AddRange(m_check);
+            b.AddRange(check);
         }
         foreach (var (name, value) in m_extra)
         {

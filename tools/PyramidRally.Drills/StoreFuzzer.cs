@@ -108,6 +108,8 @@ public static class StoreFuzzer
             else report.Count("stores with error lines");
         }
 
+        if (damage.Any(d => d.Kind == "filed under the other type")) report.Count("stores with a value filed under the other type");
+
         // Damage to the file as a whole may cost any entry; so may a break in the text, which the store reports as such.
         bool wholeFile = (damage.Any(d => d.Key is "" or "*") && errors.Count > 0)
             || errors.Any(l => l.Text.Contains("anything after it is lost", StringComparison.Ordinal));

@@ -193,6 +193,9 @@ public sealed class GameSession : IDisposable
         {
             m_playback.AfterFrame(Engine);
             if (m_playback.Divergence is { } d) Engine.Log.Error(d);
+            else if (m_playback.Done && !m_playback.Replay.Complete)
+                Engine.Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"replay: the recording stops after frame {m_playback.Played} without its end line: the recorded run was cut off there, and is played up to that point"));
         }
         // The boundary before the next frame: a game-timed network runs what is due now, so its answers wait at the
         // door for that frame whatever the machine's speed.

@@ -121,15 +121,26 @@ public sealed class Replay
         return store;
     }
 
+    /// <summary>The most frames one "again" line may repeat (a day of steps) and a whole replay may hold.</summary>
+    public const int MaxRepeat = 60 * 60 * 60 * 24;
+    public const int MaxFrames = 4 * MaxRepeat;
+
     /// <summary>Reads a replay; <paramref name="build"/> is this program's build, which must be the one that recorded it.</summary>
-    /// <exception cref="ReplayException">Another build recorded it, or the text is not a replay.</exception>
+    /// <exception cref="ReplayException">Another build recorded it, or the text is not a replay, or it is damaged
+    /// (a line cut off, a number out of range, a line it does not know): the message names the line.</exception>
     public static Replay Read(TextReader reader, string build)
     {
+        ArgumentNullException.ThrowIfNull(reader);
+        var text = reader.ReadToEnd();
+        var lines = text.Split('\n');
+        // The recorder ends every line: text after the last line break is a line cut off mid-way.
+        if (lines[^1].Length > 0)
+            throw new ReplayException($"line {lines.Length} of the replay breaks off mid-way: the file is truncated");
         var lineNo = 0;
         string? Next()
         {
-            lineNo++;
-            return reader.ReadLine();
+            if (lineNo >= lines.Length - 1) return null;
+            return lines[lineNo++].TrimEnd('\r');
         }
         if (Next() != Magic) throw new ReplayException("this is not a replay of this game (or one of an older format)");
         var buildLine = Next() ?? "";
@@ -156,17 +167,23 @@ public sealed class Replay
             var f = line.Split(' ');
             try
             {
+                if (Fields(f[0]) is { } want && f.Length != want)
+                    throw new FormatException($"\"{f[0]}\" takes {want - 1} values, not {f.Length - 1}");
                 switch (f[0])
                 {
                     case "seed": seed = int.Parse(f[1], ci); break;
-                    case "bot": bot = bool.Parse(f[1]); break;
-                    case "matches": matches = int.Parse(f[1], ci); break;
+                    case "bot": bot = f[1] switch { "true" => true, "false" => false, _ => throw new FormatException($"bot is \"{f[1]}\", not true or false") }; break;
+                    case "matches":
+                        matches = int.Parse(f[1], ci);
+                        if (matches < 0) throw new FormatException($"{f[1]} matches is out of range");
+                        break;
                     case "open":
                         open = HubOpener.Panels.ContainsKey(f[1]) ? f[1] : throw new FormatException($"no hub screen \"{f[1]}\"");
                         break;
                     case "ads": ads = f[1]; break;
                     case "screen":
                         screen = (int.Parse(f[1], ci), int.Parse(f[2], ci));
+                        if (screen.Item1 is < 1 or > 16384 || screen.Item2 is < 1 or > 16384) throw new FormatException($"a screen of {f[1]} x {f[2]} is out of range");
                         firstScreen ??= screen;
                         break;
                     case "date":
@@ -179,15 +196,20 @@ public sealed class Replay
                         events.Add(new RecordedEvent(new WorldEvent(f[1], line.Length > f[0].Length + f[1].Length + 2 ? line[(f[0].Length + f[1].Length + 2)..] : ""), f[0] == "event"));
                         break;
                     case "step" or "ui":
-                        var input = new StepInput(new Vector2(float.Parse(f[1], ci), float.Parse(f[2], ci)), f[3] == "1",
-                            float.Parse(f[4], ci), long.Parse(f[5], ci), new Vector2(float.Parse(f[6], ci), float.Parse(f[7], ci)));
+                        if (f[3] is not ("0" or "1")) throw new FormatException($"the pointer is held \"{f[3]}\", not 0 or 1");
+                        var input = new StepInput(new Vector2(Real(f[1]), Real(f[2])), f[3] == "1",
+                            Real(f[4]), long.Parse(f[5], ci), new Vector2(Real(f[6]), Real(f[7])));
+                        if (frames.Count >= MaxFrames) throw new FormatException("more frames than any run holds");
                         frames.Add(new ReplayFrame(f[0] == "step" ? FrameKind.Step : FrameKind.Interface, input, screen, events.ToArray()));
                         events.Clear();
                         break;
                     case "again":
                         if (frames.Count == 0) throw new FormatException("nothing to repeat");
                         var last = frames[^1];
-                        for (var n = int.Parse(f[1], ci); n > 0; n--) frames.Add(last with { Screen = screen, Events = Array.Empty<RecordedEvent>() });
+                        var times = int.Parse(f[1], ci);
+                        if (times < 1 || times > MaxRepeat || frames.Count + times > MaxFrames)
+                            throw new FormatException($"a repeat of {f[1]} frames is out of range");
+                        for (var n = times; n > 0; n--) frames.Add(last with { Screen = screen, Events = Array.Empty<RecordedEvent>() });
                         break;
                     case "hash":
                         if (frames.Count == 0) throw new FormatException("a hash before any frame");
@@ -204,6 +226,8 @@ public sealed class Replay
             {
                 throw new ReplayException($"line {lineNo} of the replay is damaged ({e.Message})");
             }
+            if (complete && Next() is { } after)
+                throw new ReplayException($"line {lineNo} of the replay follows its end line (\"{(after.Length > 24 ? after[..24] + "..." : after)}\")");
         }
         var replay = new Replay
         {
@@ -221,6 +245,25 @@ public sealed class Replay
         replay.Frames.AddRange(frames);
         foreach (var h in hashes) replay.Hashes.Add(h.Key, h.Value);
         return replay;
+    }
+
+    /// <summary>How many fields a line of this kind has, when the count is fixed.</summary>
+    private static int? Fields(string item) => item switch
+    {
+        "seed" or "bot" or "matches" or "open" or "ads" or "again" or "end" => 2,
+        "screen" or "date" => 3,
+        "store" => 4,
+        "hash" => 5,
+        "step" or "ui" => 8,
+        _ => null,
+    };
+
+    /// <summary>A recorded coordinate, wheel or stick value: a finite number of a sane size.</summary>
+    private static float Real(string text)
+    {
+        var value = float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (!float.IsFinite(value) || MathF.Abs(value) > 1e7f) throw new FormatException($"the number \"{text}\" is out of range");
+        return value;
     }
 
     internal static string Base(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));

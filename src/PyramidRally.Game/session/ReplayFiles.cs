@@ -41,8 +41,35 @@ public static class ReplayFiles
     /// <exception cref="IOException">It cannot be read.</exception>
     public static Replay Load(string path)
     {
+        var size = new FileInfo(path).Length;
+        if (size > MaxBytes) throw new ReplayException($"the file is {size} bytes, more than any recorded run holds");
         using var reader = new StreamReader(path, Encoding.UTF8);
         return Replay.Read(reader, Build);
+    }
+
+    /// <summary>The largest replay file read (a day of play is far less).</summary>
+    public const long MaxBytes = 1L << 30;
+
+    /// <summary>
+    /// Why a replay could not be written at <paramref name="path"/>, or null when it can: checked before a run starts,
+    /// so a bad path is a usage error rather than a failure half-way. A file already there is left as it is.
+    /// </summary>
+    public static string? CannotRecordTo(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "no file is named";
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var existed = File.Exists(full);
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Starts a replay file at <paramref name="path"/> (replacing one that is there).</summary>
