@@ -45,7 +45,8 @@ public sealed class FirstMatchHints : Behaviour
     /// <summary>The settings' "show again": every hint shows again in the next match.</summary>
     public static void Reset() => PlayerPrefs.SetInt(Key, 0);
 
-    protected override void LateUpdate()
+    // In the update, before the late updates: the label layout, which runs late, then sees the hint that is up.
+    protected override void Update()
     {
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         var player = gm?.m_groupManager?.m_playerGroup;
@@ -71,7 +72,12 @@ public sealed class FirstMatchHints : Behaviour
         if ((seen & All) == All) return Hint.None;
         bool Unseen(Hint h) => (seen & (1 << (int)h)) == 0;
         var moving = player.m_bMove || player.CanMove;
-        if (Unseen(Hint.Drag)) return moving ? Hint.None : Hint.Drag;
+        if (Unseen(Hint.Drag))
+        {
+            if (!moving) return Hint.Drag;
+            // Moving before the hint came: it is not needed, and the others may follow.
+            PlayerPrefs.SetInt(Key, seen |= 1 << (int)Hint.Drag);
+        }
         var at = player.Transform.Position;
         if (Unseen(Hint.Join) && gm.m_groupManager is { } groups)
             foreach (var free in groups.m_listFreeDancer)

@@ -40,6 +40,20 @@ public class FirstMatchHintsTests
         Assert.Equal(Hint.None, Hints(f).Current);
     }
 
+    [Fact]
+    public void A_player_who_moves_before_the_first_hint_skips_it_and_gets_the_next_when_it_applies()
+    {
+        using var f = Match();
+        var player = f.Player(3, Vector3.Zero);
+        player.m_bMove = true;
+        f.Harness.Frames(2);
+        Assert.Equal(Hint.None, Hints(f).Current);
+        Assert.True(FirstMatchHints.Seen(Hint.Drag));
+        f.Groups.CreateFreeDancer().Transform.Position = new Vector3(6, 0, 0);
+        f.Harness.Frames(2);
+        Assert.Equal(Hint.Join, Hints(f).Current);
+    }
+
     // what comes near, how far, the hint shown (None: none)
     [Theory]
     [InlineData("free", 8f, Hint.Join)]
