@@ -44,7 +44,8 @@ public sealed class SaveNotice : Behaviour
         var text = TextFor(problem);
         var canvas = GameObject.Find("Canvas");
         if (text is null || canvas is null) return;
-        var go = Ui.Element(canvas.Transform, ObjectName, new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(1000, 64));
+        // Under the hub's title and the match's top bar, clear of both.
+        var go = Ui.Element(canvas.Transform, ObjectName, new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(1000, 64));
         Ui.AddImage(go, "UIImg/button", new Color(0.45f, 0.08f, 0.12f, 0.92f), raycast: false);
         var group = go.AddComponent<CanvasGroup>();
         group.Interactable = false;
