@@ -474,18 +474,19 @@ public sealed class Engine
 
     internal GameObject? FindObject(string path)
     {
-        var trimmed = path.TrimStart('/');
+        // Cut into spans, not strings: lookups by path run every frame.
+        var trimmed = path.AsSpan().TrimStart('/');
         var slash = trimmed.IndexOf('/');
         var first = slash < 0 ? trimmed : trimmed[..slash];
-        var rest = slash < 0 ? "" : trimmed[(slash + 1)..];
+        var rest = slash < 0 ? ReadOnlySpan<char>.Empty : trimmed[(slash + 1)..];
 
-        // The roots of both scenes first, without an enumerator: lookups by path run every frame.
+        // The roots of both scenes first, without an enumerator.
         var rooted = FindUnderRoots(Scene, first, rest) ?? FindUnderRoots(PersistentScene, first, rest);
         if (rooted is not null) return rooted;
         if (path.StartsWith('/')) return null;
         foreach (var scene in Scenes())
             foreach (var go in scene.AllObjects())
-                if (go.Name == first)
+                if (first.SequenceEqual(go.Name))
                 {
                     var hit = rest.Length == 0 ? go.Transform : go.Transform.Find(rest);
                     if (hit is not null) return hit.GameObject;
@@ -493,13 +494,13 @@ public sealed class Engine
         return null;
     }
 
-    private static GameObject? FindUnderRoots(Scene scene, string first, string rest)
+    private static GameObject? FindUnderRoots(Scene scene, ReadOnlySpan<char> first, ReadOnlySpan<char> rest)
     {
         var roots = scene.m_roots;
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            if (root.m_gone || root.Name != first) continue;
+            if (root.m_gone || !first.SequenceEqual(root.Name)) continue;
             var hit = rest.Length == 0 ? root.Transform : root.Transform.Find(rest);
             if (hit is not null) return hit.GameObject;
         }
