@@ -36,6 +36,13 @@ public class Transform : Component
         set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Sets the local rotation from one already normalised (an animator's bones, every frame).</summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        m_localRotation = normalized;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => m_localScale;
