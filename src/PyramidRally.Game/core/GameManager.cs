@@ -216,6 +216,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The match clock: one tick a second until the time is up.</summary>
     public IEnumerator Countdown()
     {
+        var second = new WaitForSeconds(1f);
         while (true)
         {
             if (m_totalTime <= 0)
@@ -223,9 +224,9 @@ public sealed partial class GameManager : Behaviour
                 GameOver();
                 yield break;
             }
-            yield return new WaitForSeconds(1f);
+            yield return second;
             m_totalTime -= 1;
-            if (m_txtCountdown is not null) m_txtCountdown.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", m_totalTime / 60, m_totalTime % 60);
+            if (m_txtCountdown is not null) m_txtCountdown.Value = ClockTexts.Of(m_totalTime);
         }
     }
 
