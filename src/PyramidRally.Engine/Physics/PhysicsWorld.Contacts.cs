@@ -90,10 +90,14 @@ public sealed partial class PhysicsWorld
             // edge on it, each member only meets the ones that start before it ends. Each member is read once;
             // the rest works on the packed copies.
             float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue, loZ = float.MaxValue, hiZ = float.MinValue;
+            var present = 0u;
+            var anyTrigger = false;
             for (var i = 0; i < n; i++)
             {
                 ref var p = ref packed[i];
                 p = new Packed(list[i], i);
+                present |= 1u << p.Layer;
+                anyTrigger |= p.Trigger;
                 loX = MathF.Min(loX, p.MinX);
                 hiX = MathF.Max(hiX, p.MinX);
                 loY = MathF.Min(loY, p.MinY);
@@ -101,6 +105,9 @@ public sealed partial class PhysicsWorld
                 loZ = MathF.Min(loZ, p.MinZ);
                 hiZ = MathF.Max(hiZ, p.MinZ);
             }
+            // A cell of one group's dancers alone (a layer that reports nothing with itself), or of no trigger, has no
+            // pair that could report: its pairs are not walked at all.
+            if (!anyTrigger || !layers.AnyCollideWithin(present)) continue;
             var axis = hiY - loY >= hiX - loX && hiY - loY >= hiZ - loZ ? 1 : hiX - loX >= hiZ - loZ ? 0 : 2;
             for (var i = 0; i < n; i++) packed[i].SetAxis(axis);
             // Insertion sort; the sorted order goes back into the cell, so next frame it is nearly sorted already.
