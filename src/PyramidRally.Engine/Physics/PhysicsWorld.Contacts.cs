@@ -82,22 +82,29 @@ public sealed partial class PhysicsWorld
             var list = bodies.Cell(index);
             var n = list.Count;
             if (n < 2) continue;
+            // A cell of one group's dancers alone (a layer that reports nothing with itself), or of no trigger, has no
+            // pair that could report: it is neither packed nor swept.
+            var present = 0u;
+            var anyTrigger = false;
+            for (var i = 0; i < n; i++)
+            {
+                var c = list[i];
+                present |= 1u << (c.GameObject.Layer & 31);
+                anyTrigger |= c.IsTrigger;
+            }
+            if (!anyTrigger || !layers.AnyCollideWithin(present)) continue;
             var cx = SpatialGrid.IndexX(index);
             var cz = SpatialGrid.IndexZ(index);
             if (m_packed.Length < n) m_packed = new Packed[Math.Max(n, m_packed.Length * 2)];
             var packed = m_packed;
             // Sweep along the axis where the members spread most (up, for a pyramid): sorted by their low
-            // edge on it, each member only meets the ones that start before it ends. Each member is read once;
+            // edge on it, each member only meets the ones that start before it ends. Each member's shape is read once;
             // the rest works on the packed copies.
             float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue, loZ = float.MaxValue, hiZ = float.MinValue;
-            var present = 0u;
-            var anyTrigger = false;
             for (var i = 0; i < n; i++)
             {
                 ref var p = ref packed[i];
                 p = new Packed(list[i], i);
-                present |= 1u << p.Layer;
-                anyTrigger |= p.Trigger;
                 loX = MathF.Min(loX, p.MinX);
                 hiX = MathF.Max(hiX, p.MinX);
                 loY = MathF.Min(loY, p.MinY);
@@ -105,9 +112,6 @@ public sealed partial class PhysicsWorld
                 loZ = MathF.Min(loZ, p.MinZ);
                 hiZ = MathF.Max(hiZ, p.MinZ);
             }
-            // A cell of one group's dancers alone (a layer that reports nothing with itself), or of no trigger, has no
-            // pair that could report: its pairs are not walked at all.
-            if (!anyTrigger || !layers.AnyCollideWithin(present)) continue;
             var axis = hiY - loY >= hiX - loX && hiY - loY >= hiZ - loZ ? 1 : hiX - loX >= hiZ - loZ ? 0 : 2;
             for (var i = 0; i < n; i++) packed[i].SetAxis(axis);
             // Insertion sort; the sorted order goes back into the cell, so next frame it is nearly sorted already.
@@ -182,10 +186,18 @@ public sealed partial class PhysicsWorld
                     {
                         var s = list[j];
                         if (Math.Max(a.m_x0, s.m_x0) != x || Math.Max(a.m_z0, s.m_z0) != z) continue;
+                        // The bounds first: of TryPair's tests the one most pairs here fail, and the cheapest.
+                        if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
                         TryPair(a, s);
                     }
                 }
-            for (var j = 0; j < bigStatics.Count; j++) TryPair(a, bigStatics[j]);
+            // The floor and the walls: a dancer's bounds meet the floor's in the bottom row only.
+            for (var j = 0; j < bigStatics.Count; j++)
+            {
+                var s = bigStatics[j];
+                if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
+                TryPair(a, s);
+            }
         }
 
         // Forget pairs that did not touch in this step.
