@@ -51,6 +51,11 @@ static int Start(string[] args, CrashGuard crash, StartTimes times, long began)
         foreach (var line in SimMathTable.Lines()) Console.WriteLine(line);
         return 0;
     }
+    if (parsed.DetailSteps is { } steps)
+    {
+        // Used by a test and for the pictures in docs/: the look of a dancer on both sides of each detail switch.
+        return PyramidRally.Desktop.Rendering.DetailSteps.Run(steps, Console.Out);
+    }
     if (parsed.Options is not { } options) return parsed.ExitCode;
     crash.Options = options;
 

@@ -30,6 +30,13 @@ public sealed class Animator : Behaviour
     private Pose? m_from;
     private Pose? m_output;
     private bool m_outputValid;
+    // The bones show the unblended sample of this state and time: the output pose is only filled in when a blend
+    // needs it (most frames of most dancers blend nothing).
+    private bool m_outputIsSample;
+    private int m_outputState;
+    private float m_outputTime;
+    private PoseSamples.Table? m_samples;
+    private PoseSamples.Rest? m_rest;
     private uint m_poseTick;
 
     public AnimatorController? Controller
@@ -198,7 +205,11 @@ public sealed class Animator : Behaviour
         m_blendDuration = blend;
         // Blend from what the bones show now; without a pose on them yet there is nothing to blend from.
         m_blendPoses = m_blending && m_outputValid;
-        if (m_blendPoses) m_from!.CopyFrom(m_output!);
+        if (m_blendPoses)
+        {
+            if (m_outputIsSample) m_samples!.Sample(m_outputState, m_outputTime, m_from!);
+            else m_from!.CopyFrom(m_output!);
+        }
         m_previous = m_current;
         m_current = index;
         m_time = 0f;
@@ -207,43 +218,60 @@ public sealed class Animator : Behaviour
     private void WritePose()
     {
         if (!m_bound) Bind();
-        var controller = m_controller!;
-        var state = controller.States[m_current];
-        var sample = m_sample!;
+        var state = m_controller!.States[m_current];
         var t = m_time;
         if (state.Loop) t %= state.Length;
         else if (t > state.Length) t = state.Length;
-        controller.Sample(m_current, t, sample);
-
-        var output = m_output!;
-        if (m_blending && m_blendPoses)
-        {
-            var w = MathUtil.Clamp01(m_blendElapsed / m_blendDuration);
-            w = w * w * (3f - 2f * w);
-            output.Blend(m_from!, sample, w);
-        }
-        else output.CopyFrom(sample);
+        var samples = m_samples!;
+        var bones = m_bones;
         m_outputValid = true;
 
-        var bones = m_bones;
+        if (!(m_blending && m_blendPoses))
+        {
+            // Unblended: every bone's placement comes worked out, shared with the dancers at this state and time.
+            samples.Placed(m_current, t, m_rest!, out var rotations, out var positions);
+            m_outputIsSample = true;
+            m_outputState = m_current;
+            m_outputTime = t;
+            for (var i = 0; i < bones.Length; i++)
+            {
+                var bone = bones[i];
+                if (bone is null) continue;
+                Write(bone, i, rotations[i], positions[i]);
+            }
+            PosedLastUpdate = true;
+            return;
+        }
+
+        var sample = m_sample!;
+        samples.Sample(m_current, t, sample);
+        var output = m_output!;
+        var w = MathUtil.Clamp01(m_blendElapsed / m_blendDuration);
+        w = w * w * (3f - 2f * w);
+        output.Blend(m_from!, sample, w);
+        m_outputIsSample = false;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
             if (bone is null) continue;
-            var rot = m_restRotations[i] * output.Rotations[i];
-            var pos = m_restPositions[i] + output.Offsets[i];
-            if (rot != m_writtenRotations[i])
-            {
-                bone.LocalRotation = rot;
-                m_writtenRotations[i] = rot;
-            }
-            if (pos != m_writtenPositions[i])
-            {
-                bone.LocalPosition = pos;
-                m_writtenPositions[i] = pos;
-            }
+            Write(bone, i, Quaternion.Normalize(m_restRotations[i] * output.Rotations[i]), m_restPositions[i] + output.Offsets[i]);
         }
         PosedLastUpdate = true;
+    }
+
+    /// <summary>Moves a bone only where its placement changed since this animator last wrote it.</summary>
+    private void Write(Transform bone, int i, Quaternion rotation, Vector3 position)
+    {
+        if (rotation != m_writtenRotations[i])
+        {
+            bone.SetNormalizedLocalRotation(rotation);
+            m_writtenRotations[i] = rotation;
+        }
+        if (position != m_writtenPositions[i])
+        {
+            bone.LocalPosition = position;
+            m_writtenPositions[i] = position;
+        }
     }
 
     private void Bind()
@@ -270,6 +298,8 @@ public sealed class Animator : Behaviour
             m_restPositions[i] = m_writtenPositions[i] = bone.LocalPosition;
             m_restRotations[i] = m_writtenRotations[i] = bone.LocalRotation;
         }
+        m_samples = Engine.State<PoseSamples>().For(controller);
+        m_rest = m_samples.Share(m_restPositions, m_restRotations);
     }
 
     private static void Collect(Transform t, AnimatorController controller, Transform?[] bones)
@@ -288,6 +318,9 @@ public sealed class Animator : Behaviour
     {
         m_bound = false;
         m_outputValid = false;
+        m_outputIsSample = false;
+        m_samples = null;
+        m_rest = null;
         m_blending = false;
         m_blendPoses = false;
         m_time = 0f;

@@ -24,33 +24,6 @@ public sealed class AnimatorController
 
     public string Name { get; }
 
-    // Recent samples, shared by the animators of this controller: dancers switched to a state in the same frame
-    // sit at the same time in it and need the same pose.
-    private const int SampleSlots = 64;
-    private readonly (int state, float time, Pose? pose)[] m_samples = new (int, float, Pose?)[SampleSlots];
-    private readonly object m_sampleLock = new();
-
-    /// <summary>Writes the pose of state <paramref name="state"/> at <paramref name="time"/> seconds into <paramref name="into"/>, reusing a recent identical sample.</summary>
-    internal void Sample(int state, float time, Pose into)
-    {
-        var slot = (int)((uint)HashCode.Combine(state, time) % SampleSlots);
-        lock (m_sampleLock)
-        {
-            ref var entry = ref m_samples[slot];
-            if (entry.pose is not null && entry.state == state && entry.time.Equals(time))
-            {
-                into.CopyFrom(entry.pose);
-                return;
-            }
-            into.Reset();
-            m_states[state].Clip.Sample(time, into);
-            entry.pose ??= new Pose(BoneCount);
-            entry.pose.CopyFrom(into);
-            entry.state = state;
-            entry.time = time;
-        }
-    }
-
     /// <summary>The bone names the poses are indexed by; the animator finds them by name under its object.</summary>
     public IReadOnlyList<string> BoneNames => m_bones;
 

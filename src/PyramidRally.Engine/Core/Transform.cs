@@ -20,7 +20,7 @@ public class Transform : Component
 
     public Transform? Parent => m_parent;
     public int ChildCount => m_children.Count;
-    public IReadOnlyList<Transform> Children => m_children;
+    public ChildList Children => new(m_children);
     public Transform GetChild(int index) => m_children[index];
     public Transform Root => m_parent is null ? this : m_parent.Root;
 
@@ -34,6 +34,13 @@ public class Transform : Component
     {
         get => m_localRotation;
         set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    /// <summary>Sets the local rotation from one already normalised (an animator's bones, every frame).</summary>
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        m_localRotation = normalized;
+        MarkDirty();
     }
 
     public Vector3 LocalScale
@@ -189,24 +196,24 @@ public class Transform : Component
     public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? 0;
 
     /// <summary>Finds a descendant by a path of child names ("Scroll View/Viewport/Content"); inactive children count.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The same walk over a part of a longer path, without cutting a string out of it.</summary>
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         // Walks the path one name at a time without cutting it up: lookups run every frame.
         var t = this;
-        var start = 0;
-        while (start <= path.Length)
+        while (true)
         {
-            var end = path.IndexOf('/', start);
-            if (end < 0) end = path.Length;
-            var length = end - start;
-            if (length > 0)
+            var slash = path.IndexOf('/');
+            var name = slash < 0 ? path : path[..slash];
+            if (name.Length > 0)
             {
                 Transform? next = null;
                 var children = t.m_children;
                 for (var i = 0; i < children.Count; i++)
                 {
-                    var name = children[i].GameObject.Name;
-                    if (name.Length == length && string.CompareOrdinal(name, 0, path, start, length) == 0)
+                    if (name.SequenceEqual(children[i].GameObject.Name))
                     {
                         next = children[i];
                         break;
@@ -215,9 +222,9 @@ public class Transform : Component
                 if (next is null) return null;
                 t = next;
             }
-            start = end + 1;
+            if (slash < 0) return t;
+            path = path[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

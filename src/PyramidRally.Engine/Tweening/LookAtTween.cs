@@ -5,9 +5,9 @@ namespace PyramidRally.Engine.Tweening;
 /// <summary>Turns a transform to face a point. The target rotation is worked out once, when the tween starts.</summary>
 internal sealed class LookAtTween : Tween
 {
-    private readonly Transform m_transform;
-    private readonly Vector3 m_point;
-    private readonly Vector3 m_up;
+    private Transform m_transform;
+    private Vector3 m_point;
+    private Vector3 m_up;
     private Quaternion m_from;
     private Quaternion m_to;
 
@@ -17,6 +17,24 @@ internal sealed class LookAtTween : Tween
         m_transform = transform;
         m_point = point;
         m_up = up;
+    }
+
+    /// <summary>The same tween made anew for another look (see <see cref="Tween.Restart"/>).</summary>
+    internal LookAtTween Reuse(Transform transform, Vector3 point, Vector3 up, float duration)
+    {
+        Restart(transform, duration, Ease.OutQuad);
+        m_transform = transform;
+        m_point = point;
+        m_up = up;
+        m_from = default;
+        m_to = default;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        m_transform = null!;
     }
 
     /// <summary>The rotation taken at the start (identity before).</summary>

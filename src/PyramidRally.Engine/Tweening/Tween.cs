@@ -15,7 +15,7 @@ public abstract class Tween
     internal const double TimeEpsilon = 1e-5;
 
     private readonly TweenManager m_manager;
-    private readonly EngineObject? m_target;
+    private EngineObject? m_target;
     private Action? m_onComplete;
     private Ease m_ease;
     private double m_elapsed;
@@ -27,6 +27,8 @@ public abstract class Tween
     internal int m_createdFrame;
     /// <summary>Ended without completing because its target was gone or a step threw.</summary>
     internal bool m_failed;
+    /// <summary>Made for a caller that keeps no handle: the manager reuses the object once the tween ends.</summary>
+    internal bool m_recycled;
 
     private protected Tween(TweenManager manager, EngineObject? target, float duration, Ease ease)
     {
@@ -35,6 +37,28 @@ public abstract class Tween
         Duration = duration > 0f ? duration : 0f;
         m_ease = ease;
     }
+
+    /// <summary>
+    /// Makes a finished tween as new for another run: every piece of its state as the constructor leaves it. Only
+    /// for tweens nobody holds (<see cref="m_recycled"/>).
+    /// </summary>
+    private protected void Restart(EngineObject? target, float duration, Ease ease)
+    {
+        m_target = target;
+        Duration = duration > 0f ? duration : 0f;
+        m_ease = ease;
+        m_elapsed = 0;
+        m_started = false;
+        m_onComplete = null;
+        m_owner = null;
+        m_createdFrame = 0;
+        m_failed = false;
+        IsActive = true;
+        IsComplete = false;
+    }
+
+    /// <summary>Lets go of what a finished, reusable tween drove, so it keeps nothing alive while it waits.</summary>
+    internal virtual void Release() => m_target = null;
 
     public float Duration { get; protected set; }
 

@@ -40,6 +40,23 @@ public static class TweenExtensions
         return manager.Add(new LookAtTween(manager, t, target, up ?? Vector3.UnitY, duration));
     }
 
+    /// <summary>
+    /// <see cref="TweenLookAt"/> for a caller that keeps no handle (a camera that turns toward its target every
+    /// frame): the tween's object is reused once it ends, so starting one per frame allocates nothing.
+    /// </summary>
+    public static void StartLookAt(this Transform t, Vector3 target, float duration, Vector3 up)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        t.Engine.Tweens.StartLookAt(t, target, up, duration);
+    }
+
+    /// <summary><see cref="TweenLocalMove"/> for a caller that keeps no handle; the object is reused once it ends.</summary>
+    public static void StartLocalMove(this Transform t, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        t.Engine.Tweens.StartLocalMove(t, to, duration);
+    }
+
     /// <summary>Local scale.</summary>
     public static Tween TweenScale(this Transform t, Vector3 to, float duration) =>
         Property(t, static x => x.LocalScale, static (x, v) => x.LocalScale = v, Lerps.Vector3, to, duration);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PyramidRally.Engine.Tweening;
 
 /// <summary>Advances every running tween once per frame, in the order they were made.</summary>
@@ -9,6 +11,9 @@ public sealed class TweenManager
 {
     private readonly Engine m_engine;
     private readonly List<Tween> m_tweens = new(256);
+    // Finished tweens that nobody holds, kept for the next fire-and-forget move or look.
+    private readonly Stack<LookAtTween> m_freeLookAts = new();
+    private readonly Stack<LocalMoveTween> m_freeLocalMoves = new();
 
     internal TweenManager(Engine engine) => m_engine = engine;
 
@@ -65,6 +70,35 @@ public sealed class TweenManager
         return tween;
     }
 
+    /// <summary>A look-at whose handle the caller does not keep: its object is reused once it ends.</summary>
+    internal Tween StartLookAt(Transform transform, Vector3 point, Vector3 up, float duration)
+    {
+        var tween = m_freeLookAts.TryPop(out var free) ? free.Reuse(transform, point, up, duration) : new LookAtTween(this, transform, point, up, duration);
+        tween.m_recycled = true;
+        return Add(tween);
+    }
+
+    /// <summary>A local move whose handle the caller does not keep: its object is reused once it ends.</summary>
+    internal Tween StartLocalMove(Transform transform, Vector3 to, float duration)
+    {
+        var tween = m_freeLocalMoves.TryPop(out var free) ? free.Reuse(transform, to, duration) : new LocalMoveTween(this, transform, to, duration);
+        tween.m_recycled = true;
+        return Add(tween);
+    }
+
+    /// <summary>Free objects waiting for reuse, of each kind (for tests of the reuse).</summary>
+    internal (int lookAts, int localMoves) FreeCounts => (m_freeLookAts.Count, m_freeLocalMoves.Count);
+
+    private void Recycle(Tween t)
+    {
+        t.Release();
+        switch (t)
+        {
+            case LookAtTween look: m_freeLookAts.Push(look); break;
+            case LocalMoveTween move: m_freeLocalMoves.Push(move); break;
+        }
+    }
+
     internal void Update(float dt)
     {
         var frame = m_engine.Clock.FrameCount;
@@ -81,7 +115,11 @@ public sealed class TweenManager
         for (var i = 0; i < m_tweens.Count; i++)
         {
             var t = m_tweens[i];
-            if (!t.IsActive || t.m_owner is not null) continue;
+            if (!t.IsActive || t.m_owner is not null)
+            {
+                if (t.m_recycled && !t.IsActive) Recycle(t);
+                continue;
+            }
             m_tweens[kept++] = t;
         }
         if (kept < m_tweens.Count) m_tweens.RemoveRange(kept, m_tweens.Count - kept);

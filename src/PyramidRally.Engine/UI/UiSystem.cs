@@ -74,6 +74,14 @@ public sealed class UiSystem
     /// The buttons of a screen that a press at their middle would reach and that would click, with that middle in
     /// the screen's canvas units, in the interface's order. <paramref name="into"/> is cleared first.
     /// </summary>
+    private static bool Listed(List<(GameObject Button, Vector2 Centre)> list, GameObject button)
+    {
+        // A plain loop, not a predicate: the focus list is gathered every frame.
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Button == button) return true;
+        return false;
+    }
+
     internal void CollectScreenButtons(UiScreen? screen, List<(GameObject Button, Vector2 Centre)> into)
     {
         into.Clear();
@@ -94,7 +102,7 @@ public sealed class UiSystem
                 if (control is Slider s0 && !s0.Interactable) continue;
             }
             if (control is null || !UiLayout.GroupsAllowInteraction(control)) continue;
-            if (into.Exists(b => b.Button == control.GameObject)) continue;
+            if (Listed(into, control.GameObject)) continue;
             var rect = control.GetComponent<RectTransform>();
             if (rect is null) continue;
             var centre = rect.DisplayedRect.Center;

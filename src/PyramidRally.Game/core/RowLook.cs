@@ -79,9 +79,31 @@ public static class RowLook
     /// </summary>
     public static void ColourOverScene(Text text, Color color)
     {
-        var outline = OutlineFor(color);
+        // Every label asks again every frame with one of a few group colours: the answer is kept per colour.
+        var (outline, shown) = text.Engine.State<OverSceneLooks>().Of(color);
         SolidOutline(text, outline);
-        text.Color = Worst(color, outline) >= MinRatio ? color : Away(color, outline, Luminance(Over(outline, Color.Black)) < 0.18f, overScene: true);
+        text.Color = shown;
+    }
+
+    /// <summary>The outline and the colour a text in <paramref name="color"/> takes over the 3D view, worked out afresh.</summary>
+    public static (Color Outline, Color Shown) LookOverScene(Color color)
+    {
+        var outline = OutlineFor(color);
+        return (outline, Worst(color, outline) >= MinRatio ? color : Away(color, outline, Luminance(Over(outline, Color.Black)) < 0.18f, overScene: true));
+    }
+
+    /// <summary>One engine's answers of <see cref="LookOverScene"/>, by colour (a few group colours; never more than a handful of dozens).</summary>
+    private sealed class OverSceneLooks
+    {
+        private const int Most = 64;
+        private readonly Dictionary<Color, (Color, Color)> m_looks = new();
+
+        public (Color Outline, Color Shown) Of(Color color)
+        {
+            if (m_looks.TryGetValue(color, out var look)) return look;
+            if (m_looks.Count >= Most) m_looks.Clear();
+            return m_looks[color] = LookOverScene(color);
+        }
     }
 
     /// <summary>The lower contrast of <paramref name="color"/> to the outline laid over black and over white.</summary>

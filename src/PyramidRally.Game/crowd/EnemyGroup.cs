@@ -108,9 +108,14 @@ public sealed class EnemyGroup : Group
             else if (Utils.GetRd(20)) Chase(w);
         }
 
+        // The free dancer within reach is looked for once: nothing between the two questions below moves a collider,
+        // renames an object or changes a group, so asking again would find the same one.
+        Transform? free = null;
+        var searched = false;
         if (m_listGroupDancer.Count < 30)
         {
-            var f = FindFreeDancer();
+            var f = free = FindFreeDancer();
+            searched = true;
             if (f is not null && !PathPending)
             {
                 Chase(f);
@@ -136,7 +141,7 @@ public sealed class EnemyGroup : Group
             }
         }
 
-        var free = FindFreeDancer();
+        if (!searched) free = FindFreeDancer();
         if (free is not null && !PathPending) Chase(free);
         else if (PathPending || RemainingDistance >= 0.5f) return;
         else SetDestination(gm.GetNextPath());

@@ -93,7 +93,7 @@ public class Group : Behaviour
         foreach (var d in m_listGroupDancer)
         {
             var pos = SlotPosition(d.m_x, d.m_y, w, h);
-            d.Transform.TweenLocalMove(new Vector3(pos.X - offset, pos.Y, 0), 0.1f);
+            d.Transform.StartLocalMove(new Vector3(pos.X - offset, pos.Y, 0), 0.1f);
         }
     }
 

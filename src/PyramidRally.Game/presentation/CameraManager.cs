@@ -48,7 +48,7 @@ public sealed class CameraManager : Behaviour
         if (stair is not null)
         {
             var t = target.Position;
-            tfCamera.TweenLookAt(new Vector3(t.X, t.Y + stair.Count * 0.6f, t.Z), 1f, Vector3.UnitY);
+            tfCamera.StartLookAt(new Vector3(t.X, t.Y + stair.Count * 0.6f, t.Z), 1f, Vector3.UnitY);
         }
     }
 

@@ -26,8 +26,8 @@ public sealed class LevelPanel : Behaviour
     /// <summary>A tick on the arena that is loaded now.</summary>
     private void ShowCurrent()
     {
-        var children = GameObject.Find("Env/Level")?.Transform.Children;
-        var loaded = children is { Count: > 0 } ? children[0].GameObject.Name : "Level1";
+        var level = GameObject.Find("Env/Level")?.Transform;
+        var loaded = level is { ChildCount: > 0 } ? level.GetChild(0).GameObject.Name : "Level1";
         var second = string.Equals(loaded, "Level2", StringComparison.OrdinalIgnoreCase);
         Transform.Find("Level1/Current")?.GameObject.SetActive(!second);
         Transform.Find("Level2/Current")?.GameObject.SetActive(second);

@@ -48,7 +48,8 @@ public sealed class PoseSharingTests
         public readonly List<Transform[]> Bones = new();
         public readonly Counter Counter = new();
 
-        public Crowd(int dancers, bool shared)
+        /// <param name="rests">How many different rest placements the dancers' arms come in (one: all alike).</param>
+        public Crowd(int dancers, bool shared, int rests = 1)
         {
             Engine = new Engine(new EngineOptions { PoseBones = true });
             var one = MakeController(Counter);
@@ -59,7 +60,8 @@ public sealed class PoseSharingTests
                 hips.Transform.SetParent(root.Transform, false);
                 var arm = new GameObject("Arm");
                 arm.Transform.SetParent(hips.Transform, false);
-                arm.Transform.LocalPosition = new Vector3(0.3f, 0.5f, 0);
+                arm.Transform.LocalPosition = new Vector3(0.3f, 0.5f + 0.1f * (i % rests), 0);
+                arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f * (i % rests));
                 var hand = new GameObject("Hand");
                 hand.Transform.SetParent(arm.Transform, false);
                 hand.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
@@ -86,12 +88,14 @@ public sealed class PoseSharingTests
     }
 
     [Theory]
-    [InlineData(12)]
-    [InlineData(40)]
-    public void Shared_samples_pose_the_bones_as_individual_posing_does(int dancers)
+    [InlineData(12, 1)]
+    [InlineData(40, 1)]
+    [InlineData(40, 3)]
+    public void Shared_samples_pose_the_bones_as_individual_posing_does(int dancers, int rests)
     {
-        var shared = new Crowd(dancers, shared: true);
-        var alone = new Crowd(dancers, shared: false);
+        // With several rests, dancers at one state and time share the sample but not the bones' placement.
+        var shared = new Crowd(dancers, shared: true, rests);
+        var alone = new Crowd(dancers, shared: false, rests);
         for (var frame = 0; frame < 200; frame++)
         {
             shared.Step(frame);

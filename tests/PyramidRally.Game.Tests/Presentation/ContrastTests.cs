@@ -57,6 +57,25 @@ public class ContrastTests
             Assert.True(RowLook.Reads(label, scene), $"{type} label over {scene}");
     }
 
+    [Fact]
+    public void A_label_coloured_again_over_the_arena_looks_as_the_colour_worked_out_afresh()
+    {
+        // One engine keeps its answers by colour: asked for every colour twice over, in turns, each label must
+        // still take its own colour's look.
+        using var h = new GameHarness();
+        for (var round = 0; round < 2; round++)
+            foreach (var row in Colours())
+            {
+                var color = GroupLook.ColorOf((E_ClothesType)row[0], (bool)row[1]);
+                var label = NewText(new Color(0, 0, 0, 0.6f));
+                RowLook.ColourOverScene(label, color);
+                var (outline, shown) = RowLook.LookOverScene(color);
+                Assert.Equal(outline, label.OutlineColor);
+                Assert.Equal(shown, label.Color);
+                Assert.True(label.Outline);
+            }
+    }
+
     [Theory]
     [InlineData(E_ClothesType.Black)]
     [InlineData(E_ClothesType.Purple)]
