@@ -313,11 +313,15 @@ public sealed class Engine
         }
     }
 
+    // The objects due in this frame's destroys, reused from frame to frame.
+    private readonly List<EngineObject> m_dueDestroys = new();
+
     private void RunDestroys()
     {
         if (m_destroyQueue.Count == 0) return;
         var now = Clock.TimeExact + 1e-9;
-        var due = new List<EngineObject>();
+        var due = m_dueDestroys;
+        due.Clear();
         for (var i = m_destroyQueue.Count - 1; i >= 0; i--)
         {
             if (m_destroyQueue[i].at <= now)
@@ -327,6 +331,7 @@ public sealed class Engine
             }
         }
         for (var i = due.Count - 1; i >= 0; i--) DestroyNow(due[i]);
+        due.Clear();
     }
 
     private void CompactBehaviours()
@@ -390,14 +395,32 @@ public sealed class Engine
     {
         var active = go.ActiveInHierarchy;
         // Snapshot: callbacks may change the hierarchy.
-        var list = go.GetComponentsInChildren<Behaviour>(includeInactive: true);
+        var list = RentBehaviours(go);
         foreach (var b in list)
         {
             if (b.m_gone) continue;
             if (active && b.GameObject.ActiveInHierarchy) Wake(b);
             else if (!b.GameObject.ActiveInHierarchy) Sleep(b);
         }
+        ReturnBehaviours(list);
         Physics.ActivationChanged(go);
+    }
+
+    // Snapshot lists of a tree's behaviours, reused: objects are shown and hidden every frame. A stack, because the
+    // callbacks run while a snapshot is in use can show or destroy other objects.
+    private readonly Stack<List<Behaviour>> m_freeBehaviourLists = new();
+
+    private List<Behaviour> RentBehaviours(GameObject go)
+    {
+        var list = m_freeBehaviourLists.TryPop(out var free) ? free : new List<Behaviour>();
+        go.CollectInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    private void ReturnBehaviours(List<Behaviour> list)
+    {
+        list.Clear();
+        m_freeBehaviourLists.Push(list);
     }
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
@@ -425,7 +448,7 @@ public sealed class Engine
     private void DestroyObject(GameObject go)
     {
         // Callbacks first, for the whole tree, then everything is marked gone and detached.
-        var behaviours = go.GetComponentsInChildren<Behaviour>(includeInactive: true);
+        var behaviours = RentBehaviours(go);
         foreach (var b in behaviours)
         {
             if (b.m_gone) continue;
@@ -436,6 +459,7 @@ public sealed class Engine
             if (b.m_gone || !b.m_awoken) continue;
             b.OnDestroy();
         }
+        ReturnBehaviours(behaviours);
         MarkGone(go.Transform);
         go.Transform.DetachForDestroy();
         go.Scene?.RemoveRoot(go);

@@ -69,6 +69,13 @@ public sealed partial class GameManager : Behaviour
         return m_inst ?? throw new InvalidOperationException("the scene has no object tagged \"GameManager\"");
     }
 
+    // The manager of a scene that is gone would keep that whole scene in memory until the next look-up.
+    protected override void OnDestroy()
+    {
+        var globals = Engine.State<GameGlobals>();
+        if (globals.GameManager == this) globals.GameManager = null;
+    }
+
     private static Transform CanvasChild(string path) =>
         GameObject.Find("Canvas")?.Transform.Find(path) ?? throw new InvalidOperationException($"the scene has no \"Canvas/{path}\"");
 
@@ -209,6 +216,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The match clock: one tick a second until the time is up.</summary>
     public IEnumerator Countdown()
     {
+        var second = new WaitForSeconds(1f);
         while (true)
         {
             if (m_totalTime <= 0)
@@ -216,9 +224,9 @@ public sealed partial class GameManager : Behaviour
                 GameOver();
                 yield break;
             }
-            yield return new WaitForSeconds(1f);
+            yield return second;
             m_totalTime -= 1;
-            if (m_txtCountdown is not null) m_txtCountdown.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", m_totalTime / 60, m_totalTime % 60);
+            if (m_txtCountdown is not null) m_txtCountdown.Value = ClockTexts.Of(m_totalTime);
         }
     }
 

@@ -31,6 +31,21 @@ internal sealed class NumberTexts
     }
 }
 
+/// <summary>The match clock's "mm:ss", each text made once (the clock ticks every second of every match).</summary>
+internal static class ClockTexts
+{
+    private const int Cached = 600;
+    private static readonly string?[] s_texts = new string?[Cached];
+
+    public static string Of(int seconds)
+    {
+        if (seconds < 0 || seconds >= Cached) return Format(seconds);
+        return s_texts[seconds] ??= Format(seconds);
+    }
+
+    private static string Format(int seconds) => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
+}
+
 /// <summary>Names of the clothes types, made once (enum names are data: they name labels and textures).</summary>
 internal static class ClothesNames
 {

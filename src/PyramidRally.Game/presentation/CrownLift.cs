@@ -37,7 +37,7 @@ public sealed class CrownLift : Behaviour
     public static float ReadableTop(Group group, List<UiRect> rects)
     {
         var name = group is PlayerGroup || PlayerGroup.IsSkin(group.m_clothesType) ? "Blue" : ClothesNames.Of(group.m_clothesType);
-        var label = GameObject.Find("Canvas/Nicknames/" + name)?.Transform;
+        var label = GameObject.Find("Canvas/Nicknames")?.Transform.Find(name);
         var rect = label?.GameObject.GetComponent<RectTransform>();
         if (label is null || rect is null) return LabelHeight;
         rects.Clear();

@@ -38,14 +38,14 @@ public sealed class SkillPanel : Behaviour
         var pad = input.LastDevice == InputDevice.Pad;
         if (pad)
         {
-            Prompt("BtnSpeedup", TextId.PromptSpeedupPad);
-            Prompt("BtnStrong", TextId.PromptStrongPad);
+            Prompt(SpeedupPrompt, TextId.PromptSpeedupPad);
+            Prompt(StrongPrompt, TextId.PromptStrongPad);
         }
         else
         {
             // The player's own key, as printed on the keyboard.
-            KeyPrompt("BtnSpeedup", keys.First(KeyAction.Speedup));
-            KeyPrompt("BtnStrong", keys.First(KeyAction.Strong));
+            KeyPrompt(SpeedupPrompt, keys.First(KeyAction.Speedup), ref m_speedupKeyShown);
+            KeyPrompt(StrongPrompt, keys.First(KeyAction.Strong), ref m_strongKeyShown);
         }
     }
 
@@ -56,18 +56,25 @@ public sealed class SkillPanel : Behaviour
         return false;
     }
 
-    private void KeyPrompt(string button, Key key)
+    private const string SpeedupPrompt = "BtnSpeedup/Prompt/Text";
+    private const string StrongPrompt = "BtnStrong/Prompt/Text";
+    // The key each prompt shows with its name, so the name is made only when the key changes.
+    private (Key key, string name)? m_speedupKeyShown;
+    private (Key key, string name)? m_strongKeyShown;
+
+    private void KeyPrompt(string path, Key key, ref (Key key, string name)? shown)
     {
-        var text = Transform.Find(button + "/Prompt/Text")?.GameObject.GetComponent<Text>();
-        var name = KeyNames.Of(key);
+        var text = Transform.Find(path)?.GameObject.GetComponent<Text>();
+        if (shown is not { } s || s.key != key) shown = (key, KeyNames.Of(key));
+        var name = shown.Value.name;
         if (text is not null && text.Value != name) text.Value = name;
     }
 
     private void Press(string button) => Transform.Find(button)?.GameObject.GetComponent<Button>()?.Click();
 
-    private void Prompt(string button, TextId id)
+    private void Prompt(string path, TextId id)
     {
-        var text = Transform.Find(button + "/Prompt/Text")?.GameObject.GetComponent<Text>();
+        var text = Transform.Find(path)?.GameObject.GetComponent<Text>();
         if (text is null) return;
         if (text.GetComponent<LocalText>() is not { } shown || shown.Key != id || !shown.Shows(text)) text.Show(id);
     }

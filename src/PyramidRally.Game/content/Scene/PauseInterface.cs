@@ -196,7 +196,8 @@ public sealed class MuteIndicator : Behaviour
     protected override void Update()
     {
         if (m_image is null) return;
-        var muted = PlayerSettings.Load().Muted;
+        // The one key, not the whole settings record: this runs every frame.
+        var muted = Engine.Store.GetInt(PlayerSettings.MutedKey, 0) != 0;
         if (m_image.Enabled != muted) m_image.Enabled = muted;
     }
 }
