@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld
             }
             rb.Velocity = v;
         }
+        // The scratch list would otherwise hold the last body's colliders, and through them its whole scene, after the
+        // scene is gone.
+        m_bodySolids.Clear();
     }
 
     private void Resolve(Rigidbody rb, ref Vector3 velocity)

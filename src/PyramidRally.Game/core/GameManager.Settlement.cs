@@ -113,6 +113,13 @@ public sealed class ReportManager : Behaviour
         return m_inst ?? throw new InvalidOperationException("the scene has no ReportManager");
     }
 
+    // The instance of a scene that is gone would keep that whole scene in memory until the next look-up.
+    protected override void OnDestroy()
+    {
+        var globals = Engine.State<GameGlobals>();
+        if (globals.ReportManager == this) globals.ReportManager = null;
+    }
+
     public void StartGame() => Debug.Log("Report StartGame");
 
     public void GameOver()

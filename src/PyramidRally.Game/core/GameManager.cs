@@ -69,6 +69,13 @@ public sealed partial class GameManager : Behaviour
         return m_inst ?? throw new InvalidOperationException("the scene has no object tagged \"GameManager\"");
     }
 
+    // The manager of a scene that is gone would keep that whole scene in memory until the next look-up.
+    protected override void OnDestroy()
+    {
+        var globals = Engine.State<GameGlobals>();
+        if (globals.GameManager == this) globals.GameManager = null;
+    }
+
     private static Transform CanvasChild(string path) =>
         GameObject.Find("Canvas")?.Transform.Find(path) ?? throw new InvalidOperationException($"the scene has no \"Canvas/{path}\"");
 

@@ -18,6 +18,13 @@ public sealed class EffectManager : Behaviour
         return g_inst;
     }
 
+    // The instance of a scene that is gone would keep that whole scene in memory until the next look-up.
+    protected override void OnDestroy()
+    {
+        var globals = Engine.State<GameGlobals>();
+        if (globals.EffectManager == this) globals.EffectManager = null;
+    }
+
     private static PlayerGroup? Player => GameManager.GetInst().m_groupManager?.m_playerGroup;
 
     public void PlayShake()

@@ -67,9 +67,8 @@ public sealed class RewardedVideoGate
     {
         // A show that closed without any verdict can no longer get one (the service drops late verdicts).
         m_open.RemoveAll(s => !s.Reported);
-        var show = new Show_(++m_lastTicket);
-        AdManager.VideoActionCallback callback = isEnded => Report(show, isEnded);
-        if (!AdManager.GetInst().ShowVideoAd(callback, () => OnVideoClosed(show)))
+        var show = new Show_(++m_lastTicket, this);
+        if (!AdManager.GetInst().ShowVideoAd(show.Report, show.VideoClosed))
         {
             Toast.Show(TextId.NoVideo);
             return false;
@@ -96,6 +95,16 @@ public sealed class RewardedVideoGate
         if (show.Reported) return;
         show.Reported = true;
         Tweens.Sequence().AppendInterval(Delay).AppendCallback(() => Settle(show));
+    }
+
+    /// <summary>
+    /// A report of a show that has settled: logged as <see cref="Closed"/> logs it and ignored. The flag is left alone:
+    /// no step is waiting to read it, and the setter may hold the owner.
+    /// </summary>
+    private static void ReportSettled(string handlerName, bool isEnded)
+    {
+        Debug.Log(handlerName + ", isEnded = " + (isEnded ? "True" : "False"));
+        Debug.Log(handlerName + ": no video is waiting for this report; ignored");
     }
 
     private void Report(Show_ show, bool isEnded)
@@ -141,6 +150,9 @@ public sealed class RewardedVideoGate
         // Settled at once already (its screen went), so the scheduled step has nothing left to do.
         if (show.Settled) return;
         show.Settled = true;
+        // The ad service keeps the show's callback until its next load: from now on it must not hold the gate, and
+        // through it the owner and the owner's whole scene.
+        show.Gate = null;
         m_open.Remove(show);
         Settled++;
         if (!m_owner.IsAlive())
@@ -154,9 +166,29 @@ public sealed class RewardedVideoGate
 
     private sealed class Show_
     {
-        public Show_(int ticket) => Ticket = ticket;
+        private readonly string m_handlerName;
+
+        public Show_(int ticket, RewardedVideoGate gate)
+        {
+            Ticket = ticket;
+            Gate = gate;
+            m_handlerName = gate.m_handlerName;
+        }
+
+        /// <summary>The gate until the show settles.</summary>
+        public RewardedVideoGate? Gate { get; set; }
 
         public int Ticket { get; }
+
+        /// <summary>The callback given to the ad service for this show.</summary>
+        public void Report(bool isEnded)
+        {
+            if (Gate is { } gate) gate.Report(this, isEnded);
+            else ReportSettled(m_handlerName, isEnded);
+        }
+
+        public void VideoClosed() => Gate?.OnVideoClosed(this);
+
         public bool Reported { get; set; }
         public bool Verified { get; set; }
         public bool Settled { get; set; }

@@ -15,7 +15,8 @@ public sealed class HubBot
     private const double Pause = 0.35;
     private const double VideoWait = 2.5;
 
-    private GameManager? m_visited;
+    // Which hub the visit belongs to, held weakly: the manager of a hub that is gone must not keep its scene alive.
+    private readonly WeakReference<GameManager> m_visited = new(null!);
     private IEnumerator<double>? m_routine;
     private double m_wakeAt;
     private int m_visits;
@@ -33,9 +34,9 @@ public sealed class HubBot
     /// <summary>Runs this hub visit a step further; true while the visit is not over (the match must wait).</summary>
     public bool Busy(GameManager gm, double now)
     {
-        if (!ReferenceEquals(gm, m_visited))
+        if (!m_visited.TryGetTarget(out var visited) || !ReferenceEquals(gm, visited))
         {
-            m_visited = gm;
+            m_visited.SetTarget(gm);
             m_visits++;
             m_routine = Visit();
             m_wakeAt = now;

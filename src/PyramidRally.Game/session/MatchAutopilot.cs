@@ -107,6 +107,8 @@ public sealed class MatchAutopilot
             case Phase.Reloading:
                 // A match counts as played once the fresh hub has started.
                 if (gm == m_settled || gm.m_listBornPoints.Count == 0) return;
+                // The settled manager belongs to the scene that is gone: holding it would keep that whole scene.
+                m_settled = null;
                 MatchesPlayed++;
                 Enter(Phase.Hub, now);
                 break;

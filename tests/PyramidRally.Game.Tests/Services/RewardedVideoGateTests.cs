@@ -172,6 +172,46 @@ public class RewardedVideoGateTests
         Assert.Equal(1, owner.Fallbacks);
     }
 
+    // Not inlined, so that no reference to the owner is left on the test's stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ShowSettleAndDestroy(GameHarness h, string events)
+    {
+        var owner = new GameObject("GateOwner").AddComponent<GateOwner>();
+        owner.Gate.Show();
+        var video = h.Ads.ShownVideo!;
+        foreach (var e in events.Split(' '))
+        {
+            if (e == "t") video.Verify(true);
+            else video.Close();
+        }
+        h.Seconds(0.6);
+        Assert.Equal(1, owner.Grants);
+        EngineObject.Destroy(owner.GameObject);
+        h.Frames(1);
+        return new WeakReference(owner);
+    }
+
+    [Theory]
+    [InlineData("t c")]
+    [InlineData("t")]
+    public void The_callback_the_ad_service_keeps_after_a_settled_show_does_not_hold_the_owner(string events)
+    {
+        var h = new GameHarness();
+        using var _ = h;
+        h.Frames(1);
+        h.Ads.FillVideo();
+        var owner = ShowSettleAndDestroy(h, events);
+        // The service keeps the callback until its next load; the owner and its scene must not live on through it.
+        Assert.NotNull(AdManager.videoAdCallback);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Assert.False(owner.IsAlive);
+        // A late report of that show is logged and ignored, as before.
+        h.Ads.ShownVideo!.Verify(true);
+        Assert.Equal(1, h.LogCount("OnTestAdClosed: no video is waiting for this report; ignored"));
+    }
+
     [Fact]
     public void A_step_whose_owner_is_gone_is_dropped_with_a_log_line()
     {
