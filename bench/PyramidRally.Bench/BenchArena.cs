@@ -22,7 +22,10 @@ internal sealed class BenchArena : IDisposable
     /// <summary>A fresh session on the hub, a couple of frames in. Bones are posed as in the window, headless or not.</summary>
     public static BenchArena OnHub(int seed, PyramidRally.Engine.IHost? host = null)
     {
-        var session = new GameSession(new GameOptions { Seed = seed, Headless = host is null }, null, host, new MemoryKeyValueStore());
+        // A player who has agreed to the privacy terms (as every player has after the first start): no panel over the scenes.
+        var store = new MemoryKeyValueStore();
+        store.SetString(PrivacyPanel.Key, "agree");
+        var session = new GameSession(new GameOptions { Seed = seed, Headless = host is null }, null, host, store);
         // The window poses every dancer it shows; the headless run pays for the same work.
         session.Engine.PoseBones = true;
         var arena = new BenchArena(session);

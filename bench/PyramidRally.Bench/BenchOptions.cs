@@ -7,7 +7,7 @@ internal sealed class BenchOptions
 {
     public const string Usage =
         "usage: PyramidRally.Bench [SCENARIO...] [--frames N] [--warmup N] [--repeat N] [--seed N] [--no-breakdown] [--alloc] [--list]\n" +
-        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N]\n" +
+        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N] [--shots DIR]\n" +
         "       PyramidRally.Bench realtime [--matches N] [--seed N]     headless bot matches as --headless --bot plays them\n" +
         "       PyramidRally.Bench heap [--matches N] [--seed N]         the managed heap over many bot matches\n" +
         "       PyramidRally.Bench startup [--program PATH] [--repeat N] the published build's start to its first frame\n" +
@@ -31,6 +31,8 @@ internal sealed class BenchOptions
     public string Mode { get; private set; } = "";
     /// <summary>The program the start-up mode starts (the published build when not given).</summary>
     public string? Program { get; private set; }
+    /// <summary>Where the window's scenes save a picture of their first measured frame (none when empty).</summary>
+    public string? Shots { get; private set; }
 
     public static readonly string[] Modes = { "realtime", "heap", "startup" };
 
@@ -76,6 +78,10 @@ internal sealed class BenchOptions
                 case "--program":
                     if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
                     o.Program = args[++i];
+                    break;
+                case "--shots":
+                    if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                    o.Shots = args[++i];
                     break;
                 case "-h":
                 case "--help": throw new ArgumentException(Usage);

@@ -169,6 +169,12 @@ internal sealed class WindowBench : IDisposable
             for (var w = 0; w < options.Warmup; w += Block)
                 foreach (var lane in lanes)
                     for (var i = 0; i < Block; i++) Frame(lane, record: false);
+            if (options.Shots is { } dir)
+            {
+                Directory.CreateDirectory(dir);
+                foreach (var lane in lanes)
+                    if (lane.Drawn) Shot(lane, Path.Combine(dir, lane.Scene + ".png"));
+            }
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -237,6 +243,17 @@ internal sealed class WindowBench : IDisposable
         lane.Levels[1] += stats.Middle;
         lane.Levels[2] += stats.Low;
         lane.Levels[3] += stats.CutOut;
+    }
+
+    /// <summary>One more frame of a scene, saved as a picture (outside the measurement).</summary>
+    private void Shot(Lane lane, string path)
+    {
+        lane.Arena.Steer();
+        lane.Arena.Tick();
+        BeginDrawing();
+        Draw(lane.Arena.Session.Engine, lane.Renderer!, lane.Area);
+        if (!Screenshots.SaveGameArea(path, lane.Area)) Console.Error.WriteLine($"bench: could not write {path}");
+        EndDrawing();
     }
 
     /// <summary>What the window draws in a frame: the scene through the main camera, then the interface.</summary>

@@ -14,7 +14,7 @@ internal static class GameCommandLine
     public const int UsageError = 2;
 
     /// <summary>What a command line asks for: run the game with options, or stop at once with an exit code.</summary>
-    public sealed record Outcome(GameOptions? Options, int ExitCode, string? CheckPng = null, string? WriteIcons = null, bool MathsTable = false);
+    public sealed record Outcome(GameOptions? Options, int ExitCode, string? CheckPng = null, string? WriteIcons = null, bool MathsTable = false, string? DetailSteps = null);
 
     public static Outcome Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -35,11 +35,12 @@ internal static class GameCommandLine
         var checkPng = new Option<string?>("--check-png") { Description = "Print WIDTH HEIGHT COLOURS of a PNG (for the smoke test)", HelpName = "FILE", Hidden = true };
         var plantCrash = new Option<float?>("--plant-crash") { Description = "Throw an unexpected exception after SECONDS of game time (checks the crash report)", HelpName = "SECONDS", Hidden = true, CustomParser = Seconds };
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon files the builds use into DIR", HelpName = "DIR", Hidden = true };
+        var detailSteps = new Option<string?>("--detail-steps") { Description = "Draw a dancer on both sides of every level-of-detail switch into FILE and print the mean colours of each pair", HelpName = "FILE", Hidden = true };
         var mathsTable = new Option<bool>("--maths-table") { Description = "Print the bits of the game's maths functions over a fixed table (to compare systems)", Hidden = true };
 
         var root = new RootCommand("Pyramid Rally: the game in a window, or headless with --headless.")
         {
-            dataDir, seed, headless, bot, matches, screenshot, at, size, open, ads, record, replay, version, verbose, checkPng, writeIcons, plantCrash, mathsTable,
+            dataDir, seed, headless, bot, matches, screenshot, at, size, open, ads, record, replay, version, verbose, checkPng, writeIcons, plantCrash, mathsTable, detailSteps,
         };
         // The game's own --version prints the game's version line, not the parser's.
         foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
@@ -56,6 +57,7 @@ internal static class GameCommandLine
         if (result.GetValue(checkPng) is { } png) return new Outcome(null, 0, png);
         if (result.GetValue(writeIcons) is { } icons) return new Outcome(null, 0, WriteIcons: icons);
         if (result.GetValue(mathsTable)) return new Outcome(null, 0, MathsTable: true);
+        if (result.GetValue(detailSteps) is { } steps) return new Outcome(null, 0, DetailSteps: steps);
 
         var options = new GameOptions
         {

@@ -88,13 +88,13 @@ public class DancerDrawingTests
     [InlineData(5f, 1f, 960f, DancerView.Full)]
     [InlineData(14f, 1f, 960f, DancerView.Full)]
     [InlineData(16f, 1f, 960f, DancerView.Middle)]
-    [InlineData(35f, 1f, 960f, DancerView.Middle)]
-    [InlineData(36f, 1f, 960f, DancerView.Low)]
-    [InlineData(69f, 1f, 960f, DancerView.Low)]
-    [InlineData(71f, 1f, 960f, DancerView.CutOut)]
+    [InlineData(24f, 1f, 960f, DancerView.Middle)]
+    [InlineData(25f, 1f, 960f, DancerView.Low)]
+    [InlineData(43f, 1f, 960f, DancerView.Low)]
+    [InlineData(44f, 1f, 960f, DancerView.CutOut)]
     [InlineData(300f, 1f, 960f, DancerView.CutOut)]
     [InlineData(28f, 2f, 960f, DancerView.Full)]   // twice as big counts as twice as near
-    [InlineData(14f, 1f, 480f, DancerView.Middle)] // a smaller window shows the same dancer smaller
+    [InlineData(10f, 1f, 480f, DancerView.Middle)] // a smaller window shows the same dancer smaller
     public void The_level_of_detail_follows_the_dancers_height_on_the_screen(float distance, float scale, float viewport, int level)
     {
         Assert.Equal(level, DancerView.LevelFor(distance, scale, Fov, viewport));
@@ -112,8 +112,8 @@ public class DancerDrawingTests
         _ = new GameEngine();
         var cam = LookingDownZ();
         var near = PlaceDancer(new Vector3(0, -1, 8));
-        PlaceDancer(new Vector3(0, -1, 25));
-        PlaceDancer(new Vector3(0, -1, 50));
+        PlaceDancer(new Vector3(0, -1, 20));
+        PlaceDancer(new Vector3(0, -1, 35));
         PlaceDancer(new Vector3(0, -1, 150));
         var (collector, _) = Collect(cam);
         var rig = collector.Rigs.RigFor(near.GetComponent<DancerBodyLink>()!)!;
@@ -258,5 +258,72 @@ public class DancerDrawingTests
         var a = (dancerYaw + cameraAround) * MathF.PI / 180f;
         var eye = root.Translation + new Vector3(MathF.Sin(a) * 30f, 12f, MathF.Cos(a) * 30f);
         Assert.Equal(picture, CutOuts.PictureFor(root, eye, beat));
+    }
+
+    [Fact]
+    public void A_far_look_without_pictures_is_drawn_as_the_low_mesh_and_asked_for_in_its_state()
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        var running = PlaceDancer(new Vector3(-2, -1, 150));
+        var standing = PlaceDancer(new Vector3(2, -1, 150));
+        var engine = GameEngine.Current;
+        engine.Step(Dt);
+        running.GetComponent<Animator>()!.Play("DynamicMiddleRun");
+        standing.GetComponent<Animator>()!.Play("StaticMiddleRun");
+        var pictured = new HashSet<CutOutKey>();
+        var collector = new SceneCollector();
+        collector.CutOuts.HasPictures = pictured.Contains;
+
+        collector.Collect(engine.Scene, Matrices(cam), cam.FieldOfView, Screen.Height);
+        Assert.Empty(collector.CutOuts.Active);
+        Assert.Equal(new[] { 0, 0, 2, 0 }, collector.DancersAtLevel);
+        var rig = collector.Rigs.RigFor(running.GetComponent<DancerBodyLink>()!)!;
+        Assert.All(collector.Dancers.Active, b => Assert.Equal(rig.Models[2].Id, b.Model.Id));
+        Assert.Equal(2, collector.Dancers.Dancers);
+        // One look, two states: two sets of pictures, each of its own clip.
+        var wanted = collector.CutOuts.Wanted.Select(b => b.Key.State?.Name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "DynamicMiddleRun", "StaticMiddleRun" }, wanted);
+
+        // Once one state is pictured its dancer is a cut-out; the other stays a mesh until it is pictured too.
+        pictured.Add(collector.CutOuts.Wanted.First(b => b.Key.State?.Name == "DynamicMiddleRun").Key);
+        collector.Collect(engine.Scene, Matrices(cam), cam.FieldOfView, Screen.Height);
+        Assert.Equal(1, Assert.Single(collector.CutOuts.Active).Count);
+        Assert.Equal("StaticMiddleRun", Assert.Single(collector.CutOuts.Wanted).Key.State?.Name);
+        Assert.Equal(new[] { 0, 0, 1, 1 }, collector.DancersAtLevel);
+    }
+
+    [Fact]
+    public void Pompoms_of_another_colour_make_another_look_of_cut_outs()
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        PompomContent.Register(GameEngine.Current.Resources);
+        var dancers = new[] { PlaceDancer(new Vector3(-2, -1, 150)), PlaceDancer(new Vector3(2, -1, 150)) };
+        var colours = new[] { new Color(1f, 0.2f, 0.2f), new Color(0.2f, 0.2f, 1f) };
+        for (var i = 0; i < 2; i++)
+        {
+            var ball = EngineObject.Instantiate(GameEngine.Current.Resources.Load<Template>(PompomContent.BallPath)!, dancers[i].Transform.Find(PyramidRally.Game.Dancer.LeftHolderPath));
+            ball.GetComponentInChildren<MeshRenderer>()!.Material!.SetColor("_Color", colours[i]);
+        }
+        var (collector, _) = Collect(cam);
+        Assert.Equal(2, collector.CutOuts.Active.Count);
+        Assert.All(collector.CutOuts.Active, b => Assert.Equal(1, b.Count));
+    }
+
+    [Theory]
+    [InlineData(0f, true, 0)]
+    [InlineData(0.24f, true, 0)]
+    [InlineData(0.26f, true, 1)]
+    [InlineData(0.99f, true, 3)]
+    [InlineData(3.55f, true, 2)]   // a loop in its fourth round
+    [InlineData(1f, false, 3)]     // a one-shot that has ended holds its last pose
+    [InlineData(-0.5f, false, 0)]
+    public void A_cut_out_shows_the_moment_of_its_clip_the_animator_is_at(float normalizedTime, bool loop, int pose)
+    {
+        Assert.Equal(pose, CutOuts.PoseFor(normalizedTime, loop));
+        // The pictured moment lies inside the share of the clip that shows it.
+        var t = CutOuts.PoseTime(pose, 2f) / 2f;
+        Assert.InRange(t, pose / (float)CutOuts.Poses, (pose + 1) / (float)CutOuts.Poses);
     }
 }

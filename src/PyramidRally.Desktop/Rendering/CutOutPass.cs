@@ -6,9 +6,11 @@ using static Raylib_cs.Raylib;
 namespace PyramidRally.Desktop.Rendering;
 
 /// <summary>
-/// Draws far dancers as cut-outs turned to the camera: the pictures of each look are rendered once, the first
-/// time the look is seen, into an atlas (every direction and pose, lit as the scene is), then every far dancer of
-/// the look is one instance of a quad in one draw.
+/// Draws far dancers as cut-outs turned to the camera. The pictures of each look and animation state are rendered
+/// once, the first time the look is seen far away in that state, into an atlas: every direction and pose, the
+/// colours unlit in one half and the normals in the dancer's own space in the other. The cut-out's shader lights
+/// them as the meshes are lit, with the dancer's own turn, so a dancer looks the same as a mesh and as a picture.
+/// Every far dancer of the look is one instance of a quad in one draw.
 /// </summary>
 internal sealed class CutOutPass : IDisposable
 {
@@ -16,14 +18,17 @@ internal sealed class CutOutPass : IDisposable
     public const int PictureWidth = 40, PictureHeight = 80;
     public const float BoxWidth = 1.2f, BoxHeight = 2.4f, BoxCentre = 1.05f;
 
-    private readonly Dictionary<(int model, int texture, int version, int held), RenderTexture2D> m_atlases = new();
+    /// <summary>Looks pictured per frame at most: a crowd of new looks is spread over a few frames (drawn as meshes meanwhile).</summary>
+    public const int PicturesPerFrame = 1;
+
+    private readonly Dictionary<CutOutKey, RenderTexture2D> m_atlases = new();
     private readonly Dictionary<int, DancerModel> m_heldModels = new();
     private readonly RowTexture m_rows = new();
     private readonly DancerPoser m_poser = new();
     private readonly Matrix4x4[] m_parts = new Matrix4x4[32];
     private readonly List<DancerBatch> m_one = new(1);
     private readonly Shader m_shader;
-    private readonly int m_locMvp, m_locRows, m_locRowBase, m_locRight, m_locUp, m_locEye, m_locFog, m_locFogColor;
+    private readonly int m_locMvp, m_locRows, m_locRowBase, m_locRight, m_locUp;
     private Mesh m_quad;
 
     public CutOutPass()
@@ -34,47 +39,44 @@ internal sealed class CutOutPass : IDisposable
         m_locRowBase = GetShaderLocation(m_shader, "uRowBase");
         m_locRight = GetShaderLocation(m_shader, "uRight");
         m_locUp = GetShaderLocation(m_shader, "uUp");
-        m_locEye = GetShaderLocation(m_shader, "uEye");
-        m_locFog = GetShaderLocation(m_shader, "uFog");
-        m_locFogColor = GetShaderLocation(m_shader, "uFogColor");
+        Lighting = new LightingUniforms(m_shader);
         m_quad = MakeQuad();
     }
 
     public int AtlasCount => m_atlases.Count;
 
-    /// <summary>Renders the pictures of looks seen for the first time. Call before the frame's 3D pass.</summary>
+    /// <summary>The lighting of the cut-outs (set as the meshes' is).</summary>
+    public LightingUniforms Lighting { get; }
 
-    /// <summary>Whether every look in <paramref name="batches"/> has its pictures.</summary>
-    public bool Ready(IReadOnlyList<CutOutBatch> batches)
-    {
-        for (var i = 0; i < batches.Count; i++)
-            if (!m_atlases.ContainsKey(CutOuts.KeyOf(batches[i].Rig, batches[i].Texture))) return false;
-        return true;
-    }
+    public bool Has(CutOutKey key) => m_atlases.ContainsKey(key);
 
-    /// <summary>Renders the pictures of looks seen for the first time. Call before the frame's 3D pass.</summary>
-    public void Prepare(IReadOnlyList<CutOutBatch> batches, DancerPass dancers, GpuCache gpu, Action<Vector3> light, float pitchDeg)
+    /// <summary>Renders the pictures of looks asked for (at most <see cref="PicturesPerFrame"/>). Call before the frame's 3D pass.</summary>
+    public void Prepare(IReadOnlyList<CutOutBatch> wanted, DancerPass dancers, GpuCache gpu, float pitchDeg)
     {
-        for (var i = 0; i < batches.Count; i++)
+        var made = 0;
+        for (var i = 0; i < wanted.Count && made < PicturesPerFrame; i++)
         {
-            var b = batches[i];
-            var key = CutOuts.KeyOf(b.Rig, b.Texture);
-            if (m_atlases.ContainsKey(key)) continue;
-            m_atlases[key] = Render(b, dancers, gpu, light, pitchDeg);
+            var b = wanted[i];
+            if (m_atlases.ContainsKey(b.Key)) continue;
+            m_atlases[b.Key] = Render(b, dancers, gpu, pitchDeg);
+            made++;
         }
     }
 
-    private RenderTexture2D Render(CutOutBatch b, DancerPass dancers, GpuCache gpu, Action<Vector3> light, float pitchDeg)
+    /// <summary>The atlas of a look (for tests that read the pictures back).</summary>
+    internal RenderTexture2D? AtlasOf(CutOutKey key) => m_atlases.TryGetValue(key, out var rt) ? rt : null;
+
+    private RenderTexture2D Render(CutOutBatch b, DancerPass dancers, GpuCache gpu, float pitchDeg)
     {
-        var rt = LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses);
+        var rt = LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses * 2);
         var rig = b.Rig;
-        var model = rig.Models[0];
+        // The model the cut-out takes over from: at the switch the two show the same parts.
+        var model = rig.Models[^1];
         var placements = DancerPoser.PartPlacements(rig.Parts);
         var held = DancerPoser.PartPlacements(rig.Held);
         var heldMatrices = new Matrix4x4[held.Length];
-        var clip = DancerAnimations.Controller.FindState("DynamicMiddleRun")!.Clip;
+        var clip = (b.Key.State ?? DancerAnimations.Controller.FindState(DancerAnimations.DefaultState)!).Clip;
         var pitch = pitchDeg * MathF.PI / 180f;
-        var stats = new FrameStats();
         BeginTextureMode(rt);
         ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DrawRenderBatchActive();
@@ -83,18 +85,19 @@ internal sealed class CutOutPass : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (var pose = 0; pose < CutOuts.Poses; pose++)
         {
-            m_poser.Pose(clip, clip.Length * pose / CutOuts.Poses, placements, m_parts);
-            var batch = DancerBatch.OfOne(model, b.Texture, PyramidRally.Engine.Color.White, out var row);
+            var time = CutOuts.PoseTime(pose, clip.Length);
+            m_poser.Pose(clip, time, placements, m_parts);
+            var batch = DancerBatch.OfOne(model, b.Texture, b.Key.Tint, out var row);
             for (var p = 0; p < rig.Parts.Length; p++) BoneRows.WritePart(row, p, m_parts[p]);
             m_one.Clear();
             m_one.Add(batch);
             // What the dancer holds hangs from its bones too: posed by the same clip, one batch each.
-            m_poser.Pose(clip, clip.Length * pose / CutOuts.Poses, held, heldMatrices);
+            m_poser.Pose(clip, time, held, heldMatrices);
             for (var h = 0; h < held.Length; h++)
             {
                 var r = rig.Held[h];
                 var material = r.Materials is { Length: > 0 } ms ? ms[0] : null;
-                if (material is null || r.IsGone) continue;
+                if (material is null || r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf) continue;
                 var one = DancerBatch.OfOne(HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
                 BoneRows.WritePart(hr, 0, heldMatrices[h]);
                 m_one.Add(one);
@@ -104,9 +107,13 @@ internal sealed class CutOutPass : IDisposable
                 var yaw = 2 * MathF.PI * a / CutOuts.Angles;
                 var target = new Vector3(0, BoxCentre, 0);
                 var eye = target + new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch)) * 10f;
-                light(eye);
-                Rlgl.Viewport(a * PictureWidth, pose * PictureHeight, PictureWidth, PictureHeight);
-                dancers.Draw(m_one, gpu, ViewProjection(eye, target), ref stats);
+                var vp = ViewProjection(eye, target);
+                var look = Vector3.Normalize(target - eye);
+                for (var half = 0; half < 2; half++)
+                {
+                    Rlgl.Viewport(a * PictureWidth, (half * CutOuts.Poses + pose) * PictureHeight, PictureWidth, PictureHeight);
+                    dancers.DrawPicture(m_one, gpu, vp, look, normals: half == 1);
+                }
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -141,7 +148,7 @@ internal sealed class CutOutPass : IDisposable
         return view * ortho;
     }
 
-    public unsafe void Draw(IReadOnlyList<CutOutBatch> batches, in CameraMatrices camera, Vector3 right, Vector3 up, PyramidRally.Engine.Color fogColor, float far, ref FrameStats stats)
+    public unsafe void Draw(IReadOnlyList<CutOutBatch> batches, in CameraMatrices camera, Vector3 right, Vector3 up, ref FrameStats stats)
     {
         if (batches.Count == 0) return;
         var rows = 0;
@@ -158,19 +165,11 @@ internal sealed class CutOutPass : IDisposable
         var u3 = up * BoxHeight;
         Rlgl.SetUniform(m_locRight, &r3, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(m_locUp, &u3, (int)ShaderUniformDataType.Vec3, 1);
-        var eye = camera.Position;
-        Rlgl.SetUniform(m_locEye, &eye, (int)ShaderUniformDataType.Vec3, 1);
-        var fogEnd = MathF.Min(far, 260f);
-        var fog = new Vector2(fogEnd * 0.3f, fogEnd);
-        Rlgl.SetUniform(m_locFog, &fog, (int)ShaderUniformDataType.Vec2, 1);
-        var fc = new Vector3(fogColor.R, fogColor.G, fogColor.B);
-        Rlgl.SetUniform(m_locFogColor, &fc, (int)ShaderUniformDataType.Vec3, 1);
         var rowBase = 0;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            var key = CutOuts.KeyOf(b.Rig, b.Texture);
-            if (b.Count == 0 || !m_atlases.TryGetValue(key, out var atlas)) continue;
+            if (b.Count == 0 || !m_atlases.TryGetValue(b.Key, out var atlas)) continue;
             m_rows.Write(b.Rows, rowBase, b.Count, CutOutBatch.Texels);
             var first = rowBase;
             Rlgl.SetUniform(m_locRowBase, &first, (int)ShaderUniformDataType.Int, 1);

@@ -13,17 +13,28 @@ namespace PyramidRally.Desktop.Rendering;
 internal sealed class DancerPass : IDisposable
 {
     private readonly Dictionary<int, DancerGpuModel> m_models = new();
-    private readonly Shader m_shader;
-    private readonly int m_locMvp, m_locBones, m_locRowBase;
+    private readonly Stage m_lit;
+    private readonly Stage m_picture;
+    private readonly int m_locMode, m_locViewDir;
     private readonly RowTexture m_bones = new();
+
+    /// <summary>A shader of the pass with the locations every draw sets.</summary>
+    private readonly record struct Stage(Shader Shader, int Mvp, int Bones, int RowBase)
+    {
+        public static Stage Load(string fragment)
+        {
+            var shader = LoadShaderFromMemory(Shaders.DancerVertex, fragment);
+            return new Stage(shader, GetShaderLocation(shader, "mvp"), GetShaderLocation(shader, "uBones"), GetShaderLocation(shader, "uRowBase"));
+        }
+    }
 
     public DancerPass()
     {
-        m_shader = LoadShaderFromMemory(Shaders.DancerVertex, Shaders.SurfaceFragment);
-        m_locMvp = GetShaderLocation(m_shader, "mvp");
-        m_locBones = GetShaderLocation(m_shader, "uBones");
-        m_locRowBase = GetShaderLocation(m_shader, "uRowBase");
-        Lighting = new LightingUniforms(m_shader);
+        m_lit = Stage.Load(Shaders.SurfaceFragment);
+        m_picture = Stage.Load(Shaders.PictureFragment);
+        m_locMode = GetShaderLocation(m_picture.Shader, "uMode");
+        m_locViewDir = GetShaderLocation(m_picture.Shader, "uViewDir");
+        Lighting = new LightingUniforms(m_lit.Shader);
     }
 
     public LightingUniforms Lighting { get; }
@@ -33,7 +44,31 @@ internal sealed class DancerPass : IDisposable
         Draw(batches, gpu, camera.ViewProjection, ref stats);
 
     /// <summary>The same through any view and projection (row-vector, OpenGL clip space).</summary>
-    public unsafe void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats)
+    public void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats)
+    {
+        if (batches.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Lighting.SetLit(true);
+        DrawWith(m_lit, batches, gpu, viewProjection, ref stats);
+    }
+
+    /// <summary>
+    /// Draws the batches unlit for a cut-out's picture: their colours (<paramref name="normals"/> false) or their
+    /// normals in the dancer's own space, turned to a camera looking along <paramref name="viewDirection"/>.
+    /// </summary>
+    public unsafe void DrawPicture(IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, Vector3 viewDirection, bool normals)
+    {
+        if (batches.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(m_picture.Shader.Id);
+        var mode = normals ? 1 : 0;
+        Rlgl.SetUniform(m_locMode, &mode, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(m_locViewDir, &viewDirection, (int)ShaderUniformDataType.Vec3, 1);
+        var stats = new FrameStats();
+        DrawWith(m_picture, batches, gpu, viewProjection, ref stats);
+    }
+
+    private unsafe void DrawWith(in Stage stage, IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats)
     {
         if (batches.Count == 0) return;
         var texels = 0;
@@ -45,14 +80,12 @@ internal sealed class DancerPass : IDisposable
         }
         m_bones.Ensure(texels, rows);
 
-        Rlgl.DrawRenderBatchActive();
         // The bodies are opaque: blending would only cost a read of what is behind every pixel.
         Rlgl.DisableColorBlend();
-        Rlgl.EnableShader(m_shader.Id);
-        Lighting.SetLit(true);
-        Rlgl.SetUniformMatrix(m_locMvp, CameraMatrices.ToRaylib(viewProjection));
+        Rlgl.EnableShader(stage.Shader.Id);
+        Rlgl.SetUniformMatrix(stage.Mvp, CameraMatrices.ToRaylib(viewProjection));
         var slot = 1;
-        Rlgl.SetUniform(m_locBones, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(stage.Bones, &slot, (int)ShaderUniformDataType.Int, 1);
         var rowBase = 0;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -62,7 +95,7 @@ internal sealed class DancerPass : IDisposable
             var mesh = ModelFor(b.Model).Upload();
             var texture = gpu.TextureFor(b.Texture, repeat: true);
             var first = rowBase;
-            Rlgl.SetUniform(m_locRowBase, &first, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(stage.RowBase, &first, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(m_bones.Id);
             Rlgl.ActiveTextureSlot(0);
@@ -96,7 +129,8 @@ internal sealed class DancerPass : IDisposable
         foreach (var m in m_models.Values) m.Dispose();
         m_models.Clear();
         m_bones.Dispose();
-        UnloadShader(m_shader);
+        UnloadShader(m_lit.Shader);
+        UnloadShader(m_picture.Shader);
     }
 }
 

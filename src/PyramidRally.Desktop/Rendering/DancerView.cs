@@ -17,9 +17,9 @@ public static class DancerView
 
     /// <summary>Full detail from this many pixels tall on the screen; the middle level from <see cref="MiddlePixels"/>.</summary>
     public const float FullPixels = 130f;
-    public const float MiddlePixels = 55f;
+    public const float MiddlePixels = 80f;
     /// <summary>Below this many pixels a dancer is drawn as a flat cut-out.</summary>
-    public const float CutOutPixels = 28f;
+    public const float CutOutPixels = 45f;
 
     public const int Full = 0, Middle = 1, Low = 2, CutOut = 3;
 

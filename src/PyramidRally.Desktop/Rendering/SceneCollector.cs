@@ -29,7 +29,6 @@ public sealed partial class SceneCollector
     private bool m_inDancer;
     private bool m_cutOut;
     private Transform? m_hips;
-    private int m_frame;
 
     /// <summary>Far dancers are drawn as cut-outs (off: the low mesh instead).</summary>
     public bool UseCutOuts { get; set; } = true;
@@ -82,7 +81,6 @@ public sealed partial class SceneCollector
         m_level = 0;
         m_inDancer = false;
         m_cutOut = false;
-        m_frame++;
         CulledDancers = 0;
         Array.Clear(DancersAtLevel);
         Rigs.BeginFrame();
@@ -179,15 +177,16 @@ public sealed partial class SceneCollector
         var (centre, _) = DancerView.Sphere(world);
         var scale = new Vector3(world.M21, world.M22, world.M23).Length();
         var level = DancerView.LevelFor(Vector3.Distance(centre, m_eye), scale, m_fieldOfView, m_viewportHeight, UseCutOuts);
+        // Far away: one picture of the look in the pose of its state, holding what it holds (a look not pictured
+        // yet is drawn as the low mesh until its pictures are made).
+        if (level == DancerView.CutOut && !CutOuts.Add(rig, material.MainTexture, material.Color, link.GameObject.GetComponent<PyramidRally.Engine.Animation.Animator>(), world, scale, m_eye))
+            level = DancerView.Low;
         m_level = Math.Min(level, rig.Models.Length - 1);
         DancersAtLevel[level]++;
         var parts = rig.Parts;
         if (level == DancerView.CutOut)
         {
-            // A few pixels tall: one picture; what it holds is too small to draw.
             m_cutOut = true;
-            var beat = (m_frame + (link.GetHashCode() & 63)) / 10;
-            CutOuts.Add(rig, material.MainTexture, world, scale, CutOuts.PictureFor(world, m_eye, beat));
         }
         else
         {

@@ -52,6 +52,7 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         m_lighting = new LightingUniforms(m_surface);
         m_material = LoadMaterialDefault();
+        m_collector.CutOuts.HasPictures = m_cutOuts.Has;
     }
 
     public SceneCollector Collector => m_collector;
@@ -78,11 +79,10 @@ internal sealed partial class SceneRenderer : IDisposable
         stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var rotation = camera.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        // Looks seen far away for the first time get their pictures, lit as the scene is, before anything is drawn.
-        if (!m_cutOuts.Ready(m_collector.CutOuts.Active))
-            m_cutOuts.Prepare(m_collector.CutOuts.Active, m_dancers, m_gpu,
-                eye => m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, eye, camera.FarClip),
-                MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        // Looks seen far away for the first time get their pictures before anything is drawn (a few a frame; until
+        // then they are drawn as meshes).
+        if (m_collector.CutOuts.Wanted.Count > 0)
+            m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
         DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
@@ -106,13 +106,14 @@ internal sealed partial class SceneRenderer : IDisposable
 
         m_lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
         m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
+        m_cutOuts.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
 
         // Opaque first (they write depth), then the shadows on the ground, then what is blended.
         var i = 0;
         Rlgl.EnableDepthMask();
         for (; i < batches.Count && !batches[i].Key.Transparent; i++) DrawBatch(batches[i], ref stats);
         m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
-        m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), settings.SkyHorizon, camera.FarClip, ref stats);
+        m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), ref stats);
 
         if (m_collector.Shadows.Count > 0)
         {

@@ -61,7 +61,8 @@ internal static class Shaders
         """;
 
     // Cut-outs: a quad turned to the camera (uRight and uUp carry the picture's size), standing where the row
-    // says, showing the row's picture of the atlas (CutOuts.Angles across, CutOuts.Poses up).
+    // says, showing the row's picture of the atlas (CutOuts.Angles across, CutOuts.Poses up; the pictures' colours
+    // in the atlas's lower half, their normals in the upper). The row's ground axes turn the normals into the world.
     public const string CutOutVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -73,19 +74,54 @@ internal static class Shaders
         uniform vec3 uUp;
         out vec2 fragTexCoord;
         out vec3 fragPosition;
+        out vec4 fragAxes;
         void main()
         {
             int row = uRowBase + gl_InstanceID;
             vec4 a = texelFetch(uRows, ivec2(0, row), 0);
-            vec4 b = texelFetch(uRows, ivec2(1, row), 0);
+            vec4 axes = texelFetch(uRows, ivec2(1, row), 0);
+            vec4 b = texelFetch(uRows, ivec2(2, row), 0);
             float s = a.w;
             vec3 centre = a.xyz + vec3(0.0, 1.05 * s, 0.0);
             vec3 world = centre + (uRight * vertexPosition.x + uUp * vertexPosition.y) * s;
             int picture = int(b.x + 0.5);
             vec2 cell = vec2(float(picture % 8), float(picture / 8));
-            fragTexCoord = (cell + vertexTexCoord) / vec2(8.0, 2.0);
+            fragTexCoord = (cell + vertexTexCoord) / vec2(8.0, 8.0);
             fragPosition = world;
+            fragAxes = axes;
             gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    // The dancers' lighting (the surface stage below), shared by the meshes and the cut-outs so both light alike.
+    private const string Lighting = """
+        uniform vec3 uAmbient;
+        uniform vec3 uLightDir0;
+        uniform vec3 uLightColor0;
+        uniform vec3 uLightDir1;
+        uniform vec3 uLightColor1;
+        uniform vec3 uEye;
+        uniform vec3 uFogColor;
+        uniform vec2 uFog;
+        vec3 lightSurface(vec3 rgb, vec3 n, vec3 position)
+        {
+            vec3 toEye = normalize(uEye - position);
+            // Faces are drawn from both sides: light the side the camera sees.
+            if (dot(n, toEye) < 0.0) n = -n;
+            float d0 = max(dot(n, -uLightDir0), 0.0);
+            float d1 = max(dot(n, -uLightDir1), 0.0);
+            // Sky-lit ambient: brighter on faces turned up.
+            vec3 ambient = uAmbient * (0.82 + 0.18 * n.y);
+            vec3 light = ambient + uLightColor0 * d0 + uLightColor1 * d1;
+            // A soft rim keeps shapes readable against the ground.
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+            rgb = rgb * light * 0.86 + vec3(rim);
+            // A soft shoulder instead of clipping: bright lit faces keep their texture.
+            vec3 over = max(rgb - vec3(0.78), vec3(0.0));
+            rgb = min(rgb, vec3(0.78)) + 0.22 * (vec3(1.0) - exp(-over / 0.22));
+            float dist = length(position - uEye);
+            float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            return mix(rgb, uFogColor, fog * fog);
         }
         """;
 
@@ -93,20 +129,43 @@ internal static class Shaders
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragPosition;
+        in vec4 fragAxes;
         uniform sampler2D texture0;
-        uniform vec3 uEye;
-        uniform vec3 uFogColor;
-        uniform vec2 uFog;
         out vec4 finalColor;
+        """ + Lighting + """
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord);
             if (c.a < 0.5) discard;
+            vec4 e = texture(texture0, fragTexCoord + vec2(0.0, 0.5));
             // The pictures' edges were blended with a clear background: undo the darkening.
             vec3 rgb = c.rgb / c.a;
-            float dist = length(fragPosition - uEye);
-            float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, uFogColor, fog * fog), 1.0);
+            vec3 local = e.rgb / max(e.a, 0.001) * 2.0 - 1.0;
+            // Dancer space (x right, y up, z forward) into the world by the dancer's turn on the ground.
+            vec3 n = normalize(vec3(fragAxes.x * local.x + fragAxes.z * local.z, local.y, fragAxes.y * local.x + fragAxes.w * local.z));
+            finalColor = vec4(lightSurface(rgb, n, fragPosition), 1.0);
+        }
+        """;
+
+    // The pictures of the cut-outs: a dancer's colour unlit (uMode 0) or its normal in the dancer's own space,
+    // turned to the picture's camera and packed into 0..1 (uMode 1).
+    public const string PictureFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
+        uniform int uMode;
+        uniform vec3 uViewDir;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragTint;
+            if (uMode == 0) { finalColor = vec4(c.rgb, 1.0); return; }
+            vec3 n = normalize(fragNormal);
+            if (dot(n, uViewDir) > 0.0) n = -n;
+            finalColor = vec4(n * 0.5 + 0.5, 1.0);
         }
         """;
 
@@ -118,40 +177,13 @@ internal static class Shaders
         in vec4 fragTint;
         uniform sampler2D texture0;
         uniform float uLit;
-        uniform vec3 uAmbient;
-        uniform vec3 uLightDir0;
-        uniform vec3 uLightColor0;
-        uniform vec3 uLightDir1;
-        uniform vec3 uLightColor1;
-        uniform vec3 uEye;
-        uniform vec3 uFogColor;
-        uniform vec2 uFog;
         out vec4 finalColor;
+        """ + Lighting + """
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragTint;
             vec3 rgb = c.rgb;
-            if (uLit > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(uEye - fragPosition);
-                // Faces are drawn from both sides: light the side the camera sees.
-                if (dot(n, toEye) < 0.0) n = -n;
-                float d0 = max(dot(n, -uLightDir0), 0.0);
-                float d1 = max(dot(n, -uLightDir1), 0.0);
-                // Sky-lit ambient: brighter on faces turned up.
-                vec3 ambient = uAmbient * (0.82 + 0.18 * n.y);
-                vec3 light = ambient + uLightColor0 * d0 + uLightColor1 * d1;
-                // A soft rim keeps shapes readable against the ground.
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-                rgb = rgb * light * 0.86 + vec3(rim);
-                // A soft shoulder instead of clipping: bright lit faces keep their texture.
-                vec3 over = max(rgb - vec3(0.78), vec3(0.0));
-                rgb = min(rgb, vec3(0.78)) + 0.22 * (vec3(1.0) - exp(-over / 0.22));
-                float dist = length(fragPosition - uEye);
-                float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, uFogColor, fog * fog);
-            }
+            if (uLit > 0.5) rgb = lightSurface(rgb, normalize(fragNormal), fragPosition);
             finalColor = vec4(rgb, c.a);
         }
         """;

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Drops removed colliders from the list now (an object revived in the frame it was retired joins anew).</summary>
+    internal void DropRemoved() => Compact();
+
     /// <summary>An object was activated, deactivated or re-parented: its colliders may have changed body or state.</summary>
     internal void ActivationChanged(GameObject go) => MarkSubtreePending(go);
 
