@@ -46,14 +46,31 @@ internal sealed class DesktopApp : IDisposable
     private readonly KeyQueue m_keys = new();
     private readonly PauseControl m_pause;
     private readonly WindowProbe? m_probe;
+    private readonly StartTimes? m_times;
+    // The fonts' glyphs are rasterised on a worker while the window check runs and the game is built.
+    private readonly Task<PreparedFonts> m_preparedFonts;
+    private long m_fontsStarted, m_fontsEnded;
 
-    private DesktopApp(GameOptions options, WindowProbe? probe)
+    private DesktopApp(GameOptions options, WindowProbe? probe, StartTimes? times)
     {
         m_probe = probe;
+        m_times = times;
         m_options = options;
         m_host = new DesktopHost(options.Width, options.Height);
         m_audio = new RaylibAudioBackend(useDevice: options.Screenshot is null);
+        // raylib warns of glyphs taller than the base size (box drawing), which draw fine; nothing else of raylib runs
+        // until the window opens, which sets the level back (after the fonts are done: the level is one for all threads).
+        SetTraceLogLevel(TraceLogLevel.Error);
+        m_fontsStarted = StartTimes.Now;
+        m_preparedFonts = Task.Run(() =>
+        {
+            var prepared = PreparedFonts.Make(BundledFonts.Locate(AppContext.BaseDirectory), GameTexts.All);
+            Interlocked.Exchange(ref m_fontsEnded, StartTimes.Now);
+            return prepared;
+        });
+        var building = StartTimes.Now;
         m_session = new GameSession(options, m_audio, m_host);
+        m_times?.Took("game built", building);
         m_session.SummaryLine += Console.WriteLine;
         m_pause = new PauseControl(m_session, m_audio);
         // Every step reads the input as it is now; the wheel's movement and keys tapped between frames count once,
@@ -74,9 +91,9 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>Runs the game in a window once the window check (made while the game gets ready) says it can open.</summary>
-    public static int Run(GameOptions options, WindowProbe? probe, CrashGuard? crash)
+    public static int Run(GameOptions options, WindowProbe? probe, CrashGuard? crash, StartTimes? times = null)
     {
-        using var app = new DesktopApp(options, probe);
+        using var app = new DesktopApp(options, probe, times);
         if (crash is not null) crash.Log = app.m_session.Engine.Log;
         using var signals = new QuitSignals(app.m_host);
         return app.Loop();
@@ -91,6 +108,7 @@ internal sealed class DesktopApp : IDisposable
         var log = m_session.Engine.Log;
         if (m_probe?.Finish() is { } verdict)
         {
+            m_times?.Took("window check", m_probe.Started, m_probe.Ended);
             log.Quiet(PyramidRally.Engine.LogLevel.Info, verdict.LogLine);
             if (verdict.Failure is { } failure)
             {
@@ -98,6 +116,8 @@ internal sealed class DesktopApp : IDisposable
                 return failure.ExitCode;
             }
         }
+        var prepared = m_preparedFonts.GetAwaiter().GetResult();
+        m_times?.Took("fonts rasterised", m_fontsStarted, Interlocked.Read(ref m_fontsEnded));
 
         // The size asked for on the command line (or by a screenshot run) is kept; the default or remembered one is
         // fitted to the monitor, in a window hidden until it has its size.
@@ -109,7 +129,9 @@ internal sealed class DesktopApp : IDisposable
         if (fit) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         // The title names the game alone; it is also the window's X11 class, which the desktop entry matches.
+        var opening = StartTimes.Now;
         InitWindow(width, height, Title);
+        m_times?.Took("window opened", opening);
         if (!IsWindowReady())
         {
             PlayerNotice.Tell(PlayerNotice.CannotStart, $"could not open its window: {WindowProbe.UpdateDriver}", m_options, log);
@@ -131,9 +153,13 @@ internal sealed class DesktopApp : IDisposable
         }
         Rlgl.DisableBackfaceCulling();
 
+        var renderer = StartTimes.Now;
         m_gpu = new GpuCache();
         m_scene = new SceneRenderer(m_gpu);
-        m_fonts = new FontLibrary(BundledFonts.Locate(AppContext.BaseDirectory), GameTexts.All, m_session.Engine.Log.Info);
+        var sending = StartTimes.Now;
+        m_times?.Took("renderer", renderer, sending);
+        m_fonts = new FontLibrary(prepared, m_session.Engine.Log.Info);
+        m_times?.Took("fonts sent", sending);
         m_ui = new UiRenderer(m_gpu, m_fonts);
         m_ui.SceneViews = (view, rect, alpha) => m_scene.DrawSceneView(m_session.Engine, view, rect, alpha);
         m_ads = new AdOverlay(m_session.Ads as LocalAdNetwork, m_fonts);
@@ -212,11 +238,13 @@ internal sealed class DesktopApp : IDisposable
             m_audio.Update();
             var before = clock.Elapsed.TotalMilliseconds;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var drawing = StartTimes.Now;
             BeginDrawing();
             DrawFrame();
             var f12 = m_keys.Pressed(KeyboardKey.F12);
             if (f12) SaveF12();
             EndDrawing();
+            if (frames == 0) FirstFrame(drawing);
             if (f12) RemoveRaylibScreenshots();
             if (frames > 0) drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var drew = clock.Elapsed.TotalMilliseconds - before;
@@ -246,9 +274,11 @@ internal sealed class DesktopApp : IDisposable
         }
         // A first pass loads any glyph met for the first time; the second is the one saved.
         var clock = Stopwatch.StartNew();
+        var drawing = StartTimes.Now;
         BeginDrawing();
         DrawFrame();
         EndDrawing();
+        FirstFrame(drawing);
         // The overlay (when shown) reports the first pass, uploads included.
         m_overlay.Record(clock.Elapsed.TotalMilliseconds, clock.Elapsed.TotalMilliseconds);
         BeginDrawing();
@@ -262,6 +292,15 @@ internal sealed class DesktopApp : IDisposable
         }
         m_session.Engine.Log.Info($"screenshot: {Path.GetFullPath(path)} at {m_options.At:0.##} s");
         return m_session.ExitCode;
+    }
+
+    /// <summary>The first frame is on screen: the log says how the start spent its time.</summary>
+    private void FirstFrame(long drawing)
+    {
+        if (m_times is null) return;
+        var shown = StartTimes.Now;
+        m_times.Took("first frame drawn", drawing, shown);
+        m_session.Engine.Log.Info(m_times.Line(shown));
     }
 
     private readonly Stopwatch m_partClock = new();
@@ -333,6 +372,17 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        // Fonts prepared for a window that never opened.
+        if (m_fonts is null)
+        {
+            try
+            {
+                m_preparedFonts.GetAwaiter().GetResult().Dispose();
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+            }
+        }
         m_keys.Raw?.Dispose();
         m_ui = null;
         m_fonts?.Dispose();

@@ -10,15 +10,18 @@ using PyramidRally.Game;
 if (args is [WindowProbe.WindowArg]) return WindowProbeChild.OpenWindow(Console.Out);
 if (args is [WindowProbe.VersionArg]) return WindowProbeChild.OfferedVersion(Console.Out);
 
+// How the start spends its time, for the log once the first frame is up.
+var times = StartTimes.ForThisProcess();
+var began = StartTimes.Now;
 WindowsConsole.AttachToParent();
 // The crash report's name and lines stamp the real time; the world never sees this clock.
 #pragma warning disable RS0030
 var crash = new CrashGuard(args, () => DateTime.Now, Environment.Exit);
 #pragma warning restore RS0030
 crash.WatchAllThreads();
-return crash.Run(() => Start(args, crash));
+return crash.Run(() => Start(args, crash, times, began));
 
-static int Start(string[] args, CrashGuard crash)
+static int Start(string[] args, CrashGuard crash, StartTimes times, long began)
 {
     var parsed = GameCommandLine.Parse(args, Console.Out, Console.Error);
     if (parsed.CheckPng is { } png)
@@ -103,5 +106,7 @@ static int Start(string[] args, CrashGuard crash)
         if (PlayerNotice.PanelDue(PlayerNotice.ThisSystem, options) && DataFolderGuard.WindowCanOpen()) MessagePanel.Show(failure.Message, options.Screenshot);
         return failure.ExitCode;
     }
-    return DesktopApp.Run(options, WindowProbe.Start(), crash);
+    var probe = WindowProbe.Start();
+    times.Took("options and checks", began, probe.Started);
+    return DesktopApp.Run(options, probe, crash, times);
 }

@@ -17,11 +17,25 @@ public sealed class WindowProbe
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private readonly Task<ProbeRun> m_window;
+    private long m_ended;
 
-    private WindowProbe(Task<ProbeRun> window) => m_window = window;
+    private WindowProbe()
+    {
+        Started = StartTimes.Now;
+        m_window = Task.Run(() =>
+        {
+            var run = RunCopy(WindowArg);
+            Interlocked.Exchange(ref m_ended, StartTimes.Now);
+            return run;
+        });
+    }
+
+    /// <summary>When the copy was started and when it had answered (<see cref="StartTimes.Now"/> readings).</summary>
+    public long Started { get; }
+    public long Ended => Interlocked.Read(ref m_ended);
 
     /// <summary>Starts the copy that opens a hidden window; the game goes on making itself ready meanwhile.</summary>
-    public static WindowProbe Start() => new(Task.Run(() => RunCopy(WindowArg)));
+    public static WindowProbe Start() => new();
 
     /// <summary>Waits for the copy (and on failure asks a second one what the driver offers), then decides.</summary>
     public ProbeVerdict Finish()

@@ -47,23 +47,22 @@ internal sealed class FontLibrary : IDisposable
     private readonly float m_baseline;
 
     public FontLibrary(string folder, IEnumerable<string> texts, Action<string> log)
+        : this(PreparedFonts.Make(folder, texts), log)
     {
-        m_folder = folder;
-        m_log = log;
-        foreach (var name in BundledFonts.Bold.Concat(BundledFonts.Regular).Distinct())
-            m_files[name] = TrueTypeInfo.Load(Path.Combine(folder, name));
-        m_regular = new FontFallback(BundledFonts.Regular.Select(n => m_files[n]).ToArray());
-        m_bold = new FontFallback(BundledFonts.Bold.Select(n => m_files[n]).ToArray());
-        m_baseline = m_files[BundledFonts.Sans].BaselineShare;
+    }
 
-        var cps = FontFallback.Codepoints(texts);
-        for (var c = 32; c < 127; c++) cps.Add(c);
-        foreach (var cp in cps)
-        {
-            Queue(cp, bold: false);
-            Queue(cp, bold: true);
-        }
-        LoadPending();
+    /// <summary>The fonts of glyph sheets made beforehand (<see cref="PreparedFonts.Start"/>), sent to the graphics card now.</summary>
+    public FontLibrary(PreparedFonts prepared, Action<string> log)
+    {
+        m_folder = prepared.Folder;
+        m_log = log;
+        foreach (var (name, info) in prepared.Files) m_files[name] = info;
+        m_regular = prepared.RegularChain;
+        m_bold = prepared.BoldChain;
+        m_baseline = m_files[BundledFonts.Sans].BaselineShare;
+        foreach (var cp in prepared.Missing)
+            if (m_missing.Add(cp)) m_log($"text: no bundled font has U+{cp:X4}; it is left out");
+        foreach (var (file, cps, sheet) in prepared.TakeSheets()) Add(file, cps, sheet);
     }
 
     public int AtlasCount => m_atlases.Count;
@@ -103,34 +102,56 @@ internal sealed class FontLibrary : IDisposable
             var cps = set.ToArray();
             // raylib warns about glyphs taller than the base size (box drawing); they draw fine.
             SetTraceLogLevel(TraceLogLevel.Error);
-            var font = LoadFontEx(Path.Combine(m_folder, file), BaseSize, cps, cps.Length);
+            var sheet = GlyphSheet.Rasterise(m_folder, file, BaseSize, cps);
             SetTraceLogLevel(TraceLogLevel.Warning);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0)
-            {
-                m_log($"text: could not load {file}");
-                foreach (var cp in cps) m_missing.Add(cp);
-                continue;
-            }
-            var tex = font.Texture;
-            GenTextureMipmaps(ref tex);
-            SetTextureFilter(tex, TextureFilter.Trilinear);
-            font.Texture = tex;
-            var info = m_files[file];
-            var atlas = new FontAtlas(font, m_baseline - info.BaselineShare, fakeBold: file == BundledFonts.Fallback);
-            m_atlases.Add(atlas);
-            unsafe
-            {
-                for (var i = 0; i < font.GlyphCount; i++)
-                {
-                    var cp = font.Glyphs[i].Value;
-                    var glyph = new GlyphRef(atlas, i);
-                    // The same file serves both chains when it comes first for the character in each.
-                    if (m_regular.FontFor(cp) >= 0 && BundledFonts.Regular[m_regular.FontFor(cp)] == file) m_regularGlyphs.TryAdd(cp, glyph);
-                    if (m_bold.FontFor(cp) >= 0 && BundledFonts.Bold[m_bold.FontFor(cp)] == file) m_boldGlyphs.TryAdd(cp, glyph);
-                }
-            }
+            Add(file, cps, sheet);
         }
         m_pending.Clear();
+    }
+
+    /// <summary>Makes an atlas of a sheet (null: the file could not be read) and files its glyphs under their characters.</summary>
+    private void Add(string file, int[] cps, GlyphSheet? sheet)
+    {
+        if (sheet is null)
+        {
+            m_log($"text: could not load {file}");
+            foreach (var cp in cps) m_missing.Add(cp);
+            return;
+        }
+        Add(file, sheet);
+    }
+
+    private void Add(string file, GlyphSheet sheet)
+    {
+        var font = sheet.Upload();
+        if (font.Texture.Id == 0)
+        {
+            UnloadFont(font);
+            m_log($"text: could not load {file}");
+            unsafe
+            {
+                for (var i = 0; i < font.GlyphCount; i++) m_missing.Add(font.Glyphs[i].Value);
+            }
+            return;
+        }
+        var tex = font.Texture;
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, TextureFilter.Trilinear);
+        font.Texture = tex;
+        var info = m_files[file];
+        var atlas = new FontAtlas(font, m_baseline - info.BaselineShare, fakeBold: file == BundledFonts.Fallback);
+        m_atlases.Add(atlas);
+        unsafe
+        {
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var cp = font.Glyphs[i].Value;
+                var glyph = new GlyphRef(atlas, i);
+                // The same file serves both chains when it comes first for the character in each.
+                if (m_regular.FontFor(cp) >= 0 && BundledFonts.Regular[m_regular.FontFor(cp)] == file) m_regularGlyphs.TryAdd(cp, glyph);
+                if (m_bold.FontFor(cp) >= 0 && BundledFonts.Bold[m_bold.FontFor(cp)] == file) m_boldGlyphs.TryAdd(cp, glyph);
+            }
+        }
     }
 
     /// <summary>Horizontal advance of a glyph at a size in pixels.</summary>
