@@ -8,6 +8,7 @@ internal sealed class FrameStats
     private readonly List<double> m_ms = new();
     private readonly List<long> m_frameBytes = new();
     private long m_bytes;
+    private double m_cpuSeconds;
     private readonly int[] m_gcStart = new int[3];
     private readonly int[] m_gcEnd = new int[3];
 
@@ -26,6 +27,8 @@ internal sealed class FrameStats
 
     /// <summary>Frames slower than <paramref name="ms"/>.</summary>
     public int FramesOver(double ms) => m_ms.Count(t => t > ms);
+    /// <summary>Mean processor time of the measuring thread per frame (0 where the system does not tell it).</summary>
+    public double CpuMsPerFrame => m_ms.Count == 0 ? 0 : m_cpuSeconds * 1000 / m_ms.Count;
     public double BytesPerFrame => m_ms.Count == 0 ? 0 : (double)m_bytes / m_ms.Count;
     public long Bytes => m_bytes;
 
@@ -63,7 +66,9 @@ internal sealed class FrameStats
     /// <summary>Runs <paramref name="frame"/> once and records its time and the bytes it allocated on this thread.</summary>
     public void Measure(Action frame)
     {
+        var cpu = ThreadClock.Seconds();
         var (ms, bytes) = Time(frame);
+        m_cpuSeconds += ThreadClock.Seconds() - cpu;
         Record(ms, bytes);
     }
 

@@ -25,12 +25,20 @@ internal static class Report
         Console.WriteLine();
         var thousand = runs.FirstOrDefault(r => r.Scenario.Name == "1000");
         var tenThousand = runs.FirstOrDefault(r => r.Scenario.Name == "10000");
-        if (thousand is not null) Console.WriteLine($"headless tick, 1,000 dancers with posing: {thousand.Stats.MeanMs:0.000} ms (mean of the quietest run; median {thousand.Stats.MedianMs:0.000} ms)");
+        if (thousand is not null) Console.WriteLine($"headless tick, 1,000 dancers with posing: {thousand.Stats.MeanMs:0.000} ms (mean of the quietest run; median {thousand.Stats.MedianMs:0.000} ms{Cpu(thousand)})");
         if (thousand is not null && tenThousand is not null)
-            Console.WriteLine($"tick growth, 10,000 / 1,000 dancers: {tenThousand.Stats.MeanMs / thousand.Stats.MeanMs:0.00} ({tenThousand.Stats.MeanMs:0.000} / {thousand.Stats.MeanMs:0.000} ms; dancers {tenThousand.DancersMean:0} / {thousand.DancersMean:0})");
+            Console.WriteLine($"tick growth, 10,000 / 1,000 dancers: {tenThousand.Stats.MeanMs / thousand.Stats.MeanMs:0.00} ({tenThousand.Stats.MeanMs:0.000} / {thousand.Stats.MeanMs:0.000} ms; dancers {tenThousand.DancersMean:0} / {thousand.DancersMean:0}{CpuGrowth(thousand, tenThousand)})");
         var worst = runs.MaxBy(r => r.Stats.BytesPerFrame);
         if (worst is not null) Console.WriteLine($"allocated per frame, every scene, headless: {worst.Stats.BytesPerFrame / 1024:0.00} KB (the most, {worst.Scenario.Name})");
     }
+
+    private static string CpuGrowth(ScenarioRun thousand, ScenarioRun tenThousand) =>
+        ThreadClock.Available && thousand.Stats.CpuMsPerFrame > 0
+            ? $"; by the thread's processor time {tenThousand.Stats.CpuMsPerFrame / thousand.Stats.CpuMsPerFrame:0.00}"
+            : "";
+
+    private static string Cpu(ScenarioRun run) =>
+        ThreadClock.Available ? $"; the thread's processor time {run.Stats.CpuMsPerFrame:0.000} ms a frame" : "";
 
     public static void Breakdown(string scenario, Breakdown breakdown)
     {

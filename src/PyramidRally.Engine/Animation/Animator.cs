@@ -137,6 +137,37 @@ public sealed class Animator : Behaviour
         if (i >= 0) SwitchTo(i, seconds);
     }
 
+    /// <summary>
+    /// Back to how a newly made copy starts, for an object kept for reuse: the default state at time 0, no trigger
+    /// set, normal speed, and the bones (when found) at the rest pose they were found in.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        m_current = m_controller?.DefaultIndex ?? -1;
+        m_previous = -1;
+        m_time = 0f;
+        m_blending = false;
+        m_blendPoses = false;
+        m_blendElapsed = 0f;
+        m_blendDuration = 0f;
+        Array.Clear(m_triggers);
+        m_otherTriggers?.Clear();
+        m_outputValid = false;
+        m_outputIsSample = false;
+        m_outputState = 0;
+        m_outputTime = 0f;
+        m_poseTick = 0;
+        Speed = 1f;
+        PosedLastUpdate = false;
+        for (var i = 0; i < m_bones.Length; i++)
+        {
+            var bone = m_bones[i];
+            if (bone is null) continue;
+            bone.LocalPosition = m_writtenPositions[i] = m_restPositions[i];
+            bone.LocalRotation = m_writtenRotations[i] = m_restRotations[i];
+        }
+    }
+
     /// <summary>Finds the bones again (after the object's tree changed).</summary>
     public void Rebind() => Bind();
 

@@ -24,7 +24,7 @@ namespace PyramidRally.Engine;
 /// updates; components added during the updates start; waiting routines resume; tweens advance; late
 /// updates; deferred destroys; a requested scene load. Then the backend draws.
 /// </remarks>
-public sealed class Engine
+public sealed partial class Engine
 {
     [ThreadStatic] private static Engine? t_current;
 
@@ -318,6 +318,7 @@ public sealed class Engine
 
     private void RunDestroys()
     {
+        RunRetires();
         if (m_destroyQueue.Count == 0) return;
         var now = Clock.TimeExact + 1e-9;
         var due = m_dueDestroys;

@@ -41,6 +41,14 @@ public sealed class LayerTable
 
     public bool Collides(int a, int b) => (m_collides[a] & (1u << b)) != 0;
 
+    /// <summary>Whether any layer of the set (one bit per layer) reports contacts with any layer of the set, itself included.</summary>
+    internal bool AnyCollideWithin(uint layers)
+    {
+        for (var rest = layers; rest != 0; rest &= rest - 1)
+            if ((m_collides[System.Numerics.BitOperations.TrailingZeroCount(rest)] & layers) != 0) return true;
+        return false;
+    }
+
     /// <summary>A mask of the named layers (unknown names are left out).</summary>
     public int GetMask(params string[] names)
     {

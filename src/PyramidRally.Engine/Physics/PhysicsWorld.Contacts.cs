@@ -82,12 +82,23 @@ public sealed partial class PhysicsWorld
             var list = bodies.Cell(index);
             var n = list.Count;
             if (n < 2) continue;
+            // A cell of one group's dancers alone (a layer that reports nothing with itself), or of no trigger, has no
+            // pair that could report: it is neither packed nor swept.
+            var present = 0u;
+            var anyTrigger = false;
+            for (var i = 0; i < n; i++)
+            {
+                var c = list[i];
+                present |= 1u << (c.GameObject.Layer & 31);
+                anyTrigger |= c.IsTrigger;
+            }
+            if (!anyTrigger || !layers.AnyCollideWithin(present)) continue;
             var cx = SpatialGrid.IndexX(index);
             var cz = SpatialGrid.IndexZ(index);
             if (m_packed.Length < n) m_packed = new Packed[Math.Max(n, m_packed.Length * 2)];
             var packed = m_packed;
             // Sweep along the axis where the members spread most (up, for a pyramid): sorted by their low
-            // edge on it, each member only meets the ones that start before it ends. Each member is read once;
+            // edge on it, each member only meets the ones that start before it ends. Each member's shape is read once;
             // the rest works on the packed copies.
             float loX = float.MaxValue, hiX = float.MinValue, loY = float.MaxValue, hiY = float.MinValue, loZ = float.MaxValue, hiZ = float.MinValue;
             for (var i = 0; i < n; i++)
@@ -175,10 +186,18 @@ public sealed partial class PhysicsWorld
                     {
                         var s = list[j];
                         if (Math.Max(a.m_x0, s.m_x0) != x || Math.Max(a.m_z0, s.m_z0) != z) continue;
+                        // The bounds first: of TryPair's tests the one most pairs here fail, and the cheapest.
+                        if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
                         TryPair(a, s);
                     }
                 }
-            for (var j = 0; j < bigStatics.Count; j++) TryPair(a, bigStatics[j]);
+            // The floor and the walls: a dancer's bounds meet the floor's in the bottom row only.
+            for (var j = 0; j < bigStatics.Count; j++)
+            {
+                var s = bigStatics[j];
+                if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
+                TryPair(a, s);
+            }
         }
 
         // Forget pairs that did not touch in this step.

@@ -34,6 +34,24 @@ public sealed class Material
         Version = 0;
     }
 
+    /// <summary>Takes the shader, properties, keywords, queue and name of <paramref name="other"/> (keeping its own id).</summary>
+    public void CopyFrom(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Shader = other.Shader;
+        m_colors.Clear();
+        foreach (var kv in other.m_colors) m_colors[kv.Key] = kv.Value;
+        m_textures.Clear();
+        foreach (var kv in other.m_textures) m_textures[kv.Key] = kv.Value;
+        m_floats.Clear();
+        foreach (var kv in other.m_floats) m_floats[kv.Key] = kv.Value;
+        m_keywords.Clear();
+        foreach (var k in other.m_keywords) m_keywords.Add(k);
+        RenderQueue = other.RenderQueue;
+        Name = other.Name;
+        Version++;
+    }
+
     public int Id { get; }
     public string Name { get; set; } = "Material";
     public string Shader { get => m_shader; set { m_shader = value; Version++; } }

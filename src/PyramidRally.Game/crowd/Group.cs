@@ -273,7 +273,9 @@ public class Group : Behaviour
             {
                 if (dancer.IsAlive()) Destroy(dancer.GameObject);
             });
-            Destroy(dancer.GameObject, 4.5f);
+            // Gone from the arena after its run: kept for the next free dancer rather than destroyed.
+            if (gm.m_groupManager is { } manager) manager.m_dancerPool.RetireLater(dancer.GameObject, 4.5f);
+            else Destroy(dancer.GameObject, 4.5f);
             m_listGroupDancer.RemoveAt(i);
         }
         m_listStair = new List<int> { 1 };

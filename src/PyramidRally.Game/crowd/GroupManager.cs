@@ -14,6 +14,8 @@ public sealed class GroupManager : Behaviour
     public PlayerGroup? m_playerGroup;
     public List<EnemyGroup> m_listEnemyGroup = new();
     public List<FreeDancer> m_listFreeDancer = new();
+    /// <summary>Run-off dancers kept for the next free dancers.</summary>
+    public DancerPool m_dancerPool = new();
 
     protected override bool WantsUpdate => false;
 
@@ -49,7 +51,7 @@ public sealed class GroupManager : Behaviour
 
     public FreeDancer CreateFreeDancer()
     {
-        var go = Instantiate(Resources.Load<Template>("Prefabs/Dancer")!, m_freeContainer?.Transform);
+        var go = m_dancerPool.Take(m_freeContainer?.Transform) ?? Instantiate(Resources.Load<Template>("Prefabs/Dancer")!, m_freeContainer?.Transform);
         go.Name = "FreeDancer";
         var dancer = go.AddComponent<FreeDancer>();
         m_listFreeDancer.Add(dancer);

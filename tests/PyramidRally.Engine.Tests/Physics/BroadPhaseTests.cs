@@ -22,7 +22,7 @@ public class BroadPhaseTests
 
     private Vector3 Spot(float extent) => new(Range(-extent, extent), Range(-2, 3), Range(-extent, extent));
 
-    private void BuildScene(List<(long, long)> sink)
+    private void BuildScene(List<(long, long)> sink, bool crowd = false)
     {
         m_engine.Physics.Layers.SetCollision(1, 2, false);
         m_engine.Physics.Layers.SetCollision(3, 3, false);
@@ -47,6 +47,20 @@ public class BroadPhaseTests
             rec.Sink = sink;
             rec.Own = c;
             m_all.Add(c);
+        }
+        if (crowd)
+        {
+            // A pyramid's worth of triggers on a layer that reports nothing with itself, in one or two cells, with
+            // a few of other layers wandering in and out: cells of the one layer alone report nothing.
+            for (var i = 0; i < 90; i++)
+            {
+                var layer = i % 15 == 0 ? 0 : 3;
+                var c = Make($"sphere {Range(0.3f, 0.6f)} at {Range(9, 11)},{Range(0, 4)},{Range(9, 11)} trigger body layer {layer}");
+                var rec = c.GameObject.AddComponent<Recorder>();
+                rec.Sink = sink;
+                rec.Own = c;
+                m_all.Add(c);
+            }
         }
         // A few colliders sharing one body through a parent.
         var group = new GameObject("Group");
@@ -78,11 +92,13 @@ public class BroadPhaseTests
         return PhysicsWorld.Intersects(a, b);
     }
 
-    [Fact]
-    public void Grid_contacts_match_a_check_of_every_pair_over_many_steps()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Grid_contacts_match_a_check_of_every_pair_over_many_steps(bool crowd)
     {
         var delivered = new List<(long, long)>();
-        BuildScene(delivered);
+        BuildScene(delivered, crowd);
         var touching = new HashSet<(long, long)>();
         var totalNew = 0;
         for (var step = 0; step < 25; step++)

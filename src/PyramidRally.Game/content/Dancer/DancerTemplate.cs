@@ -51,9 +51,7 @@ public static class DancerTemplate
             bones[i] = bone.Transform;
         }
 
-        var material = new Material("Standard") { Name = "DancerBody" };
-        material.SetColor("_Color", Color.White);
-        material.MainTexture = outfit;
+        var material = BodyMaterial(outfit);
 
         var body = new GameObject(BodyName);
         body.Transform.SetParent(root.Transform, false);
@@ -72,22 +70,146 @@ public static class DancerTemplate
             r.CastsShadow = part.Shadow;
         }
 
-        var capsule = root.AddComponent<CapsuleCollider>();
+        Configure(root.AddComponent<CapsuleCollider>());
+        Configure(root.AddComponent<Rigidbody>());
+        Configure(root.AddComponent<Animator>());
+
+        root.AddComponent<DancerBodyLink>();
+        return root;
+    }
+
+    /// <summary>The body material of a dancer built in <paramref name="outfit"/>, as built.</summary>
+    public static Material BodyMaterial(Texture2D? outfit)
+    {
+        var material = new Material("Standard") { Name = "DancerBody" };
+        material.SetColor("_Color", Color.White);
+        material.MainTexture = outfit;
+        return material;
+    }
+
+    private static void Configure(CapsuleCollider capsule)
+    {
         capsule.Center = new Vector3(0, 0.9f, 0);
         capsule.Radius = 0.25f;
         capsule.Height = 1.8f;
         capsule.Direction = 1;
         capsule.IsTrigger = true;
+        capsule.Enabled = true;
+    }
 
-        var rb = root.AddComponent<Rigidbody>();
+    private static void Configure(Rigidbody rb)
+    {
         rb.IsKinematic = true;
         rb.UseGravity = true;
+        rb.FreezeRotation = false;
+        rb.Velocity = Vector3.Zero;
+    }
 
-        var animator = root.AddComponent<Animator>();
+    private static void Configure(Animator animator)
+    {
         animator.Controller = DancerAnimations.Controller;
         animator.CullWhenOffscreen = true;
+        animator.Enabled = true;
+    }
 
-        root.AddComponent<DancerBodyLink>();
-        return root;
+    /// <summary>
+    /// Makes a dancer that has lived (in a group, dressed, holding pompoms, run off) as <see cref="Build"/> makes one,
+    /// for reuse: whatever was added to it is destroyed and every object and component of the template takes its
+    /// first values again; <paramref name="material"/> is the body material as built.
+    /// </summary>
+    public static void ResetForReuse(GameObject root, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(material);
+        RemoveAdded(root.Transform, isRoot: true);
+        ResetObject(root, "Dancer");
+        var t = root.Transform;
+        t.LocalPosition = Vector3.Zero;
+        for (var i = 0; i < t.ChildCount; i++) ResetTree(t.GetChild(i), material);
+        foreach (var c in root.Components)
+            switch (c)
+            {
+                case CapsuleCollider capsule: Configure(capsule); break;
+                case Rigidbody rb: Configure(rb); break;
+                case Animator animator:
+                    Configure(animator);
+                    animator.ResetForReuse();
+                    break;
+            }
+    }
+
+    // The objects and components a built dancer has; anything else came later.
+    private static void RemoveAdded(Transform t, bool isRoot)
+    {
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i);
+            if (IsBuiltName(child.GameObject.Name)) RemoveAdded(child, false);
+            else EngineObject.DestroyImmediate(child.GameObject);
+        }
+        var comps = t.GameObject.Components;
+        for (var i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            var built = c is Transform || (isRoot
+                ? c is CapsuleCollider or Rigidbody or Animator or DancerBodyLink
+                : c is MeshRenderer);
+            if (!built) EngineObject.DestroyImmediate(c);
+        }
+    }
+
+    private static bool IsBuiltName(string name)
+    {
+        if (name == BodyName) return true;
+        foreach (var part in s_parts)
+            if (part.Name == name) return true;
+        foreach (var bone in Names)
+            if (bone == name) return true;
+        return false;
+    }
+
+    private static void ResetObject(GameObject go, string name)
+    {
+        go.Name = name;
+        go.Tag = "Untagged";
+        go.Layer = 0;
+        go.SetActive(true);
+        go.Transform.LocalRotation = Quaternion.Identity;
+        go.Transform.LocalScale = Vector3.One;
+    }
+
+    private static void ResetTree(Transform t, Material material)
+    {
+        var go = t.GameObject;
+        ResetObject(go, go.Name);
+        if (go.Name == BodyName)
+        {
+            t.LocalPosition = Vector3.Zero;
+            if (go.GetComponent<SkinnedMeshRenderer>() is { } skinned)
+            {
+                skinned.Enabled = true;
+                skinned.Material!.CopyFrom(material);
+            }
+            return;
+        }
+        for (var i = 0; i < Count; i++)
+            if (Names[i] == go.Name)
+            {
+                t.LocalPosition = RestPosition(i);
+                break;
+            }
+        foreach (var part in s_parts)
+        {
+            if (part.Name != go.Name) continue;
+            t.LocalPosition = part.Position;
+            t.LocalScale = part.Scale;
+            if (go.GetComponent<MeshRenderer>() is { } r)
+            {
+                r.Enabled = true;
+                r.Mesh = part.Mesh();
+                r.CastsShadow = part.Shadow;
+            }
+        }
+        for (var i = 0; i < t.ChildCount; i++) ResetTree(t.GetChild(i), material);
     }
 }

@@ -1,0 +1,120 @@
+namespace PyramidRally.Engine;
+
+/// <summary>
+/// Objects kept for reuse instead of destroyed: a retired object leaves the world as a destroyed one does (its
+/// behaviours stop and are no longer called, its colliders and bodies leave the physics, it hangs in no scene),
+/// but stays whole, and a revived one enters the world as a newly made copy does, at the end of every list the
+/// frame walks (behaviours, colliders with new serial numbers, bodies). So a world that reuses its objects calls,
+/// orders and touches them as one that makes new ones.
+/// </summary>
+public sealed partial class Engine
+{
+    private readonly List<(GameObject obj, double at, Action<GameObject> retired)> m_retireQueue = new();
+    private readonly List<(GameObject obj, Action<GameObject> retired)> m_dueRetires = new();
+
+    /// <summary>
+    /// Retires <paramref name="go"/> (a root or a child) where <c>Destroy(go, delay)</c> would destroy it: at the end of
+    /// the frame once <paramref name="delay"/> seconds have passed. Its tweens stop; then <paramref name="retired"/>
+    /// is given the object, to keep for <see cref="Revive"/>.
+    /// </summary>
+    public void ScheduleRetire(GameObject go, float delay, Action<GameObject> retired)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        ArgumentNullException.ThrowIfNull(retired);
+        m_retireQueue.Add((go, Clock.TimeExact + Math.Max(0f, delay), retired));
+    }
+
+    private void RunRetires()
+    {
+        if (m_retireQueue.Count == 0) return;
+        var now = Clock.TimeExact + 1e-9;
+        var due = m_dueRetires;
+        due.Clear();
+        var kept = 0;
+        for (var i = 0; i < m_retireQueue.Count; i++)
+        {
+            var entry = m_retireQueue[i];
+            if (entry.at <= now) due.Add((entry.obj, entry.retired));
+            else m_retireQueue[kept++] = entry;
+        }
+        m_retireQueue.RemoveRange(kept, m_retireQueue.Count - kept);
+        foreach (var (go, retired) in due)
+        {
+            if (go.m_gone) continue;
+            RetireNow(go);
+            retired(go);
+        }
+        due.Clear();
+    }
+
+    /// <summary>Takes the object out of the world at once, keeping it whole (see the class notes).</summary>
+    public void RetireNow(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go.m_gone) return;
+        var behaviours = RentBehaviours(go);
+        foreach (var b in behaviours)
+            if (!b.m_gone) Sleep(b);
+        foreach (var b in behaviours)
+        {
+            if (b.m_gone || !b.m_registered) continue;
+            b.m_registered = false;
+            m_behaviours.Remove(b);
+            m_updaters.Remove(b);
+            m_lateUpdaters.Remove(b);
+        }
+        foreach (var b in behaviours) m_pendingStart.Remove(b);
+        ReturnBehaviours(behaviours);
+        KillTweensOf(go.Transform);
+        ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentRemoved(c));
+        go.Transform.DetachForDestroy();
+        go.Scene?.RemoveRoot(go);
+        BumpHierarchy();
+    }
+
+    /// <summary>
+    /// Puts a retired object back under <paramref name="parent"/> (at the end of its children, keeping its local
+    /// placement) as a new copy would enter: its colliders and bodies join the physics and its behaviours the frame,
+    /// in the order of its tree and components. Behaviours that had started do not start again.
+    /// </summary>
+    public void Revive(GameObject go, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go.m_gone) throw new InvalidOperationException("a destroyed object cannot be revived");
+        if (go.Transform.Parent is not null || (go.Scene is not null && go.Scene.m_roots.Contains(go)))
+            throw new InvalidOperationException("only a retired object can be revived");
+        Physics.DropRemoved();
+        ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentAdded(c));
+        if (parent is null)
+        {
+            go.MoveToScene(Scene);
+            Scene.AddRoot(go);
+        }
+        else go.Transform.SetParent(parent, false);
+        BumpHierarchy();
+        var behaviours = RentBehaviours(go);
+        foreach (var b in behaviours)
+            if (!b.m_gone && b.GameObject.ActiveInHierarchy) Wake(b);
+        ReturnBehaviours(behaviours);
+        Physics.ActivationChanged(go);
+    }
+
+    private void KillTweensOf(Transform t)
+    {
+        Tweens.Kill(t.GameObject);
+        var comps = t.GameObject.m_components;
+        for (var i = 0; i < comps.Count; i++)
+            if (!comps[i].m_gone) Tweens.Kill(comps[i]);
+        var children = t.m_children;
+        for (var i = 0; i < children.Count; i++) KillTweensOf(children[i]);
+    }
+
+    private void ForEachComponent(Transform t, Action<Engine, Component> act)
+    {
+        var comps = t.GameObject.m_components;
+        for (var i = 0; i < comps.Count; i++)
+            if (!comps[i].m_gone) act(this, comps[i]);
+        var children = t.m_children;
+        for (var i = 0; i < children.Count; i++) ForEachComponent(children[i], act);
+    }
+}

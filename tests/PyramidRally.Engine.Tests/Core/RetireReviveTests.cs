@@ -1,0 +1,74 @@
+using System.Numerics;
+using PyramidRally.Engine.Physics;
+using PyramidRally.Engine.Tests.Tweening;
+using PyramidRally.Engine.Tweening;
+
+namespace PyramidRally.Engine.Tests.Core;
+
+/// <summary>An object kept for reuse leaves the world as a destroyed one does and comes back as a new one enters.</summary>
+public class RetireReviveTests
+{
+    private static (GameObject go, SphereCollider collider) Made(string name, List<string> calls)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<UpdateHook>().OnUpdate = () => calls.Add(name);
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = 1f;
+        c.IsTrigger = true;
+        return (go, c);
+    }
+
+    [Theory]
+    [InlineData(0)] // revived in a later frame
+    [InlineData(-1)] // revived in the frame it was retired
+    public void A_revived_object_is_called_and_numbered_after_those_made_before_it(int frameBetween)
+    {
+        var engine = new Engine();
+        var calls = new List<string>();
+        var (a, ca) = Made("a", calls);
+        var (b, cb) = Made("b", calls);
+        engine.Step(TweenTestKit.Dt);
+        Assert.Equal(new[] { "a", "b" }, calls);
+        a.Transform.TweenMove(new Vector3(9, 0, 0), 1f);
+
+        engine.RetireNow(a);
+        if (frameBetween == 0)
+        {
+            calls.Clear();
+            engine.Step(TweenTestKit.Dt);
+            Assert.Equal(new[] { "b" }, calls);
+            Assert.DoesNotContain(ca, PhysicsQuery.OverlapSphere(Vector3.Zero, 0.5f));
+            Assert.DoesNotContain(a, engine.Scene.Roots);
+        }
+        var before = a.Transform.Position;
+        var parent = new GameObject("parent").Transform;
+        engine.Revive(a, parent);
+        calls.Clear();
+        engine.Step(TweenTestKit.Dt);
+        Assert.Equal(new[] { "b", "a" }, calls);
+        Assert.True(ca.Serial > cb.Serial);
+        Assert.Contains(ca, PhysicsQuery.OverlapSphere(Vector3.Zero, 0.5f));
+        Assert.Equal(1, engine.Physics.Colliders.Count(c => c == ca));
+        Assert.Same(parent, a.Transform.Parent);
+        // Its tween stopped when it was retired.
+        Assert.Equal(before, a.Transform.Position);
+        Assert.Throws<InvalidOperationException>(() => engine.Revive(a, null));
+    }
+
+    [Fact]
+    public void A_retire_comes_where_a_destroy_would_and_hands_the_object_over()
+    {
+        var engine = new Engine();
+        var calls = new List<string>();
+        var (a, _) = Made("a", calls);
+        var kept = new List<GameObject>();
+        engine.ScheduleRetire(a, 0.5f, kept.Add);
+        engine.Frames(29);
+        Assert.Empty(kept);
+        Assert.Contains(a, engine.Scene.Roots);
+        engine.Frames(1);
+        Assert.Equal(new[] { a }, kept);
+        Assert.False(a.IsGone);
+        Assert.DoesNotContain(a, engine.Scene.Roots);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using PyramidRally.Engine;
+using PyramidRally.Engine.Animation;
+using PyramidRally.Game.Tests.Harness;
+
+namespace PyramidRally.Game.Tests.Crowd;
+
+/// <summary>
+/// The dancers of a collapsed group are kept once they have run off, and the next free dancers are those same
+/// objects, made as the template builds a new one.
+/// </summary>
+public class DancerPoolTests
+{
+    /// <summary>A group whose dancers carry everything a match puts on them: clothes, pompoms, the strong glow, a faster run.</summary>
+    private static EnemyGroup LivedGroup(CrowdFixture f)
+    {
+        var g = f.Enemy(3, new Vector3(10, 0, -10));
+        f.Harness.Seconds(0.5);
+        foreach (var d in g.m_listGroupDancer)
+        {
+            d.BeStrong();
+            d.SetSpeed(1.8f);
+            d.DoAction(E_ActionType.Jump);
+            d.GameObject.GetComponent<PyramidRally.Engine.Physics.CapsuleCollider>()!.Radius = 0.6f;
+        }
+        g.DoAniForMove();
+        f.Harness.Seconds(0.3);
+        return g;
+    }
+
+    [Fact]
+    public void A_run_off_dancer_is_the_next_free_dancer_with_every_piece_of_it_as_new()
+    {
+        using var f = new CrowdFixture();
+        var g = LivedGroup(f);
+        var ranOff = g.m_listGroupDancer.Skip(1).Select(d => d.GameObject).ToList();
+        g.Dead();
+        f.Harness.Seconds(4.4);
+        Assert.Equal(0, f.Groups.m_dancerPool.Count);
+        f.Harness.Seconds(0.2);
+        Assert.Equal(ranOff.Count, f.Groups.m_dancerPool.Count);
+
+        var reused = f.Groups.CreateFreeDancer();
+        // The last one retired comes out first.
+        Assert.Same(ranOff[0], reused.GameObject);
+        Assert.Equal(ranOff.Count - 1, f.Groups.m_dancerPool.Count);
+        var fresh = EngineObject.Instantiate(Resources.Load<Template>("Prefabs/Dancer")!, f.Groups.m_freeContainer!.Transform);
+        fresh.Name = "FreeDancer";
+        fresh.AddComponent<FreeDancer>();
+
+        Assert.Equal(Snapshot(fresh), Snapshot(reused.GameObject));
+        f.Harness.Frames(2);
+        Assert.Equal(Snapshot(fresh), Snapshot(reused.GameObject));
+    }
+
+    [Fact]
+    public void A_retired_dancer_is_out_of_the_world_and_a_revived_one_joins_a_group_as_a_new_one_does()
+    {
+        using var f = new CrowdFixture();
+        var g = LivedGroup(f);
+        var gone = g.m_listGroupDancer[1];
+        var goneAt = gone.Transform.Position;
+        g.Dead();
+        f.Harness.Seconds(4.6);
+        Assert.Null(gone.Transform.Parent);
+        Assert.DoesNotContain(gone.GameObject, f.Harness.Engine.Scene.Roots);
+        Assert.DoesNotContain(gone.GameObject.GetComponent<Animator>()!, f.Harness.Engine.Behaviours);
+        Assert.False(gone.GameObject.IsGone);
+        Assert.True(gone.IsGone, "the group part is taken off");
+
+        var p = f.Player(2, new Vector3(-10, 0, 10));
+        f.Harness.Seconds(0.5);
+        var free = f.Groups.CreateFreeDancer();
+        Assert.Same(gone.GameObject.Transform, free.Transform);
+        Assert.Contains(free, f.Groups.m_listFreeDancer);
+        free.Transform.Position = p.m_listGroupDancer[0].Transform.Position + new Vector3(0.3f, 0, 0.3f);
+        f.Harness.Until(() => p.m_listGroupDancer.Count == 3, 1, "the join");
+        Assert.Same(p.Transform, free.Transform.Parent);
+        Assert.Contains(free.GameObject.GetComponent<GroupDancer>()!, p.m_listGroupDancer);
+        Assert.NotEqual(goneAt, free.Transform.Position);
+    }
+
+    /// <summary>
+    /// Every object of the tree with its placement, and every component with each public value it shows (numbers,
+    /// flags, texts, vectors, colours; meshes and textures by identity; materials by their settings), in order.
+    /// </summary>
+    private static string Snapshot(GameObject root)
+    {
+        var sb = new StringBuilder();
+        Walk(root.Transform, 0, sb);
+        return sb.ToString();
+    }
+
+    private static void Walk(Transform t, int depth, StringBuilder sb)
+    {
+        var go = t.GameObject;
+        sb.Append(' ', depth).Append(go.Name).Append(" tag=").Append(go.Tag).Append(" layer=").Append(go.Layer).Append(" active=").Append(go.ActiveSelf)
+            .Append(" at=").Append(t.LocalPosition).Append(" turn=").Append(t.LocalRotation).Append(" scale=").Append(t.LocalScale).AppendLine();
+        foreach (var c in go.Components)
+        {
+            if (c is Transform) continue;
+            sb.Append(' ', depth + 2).Append(c.GetType().Name);
+            foreach (var prop in c.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public).OrderBy(p => p.Name, StringComparer.Ordinal))
+            {
+                if (prop.GetIndexParameters().Length > 0 || Skipped.Contains(prop.Name)) continue;
+                sb.Append(' ').Append(prop.Name).Append('=').Append(Show(prop.GetValue(c)));
+            }
+            sb.AppendLine();
+        }
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), depth + 1, sb);
+    }
+
+    // Links to the rest of the world, the same on both by construction or naming the object itself.
+    private static readonly HashSet<string> Skipped = new(StringComparer.Ordinal) { "GameObject", "Transform", "Engine", "Scene", "Ani", "Body" };
+
+    private static string Show(object? v) => v switch
+    {
+        null => "null",
+        Material m => $"[{m.Name} {m.Shader} {m.Color} {m.MainTexture?.Name} q{m.RenderQueue} {m.IsTransparent}]",
+        Material[] ms => "[" + string.Join(",", ms.Select(Show)) + "]",
+        Mesh or Texture2D or AnimatorController => $"#{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v)}",
+        PyramidRally.Engine.Physics.Bounds b => $"{b.Center}/{b.Size}",
+        string or bool or int or float or double or Enum or Vector2 or Vector3 or Quaternion or Color => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+        AnimatorState s => s.Name,
+        _ when v.GetType().IsValueType => v.ToString() ?? "",
+        _ => v.GetType().Name,
+    };
+}
