@@ -1,19 +1,50 @@
 namespace PyramidRally.Engine.Audio;
 
-/// <summary>A sound: mono samples from -1 to 1 at a sample rate.</summary>
+/// <summary>
+/// A sound: mono samples from -1 to 1 at a sample rate. A clip can be made with its length alone and its samples
+/// rendered the first time they are read (once, whichever thread asks first): what only needs to know how long a
+/// sound lasts (a run without speakers) never holds them.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly float[]? m_given;
+    private readonly Lazy<float[]>? m_render;
+    private readonly int m_sampleCount;
+
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        m_given = samples;
+        m_sampleCount = samples.Length;
         SampleRate = sampleRate;
     }
 
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="render"/> makes when they are first read.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> render)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        ArgumentNullException.ThrowIfNull(render);
+        Name = name;
+        m_sampleCount = sampleCount;
+        SampleRate = sampleRate;
+        m_render = new Lazy<float[]>(() =>
+        {
+            var samples = render();
+            if (samples.Length != sampleCount)
+                throw new InvalidOperationException($"the sound \"{name}\" rendered {samples.Length} samples, not the {sampleCount} it was made with");
+            return samples;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
     public string Name { get; }
-    public float[] Samples { get; }
+    public float[] Samples => m_given ?? m_render!.Value;
+
+    /// <summary>Whether the samples are in memory (rendered or given).</summary>
+    public bool Rendered => m_given is not null || m_render!.IsValueCreated;
+
+    public int SampleCount => m_sampleCount;
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => m_sampleCount / (float)SampleRate;
 }
 
 /// <summary>Plays clips for the game; the desktop plays them through the sound device, tests record them.</summary>
@@ -84,13 +115,20 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioSource, double> m_playingSince = new();
 
-    public record Played(string Clip, bool Loop, float Volume, double At);
+    public readonly record struct Played(string Clip, bool Loop, float Volume, double At);
 
-    /// <summary>How many of the latest plays <see cref="History"/> keeps at the least (a long headless run must not grow).</summary>
+    /// <summary>How many of the latest plays <see cref="History"/> keeps (a long headless run must not grow).</summary>
     public const int HistoryKept = 2_000;
 
-    /// <summary>What played, oldest first: the latest <see cref="HistoryKept"/> at the least, never more than twice that.</summary>
-    public List<Played> History { get; } = new();
+    // A ring of plays, made at its full size: a play costs no memory, from the first to the last of a long run.
+    private readonly Played[] m_history = new Played[HistoryKept];
+    private int m_first;
+    private int m_count;
+
+    public HeadlessAudioBackend() => History = new HistoryView(this);
+
+    /// <summary>What played, oldest first: the latest <see cref="HistoryKept"/> plays (a view that follows new plays).</summary>
+    public IReadOnlyList<Played> History { get; }
 
     public bool Muted { get; set; }
 
@@ -98,8 +136,13 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     {
         var now = source.Engine.Clock.TimeExact;
         m_playingSince[source] = now;
-        if (History.Count >= 2 * HistoryKept) History.RemoveRange(0, History.Count - HistoryKept + 1);
-        History.Add(new Played(source.Clip?.Name ?? "", source.Loop, source.Volume, now));
+        var played = new Played(source.Clip?.Name ?? "", source.Loop, source.Volume, now);
+        if (m_count < HistoryKept) m_history[(m_first + m_count++) % HistoryKept] = played;
+        else
+        {
+            m_history[m_first] = played;
+            m_first = (m_first + 1) % HistoryKept;
+        }
     }
 
     public void Stop(AudioSource source) => m_playingSince.Remove(source);
@@ -116,5 +159,33 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public void Update() { }
 
-    public int CountPlays(string clip) => History.Count(p => p.Clip == clip);
+    public int CountPlays(string clip)
+    {
+        var n = 0;
+        for (var i = 0; i < m_count; i++)
+            if (m_history[(m_first + i) % HistoryKept].Clip == clip) n++;
+        return n;
+    }
+
+    private sealed class HistoryView(HeadlessAudioBackend backend) : IReadOnlyList<Played>
+    {
+        public int Count => backend.m_count;
+
+        public Played this[int index]
+        {
+            get
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(index);
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, backend.m_count);
+                return backend.m_history[(backend.m_first + index) % HistoryKept];
+            }
+        }
+
+        public IEnumerator<Played> GetEnumerator()
+        {
+            for (var i = 0; i < backend.m_count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

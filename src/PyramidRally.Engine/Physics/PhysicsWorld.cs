@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
 
     public LayerTable Layers { get; } = new();
 
+    /// <summary>Cell lists both grids hold, in use or spare.</summary>
+    internal int CellListsHeld => m_staticGrid.ListsHeld + m_bodyGrid.ListsHeld;
+
     /// <summary>Acceleration applied to dynamic bodies that use gravity, in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 

@@ -28,8 +28,14 @@ internal sealed class SpatialGrid
     private readonly List<Collider>?[] m_cells = new List<Collider>?[Side * Side];
     private readonly int[] m_occupiedSlot = new int[Side * Side];
     private readonly List<int> m_occupied = new();
+    // The lists of cells that emptied, for the next cells that fill: a long run holds as many lists as cells were
+    // ever held at once, not one for every cell anything ever crossed.
+    private readonly Stack<List<Collider>> m_spare = new();
 
     public SpatialGrid() => Array.Fill(m_occupiedSlot, -1);
+
+    /// <summary>Lists the grid holds for its cells: those of occupied cells and the spare ones.</summary>
+    internal int ListsHeld => m_cells.Count(l => l is not null) + m_spare.Count;
 
     /// <summary>Colliders too large for the cells.</summary>
     public List<Collider> Big { get; } = new();
@@ -115,7 +121,7 @@ internal sealed class SpatialGrid
             for (var x = x0; x <= x1; x++)
             {
                 var i = x + z * Side;
-                var list = m_cells[i] ??= new List<Collider>(8);
+                var list = m_cells[i] ??= m_spare.Count > 0 ? m_spare.Pop() : new List<Collider>(8);
                 list.Add(c);
                 if (list.Count == 1)
                 {
@@ -150,6 +156,8 @@ internal sealed class SpatialGrid
                     m_occupiedSlot[last] = slot;
                     m_occupied.RemoveAt(m_occupied.Count - 1);
                     m_occupiedSlot[i] = -1;
+                    m_cells[i] = null;
+                    m_spare.Push(list);
                 }
             }
     }

@@ -80,8 +80,9 @@ public sealed class GameSession : IDisposable
         Statistics = statistics ?? new LocalStatistics(DataDir);
         StatisticsManager.Install(Statistics);
         SaveNotice.Install();
-        // A player hears the music at once; the rest is made before it is needed.
-        if (!options.Headless) _ = PyramidRally.Game.Content.Audio.SoundBank.PrepareAll();
+        // A player hears the music at once; the rest is made before it is needed, headless too (so a long run
+        // holds the same content from its first match to its last), there without the music's samples.
+        _ = GameContent.PrepareAll(options.Headless);
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
         if (options.OpenPanel is not null) m_opener = new HubOpener(options.OpenPanel);
         if (options.Matches > 0 || options.Bot)

@@ -7,9 +7,11 @@ public class PlayHistoryTests
 {
     [Theory]
     [InlineData(10)]
+    [InlineData(HeadlessAudioBackend.HistoryKept)]
+    [InlineData(HeadlessAudioBackend.HistoryKept + 1)]
     [InlineData(HeadlessAudioBackend.HistoryKept * 2)]
     [InlineData(HeadlessAudioBackend.HistoryKept * 7 + 3)]
-    public void Keeps_the_latest_plays_in_order_and_no_more_than_twice_its_share(int plays)
+    public void Keeps_exactly_the_latest_plays_in_order(int plays)
     {
         var engine = new Engine();
         var backend = (HeadlessAudioBackend)engine.Audio;
@@ -21,10 +23,12 @@ public class PlayHistoryTests
             source.Play();
         }
         var history = backend.History;
-        Assert.InRange(history.Count, Math.Min(plays, HeadlessAudioBackend.HistoryKept), 2 * HeadlessAudioBackend.HistoryKept);
+        Assert.Equal(Math.Min(plays, HeadlessAudioBackend.HistoryKept), history.Count);
         Assert.Equal("c" + (plays - 1), history[^1].Clip);
         // In order, with nothing missing between the first kept and the last.
         var first = plays - history.Count;
         Assert.Equal(Enumerable.Range(first, history.Count).Select(i => "c" + i), history.Select(p => p.Clip));
+        Assert.Equal(1, backend.CountPlays("c" + (plays - 1)));
+        Assert.Equal(plays > HeadlessAudioBackend.HistoryKept ? 0 : 1, backend.CountPlays("c0"));
     }
 }

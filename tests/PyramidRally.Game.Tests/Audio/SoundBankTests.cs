@@ -54,6 +54,19 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(MusicNames))]
+    public void A_music_clip_knows_its_length_before_its_samples_are_rendered(string name)
+    {
+        var clip = SoundBank.Create(name);
+        Assert.False(clip.Rendered, $"{name} was rendered before anything read it");
+        var length = clip.Length;
+        Assert.Equal(length, Clip(name).Length);
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+        Assert.True(clip.Rendered);
+        Assert.Equal(Clip(name).Samples, clip.Samples);
+    }
+
+    [Theory]
+    [MemberData(nameof(MusicNames))]
     public void Music_loops_last_between_16_and_32_seconds(string name)
     {
         Assert.InRange(Clip(name).Length, 16f, 32f);

@@ -12,12 +12,12 @@ public static class DancerContent
         foreach (var name in DancerOutfits.ClothesNames)
         {
             var clothes = name;
-            r.Register(DancerOutfits.Folder + clothes, () => DancerOutfits.Create(clothes));
+            r.Register(DancerOutfits.Folder + clothes, () => DancerOutfits.Shared(clothes));
         }
         for (var i = 1; i <= 9; i++)
         {
             var clothes = DancerOutfits.ClothesNames[i];
-            r.Register(DancerOutfits.SafeFolder + clothes, () => DancerOutfits.Create(clothes, safe: true));
+            r.Register(DancerOutfits.SafeFolder + clothes, () => DancerOutfits.Shared(clothes, safe: true));
         }
         r.RegisterTemplate(DancerPath, () => DancerTemplate.Build(r.Load<Texture2D>(DancerOutfits.Folder + "Npc")));
         PompomContent.Register(r);

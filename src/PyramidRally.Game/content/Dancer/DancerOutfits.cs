@@ -48,6 +48,19 @@ public static class DancerOutfits
 
     public static Texture2D Create(string clothesName) => Create(clothesName, safe: false);
 
+    // Outfits never change once painted, so one copy serves every engine of the process (like the other content).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, bool), Lazy<Texture2D>> s_shared = new();
+
+    /// <summary>The outfit painted once for the whole process (whoever asks first, on any thread).</summary>
+    public static Texture2D Shared(string clothesName, bool safe = false) =>
+        s_shared.GetOrAdd((clothesName, safe), k => new Lazy<Texture2D>(() => Create(k.Item1, k.Item2))).Value;
+
+    /// <summary>Paints every outfit of the usual palette now (the colour-blind one is painted when first asked for).</summary>
+    public static void MakeAll()
+    {
+        foreach (var name in ClothesNames) Shared(name);
+    }
+
     /// <summary>An outfit; with <paramref name="safe"/> a group outfit takes its colour from the colour-blind palette.</summary>
     public static Texture2D Create(string clothesName, bool safe)
     {

@@ -46,6 +46,24 @@ public static class PompomContent
         }
     }
 
+    /// <summary>
+    /// Makes the meshes and textures of every style and the ball now (on any thread), and with
+    /// <paramref name="levels"/> their lower levels of detail too.
+    /// </summary>
+    public static void MakeAll(bool levels)
+    {
+        _ = s_ballTexture.Value;
+        var meshes = new List<Mesh> { MeshFor(Shape.Fluffy, 2) };
+        for (var i = 0; i < Styles.Length; i++)
+        {
+            _ = s_textures[i].Value;
+            meshes.Add(MeshFor(Styles[i].Shape, Styles[i].Colours.Length));
+        }
+        if (!levels) return;
+        foreach (var mesh in meshes)
+            for (var level = 1; level < DancerMeshes.Levels; level++) AtLevel(mesh, level);
+    }
+
     private static GameObject Build(string name, Mesh mesh, Texture2D texture)
     {
         var go = new GameObject(name);

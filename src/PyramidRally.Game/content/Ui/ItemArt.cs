@@ -27,6 +27,12 @@ public static class ItemArt
         foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => Painted(path, paint));
     }
 
+    /// <summary>Paints every picture now (on any thread: each is painted once, whoever asks first).</summary>
+    public static void PaintAll()
+    {
+        foreach (var (path, paint) in Painters()) Painted(path, paint);
+    }
+
     private static Sprite Painted(string path, Func<Sprite> paint) => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value;
 
     private static IEnumerable<(string path, Func<Sprite> paint)> Painters()

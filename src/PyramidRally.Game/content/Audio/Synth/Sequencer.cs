@@ -9,6 +9,9 @@ internal static class Sequencer
     private const int StepsPerBar = 16;
     private const int LowestBass = 36; // C2
 
+    /// <summary>How many samples <see cref="Render"/> makes of the song, without rendering it.</summary>
+    public static int Length(Song song, int rate) => new Plan(song, rate).Length;
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The four tracks are rendered side by side into tracks of their own; they touch no world.")]
     public static float[] Render(Song song, int rate)
     {
