@@ -298,6 +298,7 @@ internal sealed class WindowBench : IDisposable
         GC.WaitForPendingFinalizers();
         var all = new FrameStats();
         var inMatch = new FrameStats();
+        var slowest = new List<SlowFrame>();
         all.Begin();
         var bytes = 0L;
         var frames = 0;
@@ -307,17 +308,26 @@ internal sealed class WindowBench : IDisposable
             {
                 sampler?.Start();
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var gc0 = GC.CollectionCount(0);
+                var uploads = m_gpu.Uploads;
                 var t0 = Stopwatch.GetTimestamp();
                 session.Tick(BenchArena.FrameTime);
+                var tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 BeginDrawing();
-                Draw(session.Engine, renderer, area);
+                var d0 = Stopwatch.GetTimestamp();
+                var stats = Draw(session.Engine, renderer, area);
+                var drawMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
                 EndDrawing();
                 var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 sampler?.Stop();
                 all.Record(ms, 0);
                 session.Engine.MakeCurrent();
-                if (GameManager.m_inst is { IsGone: false } gm && gm.m_bStart) inMatch.Record(ms, 0);
+                if (GameManager.m_inst is { IsGone: false } gm && gm.m_bStart)
+                {
+                    inMatch.Record(ms, 0);
+                    slowest.Add(new SlowFrame(frames, ms, tickMs, drawMs, GC.CollectionCount(0) - gc0, m_gpu.Uploads - uploads, stats));
+                }
                 frames++;
             }
             for (var i = 0; i < Block; i++) Frame(hub, record: true);
@@ -329,7 +339,22 @@ internal sealed class WindowBench : IDisposable
         Console.WriteLine($"frames while a match runs: {inMatch.Frames}, median {inMatch.MedianMs:0.00} ms, 99th percentile {inMatch.P99Ms:0.00} ms; the hub's frames taking turns with them: median {hubMedian:0.00} ms");
         Console.WriteLine($"real bot match frame, median / hub median: {inMatch.MedianMs / Math.Max(1e-9, hubMedian):0.00}");
         Console.WriteLine($"real bot match frame, 99th percentile / hub median: {inMatch.P99Ms / Math.Max(1e-9, hubMedian):0.00}");
+        PrintSlowest(slowest, inMatch.MedianMs);
         if (sampler is not null) Report.AllocationSamples(MatchesScene, sampler);
+    }
+
+    /// <summary>A match frame with what it did: its game step, its drawing and what the drawing had to make first.</summary>
+    private readonly record struct SlowFrame(int Frame, double Ms, double TickMs, double DrawMs, int Collections, int Uploads, DrawStats Stats);
+
+    /// <summary>The slowest 1 % of the match frames, one line each, to tell what makes them slow.</summary>
+    private static void PrintSlowest(List<SlowFrame> frames, double median)
+    {
+        var slow = frames.OrderByDescending(f => f.Ms).Take(Math.Max(5, frames.Count / 100)).OrderBy(f => f.Frame).ToList();
+        if (slow.Count == 0) return;
+        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms, gen-0 collections, uploads to the card, looks pictured, triangles, particles, draw calls");
+        foreach (var f in slow)
+            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
+        Console.WriteLine($"of them: {slow.Count(f => f.Collections > 0)} with a collection, {slow.Count(f => f.Uploads > 0)} with uploads, {slow.Count(f => f.Stats.Pictures > 0)} picturing a look, {slow.Count(f => f.TickMs > f.DrawMs)} whose step took longer than the drawing");
     }
 
     private static void Print(List<Lane> lanes)

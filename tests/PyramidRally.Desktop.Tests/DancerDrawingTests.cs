@@ -326,4 +326,57 @@ public class DancerDrawingTests
         var t = CutOuts.PoseTime(pose, 2f) / 2f;
         Assert.InRange(t, pose / (float)CutOuts.Poses, (pose + 1) / (float)CutOuts.Poses);
     }
+
+    [Fact]
+    public void The_glow_of_a_groups_strong_dancers_is_one_column_and_one_ring_round_all_of_them()
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        var group = new GameObject("PlayerGroup");
+        var places = new[] { new Vector3(-1.5f, -1, 12), new Vector3(1.5f, -1, 12), new Vector3(0, 0.7f, 13) };
+        foreach (var at in places)
+        {
+            var d = PlaceDancer(at);
+            d.Transform.SetParent(group.Transform, true);
+            EngineObject.Instantiate(new Template(EffectContent.CoreRayPath, EffectContent.BuildCoreRay), d.Transform).Name = GroupGlow.EffectName;
+        }
+        var lone = new GameObject("EnemyGroup");
+        var other = PlaceDancer(new Vector3(6, -1, 20));
+        other.Transform.SetParent(lone.Transform, true);
+        EngineObject.Instantiate(new Template(EffectContent.CoreRayPath, EffectContent.BuildCoreRay), other.Transform).Name = GroupGlow.EffectName;
+        // Long enough for every glow to have given off sparks.
+        for (var f = 0; f < 30; f++) GameEngine.Current.Step(Dt);
+
+        var (collector, batches) = Collect(cam);
+        Assert.Equal(2, collector.Glow.Count);
+        var column = EffectContent.BuildCoreRay().Transform.Find(GroupGlow.ColumnName)!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+        var columns = batches.Where(b => ReferenceEquals(b.Mesh, column)).Sum(b => b.Count);
+        var rings = batches.Where(b => b.Key.Kind == SurfaceKind.Additive && ReferenceEquals(b.Mesh, Mesh.Plane)).Sum(b => b.Count);
+        Assert.Equal(2, columns);
+        Assert.Equal(2, rings);
+        var worlds = batches.Where(b => ReferenceEquals(b.Mesh, column)).SelectMany(b => b.Instances.Take(b.Count).Select(Unpacked)).OrderBy(w => w.Translation.X).ToList();
+        // The group's column stands in the middle of its three dancers, wide and tall enough to hold them all.
+        var three = worlds[0];
+        Assert.Equal(0f, three.Translation.X, 2);
+        Assert.Equal(-1f, three.Translation.Y, 2);
+        var width = new Vector3(three.M11, three.M12, three.M13).Length() * 0.42f;
+        var height = new Vector3(three.M21, three.M22, three.M23).Length() * 2.2f;
+        Assert.InRange(width, 1.5f + 0.4f, 1.5f + 0.6f);
+        Assert.InRange(height, 1.7f + 1.9f, 1.7f + 1.9f + 0.6f);
+        // A lone strong dancer keeps the column it has (breathing a little).
+        var one = worlds[1];
+        Assert.Equal(6f, one.Translation.X, 2);
+        Assert.InRange(new Vector3(one.M11, one.M12, one.M13).Length(), 0.9f, 1.1f);
+        Assert.InRange(new Vector3(one.M21, one.M22, one.M23).Length(), 0.9f, 1.1f);
+        // Every dancer still gives off its own sparks.
+        Assert.Equal(4, collector.ParticleSystems.Count);
+    }
+
+    private static Matrix4x4 Unpacked(Matrix4x4 packed)
+    {
+        var m = Matrix4x4.Transpose(packed);
+        m.M14 = m.M24 = m.M34 = 0;
+        m.M44 = 1;
+        return m;
+    }
 }

@@ -97,7 +97,8 @@ internal sealed class CutOutPass : IDisposable
             {
                 var r = rig.Held[h];
                 var material = r.Materials is { Length: > 0 } ms ? ms[0] : null;
-                if (material is null || r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf) continue;
+                // The glow is drawn for the whole group, never into the pictures.
+                if (material is null || r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf || GroupGlow.IsPartOfGlow(r)) continue;
                 var one = DancerBatch.OfOne(HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
                 BoneRows.WritePart(hr, 0, heldMatrices[h]);
                 m_one.Add(one);
@@ -112,7 +113,7 @@ internal sealed class CutOutPass : IDisposable
                 for (var half = 0; half < 2; half++)
                 {
                     Rlgl.Viewport(a * PictureWidth, (half * CutOuts.Poses + pose) * PictureHeight, PictureWidth, PictureHeight);
-                    dancers.DrawPicture(m_one, gpu, vp, look, normals: half == 1);
+                    dancers.DrawPicture(m_one, gpu, vp, look, normals: half == 1, sameRows: a > 0 || half > 0);
                 }
             }
         }
@@ -165,12 +166,20 @@ internal sealed class CutOutPass : IDisposable
         var u3 = up * BoxHeight;
         Rlgl.SetUniform(m_locRight, &r3, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(m_locUp, &u3, (int)ShaderUniformDataType.Vec3, 1);
+        // Every row goes to the card before the first draw (see the dancers' pass).
         var rowBase = 0;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Count == 0 || !m_atlases.TryGetValue(b.Key, out var atlas)) continue;
+            if (b.Count == 0 || !m_atlases.ContainsKey(b.Key)) continue;
             m_rows.Write(b.Rows, rowBase, b.Count, CutOutBatch.Texels);
+            rowBase += b.Count;
+        }
+        rowBase = 0;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 0 || !m_atlases.TryGetValue(b.Key, out var atlas)) continue;
             var first = rowBase;
             Rlgl.SetUniform(m_locRowBase, &first, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(1);

@@ -5,11 +5,15 @@ namespace PyramidRally.Desktop.Rendering;
 /// <summary>The visible dancers of one model in one outfit texture: one bone row per instance, side by side.</summary>
 public sealed class DancerBatch
 {
-    internal DancerBatch(DancerModel model, Texture2D? texture)
+    internal DancerBatch(DancerModel model, Texture2D? texture, int level = 0)
     {
         Model = model;
         Texture = texture;
+        Level = level;
     }
+
+    /// <summary>The level of detail of the model (0 full; the lower levels are lit more cheaply).</summary>
+    public int Level { get; }
 
     /// <summary>A batch of one instance with rows of its own (for drawing a single posed dancer anywhere).</summary>
     public static DancerBatch OfOne(DancerModel model, Texture2D? texture, Color tint, out Span<float> row)
@@ -62,12 +66,12 @@ public sealed class DancerBatches
         if ((m_frame & 511) == 0) DropStale();
     }
 
-    /// <summary>One dancer of <paramref name="model"/> in <paramref name="texture"/>; its row is written by <see cref="End"/>.</summary>
-    public void Add(DancerModel model, Texture2D? texture, Color tint, DancerRig rig)
+    /// <summary>One dancer of <paramref name="model"/> (the rig's model at <paramref name="level"/>) in <paramref name="texture"/>; its row is written by <see cref="End"/>.</summary>
+    public void Add(DancerModel model, Texture2D? texture, Color tint, DancerRig rig, int level = 0)
     {
         var key = (model.Id, texture?.Id ?? 0, texture?.Version ?? 0);
         if (!m_batches.TryGetValue(key, out var batch))
-            m_batches[key] = batch = new DancerBatch(model, texture);
+            m_batches[key] = batch = new DancerBatch(model, texture, level);
         if (batch.LastUsedFrame != m_frame)
         {
             batch.LastUsedFrame = m_frame;

@@ -14,6 +14,8 @@ internal sealed class DancerPass : IDisposable
 {
     private readonly Dictionary<int, DancerGpuModel> m_models = new();
     private readonly Stage m_lit;
+    private readonly Stage m_vertexLit;
+    private readonly LightingUniforms m_vertexLighting;
     private readonly Stage m_picture;
     private readonly int m_locMode, m_locViewDir;
     private readonly RowTexture m_bones = new();
@@ -21,9 +23,9 @@ internal sealed class DancerPass : IDisposable
     /// <summary>A shader of the pass with the locations every draw sets.</summary>
     private readonly record struct Stage(Shader Shader, int Mvp, int Bones, int RowBase)
     {
-        public static Stage Load(string fragment)
+        public static Stage Load(string fragment, string vertex = Shaders.DancerVertex)
         {
-            var shader = LoadShaderFromMemory(Shaders.DancerVertex, fragment);
+            var shader = LoadShaderFromMemory(vertex, fragment);
             return new Stage(shader, GetShaderLocation(shader, "mvp"), GetShaderLocation(shader, "uBones"), GetShaderLocation(shader, "uRowBase"));
         }
     }
@@ -31,6 +33,8 @@ internal sealed class DancerPass : IDisposable
     public DancerPass()
     {
         m_lit = Stage.Load(Shaders.SurfaceFragment);
+        m_vertexLit = Stage.Load(Shaders.DancerFragmentVertexLit, Shaders.DancerVertexLit);
+        m_vertexLighting = new LightingUniforms(m_vertexLit.Shader);
         m_picture = Stage.Load(Shaders.PictureFragment);
         m_locMode = GetShaderLocation(m_picture.Shader, "uMode");
         m_locViewDir = GetShaderLocation(m_picture.Shader, "uViewDir");
@@ -38,6 +42,13 @@ internal sealed class DancerPass : IDisposable
     }
 
     public LightingUniforms Lighting { get; }
+
+    /// <summary>The scene's lights, ambient and fog for both shaders of the pass.</summary>
+    public void SetLighting(IReadOnlyList<DirectionalLight> lights, PyramidRally.Engine.Color ambient, PyramidRally.Engine.Color horizon, Vector3 eye, float far)
+    {
+        Lighting.Set(lights, ambient, horizon, eye, far);
+        m_vertexLighting.Set(lights, ambient, horizon, eye, far);
+    }
 
     /// <summary>Sends the rows and draws every batch (opaque, depth written). Call inside the 3D pass.</summary>
     public void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, in CameraMatrices camera, ref FrameStats stats) =>
@@ -49,14 +60,15 @@ internal sealed class DancerPass : IDisposable
         if (batches.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Lighting.SetLit(true);
-        DrawWith(m_lit, batches, gpu, viewProjection, ref stats);
+        DrawWith(m_lit, batches, gpu, viewProjection, ref stats, m_vertexLit);
     }
 
     /// <summary>
     /// Draws the batches unlit for a cut-out's picture: their colours (<paramref name="normals"/> false) or their
     /// normals in the dancer's own space, turned to a camera looking along <paramref name="viewDirection"/>.
     /// </summary>
-    public unsafe void DrawPicture(IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, Vector3 viewDirection, bool normals)
+    /// <remarks>With <paramref name="sameRows"/> the rows sent by the call before are drawn again (another view of the same pose).</remarks>
+    public unsafe void DrawPicture(IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, Vector3 viewDirection, bool normals, bool sameRows = false)
     {
         if (batches.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -65,10 +77,11 @@ internal sealed class DancerPass : IDisposable
         Rlgl.SetUniform(m_locMode, &mode, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(m_locViewDir, &viewDirection, (int)ShaderUniformDataType.Vec3, 1);
         var stats = new FrameStats();
-        DrawWith(m_picture, batches, gpu, viewProjection, ref stats);
+        DrawWith(m_picture, batches, gpu, viewProjection, ref stats, writeRows: !sameRows);
     }
 
-    private unsafe void DrawWith(in Stage stage, IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats)
+    /// <summary>Draws the batches with <paramref name="stage"/>, those of the lower levels with <paramref name="lower"/> when given.</summary>
+    private unsafe void DrawWith(in Stage stage, IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats, Stage? lower = null, bool writeRows = true)
     {
         if (batches.Count == 0) return;
         var texels = 0;
@@ -82,20 +95,43 @@ internal sealed class DancerPass : IDisposable
 
         // The bodies are opaque: blending would only cost a read of what is behind every pixel.
         Rlgl.DisableColorBlend();
-        Rlgl.EnableShader(stage.Shader.Id);
-        Rlgl.SetUniformMatrix(stage.Mvp, CameraMatrices.ToRaylib(viewProjection));
         var slot = 1;
+        var mvp = CameraMatrices.ToRaylib(viewProjection);
+        if (lower is { } l)
+        {
+            Rlgl.EnableShader(l.Shader.Id);
+            Rlgl.SetUniformMatrix(l.Mvp, mvp);
+            Rlgl.SetUniform(l.Bones, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableShader(stage.Shader.Id);
+        Rlgl.SetUniformMatrix(stage.Mvp, mvp);
         Rlgl.SetUniform(stage.Bones, &slot, (int)ShaderUniformDataType.Int, 1);
+        var current = stage.Shader.Id;
+        // Every row goes to the card before the first draw: rewriting a texture that drawings already queued read
+        // makes a software rasteriser finish those drawings first, once per batch.
         var rowBase = 0;
-        for (var i = 0; i < batches.Count; i++)
+        for (var i = 0; i < batches.Count && writeRows; i++)
         {
             var b = batches[i];
             if (b.Count == 0) continue;
             m_bones.Write(b.Rows, b.Offset, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
+            rowBase += b.Count;
+        }
+        rowBase = 0;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 0) continue;
+            var use = b.Level > 0 && lower is { } cheap ? cheap : stage;
+            if (use.Shader.Id != current)
+            {
+                Rlgl.EnableShader(use.Shader.Id);
+                current = use.Shader.Id;
+            }
             var mesh = ModelFor(b.Model).Upload();
             var texture = gpu.TextureFor(b.Texture, repeat: true);
             var first = rowBase;
-            Rlgl.SetUniform(stage.RowBase, &first, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(use.RowBase, &first, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(m_bones.Id);
             Rlgl.ActiveTextureSlot(0);
@@ -130,6 +166,7 @@ internal sealed class DancerPass : IDisposable
         m_models.Clear();
         m_bones.Dispose();
         UnloadShader(m_lit.Shader);
+        UnloadShader(m_vertexLit.Shader);
         UnloadShader(m_picture.Shader);
     }
 }

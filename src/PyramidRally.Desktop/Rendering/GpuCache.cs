@@ -45,6 +45,9 @@ internal sealed class GpuCache : IDisposable
     public Texture2D ShadowBlob { get; }
 
     public int MeshCount => m_meshes.Count;
+
+    /// <summary>Meshes and textures sent to the card so far (new ones and changed textures).</summary>
+    public int Uploads { get; private set; }
     public int TextureCount => m_textures.Count;
 
     public void BeginFrame()
@@ -60,6 +63,7 @@ internal sealed class GpuCache : IDisposable
             e.LastUsed = m_frame;
             return e.Mesh;
         }
+        Uploads++;
         e = new MeshEntry { Mesh = Upload(mesh), LastUsed = m_frame };
         m_meshes[mesh.Id] = e;
         return e.Mesh;
@@ -74,10 +78,12 @@ internal sealed class GpuCache : IDisposable
             e.LastUsed = m_frame;
             if (e.Version == texture.Version) return e.Texture;
             UnloadTexture(e.Texture);
+            Uploads++;
             e.Texture = MakeTexture(texture.Width, texture.Height, texture.Pixels, texture.Smooth, repeat);
             e.Version = texture.Version;
             return e.Texture;
         }
+        Uploads++;
         e = new TextureEntry { Texture = MakeTexture(texture.Width, texture.Height, texture.Pixels, texture.Smooth, repeat), Version = texture.Version, LastUsed = m_frame };
         m_textures[texture.Id] = e;
         return e.Texture;

@@ -70,7 +70,7 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableDepthTest();
         var settings = engine.RenderSettings;
         m_lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, 400f);
-        m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, 400f);
+        m_dancers.SetLighting(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, 400f);
         var stats = new FrameStats();
         var i = 0;
         Rlgl.EnableDepthMask();

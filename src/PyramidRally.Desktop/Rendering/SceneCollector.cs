@@ -39,6 +39,9 @@ public sealed partial class SceneCollector
     /// <summary>The rigs and merged models of the dancers.</summary>
     public DancerRigs Rigs { get; } = new();
 
+    /// <summary>The strong dancers' glow, one per group.</summary>
+    public GroupGlow Glow { get; } = new();
+
     /// <summary>This frame's visible dancers, by model and outfit.</summary>
     public DancerBatches Dancers { get; } = new();
 
@@ -86,6 +89,7 @@ public sealed partial class SceneCollector
         Rigs.BeginFrame();
         Dancers.Begin();
         CutOuts.Begin();
+        Glow.Begin();
         m_lights.Clear();
         m_particleSystems.Clear();
         Shadows.Clear();
@@ -97,6 +101,7 @@ public sealed partial class SceneCollector
     private IReadOnlyList<Batch> End()
     {
         Dancers.End();
+        Glow.End(Batches, m_frustum, m_eye);
         return Batches.End();
     }
 
@@ -118,7 +123,18 @@ public sealed partial class SceneCollector
                     VisitComponents(t, components);
                     var children = t.Children;
                     for (var c = 0; c < children.Count; c++)
-                        if (!ReferenceEquals(children[c], m_hips)) Visit(children[c]);
+                    {
+                        var child = children[c];
+                        if (ReferenceEquals(child, m_hips)) continue;
+                        if (t.Parent is { } group && child.GameObject.Name == GroupGlow.EffectName && !child.GameObject.IsGone && child.GameObject.ActiveSelf)
+                        {
+                            // The glow's column and ring are drawn once for the group; its sparks stay the dancer's.
+                            Glow.Add(group, child, t.WorldMatrix);
+                            VisitParticlesOnly(child);
+                            continue;
+                        }
+                        Visit(child);
+                    }
                     m_inDancer = false;
                     m_hips = null;
                     m_cutOut = false;
@@ -128,6 +144,17 @@ public sealed partial class SceneCollector
             break;
         }
         VisitOwn(t, components);
+    }
+
+    private void VisitParticlesOnly(Transform t)
+    {
+        var go = t.GameObject;
+        if (go.IsGone || !go.ActiveSelf) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ParticleSystem ps && !ps.IsGone && ps.Enabled && ps.ParticleCount > 0) m_particleSystems.Add(ps);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) VisitParticlesOnly(children[i]);
     }
 
     private void VisitOwn(Transform t, IReadOnlyList<Component> components)
@@ -191,7 +218,7 @@ public sealed partial class SceneCollector
         else
         {
             rig.Pose(world);
-            Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color, rig);
+            Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color, rig, m_level);
             AddHeld(rig, Vector3.Distance(centre, m_eye));
         }
         Visible++;
@@ -224,7 +251,7 @@ public sealed partial class SceneCollector
         for (var h = 0; h < held.Length; h++)
         {
             var r = held[h];
-            if (r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
+            if (r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf || r.Mesh is not { } mesh || mesh.Indices.Length == 0 || GroupGlow.IsPartOfGlow(r)) continue;
             mesh = AtDancerLevel(mesh);
             var materials = r.Materials;
             for (var i = 0; i < materials.Length; i++)

@@ -22,6 +22,8 @@ public struct FrameStats
     public int Full, Middle, Low, CutOut;
     /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
     public double CollectMs;
+    /// <summary>Looks whose cut-out pictures were made this frame.</summary>
+    public int Pictures;
 }
 
 /// <summary>
@@ -81,8 +83,10 @@ internal sealed partial class SceneRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         // Looks seen far away for the first time get their pictures before anything is drawn (a few a frame; until
         // then they are drawn as meshes).
+        stats.Pictures = -m_cutOuts.AtlasCount;
         if (m_collector.CutOuts.Wanted.Count > 0)
             m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        stats.Pictures += m_cutOuts.AtlasCount;
         DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
@@ -105,7 +109,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         m_lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
-        m_dancers.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
+        m_dancers.SetLighting(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
         m_cutOuts.Lighting.Set(m_collector.Lights, settings.Ambient, settings.SkyHorizon, m.Position, camera.FarClip);
 
         // Opaque first (they write depth), then the shadows on the ground, then what is blended.

@@ -60,6 +60,56 @@ internal static class Shaders
         }
         """;
 
+    // Dancers at the lower levels of detail, a few dozen pixels tall: skinned as above, but lit at the vertices
+    // (the same light, rim and fog as the surface stage, worked out once per vertex instead of once per pixel).
+    public const string DancerVertexLit = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform sampler2D uBones;
+        uniform int uRowBase;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        out vec3 fragLight;
+        out vec2 fragRimFog;
+        """ + LightTerms + """
+        void main()
+        {
+            int row = uRowBase + gl_InstanceID;
+            int texel = 1 + int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 r0 = texelFetch(uBones, ivec2(texel, row), 0);
+            vec4 r1 = texelFetch(uBones, ivec2(texel + 1, row), 0);
+            vec4 r2 = texelFetch(uBones, ivec2(texel + 2, row), 0);
+            fragTint = texelFetch(uBones, ivec2(0, row), 0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            vec3 n = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
+            fragTexCoord = vertexTexCoord;
+            fragLight = lightTerms(n, world, fragRimFog);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string DancerFragmentVertexLit = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        in vec3 fragLight;
+        in vec2 fragRimFog;
+        uniform sampler2D texture0;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        """ + Finish + """
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragTint;
+            finalColor = vec4(finish(c.rgb * fragLight + vec3(fragRimFog.x), fragRimFog.y), c.a);
+        }
+        """;
+
     // Cut-outs: a quad turned to the camera (uRight and uUp carry the picture's size), standing where the row
     // says, showing the row's picture of the atlas (CutOuts.Angles across, CutOuts.Poses up; the pictures' colours
     // in the atlas's lower half, their normals in the upper). The row's ground axes turn the normals into the world.
@@ -93,17 +143,17 @@ internal static class Shaders
         }
         """;
 
-    // The dancers' lighting (the surface stage below), shared by the meshes and the cut-outs so both light alike.
-    private const string Lighting = """
+    // The dancers' lighting (the surface stage below), shared by the meshes and the cut-outs so both light alike:
+    // the light falling on a face and its rim and fog (lightTerms), then the colour finished from them (finish).
+    private const string LightTerms = """
         uniform vec3 uAmbient;
         uniform vec3 uLightDir0;
         uniform vec3 uLightColor0;
         uniform vec3 uLightDir1;
         uniform vec3 uLightColor1;
         uniform vec3 uEye;
-        uniform vec3 uFogColor;
         uniform vec2 uFog;
-        vec3 lightSurface(vec3 rgb, vec3 n, vec3 position)
+        vec3 lightTerms(vec3 n, vec3 position, out vec2 rimFog)
         {
             vec3 toEye = normalize(uEye - position);
             // Faces are drawn from both sides: light the side the camera sees.
@@ -112,16 +162,34 @@ internal static class Shaders
             float d1 = max(dot(n, -uLightDir1), 0.0);
             // Sky-lit ambient: brighter on faces turned up.
             vec3 ambient = uAmbient * (0.82 + 0.18 * n.y);
-            vec3 light = ambient + uLightColor0 * d0 + uLightColor1 * d1;
             // A soft rim keeps shapes readable against the ground.
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-            rgb = rgb * light * 0.86 + vec3(rim);
+            rimFog.x = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+            float dist = length(position - uEye);
+            rimFog.y = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            return (ambient + uLightColor0 * d0 + uLightColor1 * d1) * 0.86;
+        }
+        """;
+
+    private const string Finish = """
+        vec3 finish(vec3 rgb, float fog)
+        {
             // A soft shoulder instead of clipping: bright lit faces keep their texture.
             vec3 over = max(rgb - vec3(0.78), vec3(0.0));
             rgb = min(rgb, vec3(0.78)) + 0.22 * (vec3(1.0) - exp(-over / 0.22));
-            float dist = length(position - uEye);
-            float fog = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
             return mix(rgb, uFogColor, fog * fog);
+        }
+        """;
+
+    private const string Lighting = LightTerms + """
+
+        uniform vec3 uFogColor;
+        """ + Finish + """
+
+        vec3 lightSurface(vec3 rgb, vec3 n, vec3 position)
+        {
+            vec2 rimFog;
+            vec3 light = lightTerms(n, position, rimFog);
+            return finish(rgb * light + vec3(rimFog.x), rimFog.y);
         }
         """;
 

@@ -18,16 +18,59 @@ public sealed class WindowProbe
 
     private readonly Task<ProbeRun> m_window;
     private long m_ended;
+    private Process? m_copy;
+    private bool m_abandoned;
 
     private WindowProbe()
     {
         Started = StartTimes.Now;
         m_window = Task.Run(() =>
         {
-            var run = RunCopy(WindowArg);
+            var run = RunCopy(WindowArg, onStart: copy =>
+            {
+                lock (this)
+                {
+                    m_copy = copy;
+                    if (m_abandoned) Kill(copy);
+                }
+            });
             Interlocked.Exchange(ref m_ended, StartTimes.Now);
             return run;
         });
+    }
+
+    /// <summary>
+    /// Whether a command line may open the game's window, told from its words alone before it is parsed, so that the
+    /// check can begin at once. A wrong guess costs nothing but time: a check begun for nothing is abandoned, and
+    /// one not begun is begun once the options say a window is wanted.
+    /// </summary>
+    public static bool MayBeNeeded(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+            if (a is "--headless" or "--version" or "--help" or "-h" or "-?" or "/?" or "/h" or "--check-png" or "--write-icons" or "--maths-table" or "--detail-steps") return false;
+        return true;
+    }
+
+    /// <summary>Ends a check whose answer is no longer wanted (the start stopped before its window, or needs none).</summary>
+    public void Abandon()
+    {
+        lock (this)
+        {
+            m_abandoned = true;
+            if (m_copy is { } copy) Kill(copy);
+        }
+    }
+
+    private static void Kill(Process copy)
+    {
+        try
+        {
+            copy.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // It has ended already.
+        }
     }
 
     /// <summary>When the copy was started and when it had answered (<see cref="StartTimes.Now"/> readings).</summary>
@@ -133,7 +176,7 @@ public sealed class WindowProbe
     }
 
     /// <summary>Runs a copy of this program with one argument and collects what it prints.</summary>
-    private static ProbeRun RunCopy(string arg)
+    private static ProbeRun RunCopy(string arg, Action<Process>? onStart = null)
     {
         try
         {
@@ -158,6 +201,7 @@ public sealed class WindowProbe
             copy.OutputDataReceived += (_, e) => Collect(lines, e.Data, outputEnded);
             copy.ErrorDataReceived += (_, e) => Collect(lines, e.Data, errorEnded);
             copy.Start();
+            onStart?.Invoke(copy);
             copy.StandardInput.Close();
             copy.BeginOutputReadLine();
             copy.BeginErrorReadLine();
