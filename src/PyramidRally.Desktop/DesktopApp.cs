@@ -50,6 +50,8 @@ internal sealed class DesktopApp : IDisposable
     // The fonts' glyphs are rasterised on a worker while the window check runs and the game is built.
     private readonly Task<PreparedFonts> m_preparedFonts;
     private long m_fontsStarted, m_fontsEnded;
+    // The window's icon is drawn by code, meanwhile too.
+    private readonly Task<byte[]> m_icon = Task.Run(() => AppIcon.Draw(IconFiles.WindowIconSize));
 
     private DesktopApp(GameOptions options, WindowProbe? probe, StartTimes? times)
     {
@@ -142,7 +144,7 @@ internal sealed class DesktopApp : IDisposable
             (width, height) = FitToMonitor(width, height);
             ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        IconFiles.SetWindowIcon();
+        IconFiles.SetWindowIcon(m_icon.GetAwaiter().GetResult(), IconFiles.WindowIconSize);
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(Math.Min(WindowSettings.MinWidth, width), Math.Min(WindowSettings.MinHeight, height));
         if (!shot)
@@ -205,6 +207,7 @@ internal sealed class DesktopApp : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var start = last;
         var frames = 0;
+        var fontsWaiting = true;
         double totalMs = 0, drawMs = 0;
         long drawBytes = 0;
         while (!WindowShouldClose() && !m_session.Finished)
@@ -245,6 +248,8 @@ internal sealed class DesktopApp : IDisposable
             if (f12) SaveF12();
             EndDrawing();
             if (frames == 0) FirstFrame(drawing);
+            // What the first frame did not show goes to the card a piece a frame, before a match can need it.
+            else if (fontsWaiting) fontsWaiting = m_fonts!.SendWaiting();
             if (f12) RemoveRaylibScreenshots();
             if (frames > 0) drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var drew = clock.Elapsed.TotalMilliseconds - before;

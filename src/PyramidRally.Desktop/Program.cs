@@ -13,16 +13,31 @@ if (args is [WindowProbe.VersionArg]) return WindowProbeChild.OfferedVersion(Con
 // How the start spends its time, for the log once the first frame is up.
 var times = StartTimes.ForThisProcess();
 var began = StartTimes.Now;
+// The window check (a copy of the program opening a hidden window) is the longest step before the window: it begins
+// at once when the command line may open one, and runs while the options are read and the data folder is taken.
+var earlyProbe = WindowProbe.MayBeNeeded(args) ? WindowProbe.Start() : null;
 WindowsConsole.AttachToParent();
 // The crash report's name and lines stamp the real time; the world never sees this clock.
 #pragma warning disable RS0030
 var crash = new CrashGuard(args, () => DateTime.Now, Environment.Exit);
 #pragma warning restore RS0030
 crash.WatchAllThreads();
-return crash.Run(() => Start(args, crash, times, began));
-
-static int Start(string[] args, CrashGuard crash, StartTimes times, long began)
+return crash.Run(() =>
 {
+    var handedOver = false;
+    try
+    {
+        return Start(args, crash, times, began, earlyProbe, out handedOver);
+    }
+    finally
+    {
+        if (!handedOver) earlyProbe?.Abandon();
+    }
+});
+
+static int Start(string[] args, CrashGuard crash, StartTimes times, long began, WindowProbe? probe, out bool handedOver)
+{
+    handedOver = false;
     var parsed = GameCommandLine.Parse(args, Console.Out, Console.Error);
     if (parsed.CheckPng is { } png)
     {
@@ -106,7 +121,7 @@ static int Start(string[] args, CrashGuard crash, StartTimes times, long began)
         if (PlayerNotice.PanelDue(PlayerNotice.ThisSystem, options) && DataFolderGuard.WindowCanOpen()) MessagePanel.Show(failure.Message, options.Screenshot);
         return failure.ExitCode;
     }
-    var probe = WindowProbe.Start();
-    times.Took("options and checks", began, probe.Started);
-    return DesktopApp.Run(options, probe, crash, times);
+    times.Took("options and checks", began);
+    handedOver = true;
+    return DesktopApp.Run(options, probe ?? WindowProbe.Start(), crash, times);
 }

@@ -138,4 +138,30 @@ public sealed class WindowCheckTests
         Assert.True(PlayerNotice.Unattended(new Game.GameOptions { Replay = "run.txt" }));
         Assert.Equal("Needs OpenGL 3.3; this machine offers 2.1: update the graphics driver.", PlayerNotice.Sentence("needs OpenGL 3.3; this machine offers 2.1: update the graphics driver"));
     }
+    // The check begins before the command line is read when its words may open a window; it must begin for every
+    // line that opens one (otherwise the start waits the whole check) and not for those that never do.
+    [Theory]
+    [InlineData("")]
+    [InlineData("--seed 7 --size 540x960")]
+    [InlineData("--screenshot x.png --at 0")]
+    [InlineData("--matches 2 --bot --ads auto")]
+    [InlineData("--replay run.txt")]
+    [InlineData("--open shop --verbose")]
+    [InlineData("--headless --matches 1")]
+    [InlineData("--replay run.txt --headless")]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--maths-table")]
+    [InlineData("--check-png x.png")]
+    [InlineData("--write-icons icons")]
+    [InlineData("--detail-steps steps.png")]
+    public void TheWindowCheckBeginsEarlyExactlyForTheLinesThatOpenAWindow(string line)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var parsed = GameCommandLine.Parse(args, TextWriter.Null, TextWriter.Null);
+        var opens = parsed.Options is { Headless: false, ShowVersion: false } && parsed.CheckPng is null && parsed.WriteIcons is null
+            && !parsed.MathsTable && parsed.DetailSteps is null;
+        Assert.Equal(opens, WindowProbe.MayBeNeeded(args));
+    }
 }

@@ -96,9 +96,12 @@ internal static class IconFiles
     }
 
     /// <summary>Gives the open window the icon (systems without window icons, such as macOS, ignore it).</summary>
-    public static unsafe void SetWindowIcon(int size = 64)
+    /// <summary>The size of the window's icon.</summary>
+    public const int WindowIconSize = 64;
+
+    /// <summary>Gives the window the icon drawn beforehand (<see cref="AppIcon.Draw"/> at <paramref name="size"/>).</summary>
+    public static unsafe void SetWindowIcon(byte[] pixels, int size)
     {
-        var pixels = AppIcon.Draw(size);
         fixed (byte* data = pixels)
         {
             // raylib copies the pixels, so the array need not outlive the call.

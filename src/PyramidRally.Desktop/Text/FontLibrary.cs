@@ -43,6 +43,10 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<string, SortedSet<int>> m_pending = new(StringComparer.Ordinal);
     private readonly HashSet<int> m_missing = new();
     private readonly List<FontAtlas> m_atlases = new();
+    // Sheets made beforehand and not sent to the card yet, and which of them holds each character's glyph.
+    private readonly List<(string file, int[] cps, GlyphSheet? sheet)> m_waiting = new();
+    private readonly Dictionary<int, int> m_waitingRegular = new();
+    private readonly Dictionary<int, int> m_waitingBold = new();
     private readonly Action<string> m_log;
     private readonly float m_baseline;
 
@@ -62,7 +66,18 @@ internal sealed class FontLibrary : IDisposable
         m_baseline = m_files[BundledFonts.Sans].BaselineShare;
         foreach (var cp in prepared.Missing)
             if (m_missing.Add(cp)) m_log($"text: no bundled font has U+{cp:X4}; it is left out");
-        foreach (var (file, cps, sheet) in prepared.TakeSheets()) Add(file, cps, sheet);
+        // Each sheet goes to the card when a character of it is first drawn (the first frame sends only what it shows:
+        // the Chinese glyphs wait while the text is English), the rest one a frame after it (SendWaiting).
+        foreach (var waiting in prepared.TakeSheets())
+        {
+            var index = m_waiting.Count;
+            m_waiting.Add(waiting);
+            foreach (var cp in waiting.cps)
+            {
+                if (m_regular.FontFor(cp) >= 0 && BundledFonts.Regular[m_regular.FontFor(cp)] == waiting.file) m_waitingRegular.TryAdd(cp, index);
+                if (m_bold.FontFor(cp) >= 0 && BundledFonts.Bold[m_bold.FontFor(cp)] == waiting.file) m_waitingBold.TryAdd(cp, index);
+            }
+        }
     }
 
     public int AtlasCount => m_atlases.Count;
@@ -72,8 +87,34 @@ internal sealed class FontLibrary : IDisposable
     {
         var map = bold ? m_boldGlyphs : m_regularGlyphs;
         if (map.TryGetValue(cp, out glyph)) return true;
+        if ((bold ? m_waitingBold : m_waitingRegular).TryGetValue(cp, out var waiting))
+        {
+            Send(waiting);
+            if (map.TryGetValue(cp, out glyph)) return true;
+        }
         if (!m_missing.Contains(cp)) Queue(cp, bold);
         return false;
+    }
+
+    /// <summary>Sends one sheet still waiting to the card; false when none was left.</summary>
+    public bool SendWaiting()
+    {
+        for (var i = 0; i < m_waiting.Count; i++)
+            if (m_waiting[i].cps.Length > 0)
+            {
+                Send(i);
+                return true;
+            }
+        return false;
+    }
+
+    private void Send(int index)
+    {
+        var (file, cps, sheet) = m_waiting[index];
+        if (cps.Length == 0) return;
+        // Sent once: the entry stays (the indices of the others hold) with no characters.
+        m_waiting[index] = (file, [], null);
+        Add(file, cps, sheet);
     }
 
     private void Queue(int cp, bool bold)
@@ -194,6 +235,8 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, _, sheet) in m_waiting) sheet?.Dispose();
+        m_waiting.Clear();
         foreach (var a in m_atlases) UnloadFont(a.Font);
         m_atlases.Clear();
     }

@@ -174,6 +174,9 @@ public sealed partial class Engine
         var old = Scene;
         foreach (var root in old.m_roots.ToArray()) DestroyNow(root);
         m_destroyQueue.RemoveAll(d => d.obj.m_gone);
+        // Retires due later for objects of the scene that went: nothing is left to retire, and each entry would keep
+        // that scene (and the pool it was going to) in memory until its time came.
+        m_retireQueue.RemoveAll(d => d.obj.m_gone);
         Scene = new Scene(name, this);
         RenderSettings = new RenderSettings();
         MainCameraCache = null;
@@ -534,15 +537,35 @@ public sealed partial class Engine
 
     internal GameObject? FindWithTag(string tag)
     {
+        // A walk without an enumerator or a stack: the joystick and the camera look for the player's group by its
+        // tag every frame until there is one (all through the hub).
         GameObject? inactive = null;
-        foreach (var scene in Scenes())
-            foreach (var go in scene.AllObjects())
-                if (go.Tag == tag)
-                {
-                    if (go.ActiveInHierarchy) return go;
-                    inactive ??= go;
-                }
-        return inactive;
+        var hit = FindTagged(Scene, tag, ref inactive) ?? FindTagged(PersistentScene, tag, ref inactive);
+        return hit ?? inactive;
+    }
+
+    private static GameObject? FindTagged(Scene scene, string tag, ref GameObject? inactive)
+    {
+        var roots = scene.m_roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindTagged(roots[i].Transform, tag, ref inactive) is { } hit) return hit;
+        return null;
+    }
+
+    // Depth first in child order, as Scene.AllObjects walks: the first active one, else the first inactive one.
+    private static GameObject? FindTagged(Transform t, string tag, ref GameObject? inactive)
+    {
+        if (t.m_gone) return null;
+        var go = t.GameObject;
+        if (go.Tag == tag)
+        {
+            if (go.ActiveInHierarchy) return go;
+            inactive ??= go;
+        }
+        var children = t.m_children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindTagged(children[i], tag, ref inactive) is { } hit) return hit;
+        return null;
     }
 
     internal List<GameObject> FindAllWithTag(string tag)

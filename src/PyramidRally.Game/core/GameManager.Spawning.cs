@@ -119,16 +119,20 @@ public sealed partial class GameManager
         var container = m_groupManager!.m_freeContainer!.Transform;
         for (var offset = 1; offset <= 4; offset++)
         {
-            var copy = Instantiate(first, container);
+            var copy = m_pickupPool.Take("Diamond", container) ?? Instantiate(first, container);
             copy.Name = "Diamond";
             copy.Transform.Position = first.Transform.Position + new Vector3(offset, 0, 0);
         }
         m_iDiamondsCount += 5;
     }
 
+    /// <summary>Taken pick-ups kept for the next spawns.</summary>
+    internal readonly PickupPool m_pickupPool = new();
+
     private GameObject SpawnProp(string template, string name, float extent = 0f)
     {
-        var obj = Instantiate(Resources.Load<Template>(template)!, m_groupManager!.m_freeContainer!.Transform);
+        var container = m_groupManager!.m_freeContainer!.Transform;
+        var obj = m_pickupPool.Take(name, container) ?? Instantiate(Resources.Load<Template>(template)!, container);
         obj.Name = name;
         var p = GetOpenPoint(extent);
         obj.Transform.Position = new Vector3(p.X, 0.5f, p.Z);

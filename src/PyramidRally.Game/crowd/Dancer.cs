@@ -143,7 +143,8 @@ public class Dancer : Behaviour
         }
         if (box is not null) box.Enabled = false;
         CreatePropsEffect();
-        Destroy(tf.GameObject);
+        // Taken: kept for the next spawn of its kind rather than destroyed.
+        gm.m_pickupPool.RetireTaken(tf.GameObject);
     }
 
     /// <summary>The contact rule: the smaller group collapses; a strong player's group beats any computer group of two or more.</summary>
@@ -243,7 +244,9 @@ public sealed class GroupDancer : Dancer
 /// <summary>The spinning behaviour of pick-ups: degrees per frame.</summary>
 public sealed class Props : Behaviour
 {
-    public float speed = 5f;
+    public const float DefaultSpeed = 5f;
+
+    public float speed = DefaultSpeed;
 
     protected override void Update() => Transform.Rotate(System.Numerics.Vector3.UnitY, speed);
 }

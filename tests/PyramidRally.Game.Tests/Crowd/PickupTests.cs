@@ -27,7 +27,48 @@ public class PickupTests
         Assert.Equal(1, f.Harness.Audio.CountPlays("get"));
         Assert.NotNull(GameObject.Find("MiniFirework"));
         f.Harness.Frames(1);
-        Assert.True(diamond.IsGone);
+        // Out of the arena, kept for the next diamonds.
+        Assert.Null(diamond.Transform.Parent);
+        Assert.Equal(1, f.Game.m_pickupPool.Count);
+    }
+
+    [Theory]
+    [InlineData("Speedup")]
+    [InlineData("Strong")]
+    [InlineData("Diamond")]
+    public void A_taken_pick_up_is_the_next_one_of_its_kind_placed_and_is_as_new(string kind)
+    {
+        using var f = new CrowdFixture();
+        var p = f.Player(3);
+        Place(kind);
+        var container = f.Groups.m_freeContainer!.Transform;
+        // The one placed (the first of a diamonds' row).
+        var taken = container.GetChild(kind == "Diamond" ? container.ChildCount - 5 : container.ChildCount - 1).GameObject;
+        // Spun a while and taken: its trigger is off and it is turned.
+        f.Harness.Seconds(0.5);
+        p.m_listGroupDancer[1].GetProps(taken.Transform);
+        taken.GetComponent<Props>()!.speed = 11f;
+        f.Harness.Frames(1);
+        Assert.Null(taken.Transform.Parent);
+        Assert.Equal(1, f.Game.m_pickupPool.Count);
+
+        Place(kind);
+        Assert.Same(container, taken.Transform.Parent);
+        Assert.Equal(0, f.Game.m_pickupPool.Count);
+        Assert.Equal(kind, taken.Name);
+        var fresh = Spawn(f, kind);
+        fresh.Transform.Position = taken.Transform.Position;
+        Assert.Equal(ObjectSnapshot.Of(fresh), ObjectSnapshot.Of(taken));
+
+        void Place(string k)
+        {
+            switch (k)
+            {
+                case "Speedup": f.Game.RandomSpeedup(); break;
+                case "Strong": f.Game.RandomStrong(); break;
+                default: f.Game.RandomDiamonds(); break;
+            }
+        }
     }
 
     [Theory]
