@@ -18,9 +18,6 @@ internal sealed class CutOutPass : IDisposable
     public const int PictureWidth = 40, PictureHeight = 80;
     public const float BoxWidth = 1.2f, BoxHeight = 2.4f, BoxCentre = 1.05f;
 
-    /// <summary>Looks pictured per frame at most: a crowd of new looks is spread over a few frames (drawn as meshes meanwhile).</summary>
-    public const int PicturesPerFrame = 1;
-
     private readonly Dictionary<CutOutKey, RenderTexture2D> m_atlases = new();
     private readonly Dictionary<int, DancerModel> m_heldModels = new();
     private readonly RowTexture m_rows = new();
@@ -48,27 +45,45 @@ internal sealed class CutOutPass : IDisposable
     /// <summary>The lighting of the cut-outs (set as the meshes' is).</summary>
     public LightingUniforms Lighting { get; }
 
-    public bool Has(CutOutKey key) => m_atlases.ContainsKey(key);
+    public bool Has(CutOutKey key) => m_atlases.ContainsKey(key) && !m_making.ContainsKey(key);
 
-    /// <summary>Renders the pictures of looks asked for (at most <see cref="PicturesPerFrame"/>). Call before the frame's 3D pass.</summary>
+    // Looks whose pictures are being made, a pose a frame, with the next pose to make.
+    private readonly Dictionary<CutOutKey, int> m_making = new();
+
+    /// <summary>
+    /// Renders the pictures of looks asked for: one pose of one look a frame, so making a look's pictures is
+    /// spread over <see cref="CutOuts.Poses"/> frames. Call before the frame's 3D pass.
+    /// </summary>
     public void Prepare(IReadOnlyList<CutOutBatch> wanted, DancerPass dancers, GpuCache gpu, float pitchDeg)
     {
-        var made = 0;
-        for (var i = 0; i < wanted.Count && made < PicturesPerFrame; i++)
+        for (var i = 0; i < wanted.Count; i++)
         {
             var b = wanted[i];
-            if (m_atlases.ContainsKey(b.Key)) continue;
-            m_atlases[b.Key] = Render(b, dancers, gpu, pitchDeg);
-            made++;
+            if (Has(b.Key)) continue;
+            if (!m_atlases.TryGetValue(b.Key, out var rt))
+            {
+                m_atlases[b.Key] = rt = LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses * 2);
+                m_making[b.Key] = 0;
+            }
+            var pose = m_making[b.Key];
+            Render(rt, b, pose, dancers, gpu, pitchDeg);
+            if (pose + 1 < CutOuts.Poses) m_making[b.Key] = pose + 1;
+            else
+            {
+                m_making.Remove(b.Key);
+                SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+                SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+            }
+            return;
         }
     }
 
     /// <summary>The atlas of a look (for tests that read the pictures back).</summary>
     internal RenderTexture2D? AtlasOf(CutOutKey key) => m_atlases.TryGetValue(key, out var rt) ? rt : null;
 
-    private RenderTexture2D Render(CutOutBatch b, DancerPass dancers, GpuCache gpu, float pitchDeg)
+    /// <summary>Renders pose <paramref name="pose"/> of a look into its atlas, from every direction, colours and normals.</summary>
+    private void Render(RenderTexture2D rt, CutOutBatch b, int pose, DancerPass dancers, GpuCache gpu, float pitchDeg)
     {
-        var rt = LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses * 2);
         var rig = b.Rig;
         // The model the cut-out takes over from: at the switch the two show the same parts.
         var model = rig.Models[^1];
@@ -78,12 +93,11 @@ internal sealed class CutOutPass : IDisposable
         var clip = (b.Key.State ?? DancerAnimations.Controller.FindState(DancerAnimations.DefaultState)!).Clip;
         var pitch = pitchDeg * MathF.PI / 180f;
         BeginTextureMode(rt);
-        ClearBackground(new Color(0, 0, 0, 0));
+        if (pose == 0) ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (var pose = 0; pose < CutOuts.Poses; pose++)
         {
             var time = CutOuts.PoseTime(pose, clip.Length);
             m_poser.Pose(clip, time, placements, m_parts);
@@ -119,9 +133,6 @@ internal sealed class CutOutPass : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         EndTextureMode();
-        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        return rt;
     }
 
     private DancerModel HeldModel(PyramidRally.Engine.Mesh mesh)
