@@ -193,6 +193,12 @@ public sealed partial class GameManager : Behaviour
         });
     }
 
+    /// <summary>
+    /// Dancers built into the pool when a match starts for the top-up's free dancers: the first fifty and about what
+    /// the groups grow by in a bot's match (some 200 dancers at the most); collapsed groups' dancers come back to it.
+    /// </summary>
+    internal const int PrewarmedDancers = 240;
+
     public void StartGame()
     {
         m_welcomeBg?.Stop();
@@ -205,6 +211,8 @@ public sealed partial class GameManager : Behaviour
         var cam = Camera.Main;
         if (cam is not null) cam.Transform.Position = m_listBornPoints[6].Transform.Position + new Vector3(0, 18, -20);
         var count = GetTakeDancersCount() == 10 ? 10 : GetCharactorLevel();
+        // Dancers for the match's growth, built now rather than one per frame while it plays.
+        m_groupManager.m_dancerPool.Prewarm(PrewarmedDancers);
         m_groupManager.SetGroupInitDancers(player, count, true);
         RandomEnemy();
         // After the groups: the labels' give-way runs after their own placing.
