@@ -26,7 +26,7 @@ public sealed class WindowProbe
         Started = StartTimes.Now;
         m_window = Task.Run(() =>
         {
-            var run = RunCopy(WindowArg, onStart: copy =>
+            var run = RunCopy(WindowArg, answer: "opened", onStart: copy =>
             {
                 lock (this)
                 {
@@ -90,9 +90,10 @@ public sealed class WindowProbe
     }
 
     /// <summary>What one copy of the program printed and how it ended.</summary>
-    public sealed record ProbeRun(int ExitCode, string Output, bool TimedOut = false, string? StartError = null)
+    /// <param name="EndNotWaited">The copy answered and was left to end by itself (its exit code is not known).</param>
+    public sealed record ProbeRun(int ExitCode, string Output, bool TimedOut = false, string? StartError = null, bool EndNotWaited = false)
     {
-        public bool Opened => ExitCode == 0 && Line("opened") is not null;
+        public bool Opened => (ExitCode == 0 || EndNotWaited) && Line("opened") is not null;
 
         /// <summary>The rest of the first line that starts with <paramref name="word"/>, or null.</summary>
         public string? Line(string word)
@@ -165,19 +166,39 @@ public sealed class WindowProbe
         return warnings.Count == 0 ? $"; {ended}" : $"; {ended}: {string.Join(" / ", warnings)}";
     }
 
-    private static void Collect(System.Text.StringBuilder lines, string? line, ManualResetEventSlim ended)
+    private static void Collect(System.Text.StringBuilder lines, string? line, ManualResetEventSlim ended, ManualResetEventSlim? answered, string? answer)
     {
         if (line is null)
         {
-            ended.Set();
+            SetQuietly(ended);
             return;
         }
         lock (lines) lines.Append(line).Append('\n');
+        if (answered is not null && (line == answer || line.StartsWith(answer + " ", StringComparison.Ordinal))) SetQuietly(answered);
     }
 
-    /// <summary>Runs a copy of this program with one argument and collects what it prints.</summary>
-    private static ProbeRun RunCopy(string arg, Action<Process>? onStart = null)
+    /// <summary>Signals an event that may have been let go already (a copy's output can end after the run did).</summary>
+    private static void SetQuietly(ManualResetEventSlim e)
     {
+        try
+        {
+            e.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Runs a copy of this program with one argument and collects what it prints. With <paramref name="answer"/>, the
+    /// copy's line starting with that word is its answer: the run ends there, and the copy's own ending (closing its
+    /// window, its runtime shutting down) goes on beside the game's start, not before it.
+    /// </summary>
+    private static ProbeRun RunCopy(string arg, Action<Process>? onStart = null, string? answer = null)
+    {
+        Process? copy = null;
+        ManualResetEventSlim? outputEnded = null, errorEnded = null, answered = null, exit = null;
+        var waitedForEnd = true;
         try
         {
             var start = new ProcessStartInfo(Environment.ProcessPath ?? "pyramid-rally")
@@ -192,25 +213,41 @@ public sealed class WindowProbe
             if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
                 start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             start.ArgumentList.Add(arg);
-            using var copy = new Process { StartInfo = start };
+            copy = new Process { StartInfo = start };
             // Lines are taken as they come: a process the copy started may keep its output open past its end
             // (Wine's desktop does), so the end of the output is waited for only briefly.
             var lines = new System.Text.StringBuilder();
-            using var outputEnded = new ManualResetEventSlim();
-            using var errorEnded = new ManualResetEventSlim();
-            copy.OutputDataReceived += (_, e) => Collect(lines, e.Data, outputEnded);
-            copy.ErrorDataReceived += (_, e) => Collect(lines, e.Data, errorEnded);
+            outputEnded = new ManualResetEventSlim();
+            errorEnded = new ManualResetEventSlim();
+            if (answer is not null) answered = new ManualResetEventSlim();
+            var (o, e, a) = (outputEnded, errorEnded, answered);
+            copy.OutputDataReceived += (_, d) => Collect(lines, d.Data, o, a, answer);
+            copy.ErrorDataReceived += (_, d) => Collect(lines, d.Data, e, null, null);
             copy.Start();
             onStart?.Invoke(copy);
             copy.StandardInput.Close();
             copy.BeginOutputReadLine();
             copy.BeginErrorReadLine();
-            if (!copy.WaitForExit(Patience))
+            exit = new ManualResetEventSlim();
+            var x = exit;
+            copy.EnableRaisingEvents = true;
+            copy.Exited += (_, _) => SetQuietly(x);
+            if (copy.HasExited) exit.Set();
+            var which = answered is null
+                ? (exit.Wait(Patience) ? 0 : WaitHandle.WaitTimeout)
+                : WaitHandle.WaitAny([exit.WaitHandle, answered.WaitHandle], Patience);
+            if (which == WaitHandle.WaitTimeout)
             {
                 try { copy.Kill(entireProcessTree: true); }
                 catch (InvalidOperationException) { }
                 return new ProbeRun(-1, "", TimedOut: true);
             }
+            if (which == 1 && !copy.HasExited)
+            {
+                waitedForEnd = false;
+                lock (lines) return new ProbeRun(-1, lines.ToString(), EndNotWaited: true);
+            }
+            copy.WaitForExit();
             WaitHandle.WaitAll([outputEnded.WaitHandle, errorEnded.WaitHandle], TimeSpan.FromSeconds(2));
             lock (lines) return new ProbeRun(copy.ExitCode, lines.ToString());
         }
@@ -218,5 +255,33 @@ public sealed class WindowProbe
         {
             return new ProbeRun(-1, "", StartError: e.Message);
         }
+        finally
+        {
+            if (waitedForEnd) Release(copy, outputEnded, errorEnded, answered, exit);
+            else
+            {
+                // The copy ends by itself in a moment; what still reads its output is let go once it has.
+                var (c, o, e, a, x) = (copy, outputEnded, errorEnded, answered, exit);
+                _ = Task.Run(() =>
+                {
+                    try
+                    {
+                        if (c is not null && !c.WaitForExit(Patience)) c.Kill(entireProcessTree: true);
+                        o?.Wait(TimeSpan.FromSeconds(2));
+                        e?.Wait(TimeSpan.FromSeconds(2));
+                    }
+                    catch (Exception x) when (x is InvalidOperationException or System.ComponentModel.Win32Exception)
+                    {
+                    }
+                    Release(c, o, e, a, x);
+                });
+            }
+        }
+    }
+
+    private static void Release(Process? copy, params ManualResetEventSlim?[] events)
+    {
+        copy?.Dispose();
+        foreach (var e in events) e?.Dispose();
     }
 }

@@ -32,7 +32,8 @@ internal sealed class AnimatorCulling
     /// </summary>
     public int PoseInterval(Vector3 center, float radius)
     {
-        Refresh();
+        // Asked by every animator every frame: the views are taken once per frame, the check inline.
+        if (m_frame != m_engine.Clock.FrameCount) Refresh();
         if (m_count == 0) return 1;
         var best = 0;
         for (var i = 0; i < m_count; i++)

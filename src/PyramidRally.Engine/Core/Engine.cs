@@ -174,6 +174,9 @@ public sealed partial class Engine
         var old = Scene;
         foreach (var root in old.m_roots.ToArray()) DestroyNow(root);
         m_destroyQueue.RemoveAll(d => d.obj.m_gone);
+        // Retires due later for objects of the scene that went: nothing is left to retire, and each entry would keep
+        // that scene (and the pool it was going to) in memory until its time came.
+        m_retireQueue.RemoveAll(d => d.obj.m_gone);
         Scene = new Scene(name, this);
         RenderSettings = new RenderSettings();
         MainCameraCache = null;

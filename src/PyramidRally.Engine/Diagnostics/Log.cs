@@ -20,40 +20,74 @@ public interface ILogSink
 }
 
 /// <summary>
-/// Information and error lines. The latest <see cref="Capacity"/> lines are kept for reading back (tests and drills
-/// read them), older ones drop out, so a long run holds a bounded log in memory; every line goes to the sinks (the
-/// log file keeps them all).
+/// Information and error lines. The latest <see cref="Capacity"/> lines are kept for reading back (tests, drills and
+/// the crash report read them), older ones drop out; every line goes to the sinks (the log file keeps them all).
 /// </summary>
+/// <remarks>
+/// The kept lines live as UTF-8 in one buffer made at its full size with the log, so a long run holds the same memory
+/// from its first line to its last, and a line costs no object of its own. The buffer takes <see cref="BytesPerLine"/>
+/// bytes a line, and never less than <see cref="MinTextBytes"/>: when long lines fill it, the oldest go first even
+/// before <see cref="Capacity"/> lines are kept. A line longer than <see cref="MaxLineBytes"/> is kept cut, ending in
+/// "…" (the sinks get it whole), so at least the latest 64 lines are always there, however long.
+/// </remarks>
 public sealed class Log
 {
     /// <summary>Lines kept in memory unless set otherwise: a few matches' worth.</summary>
     public const int DefaultCapacity = 1_000;
 
+    /// <summary>Bytes of text kept in memory for each line of <see cref="Capacity"/>.</summary>
+    public const int BytesPerLine = 128;
+
+    /// <summary>The least text kept in memory: 64 lines of <see cref="MaxLineBytes"/>.</summary>
+    public const int MinTextBytes = 64 * MaxLineBytes;
+
+    /// <summary>The most of one line kept in memory, in UTF-8 bytes (the sinks get it whole).</summary>
+    public const int MaxLineBytes = 2_048;
+
+    private const string Cut = "…";
+
+    private readonly struct Entry(int start, int length, LogLevel level, bool quiet)
+    {
+        public readonly int Start = start;
+        public readonly int Length = length;
+        public readonly LogLevel Level = level;
+        public readonly bool Quiet = quiet;
+    }
+
+    private static readonly System.Text.UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly List<ILogSink> m_sinks = new();
     private readonly object m_lock = new();
-    private LogLine[] m_ring = new LogLine[DefaultCapacity];
+    private readonly byte[] m_scratch = new byte[MaxLineBytes];
+    private Entry[] m_entries = new Entry[DefaultCapacity];
+    private byte[] m_text = new byte[TextBytesFor(DefaultCapacity)];
     private int m_first;
     private int m_count;
+    // Bytes of kept text, and where the next line's text begins.
+    private int m_used;
+    private int m_end;
     private long m_written;
+
+    private static int TextBytesFor(int capacity) => (int)Math.Min(int.MaxValue / 2, Math.Max((long)capacity * BytesPerLine, MinTextBytes));
 
     /// <summary>How many lines are kept for reading back; the oldest are dropped first.</summary>
     public int Capacity
     {
         get
         {
-            lock (m_lock) return m_ring.Length;
+            lock (m_lock) return m_entries.Length;
         }
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
             lock (m_lock)
             {
-                var keep = Math.Min(m_count, value);
-                var ring = new LogLine[value];
-                for (var i = 0; i < keep; i++) ring[i] = At(m_count - keep + i);
-                m_ring = ring;
-                m_first = 0;
-                m_count = keep;
+                var keep = new List<LogLine>(Math.Min(m_count, value));
+                for (var i = Math.Max(0, m_count - value); i < m_count; i++) keep.Add(Read(i));
+                m_entries = new Entry[value];
+                m_text = new byte[TextBytesFor(value)];
+                m_first = m_count = m_used = m_end = 0;
+                foreach (var line in keep) Keep(line);
             }
         }
     }
@@ -84,19 +118,69 @@ public sealed class Log
         // Lines can come from another thread (the advertising stand-in reports from one).
         lock (m_lock)
         {
-            if (m_count < m_ring.Length) m_ring[(m_first + m_count++) % m_ring.Length] = line;
-            else
-            {
-                m_ring[m_first] = line;
-                m_first = (m_first + 1) % m_ring.Length;
-            }
+            Keep(line);
             m_written++;
             foreach (var sink in m_sinks) sink.Write(line);
         }
     }
 
+    /// <summary>Puts the line's text (cut to <see cref="MaxLineBytes"/>) in the buffer, dropping the oldest lines to make room.</summary>
+    private void Keep(LogLine line)
+    {
+        var length = Encode(line.Text ?? "", m_scratch);
+        while (m_count > 0 && (m_count == m_entries.Length || m_used + length > m_text.Length)) DropOldest();
+        var start = m_end;
+        var first = Math.Min(length, m_text.Length - start);
+        m_scratch.AsSpan(0, first).CopyTo(m_text.AsSpan(start));
+        m_scratch.AsSpan(first, length - first).CopyTo(m_text);
+        m_end = (start + length) % m_text.Length;
+        m_used += length;
+        m_entries[(m_first + m_count++) % m_entries.Length] = new Entry(start, length, line.Level, line.Quiet);
+    }
+
+    private void DropOldest()
+    {
+        m_used -= m_entries[m_first].Length;
+        m_first = (m_first + 1) % m_entries.Length;
+        m_count--;
+        if (m_count == 0) m_used = m_end = 0;
+    }
+
+    /// <summary>The text as UTF-8 in <paramref name="into"/>; one too long is cut at a whole character and ends in "…".</summary>
+    private static int Encode(string text, byte[] into)
+    {
+        if (s_utf8.GetMaxByteCount(text.Length) <= into.Length || s_utf8.GetByteCount(text) <= into.Length)
+            return s_utf8.GetBytes(text.AsSpan(), into);
+        var room = into.Length - s_utf8.GetByteCount(Cut);
+        // The longest start of the text that fits, never splitting a surrogate pair.
+        int lo = 0, hi = Math.Min(text.Length, room);
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (s_utf8.GetByteCount(text.AsSpan(0, mid)) <= room) lo = mid;
+            else hi = mid - 1;
+        }
+        if (lo > 0 && char.IsHighSurrogate(text[lo - 1])) lo--;
+        var n = s_utf8.GetBytes(text.AsSpan(0, lo), into);
+        return n + s_utf8.GetBytes(Cut.AsSpan(), into.AsSpan(n));
+    }
+
     /// <summary>The i-th kept line, oldest first (under the lock).</summary>
-    private LogLine At(int i) => m_ring[(m_first + i) % m_ring.Length];
+    private LogLine Read(int i)
+    {
+        var e = m_entries[(m_first + i) % m_entries.Length];
+        string text;
+        var first = Math.Min(e.Length, m_text.Length - e.Start);
+        if (first == e.Length) text = s_utf8.GetString(m_text, e.Start, e.Length);
+        else
+        {
+            var joined = new byte[e.Length];
+            m_text.AsSpan(e.Start, first).CopyTo(joined);
+            m_text.AsSpan(0, e.Length - first).CopyTo(joined.AsSpan(first));
+            text = s_utf8.GetString(joined);
+        }
+        return new LogLine(e.Level, text, e.Quiet);
+    }
 
     /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines
@@ -106,7 +190,7 @@ public sealed class Log
             lock (m_lock)
             {
                 var lines = new LogLine[m_count];
-                for (var i = 0; i < m_count; i++) lines[i] = At(i);
+                for (var i = 0; i < m_count; i++) lines[i] = Read(i);
                 return lines;
             }
         }
@@ -122,7 +206,7 @@ public sealed class Log
         lock (m_lock)
         {
             var fresh = (int)Math.Min(m_count, Math.Max(0, m_written - seen));
-            for (var i = m_count - fresh; i < m_count; i++) into.Add(At(i));
+            for (var i = m_count - fresh; i < m_count; i++) into.Add(Read(i));
             return m_written;
         }
     }
@@ -133,7 +217,7 @@ public sealed class Log
         {
             var n = 0;
             for (var i = 0; i < m_count; i++)
-                if (At(i).Text == text) n++;
+                if (Read(i).Text == text) n++;
             return n;
         }
     }

@@ -53,6 +53,11 @@ public abstract class Collider : Component
     internal SpatialGrid? m_grid;
     internal bool m_inBigList;
     internal int m_x0, m_z0, m_x1, m_z1;
+    /// <summary>The collider's place in its one cell's list, when it covers a single cell (most do).</summary>
+    internal int m_cellSlot;
+
+    /// <summary>Held by exactly one cell of its grid, at <see cref="m_cellSlot"/>.</summary>
+    internal bool InOneCell => !m_inBigList && m_x0 == m_x1 && m_z0 == m_z1;
     /// <summary>Stamps of the last query that looked at / matched this collider.</summary>
     internal int m_visitStamp, m_hitStamp;
     /// <summary>The transform's world version <see cref="m_shape"/> was refreshed at by a step; stale when the collider itself changed since.</summary>
@@ -83,6 +88,7 @@ public abstract class Collider : Component
         c.m_live = false;
         c.m_grid = null;
         c.m_inBigList = false;
+        c.m_cellSlot = 0;
         c.m_visitStamp = 0;
         c.m_hitStamp = 0;
         c.m_shapeVersion = 0;

@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld
                 for (var i = 0; i < n; i++)
                     if (packed[i].Index != i) list[i] = before[packed[i].Index];
                 Array.Clear(before, 0, n);
+                SpatialGrid.Reordered(list);
             }
 
             for (var i = 0; i < n; i++)

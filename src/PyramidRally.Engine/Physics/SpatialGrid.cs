@@ -9,7 +9,9 @@ namespace PyramidRally.Engine.Physics;
 /// <remarks>
 /// The grid covers a fixed area around the origin; anything beyond it lands in the border cells, which keeps
 /// every lookup correct (cells are only buckets) at the price of crowding them. Colliders that would cover too
-/// many cells (floors) are kept in a separate list instead.
+/// many cells (floors) are kept in a separate list instead. The order within a cell means nothing (queries keep
+/// the earliest created, contacts are sorted): a member leaves its cell by the last one taking its place, which a
+/// collider in a single cell finds at once from the place it keeps.
 /// </remarks>
 /// <summary>What a walk over grid cells does with each member it meets.</summary>
 internal interface ICellVisitor
@@ -122,6 +124,7 @@ internal sealed class SpatialGrid
             {
                 var i = x + z * Side;
                 var list = m_cells[i] ??= m_spare.Count > 0 ? m_spare.Pop() : new List<Collider>(8);
+                c.m_cellSlot = list.Count;
                 list.Add(c);
                 if (list.Count == 1)
                 {
@@ -129,6 +132,25 @@ internal sealed class SpatialGrid
                     m_occupied.Add(i);
                 }
             }
+    }
+
+    /// <summary>Takes <paramref name="c"/> out of one cell's list, the list's last member filling its place.</summary>
+    private static bool SwapRemove(List<Collider> list, Collider c)
+    {
+        var at = c.InOneCell && c.m_cellSlot < list.Count && ReferenceEquals(list[c.m_cellSlot], c) ? c.m_cellSlot : list.IndexOf(c);
+        if (at < 0) return false;
+        var last = list[^1];
+        list[at] = last;
+        if (last.InOneCell) last.m_cellSlot = at;
+        list.RemoveAt(list.Count - 1);
+        return true;
+    }
+
+    /// <summary>The list of a cell was put in another order: its single-cell members learn their new places.</summary>
+    public static void Reordered(List<Collider> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].InOneCell) list[i].m_cellSlot = i;
     }
 
     public void Remove(Collider c)
@@ -146,7 +168,7 @@ internal sealed class SpatialGrid
             {
                 var i = x + z * Side;
                 var list = m_cells[i];
-                if (list is null || !list.Remove(c)) continue;
+                if (list is null || !SwapRemove(list, c)) continue;
                 if (list.Count == 0)
                 {
                     // Swap-remove the cell from the occupied list.

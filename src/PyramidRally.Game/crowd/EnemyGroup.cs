@@ -179,7 +179,9 @@ public sealed class EnemyGroup : Group
             m_lastGroup = null;
         }
 
-        public bool Matches(Collider c) => c.GameObject.Name == "GroupDancer" && MayMatchUnder(c.Transform.Parent);
+        // The parent first: a narrow search around a group meets its own members most, and they share the parent
+        // just looked at, which answers without comparing names.
+        public bool Matches(Collider c) => MayMatchUnder(c.Transform.Parent) && c.GameObject.Name == "GroupDancer";
 
         /// <summary>Members of one group share its object as their parent: the group's size decides for all of them.</summary>
         public bool MayMatchUnder(Transform? parent)

@@ -72,3 +72,42 @@ public class RetireReviveTests
         Assert.DoesNotContain(a, engine.Scene.Roots);
     }
 }
+
+/// <summary>A scene that goes takes with it the retires scheduled for its objects, and what they would be kept by.</summary>
+public class RetireAcrossSceneLoadTests
+{
+    private sealed class Keeper
+    {
+        public readonly List<GameObject> Kept = new();
+        public readonly byte[] Weight = new byte[1 << 16];
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference keeper, WeakReference obj) ScheduleInScene(Engine engine)
+    {
+        var keeper = new Keeper();
+        var go = new GameObject("dancer");
+        go.Transform.SetParent(new GameObject("crowd").Transform, false);
+        engine.ScheduleRetire(go, 30f, g => keeper.Kept.Add(g));
+        return (new WeakReference(keeper), new WeakReference(go));
+    }
+
+    [Fact]
+    public void After_a_scene_load_nothing_of_the_old_scene_is_held_for_a_retire_that_will_never_come()
+    {
+        var engine = new Engine();
+        engine.RegisterScene("Arena", () => _ = new GameObject("floor"));
+        engine.LoadSceneNow("Arena");
+        var (keeper, obj) = ScheduleInScene(engine);
+        engine.Step(TweenTestKit.Dt);
+        engine.LoadSceneNow("Arena");
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Assert.False(keeper.IsAlive, "the retire's receiver is still held");
+        Assert.False(obj.IsAlive, "the old scene's object is still held");
+        // The new scene steps on past the retire's time without it.
+        for (var i = 0; i < 60 * 31; i++) engine.Step(TweenTestKit.Dt);
+        Assert.NotNull(GameObject.Find("floor"));
+    }
+}

@@ -39,6 +39,50 @@ public class BoundedLogTests
         Assert.Equal("match 49999", log.Lines[^1].Text);
     }
 
+    [Theory]
+    [InlineData("é")]
+    [InlineData("醉")]
+    [InlineData("😀")]
+    [InlineData("a")]
+    public void A_line_longer_than_a_kept_line_may_be_is_kept_cut_at_a_whole_character_and_passed_on_whole(string unit)
+    {
+        var log = new Log();
+        var sink = new Collect();
+        log.AddSink(sink);
+        var text = "start " + string.Concat(Enumerable.Repeat(unit, 3 * Log.MaxLineBytes));
+        log.Error(text);
+        log.Info("after");
+
+        Assert.Equal(text, sink.Texts[0]);
+        var kept = log.Lines[0].Text;
+        Assert.EndsWith("…", kept);
+        Assert.StartsWith(kept[..^1], text, StringComparison.Ordinal);
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(kept), Log.MaxLineBytes - 8, Log.MaxLineBytes);
+        Assert.False(kept.Contains('\uFFFD'), "a character was split");
+        Assert.Equal(LogLevel.Error, log.Lines[0].Level);
+        Assert.Equal("after", log.Lines[1].Text);
+    }
+
+    [Theory]
+    [InlineData(1_000, 40)]
+    [InlineData(1_000, 5_000)]
+    [InlineData(10, 1_500)]
+    public void Long_lines_make_the_oldest_go_first_and_at_least_the_latest_64_stay(int capacity, int lineBytes)
+    {
+        var log = new Log { Capacity = capacity };
+        var pad = new string('x', lineBytes);
+        for (var i = 0; i < 3 * capacity + 200; i++) log.Info($"line {i} {pad}");
+
+        var kept = log.Lines;
+        var budget = Math.Max(capacity * Log.BytesPerLine, Log.MinTextBytes);
+        Assert.InRange(kept.Sum(l => System.Text.Encoding.UTF8.GetByteCount(l.Text)), 0, budget);
+        Assert.InRange(kept.Count, Math.Min(capacity, 64), capacity);
+        // The newest, in order, with none missing between.
+        var last = 3 * capacity + 199;
+        for (var k = 0; k < kept.Count; k++)
+            Assert.StartsWith($"line {last - kept.Count + 1 + k} ", kept[k].Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_smaller_capacity_keeps_the_newest_lines()
     {
