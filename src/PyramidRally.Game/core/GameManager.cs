@@ -194,10 +194,11 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>
-    /// Dancers built into the pool when a match starts for the top-up's free dancers: the first fifty and about what
-    /// the groups grow by in a bot's match (some 200 dancers at the most); collapsed groups' dancers come back to it.
+    /// Dancers built into the pool when a match starts, for the top-up's first free dancers; later ones come from
+    /// collapsed groups' dancers. More would cover the groups' whole growth but keep that many dancers alive from
+    /// the start of every match.
     /// </summary>
-    internal const int PrewarmedDancers = 240;
+    internal const int PrewarmedDancers = 60;
 
     public void StartGame()
     {
