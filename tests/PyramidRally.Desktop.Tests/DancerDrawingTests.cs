@@ -88,13 +88,13 @@ public class DancerDrawingTests
     [InlineData(5f, 1f, 960f, DancerView.Full)]
     [InlineData(14f, 1f, 960f, DancerView.Full)]
     [InlineData(16f, 1f, 960f, DancerView.Middle)]
-    [InlineData(24f, 1f, 960f, DancerView.Middle)]
-    [InlineData(25f, 1f, 960f, DancerView.Low)]
+    [InlineData(19f, 1f, 960f, DancerView.Middle)]
+    [InlineData(20f, 1f, 960f, DancerView.Low)]
     [InlineData(43f, 1f, 960f, DancerView.Low)]
     [InlineData(44f, 1f, 960f, DancerView.CutOut)]
     [InlineData(300f, 1f, 960f, DancerView.CutOut)]
     [InlineData(28f, 2f, 960f, DancerView.Full)]   // twice as big counts as twice as near
-    [InlineData(10f, 1f, 480f, DancerView.Middle)] // a smaller window shows the same dancer smaller
+    [InlineData(8f, 1f, 480f, DancerView.Middle)]  // a smaller window shows the same dancer smaller
     public void The_level_of_detail_follows_the_dancers_height_on_the_screen(float distance, float scale, float viewport, int level)
     {
         Assert.Equal(level, DancerView.LevelFor(distance, scale, Fov, viewport));
@@ -112,7 +112,7 @@ public class DancerDrawingTests
         _ = new GameEngine();
         var cam = LookingDownZ();
         var near = PlaceDancer(new Vector3(0, -1, 8));
-        PlaceDancer(new Vector3(0, -1, 20));
+        PlaceDancer(new Vector3(0, -1, 17));
         PlaceDancer(new Vector3(0, -1, 35));
         PlaceDancer(new Vector3(0, -1, 150));
         var (collector, _) = Collect(cam);
@@ -333,6 +333,7 @@ public class DancerDrawingTests
         _ = new GameEngine();
         var cam = LookingDownZ();
         var group = new GameObject("PlayerGroup");
+        group.Transform.Position = new Vector3(0, -1, 12.3f);
         var places = new[] { new Vector3(-1.5f, -1, 12), new Vector3(1.5f, -1, 12), new Vector3(0, 0.7f, 13) };
         foreach (var at in places)
         {
@@ -341,6 +342,11 @@ public class DancerDrawingTests
             EngineObject.Instantiate(new Template(EffectContent.CoreRayPath, EffectContent.BuildCoreRay), d.Transform).Name = GroupGlow.EffectName;
         }
         var lone = new GameObject("EnemyGroup");
+        lone.Transform.Position = new Vector3(6, -1, 20);
+        // A dancer far from its group (gliding in to join) keeps a glow of its own.
+        var joining = PlaceDancer(new Vector3(-8, -1, 30));
+        joining.Transform.SetParent(group.Transform, true);
+        EngineObject.Instantiate(new Template(EffectContent.CoreRayPath, EffectContent.BuildCoreRay), joining.Transform).Name = GroupGlow.EffectName;
         var other = PlaceDancer(new Vector3(6, -1, 20));
         other.Transform.SetParent(lone.Transform, true);
         EngineObject.Instantiate(new Template(EffectContent.CoreRayPath, EffectContent.BuildCoreRay), other.Transform).Name = GroupGlow.EffectName;
@@ -352,9 +358,11 @@ public class DancerDrawingTests
         var column = EffectContent.BuildCoreRay().Transform.Find(GroupGlow.ColumnName)!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
         var columns = batches.Where(b => ReferenceEquals(b.Mesh, column)).Sum(b => b.Count);
         var rings = batches.Where(b => b.Key.Kind == SurfaceKind.Additive && ReferenceEquals(b.Mesh, Mesh.Plane)).Sum(b => b.Count);
-        Assert.Equal(2, columns);
-        Assert.Equal(2, rings);
+        Assert.Equal(3, columns);
+        Assert.Equal(3, rings);
         var worlds = batches.Where(b => ReferenceEquals(b.Mesh, column)).SelectMany(b => b.Instances.Take(b.Count).Select(Unpacked)).OrderBy(w => w.Translation.X).ToList();
+        Assert.Equal(-8f, worlds[0].Translation.X, 2);
+        worlds.RemoveAt(0);
         // The group's column stands in the middle of its three dancers, wide and tall enough to hold them all.
         var three = worlds[0];
         Assert.Equal(0f, three.Translation.X, 2);
@@ -369,7 +377,7 @@ public class DancerDrawingTests
         Assert.InRange(new Vector3(one.M11, one.M12, one.M13).Length(), 0.9f, 1.1f);
         Assert.InRange(new Vector3(one.M21, one.M22, one.M23).Length(), 0.9f, 1.1f);
         // Every dancer still gives off its own sparks.
-        Assert.Equal(4, collector.ParticleSystems.Count);
+        Assert.Equal(5, collector.ParticleSystems.Count);
     }
 
     private static Matrix4x4 Unpacked(Matrix4x4 packed)

@@ -14,7 +14,7 @@ public class BotRunTests
         setUp?.Invoke(session);
         for (var i = 0; i < 60 * 240 * matches && !session.Finished; i++) session.Tick(1f / 60);
         Assert.True(session.Finished, "the match ended and the hub came back");
-        return session.Autopilot!.Lines;
+        return session.Autopilot!.Lines.ToList();
     }
 
     [Theory]
@@ -47,6 +47,20 @@ public class BotRunTests
         a.Engine.MakeCurrent();
         Assert.Equal(1, ReportManager.gameCount);
         Assert.Same(a.Engine, GameManager.GetInst().Engine);
+    }
+
+    [Fact]
+    public void A_long_run_keeps_only_the_latest_summary_lines_and_tells_every_one()
+    {
+        using var session = Session(3, matches: 2);
+        var told = new List<string>();
+        session.SummaryLine += told.Add;
+        session.Autopilot!.KeepLines = 1;
+        for (var i = 0; i < 60 * 480 && !session.Finished; i++) session.Tick(1f / 60);
+        Assert.True(session.Finished);
+        Assert.Equal(2, told.Count);
+        Assert.Equal(new[] { told[1] }, session.Autopilot.Lines);
+        Assert.StartsWith("match 2 ", told[1]);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class CosmeticRandomTests
         for (var i = 0; i < 60 * 240 && !session.Finished; i++) session.Tick(FixedStep.Seconds);
         Assert.True(session.Finished);
 
-        return session.Autopilot!.Lines;
+        return session.Autopilot!.Lines.ToList();
     }
 
     [Fact]

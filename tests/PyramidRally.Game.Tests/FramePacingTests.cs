@@ -21,7 +21,7 @@ public class FramePacingTests
         var pacer = new FramePacer(session);
         for (var i = 0; !session.Finished && pacer.Steps < 60 * 240; i++) pacer.Frame(frames[i % frames.Length]);
         Assert.True(session.Finished, "the match ended");
-        return (session.Autopilot!.Lines, pacer.Steps);
+        return (session.Autopilot!.Lines.ToList(), pacer.Steps);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public static class DancerView
 
     /// <summary>Full detail from this many pixels tall on the screen; the middle level from <see cref="MiddlePixels"/>.</summary>
     public const float FullPixels = 130f;
-    public const float MiddlePixels = 80f;
+    public const float MiddlePixels = 100f;
     /// <summary>Below this many pixels a dancer is drawn as a flat cut-out.</summary>
     public const float CutOutPixels = 45f;
 

@@ -32,6 +32,19 @@ public sealed class GroupGlow
     /// <summary>Whether a renderer found under a dancer (among what it holds) belongs to its glow.</summary>
     public static bool IsPartOfGlow(MeshRenderer r) => r.Transform.Parent?.GameObject.Name == EffectName;
 
+    /// <summary>
+    /// Whether a dancer standing at <paramref name="position"/> is within its group's pyramid, whose footprint grows
+    /// with the number of dancers; only those share the group's glow.
+    /// </summary>
+    public static bool WithinGroup(Transform group, Vector3 position)
+    {
+        var centre = group.Position;
+        var dx = position.X - centre.X;
+        var dz = position.Z - centre.Z;
+        var reach = 1.5f + 0.4f * MathF.Sqrt(group.ChildCount);
+        return dx * dx + dz * dz <= reach * reach;
+    }
+
     /// <summary>Groups with glowing dancers this frame.</summary>
     public int Count => m_active.Count;
 

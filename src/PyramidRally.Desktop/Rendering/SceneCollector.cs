@@ -126,7 +126,9 @@ public sealed partial class SceneCollector
                     {
                         var child = children[c];
                         if (ReferenceEquals(child, m_hips)) continue;
-                        if (t.Parent is { } group && child.GameObject.Name == GroupGlow.EffectName && !child.GameObject.IsGone && child.GameObject.ActiveSelf)
+                        // A dancer away from its group (one still gliding in) keeps a glow of its own.
+                        if (t.Parent is { } group && child.GameObject.Name == GroupGlow.EffectName && !child.GameObject.IsGone && child.GameObject.ActiveSelf
+                            && GroupGlow.WithinGroup(group, t.Position))
                         {
                             // The glow's column and ring are drawn once for the group; its sparks stay the dancer's.
                             Glow.Add(group, child, t.WorldMatrix);

@@ -30,8 +30,7 @@ internal static class Shaders
 
     // Dancers: each vertex belongs to a body part (vertexTexCoord2.x); the instance's row of the bone texture holds
     // its tint and, per part, the first three rows of the part's world matrix.
-    public const string DancerVertex = """
-        #version 330
+    private const string Skinning = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -39,23 +38,32 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform sampler2D uBones;
         uniform int uRowBase;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragTint;
-        void main()
+        vec3 skin(out vec3 normal, out vec4 tint)
         {
             int row = uRowBase + gl_InstanceID;
             int texel = 1 + int(vertexTexCoord2.x + 0.5) * 3;
             vec4 r0 = texelFetch(uBones, ivec2(texel, row), 0);
             vec4 r1 = texelFetch(uBones, ivec2(texel + 1, row), 0);
             vec4 r2 = texelFetch(uBones, ivec2(texel + 2, row), 0);
-            fragTint = texelFetch(uBones, ivec2(0, row), 0);
+            tint = texelFetch(uBones, ivec2(0, row), 0);
             vec4 p = vec4(vertexPosition, 1.0);
-            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            normal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            return vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+        }
+        """;
+
+    public const string DancerVertex = """
+        #version 330
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        """ + Skinning + """
+        void main()
+        {
+            vec3 world = skin(fragNormal, fragTint);
             fragPosition = world;
             fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
@@ -64,31 +72,17 @@ internal static class Shaders
     // (the same light, rim and fog as the surface stage, worked out once per vertex instead of once per pixel).
     public const string DancerVertexLit = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord2;
-        uniform mat4 mvp;
-        uniform sampler2D uBones;
-        uniform int uRowBase;
         out vec2 fragTexCoord;
         out vec4 fragTint;
         out vec3 fragLight;
         out vec2 fragRimFog;
-        """ + LightTerms + """
+        """ + Skinning + LightTerms + """
         void main()
         {
-            int row = uRowBase + gl_InstanceID;
-            int texel = 1 + int(vertexTexCoord2.x + 0.5) * 3;
-            vec4 r0 = texelFetch(uBones, ivec2(texel, row), 0);
-            vec4 r1 = texelFetch(uBones, ivec2(texel + 1, row), 0);
-            vec4 r2 = texelFetch(uBones, ivec2(texel + 2, row), 0);
-            fragTint = texelFetch(uBones, ivec2(0, row), 0);
-            vec4 p = vec4(vertexPosition, 1.0);
-            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
-            vec3 n = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
+            vec3 n;
+            vec3 world = skin(n, fragTint);
             fragTexCoord = vertexTexCoord;
-            fragLight = lightTerms(n, world, fragRimFog);
+            fragLight = lightTerms(normalize(n), world, fragRimFog);
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;

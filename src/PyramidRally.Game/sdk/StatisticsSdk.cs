@@ -13,11 +13,17 @@ public interface IStatisticsSdk
     void OnKillProcess();
 }
 
-/// <summary>Keeps what it is told as lines in memory (tests read them); the local file version builds on it.</summary>
+/// <summary>
+/// Keeps what it is told as lines in memory (tests read them), the latest <see cref="LinesKept"/>; the local file
+/// version builds on it (its file keeps every line).
+/// </summary>
 public class RecordingStatistics : IStatisticsSdk
 {
+    /// <summary>Lines kept in memory: a session that pauses and resumes for hours must not grow.</summary>
+    public const int LinesKept = 256;
+
     private readonly object m_lock = new();
-    private readonly List<string> m_lines = new();
+    private readonly Queue<string> m_lines = new(LinesKept);
 
     public IReadOnlyList<string> Lines
     {
@@ -45,7 +51,11 @@ public class RecordingStatistics : IStatisticsSdk
 
     protected virtual void Write(string line)
     {
-        lock (m_lock) m_lines.Add(line);
+        lock (m_lock)
+        {
+            if (m_lines.Count == LinesKept) m_lines.Dequeue();
+            m_lines.Enqueue(line);
+        }
     }
 }
 

@@ -46,8 +46,9 @@ public sealed partial class AdManager : Behaviour
     private bool m_initDone;
     private WorldDoor? m_door;
     // The listeners by number (given in the order the world makes them, so a replay numbers them alike), and the
-    // network's objects an answer brought, until the answer enters the world.
-    private readonly Dictionary<int, IAnswered> m_answered = new();
+    // network's objects an answer brought, until the answer enters the world. The table is made at the size it
+    // will have, so a long run does not grow it step by step.
+    private readonly Dictionary<int, IAnswered> m_answered = new(ListenersKept + 1);
     private int m_lastListener;
     private readonly ConcurrentDictionary<long, object> m_subjects = new();
     private long m_lastSubject;

@@ -33,7 +33,16 @@ public sealed class MatchAutopilot
     public int MatchesPlayed { get; private set; }
     public PlayerBot? Bot { get; }
     public HubBot? Hub { get; }
-    public List<string> Lines { get; } = new();
+    /// <summary>Summary lines kept: the latest ones (every line is also told through <see cref="SummaryLine"/>).</summary>
+    public const int LinesKept = 16;
+
+    private readonly List<string> m_lines = new(LinesKept + 1);
+
+    /// <summary>How many summary lines are kept (<see cref="LinesKept"/>; tests set fewer).</summary>
+    internal int KeepLines { get; set; } = LinesKept;
+
+    /// <summary>The summary lines of the latest <see cref="LinesKept"/> matches, oldest first.</summary>
+    public IReadOnlyList<string> Lines => m_lines;
     public event Action<string>? SummaryLine;
 
     /// <summary>Looks at the scene and presses what a player would press; runs before each frame.</summary>
@@ -131,7 +140,9 @@ public sealed class MatchAutopilot
     private void Summarise(GameManager gm)
     {
         var line = MatchReport.Line(gm, MatchesPlayed + 1, m_seed);
-        Lines.Add(line);
+        // A run of many matches keeps a few lines, not one for every match it played.
+        while (m_lines.Count >= KeepLines) m_lines.RemoveAt(0);
+        m_lines.Add(line);
         SummaryLine?.Invoke(line);
     }
 }

@@ -105,6 +105,24 @@ public class PrivacyAndStatisticsTests
     }
 
     [Fact]
+    public void The_statistics_record_keeps_its_latest_lines_however_often_the_game_pauses()
+    {
+        var stats = new RecordingStatistics();
+        stats.Start("key", "channel");
+        for (var i = 0; i < RecordingStatistics.LinesKept * 3; i++)
+        {
+            if (i % 2 == 0) stats.OnPause();
+            else stats.OnResume();
+        }
+        stats.OnKillProcess();
+        var lines = stats.Lines;
+        Assert.Equal(RecordingStatistics.LinesKept, lines.Count);
+        Assert.Equal("end", lines[^1]);
+        Assert.Equal("resume", lines[^2]);
+        Assert.Equal(RecordingStatistics.LinesKept - 1, lines.Count(l => l is "pause" or "resume"));
+    }
+
+    [Fact]
     public void The_local_statistics_file_gets_one_timed_line_per_notification()
     {
         var dir = Directory.CreateTempSubdirectory("pr-stats").FullName;
