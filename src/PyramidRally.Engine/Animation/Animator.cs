@@ -38,6 +38,10 @@ public sealed class Animator : Behaviour
     private PoseSamples.Table? m_samples;
     private PoseSamples.Rest? m_rest;
     private uint m_poseTick;
+    // Where in the pose interval this animator takes its turn: handed out by its engine in the order the world first
+    // poses its animators, so far figures take turns the same way in every run (and in a replay).
+    private uint m_poseTurn;
+    private bool m_hasPoseTurn;
 
     public AnimatorController? Controller
     {
@@ -203,7 +207,12 @@ public sealed class Animator : Behaviour
 
         // Seen from far away, a pose every few frames is enough (the bones keep the last one meanwhile).
         var every = !Engine.PoseBones ? 0 : !CullWhenOffscreen ? 1 : Engine.Culling.PoseInterval(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius);
-        if (every > 0 && (every == 1 || !m_outputValid || (++m_poseTick + (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)) % (uint)every == 0))
+        if (every > 1 && !m_hasPoseTurn)
+        {
+            m_poseTurn = Engine.NextPoseTurn();
+            m_hasPoseTurn = true;
+        }
+        if (every > 0 && (every == 1 || !m_outputValid || (++m_poseTick + m_poseTurn) % (uint)every == 0))
             WritePose();
         else if (every == 0) m_outputValid = false; // the bones keep an old pose: do not blend from it later
     }
@@ -386,6 +395,9 @@ public sealed class Animator : Behaviour
         c.m_time = time;
         c.m_triggers = triggers;
         c.m_otherTriggers = others;
+        // A copy takes a turn of its own.
+        c.m_hasPoseTurn = false;
+        c.m_poseTurn = 0;
         return c;
     }
 }

@@ -118,6 +118,11 @@ public sealed partial class Engine
     /// <summary>Makes this engine the current one on this thread (for hosts that keep several).</summary>
     public void MakeCurrent() => t_current = this;
 
+    private uint m_poseTurns;
+
+    /// <summary>The next animator's turn among figures posed every few frames (a plain count, the same in every run).</summary>
+    internal uint NextPoseTurn() => m_poseTurns++;
+
     /// <summary>
     /// The one <typeparamref name="T"/> of this engine's world, made on first use: the game keeps its class-wide
     /// values here (its singletons and flags), so they start over with every engine.

@@ -48,6 +48,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Cell lists both grids hold, in use or spare.</summary>
     internal int CellListsHeld => m_staticGrid.ListsHeld + m_bodyGrid.ListsHeld;
 
+    /// <summary>Room for colliders in the cell lists of both grids.</summary>
+    internal long CellCapacityHeld => m_staticGrid.CapacityHeld + m_bodyGrid.CapacityHeld;
+
     /// <summary>Acceleration applied to dynamic bodies that use gravity, in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 

@@ -31,13 +31,20 @@ internal sealed class SpatialGrid
     private readonly int[] m_occupiedSlot = new int[Side * Side];
     private readonly List<int> m_occupied = new();
     // The lists of cells that emptied, for the next cells that fill: a long run holds as many lists as cells were
-    // ever held at once, not one for every cell anything ever crossed.
+    // ever held at once, not one for every cell anything ever crossed. Lists that grew for a crowded cell wait
+    // apart and go to the next cell that outgrows its list, so the small ones stay small: otherwise every list
+    // would in time grow to the largest crowd any cell ever held.
+    private const int SmallList = 8;
     private readonly Stack<List<Collider>> m_spare = new();
+    private readonly Stack<List<Collider>> m_spareLarge = new();
 
     public SpatialGrid() => Array.Fill(m_occupiedSlot, -1);
 
     /// <summary>Lists the grid holds for its cells: those of occupied cells and the spare ones.</summary>
-    internal int ListsHeld => m_cells.Count(l => l is not null) + m_spare.Count;
+    internal int ListsHeld => m_cells.Count(l => l is not null) + m_spare.Count + m_spareLarge.Count;
+
+    /// <summary>Room for colliders in all the lists the grid holds.</summary>
+    internal long CapacityHeld => m_cells.Sum(l => (long)(l?.Capacity ?? 0)) + m_spare.Sum(l => (long)l.Capacity) + m_spareLarge.Sum(l => (long)l.Capacity);
 
     /// <summary>Colliders too large for the cells.</summary>
     public List<Collider> Big { get; } = new();
@@ -123,7 +130,16 @@ internal sealed class SpatialGrid
             for (var x = x0; x <= x1; x++)
             {
                 var i = x + z * Side;
-                var list = m_cells[i] ??= m_spare.Count > 0 ? m_spare.Pop() : new List<Collider>(8);
+                var list = m_cells[i] ??= m_spare.Count > 0 ? m_spare.Pop() : new List<Collider>(SmallList);
+                if (list.Count == list.Capacity && m_spareLarge.TryPeek(out var large) && large.Capacity > list.Count)
+                {
+                    // A larger list that waits takes over, its members in the same order and places.
+                    m_spareLarge.Pop();
+                    large.AddRange(list);
+                    list.Clear();
+                    Spare(list);
+                    m_cells[i] = list = large;
+                }
                 c.m_cellSlot = list.Count;
                 list.Add(c);
                 if (list.Count == 1)
@@ -153,6 +169,8 @@ internal sealed class SpatialGrid
             if (list[i].InOneCell) list[i].m_cellSlot = i;
     }
 
+    private void Spare(List<Collider> list) => (list.Capacity > SmallList ? m_spareLarge : m_spare).Push(list);
+
     public void Remove(Collider c)
     {
         if (c.m_grid != this) return;
@@ -179,7 +197,7 @@ internal sealed class SpatialGrid
                     m_occupied.RemoveAt(m_occupied.Count - 1);
                     m_occupiedSlot[i] = -1;
                     m_cells[i] = null;
-                    m_spare.Push(list);
+                    Spare(list);
                 }
             }
     }

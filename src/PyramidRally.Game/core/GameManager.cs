@@ -193,6 +193,13 @@ public sealed partial class GameManager : Behaviour
         });
     }
 
+    /// <summary>
+    /// Dancers built into the pool when a match starts, for the top-up's first free dancers; later ones come from
+    /// collapsed groups' dancers. More would cover the groups' whole growth but keep that many dancers alive from
+    /// the start of every match.
+    /// </summary>
+    internal const int PrewarmedDancers = 60;
+
     public void StartGame()
     {
         m_welcomeBg?.Stop();
@@ -205,6 +212,8 @@ public sealed partial class GameManager : Behaviour
         var cam = Camera.Main;
         if (cam is not null) cam.Transform.Position = m_listBornPoints[6].Transform.Position + new Vector3(0, 18, -20);
         var count = GetTakeDancersCount() == 10 ? 10 : GetCharactorLevel();
+        // Dancers for the match's growth, built now rather than one per frame while it plays.
+        m_groupManager.m_dancerPool.Prewarm(PrewarmedDancers);
         m_groupManager.SetGroupInitDancers(player, count, true);
         RandomEnemy();
         // After the groups: the labels' give-way runs after their own placing.

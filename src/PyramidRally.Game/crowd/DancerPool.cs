@@ -26,6 +26,21 @@ public sealed class DancerPool
     /// <summary>Retires the dancer where <c>Destroy(dancer, delay)</c> would have destroyed it.</summary>
     public void RetireLater(GameObject dancer, float delay) => dancer.Engine.ScheduleRetire(dancer, delay, m_onRetired);
 
+    /// <summary>
+    /// Builds <paramref name="count"/> dancers into the pool at once (when a match starts), so that the groups'
+    /// growth over the match takes kept dancers instead of building new ones frame by frame.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        var template = Resources.Load<Template>(DancerContent.DancerPath)!;
+        for (var i = 0; i < count && m_free.Count < Capacity; i++)
+        {
+            var go = EngineObject.Instantiate(template);
+            go.Engine.RetireNow(go);
+            Keep(go);
+        }
+    }
+
     /// <summary>The dancer retired last, made as new and placed under <paramref name="parent"/>; null when none waits.</summary>
     public GameObject? Take(Transform? parent)
     {

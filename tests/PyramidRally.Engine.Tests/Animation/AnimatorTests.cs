@@ -267,6 +267,58 @@ public sealed class AnimatorTests
         Assert.Equal(1.3f, rig.Animator.NormalizedTime, 3);
     }
 
+    // Which of a row of far figures (posed every 4th frame) posed on each of eight steps, in a world of its own.
+    private static bool[,] FarPosingPattern(int figures)
+    {
+        var engine = new Engine();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClip = 1000f;
+        cam.Transform.Position = new Vector3(0, 1, -120f);
+        var controller = MakeController();
+        var animators = new Animator[figures];
+        for (var f = 0; f < figures; f++)
+        {
+            var root = new GameObject("Root" + f);
+            root.Transform.Position = new Vector3(f * 0.5f, 0, 0);
+            new GameObject("A").Transform.SetParent(root.Transform, false);
+            animators[f] = root.AddComponent<Animator>();
+            animators[f].Controller = controller;
+            animators[f].CullWhenOffscreen = true;
+        }
+        for (var i = 0; i < 5; i++) engine.Step(Dt);
+        var posed = new bool[8, figures];
+        for (var i = 0; i < 8; i++)
+        {
+            engine.Step(Dt);
+            for (var f = 0; f < figures; f++) posed[i, f] = animators[f].PosedLastUpdate;
+        }
+        return posed;
+    }
+
+    [Fact]
+    public void Far_figures_pose_on_the_same_steps_in_every_run_and_not_all_at_once()
+    {
+        const int figures = 8;
+        var first = FarPosingPattern(figures);
+        // A second world built the same way (other objects, other addresses) poses the same figures on the same steps:
+        // a window run and its replay show the same poses.
+        Assert.Equal(first, FarPosingPattern(figures));
+        // The figures take turns: no step poses all of them or none of them, and each poses every 4th step.
+        for (var i = 0; i < 8; i++)
+        {
+            var count = 0;
+            for (var f = 0; f < figures; f++) count += first[i, f] ? 1 : 0;
+            Assert.InRange(count, 1, figures - 1);
+        }
+        for (var f = 0; f < figures; f++)
+        {
+            var count = 0;
+            for (var i = 0; i < 8; i++) count += first[i, f] ? 1 : 0;
+            Assert.Equal(2, count);
+        }
+    }
+
     [Fact]
     public void Animators_sharing_a_controller_get_the_pose_of_their_own_state_and_time()
     {

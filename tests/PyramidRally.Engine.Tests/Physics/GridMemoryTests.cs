@@ -31,4 +31,24 @@ public class GridMemoryTests
         engine.Physics.OverlapSphere(last, 0.1f, found);
         Assert.Contains(movers[^1], found);
     }
+
+    [Fact]
+    public void A_crowd_crossing_cells_among_scattered_colliders_does_not_make_every_list_as_large_as_the_crowd()
+    {
+        var engine = NewEngine();
+        var rng = new Random(7);
+        var crowd = Enumerable.Range(0, 30).Select(_ => Make("sphere 0.2 at 0,0,-200 body trigger")).ToList();
+        var singles = Enumerable.Range(0, 80).Select(_ => Make("sphere 0.2 at 0,0,0 body trigger")).ToList();
+        for (var s = 0; s < 400; s++)
+        {
+            // The crowd stands in one cell and moves on by one each step; the singles jump about a wide field.
+            var at = new Vector3(1f + (s % 100) * 4f - 200f, 0, 2f);
+            foreach (var c in crowd) c.Transform.Position = at;
+            foreach (var c in singles) c.Transform.Position = new Vector3(rng.Next(-60, 60) * 4f + 2f, 0, rng.Next(4, 60) * 4f + 2f);
+            engine.Step(Dt);
+        }
+        // Small lists stay small: room for the scattered ones in lists of eight, and for the crowd in a few.
+        var lists = engine.Physics.CellListsHeld;
+        Assert.InRange(engine.Physics.CellCapacityHeld, 0, 8L * lists + 4 * 64);
+    }
 }

@@ -58,6 +58,7 @@ public class DancerPoolTests
     {
         using var f = new CrowdFixture();
         var g = LivedGroup(f);
+        var p = f.Player(2, new Vector3(-10, 0, 10));
         var gone = g.m_listGroupDancer[1];
         var goneAt = gone.Transform.Position;
         g.Dead();
@@ -68,8 +69,6 @@ public class DancerPoolTests
         Assert.False(gone.GameObject.IsGone);
         Assert.True(gone.IsGone, "the group part is taken off");
 
-        var p = f.Player(2, new Vector3(-10, 0, 10));
-        f.Harness.Seconds(0.5);
         var free = f.Groups.CreateFreeDancer();
         Assert.Same(gone.GameObject.Transform, free.Transform);
         Assert.Contains(free, f.Groups.m_listFreeDancer);
@@ -78,5 +77,21 @@ public class DancerPoolTests
         Assert.Same(p.Transform, free.Transform.Parent);
         Assert.Contains(free.GameObject.GetComponent<GroupDancer>()!, p.m_listGroupDancer);
         Assert.NotEqual(goneAt, free.Transform.Position);
+    }
+
+    [Fact]
+    public void A_match_starts_with_dancers_kept_for_its_growth_and_the_top_up_takes_them()
+    {
+        using var h = new GameHarness(5, GameHarness.AgreedStore());
+        h.Frames(2);
+        h.StartMatchDecliningOffer();
+        var groups = h.Game.m_groupManager!;
+        Assert.Equal(GameManager.PrewarmedDancers - groups.m_listFreeDancer.Count, groups.m_dancerPool.Count);
+        var before = groups.m_dancerPool.Count;
+        var freeBefore = groups.m_listFreeDancer.Count;
+        h.Frames(3);
+        // The top-up's free dancers come from the pool too.
+        Assert.True(groups.m_listFreeDancer.Count > freeBefore, "the top-up ran");
+        Assert.Equal(before - (groups.m_listFreeDancer.Count - freeBefore), groups.m_dancerPool.Count);
     }
 }

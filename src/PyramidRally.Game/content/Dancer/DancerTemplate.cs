@@ -126,8 +126,9 @@ public static class DancerTemplate
         var t = root.Transform;
         t.LocalPosition = Vector3.Zero;
         for (var i = 0; i < t.ChildCount; i++) ResetTree(t.GetChild(i), material);
-        foreach (var c in root.Components)
-            switch (c)
+        var comps = root.Components;
+        for (var i = 0; i < comps.Count; i++)
+            switch (comps[i])
             {
                 case CapsuleCollider capsule: Configure(capsule); break;
                 case Rigidbody rb: Configure(rb); break;
@@ -163,8 +164,8 @@ public static class DancerTemplate
         if (name == BodyName) return true;
         foreach (var part in s_parts)
             if (part.Name == name) return true;
-        foreach (var bone in Names)
-            if (bone == name) return true;
+        for (var i = 0; i < Count; i++)
+            if (Names[i] == name) return true;
         return false;
     }
 
