@@ -182,17 +182,23 @@ public sealed partial class Engine
         if (!m_sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"unknown scene \"{name}\"");
         m_requestedScene = null;
         var old = Scene;
+        // What keeps objects for reuse takes them out now, while the scene is whole; so do the retires still due.
+        SceneUnloading?.Invoke();
+        RetireAllScheduled();
         foreach (var root in old.m_roots.ToArray()) DestroyNow(root);
         m_destroyQueue.RemoveAll(d => d.obj.m_gone);
-        // Retires due later for objects of the scene that went: nothing is left to retire, and each entry would keep
-        // that scene (and the pool it was going to) in memory until its time came.
-        m_retireQueue.RemoveAll(d => d.obj.m_gone);
         Scene = new Scene(name, this);
         RenderSettings = new RenderSettings();
         MainCameraCache = null;
         BumpHierarchy();
         AsCurrent(static (_, b) => b(), build);
     }
+
+    /// <summary>
+    /// Raised when a scene load begins, before any object of the running scene is destroyed: the last moment to take
+    /// objects out of it (<see cref="RetireNow"/>) and keep them for the next scene.
+    /// </summary>
+    public event Action? SceneUnloading;
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go)
