@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using PyramidRally.Engine;
 
 namespace PyramidRally.Drills;
@@ -44,7 +45,7 @@ public static class SoakDrill
                 GC.WaitForPendingFinalizers();
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 heap.Add(GC.GetTotalMemory(forceFullCollection: true));
-                objects.Add(run.Engine.Scene.AllObjects().Count());
+                objects.Add(LiveObjects(run.Engine));
                 report.Count("matches");
                 int n = seen - Warmup;
                 if (output is not null && (n == 1 || n % 20 == 0))
@@ -69,4 +70,12 @@ public static class SoakDrill
         report.Summarise();
         return report;
     }
+
+    /// <summary>
+    /// The scene's objects, counted in a frame of its own: a debug build keeps a method's hidden temporaries (here
+    /// the walk over the scene) alive until the method returns, so counted inline the walk of one match's scene
+    /// stayed on the stack through the next sample's collection and that whole finished scene counted as heap.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int LiveObjects(Engine.Engine engine) => engine.Scene.AllObjects().Count();
 }

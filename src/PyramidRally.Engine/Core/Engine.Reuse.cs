@@ -24,6 +24,25 @@ public sealed partial class Engine
         m_retireQueue.Add((go, Clock.TimeExact + Math.Max(0f, delay), retired));
     }
 
+    /// <summary>
+    /// At a scene load, the retires still due for its objects happen at once (their objects are kept rather than
+    /// destroyed with the scene), and the queue is left empty: no entry keeps a scene that went.
+    /// </summary>
+    private void RetireAllScheduled()
+    {
+        if (m_retireQueue.Count == 0) return;
+        var due = m_dueRetires;
+        due.Clear();
+        foreach (var entry in m_retireQueue) due.Add((entry.obj, entry.retired));
+        m_retireQueue.Clear();
+        foreach (var (go, retired) in due)
+            if (RetireNow(go)) retired(go);
+        due.Clear();
+    }
+
+    // Out of the world already: hangs nowhere and is in no scene.
+    private static bool IsRetired(GameObject go) => go.Transform.Parent is null && go.Scene is null;
+
     private void RunRetires()
     {
         if (m_retireQueue.Count == 0) return;
@@ -39,19 +58,18 @@ public sealed partial class Engine
         }
         m_retireQueue.RemoveRange(kept, m_retireQueue.Count - kept);
         foreach (var (go, retired) in due)
-        {
-            if (go.m_gone) continue;
-            RetireNow(go);
-            retired(go);
-        }
+            if (RetireNow(go)) retired(go);
         due.Clear();
     }
 
-    /// <summary>Takes the object out of the world at once, keeping it whole (see the class notes).</summary>
-    public void RetireNow(GameObject go)
+    /// <summary>
+    /// Takes the object out of the world at once, keeping it whole (see the class notes); false when it was out
+    /// already (destroyed, or retired before).
+    /// </summary>
+    public bool RetireNow(GameObject go)
     {
         ArgumentNullException.ThrowIfNull(go);
-        if (go.m_gone) return;
+        if (go.m_gone || IsRetired(go)) return false;
         var behaviours = RentBehaviours(go);
         foreach (var b in behaviours)
             if (!b.m_gone) Sleep(b);
@@ -62,6 +80,7 @@ public sealed partial class Engine
             m_behaviours.Remove(b);
             m_updaters.Remove(b);
             m_lateUpdaters.Remove(b);
+            if (b is Camera camera) m_cameras.Remove(camera);
         }
         foreach (var b in behaviours) m_pendingStart.Remove(b);
         ReturnBehaviours(behaviours);
@@ -69,7 +88,10 @@ public sealed partial class Engine
         ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentRemoved(c));
         go.Transform.DetachForDestroy();
         go.Scene?.RemoveRoot(go);
+        // A kept object belongs to no scene, so it keeps none alive (kept ones may outlive the scene they left).
+        go.MoveToScene(null);
         BumpHierarchy();
+        return true;
     }
 
     /// <summary>
@@ -81,8 +103,7 @@ public sealed partial class Engine
     {
         ArgumentNullException.ThrowIfNull(go);
         if (go.m_gone) throw new InvalidOperationException("a destroyed object cannot be revived");
-        if (go.Transform.Parent is not null || (go.Scene is not null && go.Scene.m_roots.Contains(go)))
-            throw new InvalidOperationException("only a retired object can be revived");
+        if (!IsRetired(go)) throw new InvalidOperationException("only a retired object can be revived");
         Physics.DropRemoved();
         ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentAdded(c));
         if (parent is null)

@@ -32,6 +32,8 @@ public sealed partial class Engine
     // The behaviours whose class overrides Update / LateUpdate, in the order of m_behaviours.
     private readonly List<Behaviour> m_updaters = new();
     private readonly List<Behaviour> m_lateUpdaters = new();
+    // The cameras among them, in the same order (the animators' culling looks at them every frame).
+    private readonly List<Camera> m_cameras = new();
     private readonly List<Behaviour> m_pendingStart = new();
     private readonly List<(EngineObject obj, double at)> m_destroyQueue = new();
     private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
@@ -160,6 +162,9 @@ public sealed partial class Engine
     /// <summary>All live behaviours (started or waiting to start).</summary>
     public IReadOnlyList<Behaviour> Behaviours => m_behaviours;
 
+    /// <summary>The cameras among <see cref="Behaviours"/>, in the same order.</summary>
+    internal IReadOnlyList<Camera> Cameras => m_cameras;
+
     // ---- scenes -------------------------------------------------------------------------------
 
     public void RegisterScene(string name, Action build) => m_sceneBuilders[name] = build;
@@ -177,17 +182,23 @@ public sealed partial class Engine
         if (!m_sceneBuilders.TryGetValue(name, out var build)) throw new ArgumentException($"unknown scene \"{name}\"");
         m_requestedScene = null;
         var old = Scene;
+        // What keeps objects for reuse takes them out now, while the scene is whole; so do the retires still due.
+        SceneUnloading?.Invoke();
+        RetireAllScheduled();
         foreach (var root in old.m_roots.ToArray()) DestroyNow(root);
         m_destroyQueue.RemoveAll(d => d.obj.m_gone);
-        // Retires due later for objects of the scene that went: nothing is left to retire, and each entry would keep
-        // that scene (and the pool it was going to) in memory until its time came.
-        m_retireQueue.RemoveAll(d => d.obj.m_gone);
         Scene = new Scene(name, this);
         RenderSettings = new RenderSettings();
         MainCameraCache = null;
         BumpHierarchy();
         AsCurrent(static (_, b) => b(), build);
     }
+
+    /// <summary>
+    /// Raised when a scene load begins, before any object of the running scene is destroyed: the last moment to take
+    /// objects out of it (<see cref="RetireNow"/>) and keep them for the next scene.
+    /// </summary>
+    public event Action? SceneUnloading;
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go)
@@ -349,6 +360,7 @@ public sealed partial class Engine
         m_behaviours.RemoveAll(b => b.m_gone);
         m_updaters.RemoveAll(b => b.m_gone);
         m_lateUpdaters.RemoveAll(b => b.m_gone);
+        m_cameras.RemoveAll(b => b.m_gone);
         m_behavioursDirty = false;
     }
 
@@ -381,6 +393,7 @@ public sealed partial class Engine
                 var hooks = FrameHooks.Of(b.GetType());
                 if ((hooks & FrameHooks.Hooks.Update) != 0) m_updaters.Add(b);
                 if ((hooks & FrameHooks.Hooks.LateUpdate) != 0) m_lateUpdaters.Add(b);
+                if (b is Camera camera) m_cameras.Add(camera);
             }
             if (!b.m_started) m_pendingStart.Add(b);
             b.OnEnable();

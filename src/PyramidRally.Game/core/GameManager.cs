@@ -194,11 +194,10 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>
-    /// Dancers built into the pool when a match starts, for the top-up's first free dancers; later ones come from
-    /// collapsed groups' dancers. More would cover the groups' whole growth but keep that many dancers alive from
-    /// the start of every match.
+    /// Dancers the reserve holds when a match starts, for the top-up's free dancers over the whole match; the first
+    /// match of an engine builds them, later ones find them kept from the match before.
     /// </summary>
-    internal const int PrewarmedDancers = 60;
+    internal const int PrewarmedDancers = DancerPool.Capacity;
 
     public void StartGame()
     {
@@ -212,8 +211,8 @@ public sealed partial class GameManager : Behaviour
         var cam = Camera.Main;
         if (cam is not null) cam.Transform.Position = m_listBornPoints[6].Transform.Position + new Vector3(0, 18, -20);
         var count = GetTakeDancersCount() == 10 ? 10 : GetCharactorLevel();
-        // Dancers for the match's growth, built now rather than one per frame while it plays.
-        m_groupManager.m_dancerPool.Prewarm(PrewarmedDancers);
+        // Dancers for the match's growth, kept from the last match or built now rather than one per frame while it plays.
+        m_groupManager.m_dancerPool.Reserve(PrewarmedDancers);
         m_groupManager.SetGroupInitDancers(player, count, true);
         RandomEnemy();
         // After the groups: the labels' give-way runs after their own placing.

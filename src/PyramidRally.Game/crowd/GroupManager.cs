@@ -14,10 +14,53 @@ public sealed class GroupManager : Behaviour
     public PlayerGroup? m_playerGroup;
     public List<EnemyGroup> m_listEnemyGroup = new();
     public List<FreeDancer> m_listFreeDancer = new();
-    /// <summary>Run-off dancers kept for the next free dancers.</summary>
-    public DancerPool m_dancerPool = new();
+    private DancerPool? m_pool;
+    private Action? m_onUnloading;
+    private readonly List<GameObject> m_keptScratch = new();
+
+    /// <summary>The engine's reserve of dancers: run-off dancers and those of the last match, kept for the next free dancers.</summary>
+    public DancerPool m_dancerPool => m_pool ??= DancerPool.For(Engine);
 
     protected override bool WantsUpdate => false;
+
+    protected override void Awake()
+    {
+        m_onUnloading = KeepDancersForTheNextScene;
+        Engine.SceneUnloading += m_onUnloading;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_onUnloading is not null) Engine.SceneUnloading -= m_onUnloading;
+    }
+
+    /// <summary>
+    /// The scene is going: its groups' and free dancers go to the reserve (as far as it has room) instead of being
+    /// destroyed with it, so the next match takes them instead of building new ones.
+    /// </summary>
+    private void KeepDancersForTheNextScene()
+    {
+        var kept = m_keptScratch;
+        kept.Clear();
+        foreach (var d in m_listFreeDancer)
+            if (d.IsAlive()) kept.Add(d.GameObject);
+        if (m_playerGroup.IsAlive()) AddMembers(m_playerGroup, kept);
+        foreach (var g in m_listEnemyGroup)
+            if (g.IsAlive()) AddMembers(g, kept);
+        var pool = m_dancerPool;
+        foreach (var go in kept)
+        {
+            if (pool.Count >= DancerPool.Capacity) break;
+            pool.KeepNow(go);
+        }
+        kept.Clear();
+    }
+
+    private static void AddMembers(Group g, List<GameObject> into)
+    {
+        foreach (var d in g.m_listGroupDancer)
+            if (d.IsAlive()) into.Add(d.GameObject);
+    }
 
     public PlayerGroup CreatePlayerGroup(E_ClothesType clothesType, string nickname)
     {

@@ -161,7 +161,8 @@ public sealed class MatchFeedback : Behaviour
         }
         var r = bubble.CanvasRect;
         var t = MathUtil.Clamp01(m_gainAge / GainSeconds);
-        var rise = GainRise * (1 - (1 - t) * (1 - t));
+        // With reduced motion the count stays on the bubble and only fades.
+        var rise = AccessSettings.For(Engine).ReducedMotion ? 0f : GainRise * (1 - (1 - t) * (1 - t));
         m_gainRect.SetCanvasPosition(new Vector2(r.Center.X + m_gainJitter, r.YMax + 8 + rise));
     }
 }

@@ -73,7 +73,10 @@ public class RetireReviveTests
     }
 }
 
-/// <summary>A scene that goes takes with it the retires scheduled for its objects, and what they would be kept by.</summary>
+/// <summary>
+/// A scene that goes: what keeps objects takes them out first, retires still due happen at once, and afterwards the
+/// engine holds nothing of the old scene, neither for a retire nor through a kept object.
+/// </summary>
 public class RetireAcrossSceneLoadTests
 {
     private sealed class Keeper
@@ -109,5 +112,86 @@ public class RetireAcrossSceneLoadTests
         // The new scene steps on past the retire's time without it.
         for (var i = 0; i < 60 * 31; i++) engine.Step(TweenTestKit.Dt);
         Assert.NotNull(GameObject.Find("floor"));
+    }
+
+    [Fact]
+    public void Objects_taken_out_as_the_scene_goes_and_retires_due_later_are_kept_whole_for_the_next_scene()
+    {
+        var engine = new Engine();
+        engine.RegisterScene("Arena", () => _ = new GameObject("floor"));
+        engine.LoadSceneNow("Arena");
+        var crowd = new GameObject("crowd").Transform;
+        var member = new GameObject("member");
+        member.Transform.SetParent(crowd, false);
+        var collider = member.AddComponent<SphereCollider>();
+        collider.IsTrigger = true;
+        var runner = new GameObject("runner");
+        runner.Transform.SetParent(crowd, false);
+        var kept = new List<GameObject>();
+        var aliveWhenAsked = false;
+        void TakeOut()
+        {
+            aliveWhenAsked = !crowd.IsGone && !member.IsGone;
+            Assert.True(engine.RetireNow(member));
+            // Taken out once: a second ask finds it out of the world already.
+            Assert.False(engine.RetireNow(member));
+            kept.Add(member);
+        }
+        engine.SceneUnloading += TakeOut;
+        engine.ScheduleRetire(runner, 30f, kept.Add);
+        engine.Step(TweenTestKit.Dt);
+
+        engine.LoadSceneNow("Arena");
+        engine.SceneUnloading -= TakeOut;
+        Assert.True(aliveWhenAsked, "the scene was whole when the load began");
+        Assert.Equal(new[] { member, runner }, kept);
+        Assert.True(crowd.IsGone);
+        foreach (var go in kept)
+        {
+            Assert.False(go.IsGone, go.Name + " is kept whole");
+            Assert.Null(go.Transform.Parent);
+            Assert.DoesNotContain(go, engine.Scene.Roots);
+        }
+
+        // Nothing is due any more, and a kept object enters the new scene as a new one would.
+        for (var i = 0; i < 60 * 31; i++) engine.Step(TweenTestKit.Dt);
+        Assert.Equal(2, kept.Count);
+        var parent = new GameObject("new crowd").Transform;
+        engine.Revive(member, parent);
+        Assert.Same(parent, member.Transform.Parent);
+        Assert.Contains(collider, PhysicsQuery.OverlapSphere(parent.Position, 0.5f));
+        Assert.Same(member, GameObject.Find("new crowd/member"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference KeepOneAndDropTheScene(Engine engine, List<GameObject> kept)
+    {
+        var crowd = new GameObject("crowd");
+        var member = new GameObject("member");
+        member.Transform.SetParent(crowd.Transform, false);
+        // Weighs enough for the check to see whether the old scene's objects are still held.
+        crowd.AddComponent<SphereCollider>();
+        engine.RetireNow(member);
+        kept.Add(member);
+        return new WeakReference(crowd);
+    }
+
+    [Fact]
+    public void A_kept_object_holds_nothing_of_the_scene_it_left()
+    {
+        var engine = new Engine();
+        engine.RegisterScene("Arena", () => _ = new GameObject("floor"));
+        engine.LoadSceneNow("Arena");
+        var kept = new List<GameObject>();
+        var crowd = KeepOneAndDropTheScene(engine, kept);
+        engine.Step(TweenTestKit.Dt);
+        engine.LoadSceneNow("Arena");
+        engine.Step(TweenTestKit.Dt);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Assert.False(crowd.IsAlive, "the kept object still holds the scene it left");
+        engine.Revive(kept[0], null);
+        Assert.Contains(kept[0], engine.Scene.Roots);
     }
 }

@@ -6,7 +6,7 @@ using PyramidRally.Game.Tests.Harness;
 
 namespace PyramidRally.Game.Tests.Access;
 
-/// <summary>Reduced motion stops the camera shake, the confetti and the panels' grow-in, and keeps the fades.</summary>
+/// <summary>Reduced motion stops the camera shake, the confetti, the join count's rise and the panels' grow-in, and keeps the fades.</summary>
 public class ReducedMotionTests
 {
     private static CrowdFixture Field(bool reduced)
@@ -34,6 +34,44 @@ public class ReducedMotionTests
         f.Harness.Frames(3);
         Assert.Equal(!reduced, Camera.Main!.ViewOffset != Vector3.Zero);
         Assert.Equal(!reduced, Camera.Main.KillTweens() > 0);
+    }
+
+    [Fact]
+    public void The_players_join_count_rises_off_its_bubble_only_without_reduced_motion_and_fades_either_way()
+    {
+        // The same join in two identical matches: the count follows the player's bubble either way (the bubble
+        // moves as the new dancer climbs and the view widens), and only the one without reduced motion rises off it.
+        var still = JoinCountOverBubble(reduced: true);
+        var moving = JoinCountOverBubble(reduced: false);
+        Assert.True(moving[^1].Height - still[^1].Height > 100, "the count rises: " + moving[^1].Height + " against " + still[^1].Height);
+        Assert.All(still.Zip(moving), p => Assert.True(p.Second.Height >= p.First.Height - 0.01f));
+        foreach (var run in new[] { still, moving })
+            Assert.True(run[^1].Alpha < run[0].Alpha - 0.2f, "the count fades: " + run[0].Alpha + " -> " + run[^1].Alpha);
+    }
+
+    /// <summary>The join count's height over the player's count bubble, and its opacity, every 0.1 s after a join.</summary>
+    private static List<(float Height, float Alpha)> JoinCountOverBubble(bool reduced)
+    {
+        using var f = Field(reduced);
+        f.Game.m_infoPanel!.SetActive(true);
+        var player = f.Player(3, new Vector3(0, 0, -5));
+        f.Harness.Frames(2);
+        var d = f.Groups.CreateFreeDancer();
+        d.Transform.Position = player.m_listGroupDancer[0].Transform.Position + new Vector3(0.3f, 0, 0.3f);
+        f.Harness.Until(() => player.m_listGroupDancer.Count == 4, 1, "the join");
+        f.Harness.Frames(1);
+        var gain = f.Harness.Object("Canvas/InfoPanel/Feedback/JoinGain");
+        var rect = gain.GetComponent<RectTransform>()!;
+        var text = gain.GetComponent<Text>()!;
+        var bubble = f.Harness.Object("Canvas/Nicknames/Blue/Marker").GetComponent<RectTransform>()!;
+        var samples = new List<(float, float)>();
+        for (var k = 0; k < 8; k++)
+        {
+            Assert.True(f.Game.m_feedback!.GainShown);
+            samples.Add((rect.CanvasRect.Y - bubble.CanvasRect.YMax, text.Color.A));
+            f.Harness.Seconds(0.1);
+        }
+        return samples;
     }
 
     [Theory]

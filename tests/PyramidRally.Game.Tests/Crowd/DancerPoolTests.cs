@@ -94,4 +94,43 @@ public class DancerPoolTests
         Assert.True(groups.m_listFreeDancer.Count > freeBefore, "the top-up ran");
         Assert.Equal(before - (groups.m_listFreeDancer.Count - freeBefore), groups.m_dancerPool.Count);
     }
+
+    [Fact]
+    public void The_dancers_of_a_match_that_went_are_kept_so_the_next_match_builds_none_and_revives_them_as_new()
+    {
+        using var h = new GameHarness(5, GameHarness.AgreedStore());
+        h.Frames(2);
+        var pool = DancerPool.For(h.Engine);
+        Assert.Equal(0, pool.Built);
+        h.StartMatchDecliningOffer();
+        Assert.Equal(DancerPool.Capacity, pool.Built);
+        // Long enough for joins, top-ups and collapses.
+        h.Seconds(25);
+        var oldScene = h.Game;
+        var old = oldScene.m_groupManager!;
+        var lived = old.m_listFreeDancer.Select(d => d.GameObject)
+            .Concat(old.m_listEnemyGroup.Prepend<Group>(old.m_playerGroup!).SelectMany(g => g.m_listGroupDancer).Select(d => d.GameObject))
+            .ToHashSet();
+        h.Game.AbandonMatch();
+        h.Frames(2);
+        Assert.NotSame(oldScene, h.Game);
+        Assert.Equal(DancerPool.Capacity, pool.Count);
+        Assert.Same(pool, h.Game.m_groupManager!.m_dancerPool);
+
+        h.StartMatchDecliningOffer();
+        // One that lived in the last match's scene comes out as a new one would be.
+        var groups = h.Game.m_groupManager!;
+        var reused = groups.CreateFreeDancer();
+        Assert.Contains(reused.GameObject, lived);
+        var fresh = EngineObject.Instantiate(Resources.Load<Template>("Prefabs/Dancer")!, groups.m_freeContainer!.Transform);
+        fresh.Name = "FreeDancer";
+        fresh.AddComponent<FreeDancer>();
+        Assert.Equal(ObjectSnapshot.Of(fresh), ObjectSnapshot.Of(reused.GameObject));
+        h.Frames(2);
+        Assert.Equal(ObjectSnapshot.Of(fresh), ObjectSnapshot.Of(reused.GameObject));
+
+        h.Seconds(25);
+        Assert.Equal(DancerPool.Capacity, pool.Built);
+        Assert.Equal(0, pool.Shortfalls);
+    }
 }
