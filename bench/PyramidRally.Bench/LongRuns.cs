@@ -25,6 +25,7 @@ internal static class LongRuns
         session.SummaryLine += l => Console.WriteLine("  " + l);
         var frames = 0L;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var thread0 = ThreadClock.Seconds();
         var t0 = Stopwatch.GetTimestamp();
         while (!session.Finished)
         {
@@ -32,10 +33,14 @@ internal static class LongRuns
             frames++;
         }
         var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var thread = ThreadClock.Seconds() - thread0;
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         var game = frames * (double)BenchArena.FrameTime;
-        Console.WriteLine($"{frames} steps, {game:0.0} s of game time in {wall:0.00} s ({cpu:0.00} s of processor time)");
-        Console.WriteLine($"headless bot matches: {game / wall:0} times real time ({game / Math.Max(1e-9, cpu):0} by processor time)");
+        Console.WriteLine($"{frames} steps, {game:0.0} s of game time in {wall:0.00} s ({cpu:0.00} s of processor time, {thread:0.00} s of it the game's thread)");
+        // The game's own thread leaves out the moments other processes had the processor, and the runtime's and the
+        // ad network's threads: on a loaded machine it is the steadier figure.
+        var byThread = ThreadClock.Available ? $"; {game / Math.Max(1e-9, thread):0} by the game thread's processor time" : "";
+        Console.WriteLine($"headless bot matches: {game / wall:0} times real time ({game / Math.Max(1e-9, cpu):0} by processor time{byThread})");
         return 0;
     }
 

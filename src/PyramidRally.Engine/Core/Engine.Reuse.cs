@@ -80,6 +80,7 @@ public sealed partial class Engine
             m_behaviours.Remove(b);
             m_updaters.Remove(b);
             m_lateUpdaters.Remove(b);
+            if (b is Camera camera) m_cameras.Remove(camera);
         }
         foreach (var b in behaviours) m_pendingStart.Remove(b);
         ReturnBehaviours(behaviours);

@@ -153,7 +153,7 @@ public sealed class UiSystem
     /// call or the next frame. Call it after the frame's step.</summary>
     public IReadOnlyList<UiDrawItem> DrawList()
     {
-        Rebuild();
+        Rebuild(items: true);
         return m_tree.Items;
     }
 
@@ -213,11 +213,36 @@ public sealed class UiSystem
     /// <summary>Whether an element that takes the pointer lies under a screen point.</summary>
     public bool IsOverInterface(Vector2 screenPoint) => ObjectAt(screenPoint) is not null;
 
-    private void Rebuild()
+    /// <summary>Walks the interface afresh: for the pointer and the focus only what takes a press, unless
+    /// <paramref name="items"/> asks for the drawing too.</summary>
+    private void Rebuild(bool items = false)
     {
-        m_tree.Build(m_canvases);
+        m_tree.Build(m_canvases, items);
         m_treeFresh = true;
     }
+
+    /// <summary>
+    /// Walks the interface as it stands once for the pointer alone and once in whole with the drawing, and tells the
+    /// first difference between the targets they found (null when they agree, as they must): the check the tests
+    /// hold the pointer's walk to.
+    /// </summary>
+    public string? PointerWalkDifference()
+    {
+        var tree = new UiTree { TextScale = TextScale };
+        tree.Build(m_canvases, items: false);
+        var pointer = tree.Targets.ToArray();
+        tree.Build(m_canvases, items: true);
+        var whole = tree.Targets;
+        for (var i = 0; i < Math.Max(pointer.Length, whole.Count); i++)
+        {
+            var a = i < pointer.Length ? pointer[i] : (UiHitTarget?)null;
+            var b = i < whole.Count ? whole[i] : (UiHitTarget?)null;
+            if (a != b) return $"target {i}: the pointer's walk found {Describe(a)}, the whole walk {Describe(b)} ({pointer.Length} and {whole.Count} targets)";
+        }
+        return null;
+    }
+
+    private static string Describe(UiHitTarget? t) => t is { } v ? $"{v.Target.Name} at {v.Rect} on canvas {v.CanvasIndex}" : "nothing";
 
     private GameObject? HitTest(Vector2 screen, out Canvas? canvas, out Vector2 canvasPoint)
     {

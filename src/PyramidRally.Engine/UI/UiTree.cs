@@ -31,7 +31,12 @@ internal sealed class UiTree
     /// <summary>How much larger than laid out every text is drawn (the player's text size).</summary>
     public float TextScale = 1f;
 
-    public void Build(List<Canvas> enabled)
+    /// <summary>
+    /// Walks the shown canvases. With <paramref name="items"/> false only what takes the pointer is collected (the
+    /// hit test and the focus need no more): <see cref="Items"/> is left empty and a part of the tree whose canvas
+    /// groups stop the pointer is not walked, since nothing in it can take a press.
+    /// </summary>
+    public void Build(List<Canvas> enabled, bool items = true)
     {
         Roots.Clear();
         Items.Clear();
@@ -67,7 +72,8 @@ internal sealed class UiTree
             // Groups above the canvas still gate it.
             for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
                 ApplyGroup(t.GameObject.GetComponent<CanvasGroup>(), ref f);
-            Visit(canvas.GameObject, in f);
+            if (items) Visit(canvas.GameObject, in f);
+            else if (f.BlocksRaycasts) VisitTargets(canvas.GameObject, in f);
         }
     }
 
@@ -89,12 +95,14 @@ internal sealed class UiTree
         f.Interactable &= g.Interactable;
     }
 
-    private void Visit(GameObject go, in Frame parent)
+    /// <summary>What an element passes to its children: its layout, scale map, groups, clip and list viewport.</summary>
+    private static bool Enter(GameObject go, in Frame parent, out Frame f, out RectTransform? rt, out UiRect shown)
     {
-        if (!go.ActiveSelf || go.IsGone) return;
-        var f = parent;
-        var rt = go.GetComponent<RectTransform>();
-        var shown = default(UiRect);
+        f = parent;
+        rt = null;
+        shown = default;
+        if (!go.ActiveSelf || go.IsGone) return false;
+        rt = go.GetComponent<RectTransform>();
         if (rt is not null)
         {
             UiRect layout;
@@ -139,7 +147,13 @@ internal sealed class UiTree
                     break;
             }
         }
+        return true;
+    }
 
+    private void Visit(GameObject go, in Frame parent)
+    {
+        if (!Enter(go, in parent, out var f, out var rt, out var shown)) return;
+        var components = go.m_components;
         if (rt is not null)
         {
             var targeted = false;
@@ -163,5 +177,25 @@ internal sealed class UiTree
 
         var children = go.Transform.m_children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, in f);
+    }
+
+    /// <summary><see cref="Visit"/> for what takes the pointer alone: the same targets in the same order.</summary>
+    private void VisitTargets(GameObject go, in Frame parent)
+    {
+        if (!Enter(go, in parent, out var f, out var rt, out var shown)) return;
+        // Canvas groups only ever take the pointer away: below one that stops it, nothing takes a press.
+        if (!f.BlocksRaycasts) return;
+        if (rt is not null && !shown.IsEmpty)
+        {
+            var targeted = false;
+            var components = go.m_components;
+            for (var i = 0; i < components.Count && !targeted; i++)
+                targeted = components[i] is Graphic { Enabled: true, IsGone: false, RaycastTarget: true };
+            // A scroll view's viewport takes the pointer between its rows even without a graphic of its own.
+            if (targeted || rt == f.Viewport) Targets.Add(new UiHitTarget(go, f.CanvasIndex, shown, f.HasClip, f.Clip));
+        }
+
+        var children = go.Transform.m_children;
+        for (var i = 0; i < children.Count; i++) VisitTargets(children[i].GameObject, in f);
     }
 }

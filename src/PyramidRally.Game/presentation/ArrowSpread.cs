@@ -20,6 +20,8 @@ public sealed class ArrowSpread
     private Vector2 m_centre;
     private readonly List<UiRect> m_fixed = new();
     private readonly List<UiRect> m_placed = new();
+    private readonly List<UiRect>[] m_fixedBySide = { new(), new(), new(), new() };
+    private Vector2 m_sideSize;
     private float m_hx, m_hy;
 
     /// <summary>Arrows hidden this frame because a nearer one stood where they would go.</summary>
@@ -56,28 +58,72 @@ public sealed class ArrowSpread
             }
     }
 
-    /// <summary>Spreads the arrows added since <see cref="Begin"/> around the border of the given half-extents.</summary>
-    public void Apply(float halfWidth, float halfHeight, Vector2 centre)
+    /// <summary>Whether arrows were gathered since the last spread (<see cref="Begin"/> and <see cref="Prepare"/>).</summary>
+    public bool Pending { get; private set; }
+
+    /// <summary>The border the arrows gathered since <see cref="Begin"/> spread around, by its half-extents.</summary>
+    public void Prepare(float halfWidth, float halfHeight, Vector2 centre)
     {
         m_hx = halfWidth;
         m_hy = halfHeight;
         m_centre = centre;
+        Pending = true;
+    }
+
+    /// <summary>Spreads the arrows added since <see cref="Begin"/> around the border of the given half-extents.</summary>
+    public void Apply(float halfWidth, float halfHeight, Vector2 centre)
+    {
+        Prepare(halfWidth, halfHeight, centre);
         Apply();
     }
 
-    /// <summary>
-    /// Spreads the same arrows again from where they point, against the interface as it stands now (the match's
-    /// interface appears in the middle of a frame, after the arrows were placed).
-    /// </summary>
+    /// <summary>Spreads the arrows against the interface as it stands now.</summary>
     public void Apply()
     {
-        var centre = m_centre;
+        m_fixedScratch.Clear();
+        ReadableRects.Fixed(m_fixedScratch);
+        Apply(m_fixedScratch);
+    }
+
+    private readonly List<UiRect> m_fixedScratch = new();
+
+    /// <summary>
+    /// Spreads the arrows from where they point, around the border given to <see cref="Prepare"/>, clear of
+    /// <paramref name="fixedRects"/> (the match's fixed interface, in canvas units from the bottom left, as
+    /// <see cref="ReadableRects.Fixed"/> gives it).
+    /// </summary>
+    public void Apply(IReadOnlyList<UiRect> fixedRects)
+    {
+        Pending = false;
+        Place(fixedRects, plain: false);
         Merged = 0;
+        foreach (var (arrow, rt, at) in m_results)
+        {
+            if (at is { } p) rt.AnchoredPosition = p;
+            else
+            {
+                arrow.GameObject.SetActive(false);
+                Merged++;
+            }
+        }
+    }
+
+    private readonly List<(Transform Arrow, RectTransform Rect, Vector2? At)> m_results = new();
+
+    /// <summary>
+    /// Where the arrows gathered would go against <paramref name="fixedRects"/>, nearest group first (null: merged
+    /// into a nearer one), without moving them. <paramref name="plain"/> tries every place against every rectangle
+    /// with the library's remainder, as the spread was first written: the quick way must give the same answers.
+    /// </summary>
+    internal IReadOnlyList<(Transform Arrow, RectTransform Rect, Vector2? At)> Place(IReadOnlyList<UiRect> fixedRects, bool plain)
+    {
+        var centre = m_centre;
         m_fixed.Clear();
-        ReadableRects.Fixed(m_fixed);
         // Interface rectangles are from the bottom left; arrows are placed from the screen centre.
-        for (var i = 0; i < m_fixed.Count; i++) m_fixed[i] = ReadableRects.Moved(m_fixed[i], -centre);
+        for (var i = 0; i < fixedRects.Count; i++) m_fixed.Add(ReadableRects.Moved(fixedRects[i], -centre));
         m_placed.Clear();
+        m_results.Clear();
+        m_sideSize = new Vector2(float.NaN, float.NaN);
         // Nearest first: the nearest group's arrow keeps its place, the others make room.
         m_arrows.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (arrow, _, basePos) in m_arrows)
@@ -86,19 +132,20 @@ public sealed class ArrowSpread
             if (rt is null || !arrow.IsAlive()) continue;
             var size = rt.SizeDelta;
             var s0 = ParamOf(basePos);
-            if (!TryPlace(s0, size, out var p))
+            if (!TryPlace(s0, size, plain, out var p))
             {
-                arrow.GameObject.SetActive(false);
-                Merged++;
+                m_results.Add((arrow, rt, null));
                 continue;
             }
-            rt.AnchoredPosition = p;
+            m_results.Add((arrow, rt, p));
             m_placed.Add(RectAt(p, size));
         }
+        return m_results;
     }
 
-    private bool TryPlace(float s0, Vector2 size, out Vector2 at)
+    private bool TryPlace(float s0, Vector2 size, bool plain, out Vector2 at)
     {
+        if (size != m_sideSize) SortFixedBySide(size);
         var perimeter = 4 * (m_hx + m_hy);
         for (var k = 0; k * Step <= MaxSlide; k++)
         {
@@ -106,9 +153,9 @@ public sealed class ArrowSpread
             {
                 if (k == 0 && sign < 0) continue;
                 var s = s0 + sign * k * Step;
-                s = ((s % perimeter) + perimeter) % perimeter;
-                var p = PointAt(s);
-                if (Free(RectAt(p, size)))
+                s = plain ? ((s % perimeter) + perimeter) % perimeter : Wrap(s, perimeter);
+                var p = PointAt(s, out var side);
+                if (plain ? FreeInFull(RectAt(p, size)) : Free(RectAt(p, size), side))
                 {
                     at = p;
                     return true;
@@ -119,9 +166,76 @@ public sealed class ArrowSpread
         return false;
     }
 
-    private bool Free(UiRect r)
+    /// <summary>
+    /// ((s % perimeter) + perimeter) % perimeter, bit for bit, without the library's remainder for the slides that
+    /// stay within one turn of the border: a remainder of a smaller number is the number itself, and one of a number
+    /// between one and two perimeters is their difference, which is exact.
+    /// </summary>
+    internal static float Wrap(float s, float perimeter)
     {
-        var grown = new UiRect(r.X - Margin, r.Y - Margin, r.Width + 2 * Margin, r.Height + 2 * Margin);
+        var r = MathF.Abs(s) < perimeter ? s : s % perimeter;
+        var t = r + perimeter;
+        if (t < perimeter) return t;
+        return t < 2 * perimeter ? t - perimeter : t % perimeter;
+    }
+
+    /// <summary>
+    /// Along one side of the border an arrow's rectangle keeps one coordinate, so whether it meets a fixed rectangle
+    /// across the side is the same for every place there: only the fixed rectangles that meet that band are kept
+    /// for the side, and along it only the other axis is tried.
+    /// </summary>
+    private void SortFixedBySide(Vector2 size)
+    {
+        m_sideSize = size;
+        for (var side = 0; side < 4; side++)
+        {
+            var list = m_fixedBySide[side];
+            list.Clear();
+            var probe = Grown(RectAt(SidePoint(side), size));
+            var across = side is 0 or 2;
+            foreach (var f in m_fixed)
+            {
+                var overlap = across
+                    ? MathF.Min(probe.YMax, f.YMax) - MathF.Max(probe.Y, f.Y)
+                    : MathF.Min(probe.XMax, f.XMax) - MathF.Max(probe.X, f.X);
+                if (overlap > 0) list.Add(f);
+            }
+        }
+    }
+
+    /// <summary>A point on a side (0 top, 1 right, 2 bottom, 3 left): its fixed coordinate is the side's.</summary>
+    private Vector2 SidePoint(int side) => side switch
+    {
+        0 => new Vector2(0, m_hy),
+        1 => new Vector2(m_hx, 0),
+        2 => new Vector2(0, -m_hy),
+        _ => new Vector2(-m_hx, 0),
+    };
+
+    private static UiRect Grown(UiRect r) => new(r.X - Margin, r.Y - Margin, r.Width + 2 * Margin, r.Height + 2 * Margin);
+
+    private bool Free(UiRect r, int side)
+    {
+        var grown = Grown(r);
+        // The fixed rectangles kept for this side meet its band already: along the side is all that is left to try.
+        var along = side is 0 or 2;
+        foreach (var f in m_fixedBySide[side])
+        {
+            var overlap = along
+                ? MathF.Min(grown.XMax, f.XMax) - MathF.Max(grown.X, f.X)
+                : MathF.Min(grown.YMax, f.YMax) - MathF.Max(grown.Y, f.Y);
+            if (overlap > 0) return false;
+        }
+        foreach (var p in m_placed)
+            if (ReadableRects.Overlap(r, p) > 0) return false;
+        return true;
+    }
+
+    /// <summary>Whether an arrow's rectangle meets no fixed rectangle nor placed arrow, every rectangle tried in
+    /// full.</summary>
+    private bool FreeInFull(UiRect r)
+    {
+        var grown = Grown(r);
         foreach (var f in m_fixed)
             if (ReadableRects.Overlap(grown, f) > 0) return false;
         foreach (var p in m_placed)
@@ -132,15 +246,21 @@ public sealed class ArrowSpread
     private static UiRect RectAt(Vector2 p, Vector2 size) => new(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y);
 
     /// <summary>The border point at perimeter length <paramref name="s"/>, clockwise from the top-left corner.</summary>
-    public Vector2 PointAt(float s)
+    public Vector2 PointAt(float s) => PointAt(s, out _);
+
+    private Vector2 PointAt(float s, out int side)
     {
         float w = 2 * m_hx, h = 2 * m_hy;
+        side = 0;
         if (s < w) return new Vector2(-m_hx + s, m_hy);
         s -= w;
+        side = 1;
         if (s < h) return new Vector2(m_hx, m_hy - s);
         s -= h;
+        side = 2;
         if (s < w) return new Vector2(m_hx - s, -m_hy);
         s -= w;
+        side = 3;
         return new Vector2(-m_hx, -m_hy + MathF.Min(s, h));
     }
 

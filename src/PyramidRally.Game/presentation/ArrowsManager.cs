@@ -58,14 +58,17 @@ public sealed class ArrowsManager : Behaviour
         var player = groups?.m_playerGroup;
         if (m_arrows is null || groups is null || player is null) return;
         m_spread.Begin();
+        var arrows = m_arrows.Transform;
         foreach (var group in groups.m_listEnemyGroup)
         {
             if (!group.IsAlive()) continue;
-            var arrow = m_arrows.Transform.Find(ArrowName(group.m_clothesType));
+            var arrow = arrows.Find(ArrowName(group.m_clothesType));
             if (arrow is null) continue;
-            var shown = !IsInScreen(group.Transform);
+            // One projection serves the test, the turn and its correction.
+            var screen = ToScreenPos(group.Transform);
+            var shown = !IsInScreen(screen, RefWidth, RefHeight);
             arrow.GameObject.SetActive(shown);
-            SetLookAt(arrow, group.Transform);
+            SetLookAt(arrow, group.Transform, screen);
             var distance = Vector3.Distance(group.Transform.Position, player.Transform.Position);
             if (arrow.ChildCount > 0 && arrow.GetChild(0).GameObject.GetComponent<Text>() is { } label)
                 label.Value = CachedDistanceLabel(distance);
@@ -73,8 +76,11 @@ public sealed class ArrowsManager : Behaviour
             if (shown) m_spread.Add(arrow, distance);
             else m_spread.Remove(arrow);
         }
-        // Where they point, arrows may stack or slide under the interface: they make room along the border.
-        m_spread.Apply(RefWidth / 2 - Inset, RefHeight / 2 - Inset, new Vector2(RefWidth / 2, RefHeight / 2));
+        // Where they point, arrows may stack or slide under the interface: they make room along the border. The name
+        // labels' layout spreads them at the end of the frame, against the interface as it stands then (the match's
+        // interface changes in the middle of a frame); without it they are spread here.
+        m_spread.Prepare(RefWidth / 2 - Inset, RefHeight / 2 - Inset, new Vector2(RefWidth / 2, RefHeight / 2));
+        if (!LabelLayout.WillRun()) m_spread.Apply();
     }
 
     private readonly ArrowSpread m_spread = new();
@@ -119,9 +125,11 @@ public sealed class ArrowsManager : Behaviour
         return new Vector2(p.X * sx, p.Y * sy);
     }
 
-    public void SetLookAt(Transform arrow, Transform target)
+    public void SetLookAt(Transform arrow, Transform target) => SetLookAt(arrow, target, ToScreenPos(target));
+
+    private void SetLookAt(Transform arrow, Transform target, Vector2 screen)
     {
-        var a = LookAngle(ToScreenPos(target), RefWidth, RefHeight);
+        var a = LookAngle(screen, RefWidth, RefHeight);
         var cam = Camera.Main;
         if (cam is not null)
         {

@@ -39,22 +39,60 @@ public sealed class LabelLayout : Behaviour
         return container.GetComponent<LabelLayout>() ?? container.AddComponent<LabelLayout>();
     }
 
+    /// <summary>Whether a layout will run at the end of this frame, and with it the arrows' spread.</summary>
+    public static bool WillRun() => GameObject.Find("Canvas/Nicknames")?.GetComponent<LabelLayout>() is { IsActiveAndEnabled: true };
+
     protected override void LateUpdate()
     {
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         var container = GameObject.Find("Canvas/Nicknames");
-        if (gm is null || !gm.m_bStart || container is null || gm.m_groupManager is not { } groups) return;
-        Apply(container.Transform, groups);
+        if (gm is null || container is null) return;
+        var labels = gm.m_bStart && gm.m_groupManager is not null;
+        // The arrows gathered this frame are spread even when the match ended during it, as they are gathered.
+        if (!labels && !ArrowSpreadPending()) return;
+        m_fixed.Clear();
+        ReadableRects.Fixed(m_fixed);
+        SpreadArrows();
+        if (labels) PlaceLabels(container.Transform, gm.m_groupManager!);
     }
 
     public void Apply(Transform container, GroupManager groups)
     {
-        // The arrows first, against the interface as it stands at the end of the frame.
-        var arrows = GameObject.Find("Canvas/Arrows");
-        if (arrows is not null && arrows.ActiveInHierarchy) GameObject.Find("Managers/ArrowsManager")?.GetComponent<ArrowsManager>()?.Spread.Apply();
+        m_fixed.Clear();
+        ReadableRects.Fixed(m_fixed);
+        SpreadArrows();
+        PlaceLabels(container, groups);
+    }
+
+    private readonly List<UiRect> m_fixed = new();
+    private GameObject? m_arrows;
+    private ArrowsManager? m_arrowsManager;
+
+    private GameObject? Arrows => m_arrows.IsAlive() ? m_arrows : m_arrows = GameObject.Find("Canvas/Arrows");
+
+    private ArrowSpread? Spread
+    {
+        get
+        {
+            if (!m_arrowsManager.IsAlive()) m_arrowsManager = GameObject.Find("Managers/ArrowsManager")?.GetComponent<ArrowsManager>();
+            return m_arrowsManager.IsAlive() ? m_arrowsManager.Spread : null;
+        }
+    }
+
+    private bool ArrowSpreadPending() => Arrows is { ActiveInHierarchy: true } && Spread is { Pending: true };
+
+    /// <summary>The arrows first, against the interface as it stands at the end of the frame.</summary>
+    private void SpreadArrows()
+    {
+        if (Arrows is { ActiveInHierarchy: true }) Spread?.Apply(m_fixed);
+    }
+
+    private void PlaceLabels(Transform container, GroupManager groups)
+    {
+        var arrows = Arrows;
         m_placed.Clear();
         m_rivals.Clear();
-        ReadableRects.Fixed(m_placed);
+        m_placed.AddRange(m_fixed);
         if (arrows is not null && arrows.ActiveInHierarchy)
             foreach (var a in arrows.Transform.Children)
                 if (a.GameObject.ActiveSelf)

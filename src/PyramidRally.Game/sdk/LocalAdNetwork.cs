@@ -118,6 +118,9 @@ public sealed class LocalAdNetwork : IAdSdk, IAdLoader, IDisposable
         lock (m_lock)
         {
             Volatile.Write(ref m_gameNow, Math.Max(m_gameNow, gameSeconds));
+            // Nothing due and nothing running: the network's thread would wake only to wait again, so it is left
+            // asleep (waking it at every step cost the run a system call and the thread a turn, sixty times a second).
+            if (!m_stopped && !m_running && !(m_jobs.TryPeek(out _, out var next) && next.due <= m_gameNow)) return;
             m_open = true;
             Monitor.PulseAll(m_lock);
             while (!m_stopped && (m_running || (m_jobs.TryPeek(out _, out var key) && key.due <= m_gameNow)))
