@@ -35,6 +35,11 @@ public sealed class Animator : Behaviour
     private bool m_outputIsSample;
     private int m_outputState;
     private float m_outputTime;
+    // The unblended pose of m_outputState and m_outputTime is not on the bones yet: it is written when something
+    // first reads or changes one of them (Transform.m_poser), so steps whose poses nobody looks at write none.
+    internal bool m_posePending;
+    // The bones whose parent is none of this animator's bones: marking them dirty marks every bone.
+    private Transform[] m_topBones = Array.Empty<Transform>();
     private PoseSamples.Table? m_samples;
     private PoseSamples.Rest? m_rest;
     private uint m_poseTick;
@@ -49,6 +54,7 @@ public sealed class Animator : Behaviour
         set
         {
             if (ReferenceEquals(m_controller, value)) return;
+            if (m_posePending) ShowPendingPose();
             m_controller = value;
             ResetForController();
         }
@@ -147,6 +153,7 @@ public sealed class Animator : Behaviour
     /// </summary>
     public void ResetForReuse()
     {
+        m_posePending = false;
         m_current = m_controller?.DefaultIndex ?? -1;
         m_previous = -1;
         m_time = 0f;
@@ -169,6 +176,20 @@ public sealed class Animator : Behaviour
             if (bone is null) continue;
             bone.LocalPosition = m_writtenPositions[i] = m_restPositions[i];
             bone.LocalRotation = m_writtenRotations[i] = m_restRotations[i];
+        }
+    }
+
+    /// <summary>Writes the pose that waits for the bones (see <see cref="m_posePending"/>).</summary>
+    internal void ShowPendingPose()
+    {
+        m_posePending = false;
+        m_samples!.Placed(m_outputState, m_outputTime, m_rest!, out var rotations, out var positions);
+        var bones = m_bones;
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (bone is null) continue;
+            Write(bone, i, rotations[i], positions[i]);
         }
     }
 
@@ -268,21 +289,23 @@ public sealed class Animator : Behaviour
 
         if (!(m_blending && m_blendPoses))
         {
-            // Unblended: every bone's placement comes worked out, shared with the dancers at this state and time.
-            samples.Placed(m_current, t, m_rest!, out var rotations, out var positions);
+            // Unblended: every bone's placement comes worked out, shared with the dancers at this state and time,
+            // and is written when the bones are next looked at: a newer pose written before then replaces it.
             m_outputIsSample = true;
             m_outputState = m_current;
             m_outputTime = t;
-            for (var i = 0; i < bones.Length; i++)
+            if (!m_posePending)
             {
-                var bone = bones[i];
-                if (bone is null) continue;
-                Write(bone, i, rotations[i], positions[i]);
+                m_posePending = true;
+                var top = m_topBones;
+                for (var i = 0; i < top.Length; i++) top[i].MarkDirty();
             }
             PosedLastUpdate = true;
             return;
         }
 
+        // A blend is written now; it replaces any pose still waiting.
+        m_posePending = false;
         var sample = m_sample!;
         samples.Sample(m_current, t, sample);
         var output = m_output!;
@@ -309,23 +332,33 @@ public sealed class Animator : Behaviour
         }
         if (position != m_writtenPositions[i])
         {
-            bone.LocalPosition = position;
+            bone.SetPosedLocalPosition(position);
             m_writtenPositions[i] = position;
         }
     }
 
     private void Bind()
     {
+        // A waiting pose goes onto the bones it was made for, which then rest as they were left.
+        if (m_posePending) ShowPendingPose();
+        for (var i = 0; i < m_bones.Length; i++)
+            if (m_bones[i] is { } old && ReferenceEquals(old.m_poser, this)) old.m_poser = null;
+        m_topBones = Array.Empty<Transform>();
         m_bound = true;
         var controller = m_controller;
         if (controller is null) return;
         var names = controller.BoneNames;
         var n = names.Count;
-        m_bones = new Transform?[n];
-        m_restPositions = new Vector3[n];
-        m_restRotations = new Quaternion[n];
-        m_writtenPositions = new Vector3[n];
-        m_writtenRotations = new Quaternion[n];
+        // The bone slots are made with the controller; binding again (a kept dancer starting anew) fills them afresh.
+        if (m_bones.Length != n) MakeBoneSlots(n);
+        else
+        {
+            Array.Clear(m_bones);
+            Array.Clear(m_restPositions);
+            Array.Clear(m_restRotations);
+            Array.Clear(m_writtenPositions);
+            Array.Clear(m_writtenRotations);
+        }
         // Each bone is the first object of its name under this one, depth first (made for every new dancer, so
         // found straight into the bone slots rather than through a table of every name).
         Collect(Transform, controller, m_bones);
@@ -340,6 +373,21 @@ public sealed class Animator : Behaviour
         }
         m_samples = Engine.State<PoseSamples>().For(controller);
         m_rest = m_samples.Share(m_restPositions, m_restRotations);
+        for (var i = 0; i < n; i++)
+            if (m_bones[i] is { } bone) bone.m_poser = this;
+        var top = new List<Transform>();
+        for (var i = 0; i < n; i++)
+            if (m_bones[i] is { } bone && !ReferenceEquals(bone.Parent?.m_poser, this) && !top.Contains(bone)) top.Add(bone);
+        m_topBones = top.ToArray();
+    }
+
+    private void MakeBoneSlots(int n)
+    {
+        m_bones = new Transform?[n];
+        m_restPositions = new Vector3[n];
+        m_restRotations = new Quaternion[n];
+        m_writtenPositions = new Vector3[n];
+        m_writtenRotations = new Quaternion[n];
     }
 
     private static void Collect(Transform t, AnimatorController controller, Transform?[] bones)
@@ -375,6 +423,8 @@ public sealed class Animator : Behaviour
         }
         m_current = m_controller.DefaultIndex;
         m_triggers = new bool[m_controller.States.Count];
+        // Slots of this animator's own (a copy must not share its original's), found when it first poses.
+        MakeBoneSlots(m_controller.BoneNames.Count);
         var bones = m_controller.BoneCount;
         m_sample = new Pose(bones);
         m_from = new Pose(bones);
@@ -395,6 +445,8 @@ public sealed class Animator : Behaviour
         c.m_time = time;
         c.m_triggers = triggers;
         c.m_otherTriggers = others;
+        c.m_posePending = false;
+        c.m_topBones = Array.Empty<Transform>();
         // A copy takes a turn of its own.
         c.m_hasPoseTurn = false;
         c.m_poseTurn = 0;

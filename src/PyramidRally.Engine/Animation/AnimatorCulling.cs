@@ -63,10 +63,11 @@ internal sealed class AnimatorCulling
         if (frame == m_frame) return;
         m_frame = frame;
         m_count = 0;
-        var behaviours = engine.Behaviours;
-        for (var i = 0; i < behaviours.Count && m_count < MaxCameras; i++)
+        var cameras = engine.Cameras;
+        for (var i = 0; i < cameras.Count && m_count < MaxCameras; i++)
         {
-            if (behaviours[i] is not Camera cam || cam.InterfaceOnly || !cam.IsActiveAndEnabled) continue;
+            var cam = cameras[i];
+            if (cam.InterfaceOnly || !cam.IsActiveAndEnabled) continue;
             var t = cam.Transform;
             var rot = t.Rotation;
             var tanY = SimMath.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);

@@ -34,7 +34,7 @@ internal sealed class PoseSamples
 
     internal sealed class Table
     {
-        private const int Slots = 64;
+        private const int Slots = 256;
         /// <summary>Distinct rests kept for sharing; an animator whose bones rest unlike all of them gets one of its own.</summary>
         private const int MostRests = 16;
 

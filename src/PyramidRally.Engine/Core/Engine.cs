@@ -32,6 +32,8 @@ public sealed partial class Engine
     // The behaviours whose class overrides Update / LateUpdate, in the order of m_behaviours.
     private readonly List<Behaviour> m_updaters = new();
     private readonly List<Behaviour> m_lateUpdaters = new();
+    // The cameras among them, in the same order (the animators' culling looks at them every frame).
+    private readonly List<Camera> m_cameras = new();
     private readonly List<Behaviour> m_pendingStart = new();
     private readonly List<(EngineObject obj, double at)> m_destroyQueue = new();
     private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
@@ -159,6 +161,9 @@ public sealed partial class Engine
 
     /// <summary>All live behaviours (started or waiting to start).</summary>
     public IReadOnlyList<Behaviour> Behaviours => m_behaviours;
+
+    /// <summary>The cameras among <see cref="Behaviours"/>, in the same order.</summary>
+    internal IReadOnlyList<Camera> Cameras => m_cameras;
 
     // ---- scenes -------------------------------------------------------------------------------
 
@@ -355,6 +360,7 @@ public sealed partial class Engine
         m_behaviours.RemoveAll(b => b.m_gone);
         m_updaters.RemoveAll(b => b.m_gone);
         m_lateUpdaters.RemoveAll(b => b.m_gone);
+        m_cameras.RemoveAll(b => b.m_gone);
         m_behavioursDirty = false;
     }
 
@@ -387,6 +393,7 @@ public sealed partial class Engine
                 var hooks = FrameHooks.Of(b.GetType());
                 if ((hooks & FrameHooks.Hooks.Update) != 0) m_updaters.Add(b);
                 if ((hooks & FrameHooks.Hooks.LateUpdate) != 0) m_lateUpdaters.Add(b);
+                if (b is Camera camera) m_cameras.Add(camera);
             }
             if (!b.m_started) m_pendingStart.Add(b);
             b.OnEnable();

@@ -13,6 +13,11 @@ public class Transform : Component
     internal readonly List<Transform> m_children = new();
 
     private bool m_dirty = true;
+    /// <summary>
+    /// The animator that poses this bone, when it has one: its latest pose may be waiting to be written (see
+    /// <see cref="Animation.Animator"/>), and is written before anything reads or changes this bone.
+    /// </summary>
+    internal Animation.Animator? m_poser;
     private int m_worldVersion;
     private Matrix4x4 m_world;
     private Quaternion m_worldRotation;
@@ -26,32 +31,74 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => m_localPosition;
-        set { m_localPosition = value; MarkDirty(); }
+        get
+        {
+            ShowPose();
+            return m_localPosition;
+        }
+        set
+        {
+            ShowPose();
+            m_localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
-        get => m_localRotation;
-        set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get
+        {
+            ShowPose();
+            return m_localRotation;
+        }
+        set
+        {
+            ShowPose();
+            m_localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
-    /// <summary>Sets the local rotation from one already normalised (an animator's bones, every frame).</summary>
+    /// <summary>Writes the pose this bone's animator has waiting, if any, so the bone shows it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void ShowPose()
+    {
+        var poser = m_poser;
+        if (poser is not null && poser.m_posePending) poser.ShowPendingPose();
+    }
+
+    /// <summary>Sets the local rotation from one already normalised (an animator's bones, as it writes a pose).</summary>
     internal void SetNormalizedLocalRotation(Quaternion normalized)
     {
         m_localRotation = normalized;
         MarkDirty();
     }
 
+    /// <summary>Sets the local position as an animator writes a pose (its own waiting pose is being written).</summary>
+    internal void SetPosedLocalPosition(Vector3 position)
+    {
+        m_localPosition = position;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
-        get => m_localScale;
-        set { m_localScale = value; MarkDirty(); }
+        get
+        {
+            ShowPose();
+            return m_localScale;
+        }
+        set
+        {
+            ShowPose();
+            m_localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(m_localRotation);
+        get => MathUtil.ToEuler(LocalRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
 
@@ -125,7 +172,7 @@ public class Transform : Component
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
         var q = SimMath.AxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
-        if (space == Space.Self) LocalRotation = m_localRotation * q;
+        if (space == Space.Self) LocalRotation = LocalRotation * q;
         else Rotation = q * Rotation;
     }
 
@@ -133,7 +180,7 @@ public class Transform : Component
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {
         var q = MathUtil.Euler(eulerDegrees);
-        if (space == Space.Self) LocalRotation = m_localRotation * q;
+        if (space == Space.Self) LocalRotation = LocalRotation * q;
         else Rotation = q * Rotation;
     }
 
@@ -240,7 +287,7 @@ public class Transform : Component
         m_parent = null;
     }
 
-    private void MarkDirty()
+    internal void MarkDirty()
     {
         if (m_dirty) return;
         m_dirty = true;
@@ -250,6 +297,8 @@ public class Transform : Component
     private void Refresh()
     {
         if (!m_dirty) return;
+        // A bone with a pose waiting is always dirty (its animator marks it so): the pose is written first.
+        ShowPose();
         var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
         if (m_parent is null)
         {

@@ -114,10 +114,33 @@ public sealed class CapsuleCollider : Collider
 /// </remarks>
 public sealed class Rigidbody : Component
 {
-    public bool IsKinematic { get; set; }
+    private bool m_kinematic;
+
+    /// <summary>The world that steps this body, while it is registered there.</summary>
+    internal PhysicsWorld? m_world;
+
+    /// <summary>A kinematic body is moved only by its object (the physics step leaves it where it is).</summary>
+    public bool IsKinematic
+    {
+        get => m_kinematic;
+        set
+        {
+            if (m_kinematic == value) return;
+            m_kinematic = value;
+            m_world?.BodyKindChanged();
+        }
+    }
+
     public bool UseGravity { get; set; } = true;
     public bool FreezeRotation { get; set; }
     public Vector3 Velocity { get; set; }
+
+    protected internal override Component CloneFor(GameObject target)
+    {
+        var c = (Rigidbody)base.CloneFor(target);
+        c.m_world = null;
+        return c;
+    }
 }
 
 /// <summary>A ray or segment hit.</summary>

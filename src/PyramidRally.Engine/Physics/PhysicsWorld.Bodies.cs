@@ -12,6 +12,12 @@ public sealed partial class PhysicsWorld
     private const float GroundNormalY = 0.5f;
 
     private readonly List<Collider> m_bodySolids = new();
+    /// <summary>The bodies that are not kinematic, in the order of <see cref="m_bodies"/>; remade when that changes.</summary>
+    private readonly List<Rigidbody> m_movingBodies = new();
+    private bool m_movingStale = true;
+
+    /// <summary>A registered body became kinematic or stopped being so.</summary>
+    internal void BodyKindChanged() => m_movingStale = true;
 
     /// <summary>
     /// Dynamic bodies: gravity and velocity, then push-out from solid static colliders. Walls push sideways
@@ -19,9 +25,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void StepBodies(float dt)
     {
-        for (var i = 0; i < m_bodies.Count; i++)
+        // Most bodies are kinematic (every dancer's): only the others are walked.
+        if (m_movingStale)
         {
-            var rb = m_bodies[i];
+            m_movingStale = false;
+            m_movingBodies.Clear();
+            for (var i = 0; i < m_bodies.Count; i++)
+                if (!m_bodies[i].IsKinematic) m_movingBodies.Add(m_bodies[i]);
+        }
+        var moving = m_movingBodies;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
             if (rb.m_gone || rb.IsKinematic || !rb.GameObject.ActiveInHierarchy) continue;
 
             m_bodySolids.Clear();

@@ -68,6 +68,8 @@ public sealed partial class PhysicsWorld
                 break;
             case Rigidbody rb:
                 m_bodies.Add(rb);
+                rb.m_world = this;
+                m_movingStale = true;
                 MarkSubtreePending(rb.GameObject);
                 break;
         }
@@ -87,6 +89,10 @@ public sealed partial class PhysicsWorld
                 break;
             case Rigidbody rb:
                 m_bodies.Remove(rb);
+                rb.m_world = null;
+                // Not held past its removal (the list is remade at the next step anyway).
+                m_movingBodies.Remove(rb);
+                m_movingStale = true;
                 MarkSubtreePending(rb.GameObject);
                 break;
         }

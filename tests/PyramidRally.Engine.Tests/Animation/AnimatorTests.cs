@@ -231,6 +231,45 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void The_culling_follows_the_cameras_as_they_come_and_go()
+    {
+        // The culling looks at the engine's cameras each frame: one that looks away culls, one destroyed, retired or
+        // switched off no longer counts (with no camera left every animator is seen), one revived counts again.
+        var rig = MakeRig();
+        rig.Animator.CullWhenOffscreen = true;
+        rig.Run(0.1f);
+        Assert.True(rig.Animator.PosedLastUpdate);
+        Camera AddAway()
+        {
+            var cam = new GameObject("Away").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 1, -10);
+            cam.Transform.Rotation = MathUtil.Euler(0, 180f, 0);
+            return cam;
+        }
+        var away = AddAway();
+        rig.Run(0.1f);
+        Assert.False(rig.Animator.PosedLastUpdate);
+        away.Enabled = false;
+        rig.Run(0.1f);
+        Assert.True(rig.Animator.PosedLastUpdate);
+        away.Enabled = true;
+        rig.Run(0.1f);
+        Assert.False(rig.Animator.PosedLastUpdate);
+        rig.Engine.RetireNow(away.GameObject);
+        rig.Run(0.1f);
+        Assert.True(rig.Animator.PosedLastUpdate);
+        rig.Engine.Revive(away.GameObject, null);
+        rig.Run(0.1f);
+        Assert.False(rig.Animator.PosedLastUpdate);
+        EngineObject.Destroy(away.GameObject);
+        rig.Run(0.2f); // gone at the end of the first of the two
+        Assert.True(rig.Animator.PosedLastUpdate);
+        AddAway();
+        rig.Run(0.1f);
+        Assert.False(rig.Animator.PosedLastUpdate);
+    }
+
+    [Fact]
     public void A_copied_object_plays_on_its_own()
     {
         var rig = MakeRig();

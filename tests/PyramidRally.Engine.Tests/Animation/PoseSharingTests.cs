@@ -46,6 +46,7 @@ public sealed class PoseSharingTests
         public readonly Engine Engine;
         public readonly List<Animator> Animators = new();
         public readonly List<Transform[]> Bones = new();
+        public readonly List<Transform> Held = new();
         public readonly Counter Counter = new();
 
         /// <param name="rests">How many different rest placements the dancers' arms come in (one: all alike).</param>
@@ -65,6 +66,11 @@ public sealed class PoseSharingTests
                 var hand = new GameObject("Hand");
                 hand.Transform.SetParent(arm.Transform, false);
                 hand.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+                // Something held in the hand: not a bone, but placed by the bones above it.
+                var held = new GameObject("Pompom");
+                held.Transform.SetParent(hand.Transform, false);
+                held.Transform.LocalPosition = new Vector3(0, -0.1f, 0.05f);
+                Held.Add(held.Transform);
                 var animator = root.AddComponent<Animator>();
                 animator.Controller = shared ? one : MakeController(Counter);
                 Animators.Add(animator);
@@ -111,5 +117,105 @@ public sealed class PoseSharingTests
         }
         // Dancers switched together sat at one time in one state: they shared the sampling.
         Assert.True(shared.Counter.Samples * 3 < alone.Counter.Samples, $"shared {shared.Counter.Samples} samples, alone {alone.Counter.Samples}");
+    }
+
+    /// <summary>How a crowd's bones are looked at between steps.</summary>
+    public enum Look
+    {
+        /// <summary>Each bone's local placement every step (as a renderer does).</summary>
+        LocalEveryStep,
+        /// <summary>Every 7th step only.</summary>
+        LocalEverySeventh,
+        /// <summary>Only the held things' world positions, every 5th step.</summary>
+        HeldWorldEveryFifth,
+        /// <summary>Nothing until the end.</summary>
+        AtTheEnd,
+        /// <summary>A bone changed from outside every 9th step (the change must land on top of the newest pose).</summary>
+        TurnedFromOutside,
+    }
+
+    [Theory]
+    [InlineData(Look.LocalEverySeventh)]
+    [InlineData(Look.HeldWorldEveryFifth)]
+    [InlineData(Look.AtTheEnd)]
+    [InlineData(Look.TurnedFromOutside)]
+    public void Bones_looked_at_late_show_what_bones_looked_at_every_step_show(Look look)
+    {
+        // A pose is written to the bones when they are next looked at: whenever that is, they show (bit for bit) what
+        // they show in a crowd whose every bone is read after every step.
+        const int dancers = 24;
+        var late = new Crowd(dancers, shared: true, rests: 2);
+        var each = new Crowd(dancers, shared: true, rests: 2);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        for (var frame = 0; frame < 200; frame++)
+        {
+            late.Step(frame);
+            each.Step(frame);
+            for (var i = 0; i < dancers; i++)
+                foreach (var bone in each.Bones[i]) _ = (bone.LocalRotation, bone.LocalPosition);
+            var compare = frame == 199;
+            switch (look)
+            {
+                case Look.LocalEverySeventh:
+                    compare |= frame % 7 == 3;
+                    break;
+                case Look.HeldWorldEveryFifth:
+                    if (frame % 5 != 2) break;
+                    for (var i = 0; i < dancers; i++)
+                        Assert.True(late.Held[i].Position.Equals(each.Held[i].Position), $"frame {frame}, dancer {i}: held at {late.Held[i].Position} against {each.Held[i].Position}");
+                    break;
+                case Look.TurnedFromOutside:
+                    if (frame % 9 != 4) break;
+                    for (var i = 0; i < dancers; i += 3)
+                    {
+                        late.Bones[i][1].Rotate(Vector3.UnitX, 17f);
+                        each.Bones[i][1].Rotate(Vector3.UnitX, 17f);
+                        late.Bones[i][2].LocalRotation = turn;
+                        each.Bones[i][2].LocalRotation = turn;
+                    }
+                    compare |= frame % 18 == 13;
+                    break;
+            }
+            if (!compare) continue;
+            for (var i = 0; i < dancers; i++)
+            {
+                Assert.True(late.Held[i].Position.Equals(each.Held[i].Position), $"frame {frame}, dancer {i}: held at {late.Held[i].Position} against {each.Held[i].Position}");
+                for (var b = 0; b < 3; b++)
+                {
+                    var l = late.Bones[i][b];
+                    var e = each.Bones[i][b];
+                    Assert.True(l.LocalRotation.Equals(e.LocalRotation), $"frame {frame}, dancer {i}, bone {b}: {l.LocalRotation} against {e.LocalRotation}");
+                    Assert.True(l.LocalPosition.Equals(e.LocalPosition), $"frame {frame}, dancer {i}, bone {b}: {l.LocalPosition} against {e.LocalPosition}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_pose_not_looked_at_is_not_worked_out_and_the_next_look_shows_the_newest()
+    {
+        // Past frame 130 the script switches nothing: no blend needs a sample.
+        var crowd = new Crowd(1, shared: true);
+        var arm = crowd.Bones[0][1];
+        for (var frame = 0; frame < 140; frame++)
+        {
+            crowd.Step(frame);
+            _ = arm.LocalRotation;
+        }
+        var before = arm.LocalRotation;
+        var samples = crowd.Counter.Samples;
+        for (var frame = 140; frame < 170; frame++) crowd.Step(frame);
+        // Thirty steps whose poses nobody read sampled nothing; the look samples the newest once.
+        Assert.Equal(samples, crowd.Counter.Samples);
+        var shown = arm.LocalRotation;
+        Assert.Equal(samples + 1, crowd.Counter.Samples);
+        Assert.False(shown.Equals(before));
+        var fresh = new Crowd(1, shared: true);
+        for (var frame = 0; frame < 170; frame++)
+        {
+            fresh.Step(frame);
+            _ = fresh.Bones[0][1].LocalRotation;
+        }
+        Assert.True(shown.Equals(fresh.Bones[0][1].LocalRotation));
     }
 }

@@ -113,6 +113,32 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_made_kinematic_stops_falling_and_falls_again_when_it_is_not()
+    {
+        // The step walks only the bodies that are not kinematic: a switch after the body joined must still count.
+        var rb = MakeRunner(new Vector3(0, 10, 0));
+        rb.IsKinematic = true;
+        m_engine.Step(Dt);
+        Assert.Equal(10f, rb.Transform.Position.Y, 4);
+        rb.IsKinematic = false;
+        m_engine.Step(Dt);
+        var fell = rb.Transform.Position.Y;
+        Assert.True(fell < 10f, $"still at {fell}");
+        rb.IsKinematic = true;
+        m_engine.Step(Dt);
+        Assert.Equal(fell, rb.Transform.Position.Y, 4);
+        // A second body added later moves in its turn; a removed one no longer does.
+        var other = MakeRunner(new Vector3(3, 10, 0));
+        rb.IsKinematic = false;
+        m_engine.Step(Dt);
+        Assert.True(other.Transform.Position.Y < 10f && rb.Transform.Position.Y < fell);
+        EngineObject.DestroyImmediate(other);
+        var at = other.Transform.Position.Y;
+        m_engine.Step(Dt);
+        Assert.Equal(at, other.Transform.Position.Y, 4);
+    }
+
+    [Fact]
     public void The_body_carries_its_children_out_of_the_wall()
     {
         MakeFloor();
