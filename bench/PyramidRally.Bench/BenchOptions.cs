@@ -7,12 +7,16 @@ internal sealed class BenchOptions
 {
     public const string Usage =
         "usage: PyramidRally.Bench [SCENARIO...] [--frames N] [--warmup N] [--repeat N] [--seed N] [--no-breakdown] [--alloc] [--list]\n" +
-        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N] [--shots DIR]\n" +
+        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N] [--shots DIR] [--without PART,...]\n" +
         "       PyramidRally.Bench realtime [--matches N] [--seed N]     headless bot matches as --headless --bot plays them\n" +
         "       PyramidRally.Bench heap [--matches N] [--seed N]         the managed heap over many bot matches\n" +
         "       PyramidRally.Bench startup [--program PATH] [--repeat N] the published build's start to its first frame\n" +
         "  scenarios: " + "start, 100, 300, 1000, melee, 3000, 10000, match (default: all)\n" +
-        "  window scenes: hub, start, crowded (default), matches (whole bot matches drawn, --matches of them)";
+        "  window scenes: hub, start, crowded (default), matches (whole bot matches drawn, --matches of them)\n" +
+        "  --without: the crowded scene also drawn without each part, taking turns: " + "sky, opaque, held, dancers, cutouts, shadows, blended, particles, interface";
+
+    /// <summary>The parts of the drawing <c>--without</c> takes.</summary>
+    public static readonly string[] DrawingParts = { "sky", "opaque", "held", "dancers", "cutouts", "shadows", "blended", "particles", "interface" };
 
     public List<string> Scenarios { get; } = new();
     public int Frames { get; private set; } = 600;
@@ -33,6 +37,8 @@ internal sealed class BenchOptions
     public string? Program { get; private set; }
     /// <summary>Where the window's scenes save a picture of their first measured frame (none when empty).</summary>
     public string? Shots { get; private set; }
+    /// <summary>Parts of the drawing the crowded scene is also drawn without, each in a turn of its own.</summary>
+    public List<string> Without { get; } = new();
 
     public static readonly string[] Modes = { "realtime", "heap", "startup" };
 
@@ -82,6 +88,14 @@ internal sealed class BenchOptions
                 case "--shots":
                     if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
                     o.Shots = args[++i];
+                    break;
+                case "--without":
+                    if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                    foreach (var part in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!DrawingParts.Contains(part)) throw new ArgumentException($"--without takes {string.Join(", ", DrawingParts)}, not \"{part}\"");
+                        o.Without.Add(part);
+                    }
                     break;
                 case "-h":
                 case "--help": throw new ArgumentException(Usage);

@@ -122,12 +122,17 @@ internal sealed class WindowBench : IDisposable
         public int Dancers;
         public readonly FrameStats Frame = new();
         public readonly FrameStats Tick = new();
+        /// <summary>The drawing's calls (the scene and the interface handed to OpenGL), the buffer swap (which waits for the picture), and the thread's processor time.</summary>
+        public readonly FrameStats Submit = new(), Swap = new(), Cpu = new();
         public readonly int[] Collections = new int[3];
         public double Visible, DrawCalls, Triangles, CollectMs;
         public readonly double[] Levels = new double[4];
         public long Bytes, DrawBytes;
 
-        public string Label => Drawn ? Scene : Scene + " (headless)";
+        /// <summary>The part of the drawing this lane leaves out (none: it draws what a player sees).</summary>
+        public string? Without;
+
+        public string Label => !Drawn ? Scene + " (headless)" : Without is null ? Scene : Scene + " -" + Without;
 
         public void Dispose()
         {
@@ -136,9 +141,9 @@ internal sealed class WindowBench : IDisposable
         }
     }
 
-    private Lane Open(string scene, bool drawn, int seed)
+    private Lane Open(string scene, bool drawn, int seed, string? without = null)
     {
-        var lane = new Lane { Scene = scene, Drawn = drawn };
+        var lane = new Lane { Scene = scene, Drawn = drawn, Without = without };
         DesktopHost? host = null;
         if (drawn)
         {
@@ -146,6 +151,7 @@ internal sealed class WindowBench : IDisposable
             lane.Area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
             host.SetArea(lane.Area);
             lane.Renderer = new SceneRenderer(m_gpu);
+            if (without is not null && without != "interface") lane.Renderer.Parts = DrawParts.All & ~PartNamed(without);
         }
         lane.Arena = Arrange(scene, seed, host);
         lane.Dancers = scene == "hub" ? CountHubDancers(lane.Arena) : lane.Arena.DancerCount;
@@ -164,6 +170,7 @@ internal sealed class WindowBench : IDisposable
             lanes.Add(Open(s, drawn: true, options.Seed));
             lanes.Add(Open(s, drawn: false, options.Seed));
         }
+        foreach (var part in options.Without) lanes.Add(Open("crowded", drawn: true, options.Seed, part));
         try
         {
             for (var w = 0; w < options.Warmup; w += Block)
@@ -173,7 +180,7 @@ internal sealed class WindowBench : IDisposable
             {
                 Directory.CreateDirectory(dir);
                 foreach (var lane in lanes)
-                    if (lane.Drawn) Shot(lane, Path.Combine(dir, lane.Scene + ".png"));
+                    if (lane.Drawn) Shot(lane, Path.Combine(dir, (lane.Without is null ? lane.Scene : lane.Scene + "-without-" + lane.Without) + ".png"));
             }
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -210,6 +217,7 @@ internal sealed class WindowBench : IDisposable
         var gc1 = GC.CollectionCount(1);
         var gc2 = GC.CollectionCount(2);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var cpu0 = ThreadClock.Seconds();
         var t0 = Stopwatch.GetTimestamp();
         lane.Arena.Steer();
         var s0 = Stopwatch.GetTimestamp();
@@ -217,16 +225,25 @@ internal sealed class WindowBench : IDisposable
         var tickMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
         DrawStats stats = default;
         long drawBytes = 0;
+        double submitMs = 0, swapMs = 0;
         if (lane.Drawn)
         {
             BeginDrawing();
             var b0 = GC.GetAllocatedBytesForCurrentThread();
-            stats = Draw(lane.Arena.Session.Engine, lane.Renderer!, lane.Area);
+            var d0 = Stopwatch.GetTimestamp();
+            stats = Draw(lane.Arena.Session.Engine, lane.Renderer!, lane.Area, ui: lane.Without != "interface");
+            submitMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
             drawBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var e0 = Stopwatch.GetTimestamp();
             EndDrawing();
+            swapMs = Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
         }
         var frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var cpuMs = (ThreadClock.Seconds() - cpu0) * 1000;
         if (!record) return;
+        lane.Submit.Record(submitMs, 0);
+        lane.Swap.Record(swapMs, 0);
+        lane.Cpu.Record(cpuMs, 0);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         lane.Frame.Record(frameMs, allocated);
         lane.Tick.Record(tickMs, 0);
@@ -257,16 +274,29 @@ internal sealed class WindowBench : IDisposable
     }
 
     /// <summary>What the window draws in a frame: the scene through the main camera, then the interface.</summary>
-    private DrawStats Draw(PyramidRally.Engine.Engine engine, SceneRenderer renderer, GameArea area)
+    private DrawStats Draw(PyramidRally.Engine.Engine engine, SceneRenderer renderer, GameArea area, bool ui = true)
     {
         ClearBackground(Color.Black);
         engine.MakeCurrent();
         m_gpu.BeginFrame();
         var stats = renderer.Draw(engine, area);
-        m_ui.Draw(engine.Ui.DrawList(), area, engine.Ui.PressedButton);
+        if (ui) m_ui.Draw(engine.Ui.DrawList(), area, engine.Ui.PressedButton);
         Rlgl.DrawRenderBatchActive();
         return stats;
     }
+
+    private static DrawParts PartNamed(string name) => name switch
+    {
+        "sky" => DrawParts.Sky,
+        "opaque" => DrawParts.Opaque,
+        "held" => DrawParts.Held,
+        "dancers" => DrawParts.Dancers,
+        "cutouts" => DrawParts.CutOuts,
+        "shadows" => DrawParts.Shadows,
+        "blended" => DrawParts.Blended,
+        "particles" => DrawParts.Particles,
+        _ => throw new ArgumentException($"no part of the drawing is called \"{name}\""),
+    };
 
     private static int CountHubDancers(BenchArena arena)
     {
@@ -359,21 +389,27 @@ internal sealed class WindowBench : IDisposable
 
     private static void Print(List<Lane> lanes)
     {
-        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "median ms", "mean ms", "p95 ms", "tick ms", "collect ms", "B/frame", "drawing B", "GC 0/1/2");
+        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "median ms", "mean ms", "p95 ms", "tick ms", "collect ms", "calls ms", "swap ms", "cpu ms", "B/frame", "drawing B", "GC 0/1/2");
         foreach (var r in lanes)
         {
             var f = r.Frame;
             var drawn = r.Drawn;
             table.Row(r.Label, $"{r.Dancers}", drawn ? $"{r.Levels[0]:0}/{r.Levels[1]:0}/{r.Levels[2]:0}/{r.Levels[3]:0}" : "", drawn ? $"{r.Visible:0}" : "", drawn ? $"{r.DrawCalls:0}" : "", drawn ? $"{r.Triangles:0}" : "",
-                $"{f.MedianMs:0.00}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}", $"{r.Tick.MedianMs:0.000}", drawn ? $"{r.CollectMs:0.000}" : "", $"{r.Bytes / Math.Max(1, f.Frames)}", drawn ? $"{r.DrawBytes / Math.Max(1, f.Frames)}" : "",
+                $"{f.MedianMs:0.00}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}", $"{r.Tick.MedianMs:0.000}", drawn ? $"{r.CollectMs:0.000}" : "", drawn ? $"{r.Submit.MedianMs:0.00}" : "", drawn ? $"{r.Swap.MedianMs:0.00}" : "", ThreadClock.Available ? $"{r.Cpu.MedianMs:0.00}" : "", $"{r.Bytes / Math.Max(1, f.Frames)}", drawn ? $"{r.DrawBytes / Math.Max(1, f.Frames)}" : "",
                 $"{r.Collections[0]}/{r.Collections[1]}/{r.Collections[2]}");
         }
         table.Print();
         Console.WriteLine("drawn f/m/l/c: dancers in view drawn in full, middle and low detail and as cut-outs; visible: instances drawn per frame (dancers, their pompoms, the arena, pick-ups, shadows, particles); draw calls and triangles per frame.");
-        Console.WriteLine("median/mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone, median; collect ms: walking the scene into batches; B/frame: bytes allocated per frame on the game's thread, drawing B the drawing's share of them.");
+        Console.WriteLine("median/mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone, median; collect ms: walking the scene into batches; calls ms: the drawing's calls (scene and interface, collect included), median; swap ms: the buffer swap, which waits for the picture to be finished, median; cpu ms: the game thread's own processor time per frame, median; B/frame: bytes allocated per frame on the game's thread, drawing B the drawing's share of them.");
         Console.WriteLine("(headless): the same arrangement with no window, only the game step, taking its turns among the others.");
         var hub = lanes.FirstOrDefault(r => r.Scene == "hub" && r.Drawn);
-        var crowded = lanes.FirstOrDefault(r => r.Scene == "crowded" && r.Drawn);
+        var crowded = lanes.FirstOrDefault(r => r.Scene == "crowded" && r.Drawn && r.Without is null);
+        if (crowded is not null)
+            foreach (var lane in lanes.Where(r => r.Without is not null))
+            {
+                var share = crowded.Frame.MedianMs - lane.Frame.MedianMs;
+                Console.WriteLine($"crowded frame without {lane.Without}: {Interleaved.OfMedians(lane.Frame.Times, crowded.Frame.Times)} of the whole; the part costs {share:0.00} ms ({share / Math.Max(1e-9, crowded.Frame.MedianMs):0%}) by the medians");
+            }
         var crowdedHeadless = lanes.FirstOrDefault(r => r.Scene == "crowded" && !r.Drawn);
         if (hub is not null && crowded is not null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EMesh = PyramidRally.Engine.Mesh;
@@ -7,8 +8,8 @@ using ETexture = PyramidRally.Engine.Texture2D;
 namespace PyramidRally.Desktop.Rendering;
 
 /// <summary>
-/// Meshes and textures on the graphics card, uploaded once per engine mesh (by id) and per texture (by id, again
-/// when its version changes). Things unused for a while are let go.
+/// Meshes and textures on the graphics card, uploaded once per engine mesh (by id, compacted: <see cref="CompactMesh"/>)
+/// and per texture (by id, again when its version changes). Things unused for a while are let go.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
@@ -91,21 +92,17 @@ internal sealed class GpuCache : IDisposable
 
     private static unsafe Mesh Upload(EMesh source)
     {
-        var m = new Mesh(source.Vertices.Length, source.Indices.Length / 3);
+        var compact = new CompactMesh();
+        compact.Add(source);
+        var m = new Mesh(compact.Positions.Count, compact.Indices.Count / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
-        var verts = m.VerticesAs<Vector3>();
-        var normals = m.NormalsAs<Vector3>();
-        var uvs = m.TexCoordsAs<Vector2>();
-        for (var i = 0; i < source.Vertices.Length; i++)
-        {
-            verts[i] = source.Vertices[i];
-            normals[i] = i < source.Normals.Length ? source.Normals[i] : Vector3.UnitY;
-            uvs[i] = i < source.Uvs.Length ? source.Uvs[i] : Vector2.Zero;
-        }
-        source.Indices.AsSpan(0, m.TriangleCount * 3).CopyTo(m.IndicesAs<ushort>());
+        CollectionsMarshal.AsSpan(compact.Positions).CopyTo(m.VerticesAs<Vector3>());
+        CollectionsMarshal.AsSpan(compact.Normals).CopyTo(m.NormalsAs<Vector3>());
+        CollectionsMarshal.AsSpan(compact.Uvs).CopyTo(m.TexCoordsAs<Vector2>());
+        CollectionsMarshal.AsSpan(compact.Indices).CopyTo(m.IndicesAs<ushort>());
         UploadMesh(ref m, false);
         return m;
     }

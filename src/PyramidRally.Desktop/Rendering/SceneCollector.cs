@@ -30,6 +30,9 @@ public sealed partial class SceneCollector
     private bool m_cutOut;
     private Transform? m_hips;
 
+    /// <summary>What is drawn (everything, but for measuring what a part costs): the collector leaves out what dancers hold.</summary>
+    public DrawParts Parts { get; set; } = DrawParts.All;
+
     /// <summary>Far dancers are drawn as cut-outs (off: the low mesh instead).</summary>
     public bool UseCutOuts { get; set; } = true;
 
@@ -249,6 +252,7 @@ public sealed partial class SceneCollector
     /// <summary>What the dancer holds, placed from the rig's pose, at the dancer's level.</summary>
     private void AddHeld(DancerRig rig, float depth)
     {
+        if (!Parts.HasFlag(DrawParts.Held)) return;
         var held = rig.Held;
         for (var h = 0; h < held.Length; h++)
         {

@@ -59,6 +59,13 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneCollector Collector => m_collector;
 
+    /// <summary>What is drawn (everything, but for measuring what a part costs).</summary>
+    public DrawParts Parts
+    {
+        get => m_collector.Parts;
+        set => m_collector.Parts = value;
+    }
+
     /// <summary>Looks whose cut-out pictures have been rendered.</summary>
     public int CutOutLooks => m_cutOuts.AtlasCount;
 
@@ -87,7 +94,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (m_collector.CutOuts.Wanted.Count > 0)
             m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
         stats.Pictures += m_cutOuts.AtlasCount;
-        DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
+        if (Parts.HasFlag(DrawParts.Sky)) DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
         (stats.Full, stats.Middle, stats.Low, stats.CutOut) = (levels[0], levels[1], levels[2], levels[3]);
@@ -115,19 +122,23 @@ internal sealed partial class SceneRenderer : IDisposable
         // Opaque first (they write depth), then the shadows on the ground, then what is blended.
         var i = 0;
         Rlgl.EnableDepthMask();
-        for (; i < batches.Count && !batches[i].Key.Transparent; i++) DrawBatch(batches[i], ref stats);
-        m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
-        m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), ref stats);
+        var parts = Parts;
+        for (; i < batches.Count && !batches[i].Key.Transparent; i++)
+            if (parts.HasFlag(DrawParts.Opaque)) DrawBatch(batches[i], ref stats);
+        if (parts.HasFlag(DrawParts.Dancers)) m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
+        if (parts.HasFlag(DrawParts.CutOuts))
+            m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), ref stats);
 
-        if (m_collector.Shadows.Count > 0)
+        if (m_collector.Shadows.Count > 0 && parts.HasFlag(DrawParts.Shadows))
         {
             Rlgl.DisableDepthMask();
             DrawInstances(m_collector.Shadows, m_gpu.ShadowBlob, lit: false, BlendMode.Alpha, m_surface, ref stats);
         }
 
         Rlgl.DisableDepthMask();
-        for (; i < batches.Count; i++) DrawBatch(batches[i], ref stats);
-        DrawParticles(camera, m, ref stats);
+        for (; i < batches.Count; i++)
+            if (parts.HasFlag(DrawParts.Blended)) DrawBatch(batches[i], ref stats);
+        if (parts.HasFlag(DrawParts.Particles)) DrawParticles(camera, m, ref stats);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
