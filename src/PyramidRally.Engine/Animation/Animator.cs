@@ -18,6 +18,8 @@ public sealed class Animator : Behaviour
     private float m_blendElapsed;
     private float m_blendDuration;
     private bool[] m_triggers = Array.Empty<bool>();
+    // Some trigger may be set (false: none is, and the update need not look).
+    private bool m_anyTrigger;
     private HashSet<string>? m_otherTriggers;
 
     private bool m_bound;
@@ -110,7 +112,11 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name)
     {
         var i = m_controller?.IndexOf(name) ?? -1;
-        if (i >= 0) m_triggers[i] = true;
+        if (i >= 0)
+        {
+            m_triggers[i] = true;
+            m_anyTrigger = true;
+        }
         else (m_otherTriggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
     }
 
@@ -162,6 +168,7 @@ public sealed class Animator : Behaviour
         m_blendElapsed = 0f;
         m_blendDuration = 0f;
         Array.Clear(m_triggers);
+        m_anyTrigger = false;
         m_otherTriggers?.Clear();
         m_outputValid = false;
         m_outputIsSample = false;
@@ -240,6 +247,7 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers()
     {
+        if (!m_anyTrigger) return;
         var triggers = m_triggers;
         for (var i = 0; i < triggers.Length; i++)
         {
@@ -249,6 +257,7 @@ public sealed class Animator : Behaviour
             SwitchTo(i, -1f);
             return; // one switch per update; other triggers wait for the next
         }
+        m_anyTrigger = false;
     }
 
     private int NextAfter(AnimatorState state)
@@ -441,11 +450,13 @@ public sealed class Animator : Behaviour
         {
             m_current = -1;
             m_triggers = Array.Empty<bool>();
+            m_anyTrigger = false;
             m_sample = m_from = m_output = null;
             return;
         }
         m_current = m_controller.DefaultIndex;
         m_triggers = new bool[m_controller.States.Count];
+        m_anyTrigger = false;
         LetGoOfBones();
         m_topBones = Array.Empty<Transform>();
         // Slots of this animator's own (a copy must not share its original's), found when it first poses.
@@ -469,6 +480,7 @@ public sealed class Animator : Behaviour
         c.m_previous = previous;
         c.m_time = time;
         c.m_triggers = triggers;
+        c.m_anyTrigger = Array.IndexOf(triggers, true) >= 0;
         c.m_otherTriggers = others;
         c.m_posePending = false;
         c.m_topBones = Array.Empty<Transform>();
