@@ -97,9 +97,11 @@ public sealed partial class Engine
     /// <summary>
     /// Puts a retired object back under <paramref name="parent"/> (at the end of its children, keeping its local
     /// placement) as a new copy would enter: its colliders and bodies join the physics and its behaviours the frame,
-    /// in the order of its tree and components. Behaviours that had started do not start again.
+    /// in the order of its tree and components. Behaviours that had started do not start again, unless
+    /// <paramref name="startAgain"/>: then every behaviour of it waits for the next frame's start, as a new copy's
+    /// would, and is not updated before it.
     /// </summary>
-    public void Revive(GameObject go, Transform? parent)
+    public void Revive(GameObject go, Transform? parent, bool startAgain = false)
     {
         ArgumentNullException.ThrowIfNull(go);
         if (go.m_gone) throw new InvalidOperationException("a destroyed object cannot be revived");
@@ -114,6 +116,8 @@ public sealed partial class Engine
         else go.Transform.SetParent(parent, false);
         BumpHierarchy();
         var behaviours = RentBehaviours(go);
+        if (startAgain)
+            foreach (var b in behaviours) b.m_started = false;
         foreach (var b in behaviours)
             if (!b.m_gone && b.GameObject.ActiveInHierarchy) Wake(b);
         ReturnBehaviours(behaviours);

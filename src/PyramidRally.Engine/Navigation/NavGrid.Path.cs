@@ -74,29 +74,60 @@ public sealed partial class NavGrid
         m_parent[startCell] = -1;
         m_open.Push(startCell, Priority(0, startCell % Width, startCell / Width, gx, gz));
 
+        var moves = m_moves;
         while (m_open.TryPop(out var cell, out var f))
         {
             var g = m_gScore[cell];
-            // A stale heap entry: the cell was reached more cheaply since it was pushed.
-            if (f > Priority(g, cell % Width, cell / Width, gx, gz) + 1e-4f) continue;
-            if (cell == goalCell) return true;
-
             var cx = cell % Width;
             var cz = cell / Width;
-            var west = IsWalkableCell(cx - 1, cz);
-            var east = IsWalkableCell(cx + 1, cz);
-            var south = IsWalkableCell(cx, cz - 1);
-            var north = IsWalkableCell(cx, cz + 1);
-            if (west) Relax(cell, cx - 1, cz, g + 1f, gx, gz);
-            if (east) Relax(cell, cx + 1, cz, g + 1f, gx, gz);
-            if (south) Relax(cell, cx, cz - 1, g + 1f, gx, gz);
-            if (north) Relax(cell, cx, cz + 1, g + 1f, gx, gz);
-            if (west && south && IsWalkableCell(cx - 1, cz - 1)) Relax(cell, cx - 1, cz - 1, g + Diagonal, gx, gz);
-            if (east && south && IsWalkableCell(cx + 1, cz - 1)) Relax(cell, cx + 1, cz - 1, g + Diagonal, gx, gz);
-            if (west && north && IsWalkableCell(cx - 1, cz + 1)) Relax(cell, cx - 1, cz + 1, g + Diagonal, gx, gz);
-            if (east && north && IsWalkableCell(cx + 1, cz + 1)) Relax(cell, cx + 1, cz + 1, g + Diagonal, gx, gz);
+            // A stale heap entry: the cell was reached more cheaply since it was pushed.
+            if (f > Priority(g, cx, cz, gx, gz) + 1e-4f) continue;
+            if (cell == goalCell) return true;
+
+            // The eight steps in a fixed order: west, east, south, north, then the diagonals, none past a
+            // blocked corner (worked out once for the grid: see m_moves).
+            var m = moves[cell];
+            if ((m & 1) != 0) Relax(cell, cx - 1, cz, g + 1f, gx, gz);
+            if ((m & 2) != 0) Relax(cell, cx + 1, cz, g + 1f, gx, gz);
+            if ((m & 4) != 0) Relax(cell, cx, cz - 1, g + 1f, gx, gz);
+            if ((m & 8) != 0) Relax(cell, cx, cz + 1, g + 1f, gx, gz);
+            if ((m & 16) != 0) Relax(cell, cx - 1, cz - 1, g + Diagonal, gx, gz);
+            if ((m & 32) != 0) Relax(cell, cx + 1, cz - 1, g + Diagonal, gx, gz);
+            if ((m & 64) != 0) Relax(cell, cx - 1, cz + 1, g + Diagonal, gx, gz);
+            if ((m & 128) != 0) Relax(cell, cx + 1, cz + 1, g + Diagonal, gx, gz);
         }
         return false;
+    }
+
+    /// <summary>
+    /// For every cell, the steps a path may take from it, one bit each (west, east, south, north, south-west,
+    /// south-east, north-west, north-east): a step onto a walkable cell, a diagonal only when both cells beside it
+    /// are walkable too. The grid never changes once built, so this is worked out with it.
+    /// </summary>
+    private byte[] m_moves = Array.Empty<byte>();
+
+    private byte[] BuildMoves()
+    {
+        var moves = new byte[Width * Depth];
+        for (var cz = 0; cz < Depth; cz++)
+            for (var cx = 0; cx < Width; cx++)
+            {
+                var west = IsWalkableCell(cx - 1, cz);
+                var east = IsWalkableCell(cx + 1, cz);
+                var south = IsWalkableCell(cx, cz - 1);
+                var north = IsWalkableCell(cx, cz + 1);
+                var m = 0;
+                if (west) m |= 1;
+                if (east) m |= 2;
+                if (south) m |= 4;
+                if (north) m |= 8;
+                if (west && south && IsWalkableCell(cx - 1, cz - 1)) m |= 16;
+                if (east && south && IsWalkableCell(cx + 1, cz - 1)) m |= 32;
+                if (west && north && IsWalkableCell(cx - 1, cz + 1)) m |= 64;
+                if (east && north && IsWalkableCell(cx + 1, cz + 1)) m |= 128;
+                moves[cz * Width + cx] = (byte)m;
+            }
+        return moves;
     }
 
     private void Relax(int from, int x, int z, float g, int gx, int gz)

@@ -68,6 +68,7 @@ public sealed partial class NavGrid
 
         foreach (var o in obstacles) grid.Block(o, agentRadius);
         grid.LabelRegions();
+        grid.m_moves = grid.BuildMoves();
         return grid;
     }
 

@@ -229,10 +229,8 @@ public class Dancer : Behaviour
     {
         var grand = Transform.Parent?.Parent;
         if (grand is null || grand.GameObject.Name != "PlayerContainer") return;
-        var template = Resources.Load<Template>("Prefabs/MiniFirework");
-        if (template is null) return;
-        var fx = Instantiate(template);
-        fx.Transform.Position = Transform.Position;
+        // A burnt-out firework is kept and set off again by the next pick-up.
+        FireworkPool.For(Engine).SetOff(Transform.Position);
     }
 }
 

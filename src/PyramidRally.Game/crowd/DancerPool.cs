@@ -96,6 +96,8 @@ public sealed class DancerPool
             return;
         }
         m_builtMaterial ??= DancerTemplate.BodyMaterial(Resources.Load<Texture2D>(DancerOutfits.Folder + "Npc"));
+        // Its pompoms go to the hands that want one next; whatever else was added to it goes.
+        PompomPool.For(go.Engine).KeepAllHeldBy(go.Transform);
         DancerTemplate.ResetForReuse(go, m_builtMaterial);
         m_free.Push(go);
     }

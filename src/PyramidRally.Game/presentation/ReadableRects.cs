@@ -28,22 +28,43 @@ public static class ReadableRects
     /// <summary>The name (when there is one) and the bubble of a label, as laid out now.</summary>
     public static void OfLabel(Transform label, List<UiRect> into)
     {
+        if (PartsOf(label) is { } parts) OfLabel(parts, null, into);
+    }
+
+    /// <summary>What a label's readable rectangles are made of, looked up and measured once for all the places tried.</summary>
+    public readonly record struct LabelParts(RectTransform Rect, float NameWidth, float NameHeight, RectTransform? Marker, RectTransform? Symbol);
+
+    /// <summary>A label's parts as they stand (null when it is not an interface element).</summary>
+    public static LabelParts? PartsOf(Transform label)
+    {
         var rect = label.GameObject.GetComponent<RectTransform>();
-        if (rect is null) return;
-        var r = rect.CanvasRect;
+        if (rect is null) return null;
         var text = label.GameObject.GetComponent<Text>();
-        if (text is not null && text.Value.Length > 0)
+        var named = text is not null && text.Value.Length > 0;
+        var marker = label.Find("Marker")?.GameObject.GetComponent<RectTransform>();
+        var symbol = label.Find(GroupLook.SymbolName);
+        var symbolRect = symbol is not null && symbol.GameObject.ActiveSelf ? symbol.GameObject.GetComponent<RectTransform>() : null;
+        return new LabelParts(rect, named ? TextWidth(text!.Value, text.FontSize) : -1f, named ? text!.FontSize * 1.15f : 0f, marker, symbolRect);
+    }
+
+    /// <summary>
+    /// The name and the bubble of a label from its parts, where it is laid out now. <paramref name="parentRect"/> is
+    /// its parent's canvas rectangle when the caller has it (the same for every label of a container), else it is
+    /// worked out.
+    /// </summary>
+    public static void OfLabel(in LabelParts parts, UiRect? parentRect, List<UiRect> into)
+    {
+        var r = parentRect is { } p ? UiLayout.Place(parts.Rect, p) : parts.Rect.CanvasRect;
+        if (parts.NameWidth >= 0)
         {
-            var w = MathF.Min(r.Width, TextWidth(text.Value, text.FontSize));
-            var h = text.FontSize * 1.15f;
+            var w = MathF.Min(r.Width, parts.NameWidth);
+            var h = parts.NameHeight;
             into.Add(new UiRect(r.X + (r.Width - w) / 2, r.YMax - h, w, h));
         }
-        var marker = label.Find("Marker")?.GameObject.GetComponent<RectTransform>();
-        if (marker is null) return;
-        var bubble = marker.CanvasRect;
-        var symbol = label.Find(GroupLook.SymbolName);
-        if (symbol is not null && symbol.GameObject.ActiveSelf && symbol.GameObject.GetComponent<RectTransform>() is { } s)
-            bubble = Union(bubble, s.CanvasRect);
+        if (parts.Marker is null) return;
+        // The marker and the symbol are the label's own children: placed in its rectangle.
+        var bubble = UiLayout.Place(parts.Marker, r);
+        if (parts.Symbol is { } s) bubble = Union(bubble, UiLayout.Place(s, r));
         into.Add(bubble);
     }
 
