@@ -66,6 +66,9 @@ internal sealed partial class SceneRenderer : IDisposable
         set => m_collector.Parts = value;
     }
 
+    /// <summary>Whether every texel of the cut-outs' pictures lies inside its quad (see <see cref="CutOutPass.CheckRects"/>).</summary>
+    internal (int texels, int outside, int pictures) CheckCutOutRects() => m_cutOuts.CheckRects();
+
     /// <summary>Looks whose cut-out pictures have been rendered.</summary>
     public int CutOutLooks => m_cutOuts.AtlasCount;
 

@@ -349,11 +349,16 @@ public sealed class Animator : Behaviour
         if (controller is null) return;
         var names = controller.BoneNames;
         var n = names.Count;
-        m_bones = new Transform?[n];
-        m_restPositions = new Vector3[n];
-        m_restRotations = new Quaternion[n];
-        m_writtenPositions = new Vector3[n];
-        m_writtenRotations = new Quaternion[n];
+        // The bone slots are made with the controller; binding again (a kept dancer starting anew) fills them afresh.
+        if (m_bones.Length != n) MakeBoneSlots(n);
+        else
+        {
+            Array.Clear(m_bones);
+            Array.Clear(m_restPositions);
+            Array.Clear(m_restRotations);
+            Array.Clear(m_writtenPositions);
+            Array.Clear(m_writtenRotations);
+        }
         // Each bone is the first object of its name under this one, depth first (made for every new dancer, so
         // found straight into the bone slots rather than through a table of every name).
         Collect(Transform, controller, m_bones);
@@ -374,6 +379,15 @@ public sealed class Animator : Behaviour
         for (var i = 0; i < n; i++)
             if (m_bones[i] is { } bone && !ReferenceEquals(bone.Parent?.m_poser, this) && !top.Contains(bone)) top.Add(bone);
         m_topBones = top.ToArray();
+    }
+
+    private void MakeBoneSlots(int n)
+    {
+        m_bones = new Transform?[n];
+        m_restPositions = new Vector3[n];
+        m_restRotations = new Quaternion[n];
+        m_writtenPositions = new Vector3[n];
+        m_writtenRotations = new Quaternion[n];
     }
 
     private static void Collect(Transform t, AnimatorController controller, Transform?[] bones)
@@ -409,6 +423,8 @@ public sealed class Animator : Behaviour
         }
         m_current = m_controller.DefaultIndex;
         m_triggers = new bool[m_controller.States.Count];
+        // Slots of this animator's own (a copy must not share its original's), found when it first poses.
+        MakeBoneSlots(m_controller.BoneNames.Count);
         var bones = m_controller.BoneCount;
         m_sample = new Pose(bones);
         m_from = new Pose(bones);

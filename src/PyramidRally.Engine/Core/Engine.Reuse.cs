@@ -97,13 +97,22 @@ public sealed partial class Engine
     /// <summary>
     /// Puts a retired object back under <paramref name="parent"/> (at the end of its children, keeping its local
     /// placement) as a new copy would enter: its colliders and bodies join the physics and its behaviours the frame,
-    /// in the order of its tree and components. Behaviours that had started do not start again.
+    /// in the order of its tree and components. Behaviours that had started do not start again, unless
+    /// <paramref name="startAgain"/>: then every behaviour of it waits for the next frame's start, as a new copy's
+    /// would, and is not updated before it.
     /// </summary>
-    public void Revive(GameObject go, Transform? parent)
+    public void Revive(GameObject go, Transform? parent, bool startAgain = false)
     {
         ArgumentNullException.ThrowIfNull(go);
         if (go.m_gone) throw new InvalidOperationException("a destroyed object cannot be revived");
         if (!IsRetired(go)) throw new InvalidOperationException("only a retired object can be revived");
+        if (startAgain)
+        {
+            // Before it hangs anywhere: joining the tree wakes its behaviours.
+            var again = RentBehaviours(go);
+            foreach (var b in again) b.m_started = false;
+            ReturnBehaviours(again);
+        }
         Physics.DropRemoved();
         ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentAdded(c));
         if (parent is null)

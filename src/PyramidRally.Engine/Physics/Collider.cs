@@ -53,6 +53,8 @@ public abstract class Collider : Component
     internal SpatialGrid? m_grid;
     internal bool m_inBigList;
     internal int m_x0, m_z0, m_x1, m_z1;
+    /// <summary>Its object's layer (0 to 31) as of the last step's shape refresh, which the step's contact pass reads.</summary>
+    internal int m_layer;
     /// <summary>The collider's place in its one cell's list, when it covers a single cell (most do).</summary>
     internal int m_cellSlot;
 

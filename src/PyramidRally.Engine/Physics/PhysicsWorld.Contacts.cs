@@ -12,6 +12,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> m_handlers = new();
     private Packed[] m_packed = new Packed[64];
     private Collider[] m_cellOrder = new Collider[64];
+    // A packed cell's members by layer: the places (in sorted order) of layer L's members are
+    // m_byLayer[m_layerStart[L] .. m_layerStart[L + 1]).
+    private int[] m_byLayer = new int[64];
+    private readonly int[] m_layerStart = new int[33];
+    private readonly int[] m_layerFill = new int[32];
 
     /// <summary>
     /// What the pair loop needs of a collider, copied out of it; Low and High span the sweep axis. It holds no
@@ -39,7 +44,7 @@ public sealed partial class PhysicsWorld
             X0 = c.m_x0;
             Z0 = c.m_z0;
             Trigger = c.IsTrigger;
-            Layer = c.GameObject.Layer & 31;
+            Layer = c.m_layer;
             Index = index;
         }
 
@@ -71,9 +76,11 @@ public sealed partial class PhysicsWorld
         m_contactStep++;
         m_newContacts.Clear();
 
-        // Body against body, each pair in the one cell where their cell ranges first meet. The members' bounds
+        // Body against body, each pair in the one cell where their cell ranges first meet; and each body against
+        // the static colliders, in the first cell it covers (while its cell is walked anyway). The members' bounds
         // are packed side by side first: the pair loop then reads contiguous memory.
         var bodies = m_bodyGrid;
+        var statics = m_staticGrid;
         var occupied = bodies.Occupied;
         var layers = Layers;
         for (var o = 0; o < occupied.Count; o++)
@@ -81,7 +88,8 @@ public sealed partial class PhysicsWorld
             var index = occupied[o];
             var list = bodies.Cell(index);
             var n = list.Count;
-            if (n < 2) continue;
+            var cx = SpatialGrid.IndexX(index);
+            var cz = SpatialGrid.IndexZ(index);
             // A cell of one group's dancers alone (a layer that reports nothing with itself), or of no trigger, has no
             // pair that could report: it is neither packed nor swept.
             var present = 0u;
@@ -89,12 +97,11 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < n; i++)
             {
                 var c = list[i];
-                present |= 1u << (c.GameObject.Layer & 31);
+                present |= 1u << c.m_layer;
                 anyTrigger |= c.IsTrigger;
+                if (c.m_x0 == cx && c.m_z0 == cz) PairWithStatics(c, statics);
             }
-            if (!anyTrigger || !layers.AnyCollideWithin(present)) continue;
-            var cx = SpatialGrid.IndexX(index);
-            var cz = SpatialGrid.IndexZ(index);
+            if (n < 2 || !anyTrigger || !layers.AnyCollideWithin(present)) continue;
             if (m_packed.Length < n) m_packed = new Packed[Math.Max(n, m_packed.Length * 2)];
             var packed = m_packed;
             // Sweep along the axis where the members spread most (up, for a pyramid): sorted by their low
@@ -138,21 +145,7 @@ public sealed partial class PhysicsWorld
                 SpatialGrid.Reordered(list);
             }
 
-            for (var i = 0; i < n; i++)
-            {
-                ref var a = ref packed[i];
-                for (var j = i + 1; j < n; j++)
-                {
-                    ref var b = ref packed[j];
-                    if (b.Low > a.High) break;
-                    if (!a.Overlaps(b)) continue;
-                    if (!a.Trigger && !b.Trigger) continue;
-                    // The layer test of TryPair, on the copies: most neighbours in a pyramid share a layer.
-                    if (!layers.Collides(a.Layer, b.Layer)) continue;
-                    if (Math.Max(a.X0, b.X0) != cx || Math.Max(a.Z0, b.Z0) != cz) continue;
-                    TryPair(list[i], list[j]);
-                }
-            }
+            SweepByLayers(list, n, present, cx, cz);
         }
 
         // Large bodies against everything live.
@@ -169,38 +162,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Body against static.
-        var statics = m_staticGrid;
-        var bigStatics = statics.Big;
-        // A collider in the body grid was classified as a body collider (the grids are filled from those lists).
-        var bodyColliders = m_bodyColliders;
-        for (var i = 0; i < bodyColliders.Count; i++)
-        {
-            var a = bodyColliders[i];
-            if (a.m_grid != bodies || a.m_inBigList) continue;
-            for (var z = a.m_z0; z <= a.m_z1; z++)
-                for (var x = a.m_x0; x <= a.m_x1; x++)
-                {
-                    var list = statics.CellAt(x, z);
-                    if (list is null) continue;
-                    for (var j = 0; j < list.Count; j++)
-                    {
-                        var s = list[j];
-                        if (Math.Max(a.m_x0, s.m_x0) != x || Math.Max(a.m_z0, s.m_z0) != z) continue;
-                        // The bounds first: of TryPair's tests the one most pairs here fail, and the cheapest.
-                        if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
-                        TryPair(a, s);
-                    }
-                }
-            // The floor and the walls: a dancer's bounds meet the floor's in the bottom row only.
-            for (var j = 0; j < bigStatics.Count; j++)
-            {
-                var s = bigStatics[j];
-                if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
-                TryPair(a, s);
-            }
-        }
-
         // Forget pairs that did not touch in this step.
         if (m_touching.Count > 0)
         {
@@ -211,6 +172,136 @@ public sealed partial class PhysicsWorld
         }
 
         SortNewContacts();
+    }
+
+    /// <summary>One body collider (of the body grid's cells, not a big one) against the static colliders.</summary>
+    private void PairWithStatics(Collider a, SpatialGrid statics)
+    {
+        for (var z = a.m_z0; z <= a.m_z1; z++)
+            for (var x = a.m_x0; x <= a.m_x1; x++)
+            {
+                var list = statics.CellAt(x, z);
+                if (list is null) continue;
+                for (var j = 0; j < list.Count; j++)
+                {
+                    var s = list[j];
+                    if (Math.Max(a.m_x0, s.m_x0) != x || Math.Max(a.m_z0, s.m_z0) != z) continue;
+                    // The bounds first: of TryPair's tests the one most pairs here fail, and the cheapest.
+                    if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
+                    TryPair(a, s);
+                }
+            }
+        // The floor and the walls: a dancer's bounds meet the floor's in the bottom row only.
+        var bigStatics = statics.Big;
+        for (var j = 0; j < bigStatics.Count; j++)
+        {
+            var s = bigStatics[j];
+            if (!a.m_shape.BoundsOverlap(s.m_shape)) continue;
+            TryPair(a, s);
+        }
+    }
+
+    /// <summary>
+    /// The pairs of a packed, sorted cell, swept per pair of layers that report to each other: a pyramid's dancers
+    /// share a layer that reports nothing with itself, so a free dancer passing meets only them, and they never
+    /// meet each other.
+    /// </summary>
+    private void SweepByLayers(List<Collider> list, int n, uint present, int cx, int cz)
+    {
+        var packed = m_packed;
+        var layers = Layers;
+        // Group the members' places by layer, each group in sorted order.
+        if (m_byLayer.Length < n) m_byLayer = new int[Math.Max(n, m_byLayer.Length * 2)];
+        var byLayer = m_byLayer;
+        var start = m_layerStart;
+        var fill = m_layerFill;
+        Array.Clear(start);
+        for (var i = 0; i < n; i++) start[packed[i].Layer + 1]++;
+        for (var l = 0; l < 32; l++) start[l + 1] += start[l];
+        Array.Copy(start, fill, 32);
+        for (var i = 0; i < n; i++) byLayer[fill[packed[i].Layer]++] = i;
+
+        for (var rest = present; rest != 0; rest &= rest - 1)
+        {
+            var la = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            // Layers la and after it: each pair of layers once.
+            for (var others = rest; others != 0; others &= others - 1)
+            {
+                var lb = System.Numerics.BitOperations.TrailingZeroCount(others);
+                if (!layers.Collides(la, lb)) continue;
+                if (la == lb) SweepWithin(list, start[la], start[la + 1], cx, cz);
+                else SweepAcross(list, start[la], start[la + 1], start[lb], start[lb + 1], cx, cz);
+            }
+        }
+    }
+
+    /// <summary>The pairs among one layer's members (places byLayer[from..to), sorted).</summary>
+    private void SweepWithin(List<Collider> list, int from, int to, int cx, int cz)
+    {
+        var packed = m_packed;
+        var byLayer = m_byLayer;
+        for (var p = from; p < to; p++)
+        {
+            var i = byLayer[p];
+            ref var a = ref packed[i];
+            for (var q = p + 1; q < to; q++)
+            {
+                var j = byLayer[q];
+                ref var b = ref packed[j];
+                if (b.Low > a.High) break;
+                Consider(list, i, j, cx, cz);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The pairs between two layers' members (places byLayer[a0..a1) and byLayer[b0..b1), each sorted): walked in
+    /// the order of both together, each member meets the other layer's members that start from its own start to its
+    /// end (on a tie the first layer's member finds the pair), so each pair that meets on the axis is met once.
+    /// </summary>
+    private void SweepAcross(List<Collider> list, int a0, int a1, int b0, int b1, int cx, int cz)
+    {
+        var packed = m_packed;
+        var byLayer = m_byLayer;
+        int ia = a0, ib = b0, pa = a0, pb = b0;
+        while (ia < a1 || ib < b1)
+        {
+            if (ib == b1 || (ia < a1 && packed[byLayer[ia]].Low <= packed[byLayer[ib]].Low))
+            {
+                var i = byLayer[ia++];
+                ref var x = ref packed[i];
+                while (pb < b1 && packed[byLayer[pb]].Low < x.Low) pb++;
+                for (var q = pb; q < b1; q++)
+                {
+                    var j = byLayer[q];
+                    if (packed[j].Low > x.High) break;
+                    Consider(list, i, j, cx, cz);
+                }
+            }
+            else
+            {
+                var j = byLayer[ib++];
+                ref var x = ref packed[j];
+                while (pa < a1 && packed[byLayer[pa]].Low <= x.Low) pa++;
+                for (var q = pa; q < a1; q++)
+                {
+                    var i = byLayer[q];
+                    if (packed[i].Low > x.High) break;
+                    Consider(list, i, j, cx, cz);
+                }
+            }
+        }
+    }
+
+    /// <summary>Two packed members that meet on the sweep axis and whose layers report to each other.</summary>
+    private void Consider(List<Collider> list, int i, int j, int cx, int cz)
+    {
+        ref var a = ref m_packed[i];
+        ref var b = ref m_packed[j];
+        if (!a.Overlaps(b)) return;
+        if (!a.Trigger && !b.Trigger) return;
+        if (Math.Max(a.X0, b.X0) != cx || Math.Max(a.Z0, b.Z0) != cz) return;
+        TryPair(list[i], list[j]);
     }
 
     /// <summary>New contacts in order of their colliders' serials; a few per frame are sorted without allocating.</summary>
@@ -246,7 +337,7 @@ public sealed partial class PhysicsWorld
     {
         if (!a.IsTrigger && !b.IsTrigger) return;
         if (a.m_body == b.m_body) return;
-        if (!Layers.Collides(a.GameObject.Layer & 31, b.GameObject.Layer & 31)) return;
+        if (!Layers.Collides(a.m_layer, b.m_layer)) return;
         if (!a.m_shape.BoundsOverlap(b.m_shape)) return;
         if (!ShapeMath.Overlap(a.m_shape, b.m_shape)) return;
 

@@ -227,6 +227,7 @@ public sealed partial class PhysicsWorld
                 grid.Place(c);
             }
             c.m_live = true;
+            c.m_layer = c.GameObject.Layer & 31;
             c.m_bucket?.Grow(c.m_shape);
         }
     }

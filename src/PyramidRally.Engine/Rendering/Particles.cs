@@ -154,6 +154,21 @@ public sealed class ParticleSystem : Behaviour
 
     public void Clear() => m_count = 0;
 
+    /// <summary>
+    /// Back to how a new system is (no particles, waiting to play when it starts, its random stream drawn anew),
+    /// for an effect kept for reuse; its settings and buffer stay.
+    /// </summary>
+    public void Rewind()
+    {
+        m_count = 0;
+        m_emitting = false;
+        m_waitingForAutoPlay = true;
+        m_cycleTime = 0f;
+        m_burstDone = false;
+        m_rateCarry = 0f;
+        m_random = 0;
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {

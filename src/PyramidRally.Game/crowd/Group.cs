@@ -198,12 +198,10 @@ public class Group : Behaviour
         if (holder is null) return;
         if (holder.Find("Ball") is not null) return;
         var isPlayer = GameObject.Name == "PlayerGroup";
-        var path = isPlayer
-            ? "Prefabs/Balls/Pompom_" + (GameManager.GetInst().m_pompomMg?.GetCurPompom()?.iId ?? 1)
-            : "Prefabs/Balls/Ball";
-        var template = Resources.Load<Template>(path);
-        if (template is null) return;
-        var ball = Instantiate(template, holder);
+        var kind = isPlayer ? GameManager.GetInst().m_pompomMg?.GetCurPompom()?.iId ?? 1 : 0;
+        // A kept pompom of the kind when there is one, else a new one.
+        var ball = PompomPool.For(Engine).Take(kind, holder);
+        if (ball is null) return;
         ball.Transform.LocalPosition = Vector3.Zero;
         ball.Name = "Ball";
         if (!isPlayer)
@@ -221,7 +219,8 @@ public class Group : Behaviour
     private static void DestroyBall(Transform dancer, string holderPath)
     {
         var ball = dancer.Find(holderPath)?.Find("Ball");
-        if (ball is not null) Destroy(ball.GameObject);
+        // Kept for the next hand rather than destroyed.
+        if (ball is not null) PompomPool.For(dancer.Engine).RetireLater(ball.GameObject);
     }
 
     /// <summary>Resets the dancer's body material to opaque drawing.</summary>
@@ -265,14 +264,9 @@ public class Group : Behaviour
             // A dancer still gliding into its slot stops gliding and runs off like the others.
             dancer.GameObject.GetComponent<FreeDancer>()?.AbandonJoin();
             var escape = gm.GetDisappearedPath(dancer.Transform);
-            var tf = dancer.Transform;
-            var seq = Tweens.Sequence(dancer.GameObject);
-            seq.Append(tf.TweenMoveY(0f, 0.8f));
-            seq.Append(tf.TweenMove(escape, 4f));
-            seq.AppendCallback(() =>
-            {
-                if (dancer.IsAlive()) Destroy(dancer.GameObject);
-            });
+            // Down to the ground, then off toward the escape point (a reused tween: nothing made per dancer). Its
+            // 4.5 s in the arena end before the 4.8 s run does.
+            dancer.Transform.StartMoveYThenMove(0f, 0.8f, escape, 4f);
             // Gone from the arena after its run: kept for the next free dancer rather than destroyed.
             if (gm.m_groupManager is { } manager) manager.m_dancerPool.RetireLater(dancer.GameObject, 4.5f);
             else Destroy(dancer.GameObject, 4.5f);

@@ -51,7 +51,7 @@ public sealed class LabelLayout : Behaviour
         // The arrows gathered this frame are spread even when the match ended during it, as they are gathered.
         if (!labels && !ArrowSpreadPending()) return;
         m_fixed.Clear();
-        ReadableRects.Fixed(m_fixed);
+        m_fixedInterface.Collect(m_fixed);
         SpreadArrows();
         if (labels) PlaceLabels(container.Transform, gm.m_groupManager!);
     }
@@ -59,12 +59,13 @@ public sealed class LabelLayout : Behaviour
     public void Apply(Transform container, GroupManager groups)
     {
         m_fixed.Clear();
-        ReadableRects.Fixed(m_fixed);
+        m_fixedInterface.Collect(m_fixed);
         SpreadArrows();
         PlaceLabels(container, groups);
     }
 
     private readonly List<UiRect> m_fixed = new();
+    private readonly ReadableRects.FixedInterface m_fixedInterface = new();
     private GameObject? m_arrows;
     private ArrowsManager? m_arrowsManager;
 
@@ -97,11 +98,13 @@ public sealed class LabelLayout : Behaviour
             foreach (var a in arrows.Transform.Children)
                 if (a.GameObject.ActiveSelf)
                     m_placed.Add(ReadableRects.OfArrow(a));
+        // Every label is a child of the container: its rectangle is worked out once for all of them.
+        m_parentRect = container.GameObject.GetComponent<RectTransform>()?.CanvasRect;
         var player = container.Find("Blue");
         if (player is not null && player.GameObject.ActiveSelf)
         {
             SetSlot(player, Vector2.Zero, false);
-            ReadableRects.OfLabel(player, m_placed);
+            if (ReadableRects.PartsOf(player) is { } parts) ReadableRects.OfLabel(parts, m_parentRect, m_placed);
         }
         foreach (var g in groups.m_listEnemyGroup)
         {
@@ -124,25 +127,28 @@ public sealed class LabelLayout : Behaviour
         foreach (var (label, _) in m_rivals) Place(label);
     }
 
+    private UiRect? m_parentRect;
+
     private void Place(Transform label)
     {
         var slot = label.GameObject.GetComponent<LabelSlot>() ?? label.GameObject.AddComponent<LabelSlot>();
         var rt = label.GameObject.GetComponent<RectTransform>()!;
+        var parts = ReadableRects.PartsOf(label)!.Value;
         var basePos = rt.AnchoredPosition - slot.m_offset;
         // Its own place, then the lift it had when still free, then a step or two higher.
-        if (TryAt(label, rt, basePos, Vector2.Zero)) return;
-        if (!slot.m_bFaded && slot.m_offset != Vector2.Zero && TryAt(label, rt, basePos, slot.m_offset)) return;
+        if (TryAt(label, rt, parts, basePos, Vector2.Zero)) return;
+        if (!slot.m_bFaded && slot.m_offset != Vector2.Zero && TryAt(label, rt, parts, basePos, slot.m_offset)) return;
         for (var k = 1; k <= RiseSteps; k++)
-            if (TryAt(label, rt, basePos, new Vector2(0, k * RiseStep))) return;
+            if (TryAt(label, rt, parts, basePos, new Vector2(0, k * RiseStep))) return;
         rt.AnchoredPosition = basePos;
         SetSlot(label, Vector2.Zero, true);
     }
 
-    private bool TryAt(Transform label, RectTransform rt, Vector2 basePos, Vector2 offset)
+    private bool TryAt(Transform label, RectTransform rt, in ReadableRects.LabelParts parts, Vector2 basePos, Vector2 offset)
     {
         rt.AnchoredPosition = basePos + offset;
         m_own.Clear();
-        ReadableRects.OfLabel(label, m_own);
+        ReadableRects.OfLabel(parts, m_parentRect, m_own);
         foreach (var mine in m_own)
             foreach (var other in m_placed)
                 if (ReadableRects.Overlap(mine, other) > ReadableRects.Slack) return false;

@@ -28,22 +28,43 @@ public static class ReadableRects
     /// <summary>The name (when there is one) and the bubble of a label, as laid out now.</summary>
     public static void OfLabel(Transform label, List<UiRect> into)
     {
+        if (PartsOf(label) is { } parts) OfLabel(parts, null, into);
+    }
+
+    /// <summary>What a label's readable rectangles are made of, looked up and measured once for all the places tried.</summary>
+    public readonly record struct LabelParts(RectTransform Rect, float NameWidth, float NameHeight, RectTransform? Marker, RectTransform? Symbol);
+
+    /// <summary>A label's parts as they stand (null when it is not an interface element).</summary>
+    public static LabelParts? PartsOf(Transform label)
+    {
         var rect = label.GameObject.GetComponent<RectTransform>();
-        if (rect is null) return;
-        var r = rect.CanvasRect;
+        if (rect is null) return null;
         var text = label.GameObject.GetComponent<Text>();
-        if (text is not null && text.Value.Length > 0)
+        var named = text is not null && text.Value.Length > 0;
+        var marker = label.Find("Marker")?.GameObject.GetComponent<RectTransform>();
+        var symbol = label.Find(GroupLook.SymbolName);
+        var symbolRect = symbol is not null && symbol.GameObject.ActiveSelf ? symbol.GameObject.GetComponent<RectTransform>() : null;
+        return new LabelParts(rect, named ? TextWidth(text!.Value, text.FontSize) : -1f, named ? text!.FontSize * 1.15f : 0f, marker, symbolRect);
+    }
+
+    /// <summary>
+    /// The name and the bubble of a label from its parts, where it is laid out now. <paramref name="parentRect"/> is
+    /// its parent's canvas rectangle when the caller has it (the same for every label of a container), else it is
+    /// worked out.
+    /// </summary>
+    public static void OfLabel(in LabelParts parts, UiRect? parentRect, List<UiRect> into)
+    {
+        var r = parentRect is { } p ? UiLayout.Place(parts.Rect, p) : parts.Rect.CanvasRect;
+        if (parts.NameWidth >= 0)
         {
-            var w = MathF.Min(r.Width, TextWidth(text.Value, text.FontSize));
-            var h = text.FontSize * 1.15f;
+            var w = MathF.Min(r.Width, parts.NameWidth);
+            var h = parts.NameHeight;
             into.Add(new UiRect(r.X + (r.Width - w) / 2, r.YMax - h, w, h));
         }
-        var marker = label.Find("Marker")?.GameObject.GetComponent<RectTransform>();
-        if (marker is null) return;
-        var bubble = marker.CanvasRect;
-        var symbol = label.Find(GroupLook.SymbolName);
-        if (symbol is not null && symbol.GameObject.ActiveSelf && symbol.GameObject.GetComponent<RectTransform>() is { } s)
-            bubble = Union(bubble, s.CanvasRect);
+        if (parts.Marker is null) return;
+        // The marker and the symbol are the label's own children: placed in its rectangle.
+        var bubble = UiLayout.Place(parts.Marker, r);
+        if (parts.Symbol is { } s) bubble = Union(bubble, UiLayout.Place(s, r));
         into.Add(bubble);
     }
 
@@ -51,32 +72,59 @@ public static class ReadableRects
     public static UiRect OfArrow(Transform arrow) => arrow.GameObject.GetComponent<RectTransform>()?.CanvasRect ?? default;
 
     /// <summary>The match's fixed interface: the top bar (clock, kills, pause), the ranking and the skill buttons.</summary>
-    public static void Fixed(List<UiRect> into)
+    public static void Fixed(List<UiRect> into) => new FixedInterface().Collect(into);
+
+    /// <summary>
+    /// <see cref="Fixed"/> for a caller that asks every frame: the elements are looked up by their paths once (again
+    /// only when one is gone or was not there), and the ranking's rows are placed from their container worked out once.
+    /// </summary>
+    public sealed class FixedInterface
     {
-        foreach (var path in s_fixedPaths)
+        private readonly GameObject?[] m_found = new GameObject?[s_fixedPaths.Length + 1];
+        private readonly List<UiRect> m_rows = new();
+
+        private GameObject? Found(int i)
         {
-            var go = GameObject.Find(path);
-            if (go is null || !go.ActiveInHierarchy) continue;
-            var rt = go.GetComponent<RectTransform>();
-            if (rt is not null) into.Add(rt.DisplayedRect);
+            var go = m_found[i];
+            if (go.IsAlive()) return go;
+            return m_found[i] = GameObject.Find(i < s_fixedPaths.Length ? s_fixedPaths[i] : RankingPath);
         }
-        // The ranking: the rows as they stand.
-        var ranking = GameObject.Find("Canvas/InfoPanel/DynamicInfo");
-        if (ranking is not null && ranking.ActiveInHierarchy && ranking.Transform.ChildCount > 0)
+
+        public void Collect(List<UiRect> into)
         {
-            var first = true;
-            var all = default(UiRect);
-            foreach (var row in ranking.Transform.Children)
+            for (var i = 0; i < s_fixedPaths.Length; i++)
             {
-                if (!row.GameObject.ActiveSelf || row.GameObject.GetComponent<RectTransform>() is not { } rr) continue;
-                all = first ? rr.DisplayedRect : Union(all, rr.DisplayedRect);
-                first = false;
+                var go = Found(i);
+                if (go is null || !go.ActiveInHierarchy) continue;
+                var rt = go.GetComponent<RectTransform>();
+                if (rt is not null) into.Add(rt.DisplayedRect);
             }
-            if (!first) into.Add(all);
+            // The ranking: the rows as they stand.
+            var ranking = Found(s_fixedPaths.Length);
+            if (ranking is null || !ranking.ActiveInHierarchy || ranking.Transform.ChildCount == 0) return;
+            if (ranking.GetComponent<RectTransform>() is not { } container)
+            {
+                // Rows under something that is not laid out: each worked out on its own.
+                m_rows.Clear();
+                foreach (var row in ranking.Transform.Children)
+                    if (row.GameObject.ActiveSelf && row.GameObject.GetComponent<RectTransform>() is { } rr) m_rows.Add(rr.DisplayedRect);
+            }
+            else
+            {
+                m_rows.Clear();
+                UiLayout.ShownChildrenDisplayedRects(container, m_rows);
+            }
+            if (m_rows.Count == 0) return;
+            var all = m_rows[0];
+            for (var i = 1; i < m_rows.Count; i++) all = Union(all, m_rows[i]);
+            into.Add(all);
         }
     }
 
-    private static readonly string[] s_fixedPaths =
+    internal const string RankingPath = "Canvas/InfoPanel/DynamicInfo";
+
+    /// <summary>The fixed interface's elements besides the ranking, by path.</summary>
+    internal static readonly string[] s_fixedPaths =
     {
         "Canvas/InfoPanel/Clock",
         "Canvas/InfoPanel/KillsBack",

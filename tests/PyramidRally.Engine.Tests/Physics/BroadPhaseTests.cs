@@ -22,7 +22,7 @@ public class BroadPhaseTests
 
     private Vector3 Spot(float extent) => new(Range(-extent, extent), Range(-2, 3), Range(-extent, extent));
 
-    private void BuildScene(List<(long, long)> sink, bool crowd = false)
+    private void BuildScene(List<(long, long)> sink, string crowd = "")
     {
         m_engine.Physics.Layers.SetCollision(1, 2, false);
         m_engine.Physics.Layers.SetCollision(3, 3, false);
@@ -48,13 +48,14 @@ public class BroadPhaseTests
             rec.Own = c;
             m_all.Add(c);
         }
-        if (crowd)
+        if (crowd != "")
         {
             // A pyramid's worth of triggers on a layer that reports nothing with itself, in one or two cells, with
-            // a few of other layers wandering in and out: cells of the one layer alone report nothing.
+            // a few of other layers wandering in and out: cells of the one layer alone report nothing. Mixed, the
+            // wanderers come in three layers, two of which (1 and 2) report nothing to each other.
             for (var i = 0; i < 90; i++)
             {
-                var layer = i % 15 == 0 ? 0 : 3;
+                var layer = i % 15 == 0 ? 0 : crowd == "mixed" && i % 4 == 1 ? 1 : crowd == "mixed" && i % 4 == 2 ? 2 : 3;
                 var c = Make($"sphere {Range(0.3f, 0.6f)} at {Range(9, 11)},{Range(0, 4)},{Range(9, 11)} trigger body layer {layer}");
                 var rec = c.GameObject.AddComponent<Recorder>();
                 rec.Sink = sink;
@@ -93,9 +94,10 @@ public class BroadPhaseTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Grid_contacts_match_a_check_of_every_pair_over_many_steps(bool crowd)
+    [InlineData("")]
+    [InlineData("one layer")]
+    [InlineData("mixed")]
+    public void Grid_contacts_match_a_check_of_every_pair_over_many_steps(string crowd)
     {
         var delivered = new List<(long, long)>();
         BuildScene(delivered, crowd);

@@ -32,6 +32,43 @@ public class PickupTests
         Assert.Equal(1, f.Game.m_pickupPool.Count);
     }
 
+    [Fact]
+    public void A_burnt_out_firework_is_kept_and_the_next_pick_up_sets_off_the_same_one_burning_as_a_new_one()
+    {
+        using var f = new CrowdFixture();
+        var p = f.Player(3);
+        var pool = EffectPool.For(f.Harness.Engine);
+        p.m_listGroupDancer[1].GetProps(Spawn(f, "Diamond").Transform);
+        var first = GameObject.Find("MiniFirework")!;
+        f.Harness.Seconds(1.5);
+        Assert.Null(GameObject.Find("MiniFirework"));
+        Assert.False(first.IsGone, "kept, not destroyed");
+        Assert.Equal(1, pool.Count);
+
+        p.m_listGroupDancer[2].GetProps(Spawn(f, "Diamond").Transform);
+        Assert.Same(first, GameObject.Find("MiniFirework"));
+        Assert.Equal(0, pool.Count);
+        var fresh = EngineObject.Instantiate(Resources.Load<Template>("Prefabs/MiniFirework")!);
+        fresh.Transform.Position = first.Transform.Position;
+        var reusedSystems = first.GetComponentsInChildren<ParticleSystem>();
+        var freshSystems = fresh.GetComponentsInChildren<ParticleSystem>();
+        for (var frame = 0; frame < 70; frame++)
+        {
+            f.Harness.Frames(1);
+            if (frame == 2) Assert.True(reusedSystems.Sum(ps => ps.ParticleCount) >= 20, "the kept firework bursts again");
+            if (frame < 10) Assert.Contains(first, f.Harness.Engine.Scene.Roots);
+            else if (fresh.IsGone || !f.Harness.Engine.Scene.Roots.Contains(first)) continue;
+            for (var i = 0; i < freshSystems.Count; i++)
+            {
+                // Bursting in the same frame, emitting as long; the sparks' lifetimes are each one's own dice.
+                Assert.Equal(freshSystems[i].IsEmitting, reusedSystems[i].IsEmitting);
+                if (frame < 10) Assert.Equal(freshSystems[i].ParticleCount, reusedSystems[i].ParticleCount);
+            }
+        }
+        Assert.True(fresh.IsGone, "the new one burnt out and went");
+        Assert.Equal(1, pool.Count);
+    }
+
     [Theory]
     [InlineData("Speedup")]
     [InlineData("Strong")]

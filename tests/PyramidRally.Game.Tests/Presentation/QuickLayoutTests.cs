@@ -21,13 +21,17 @@ public class QuickLayoutTests
     [Theory]
     [InlineData(3)]
     [InlineData(21)]
-    public void The_arrows_spread_the_quick_way_lands_each_arrow_where_trying_every_place_in_full_does(int seed)
+    public void The_arrows_and_labels_worked_out_the_quick_way_land_where_the_plain_way_puts_them(int seed)
     {
         using var session = BotRun(seed, 1);
         var fixedRects = new List<UiRect>();
         var compared = 0;
         var slid = 0;
         var merged = 0;
+        var labels = 0;
+        var kept = new ReadableRects.FixedInterface();
+        var labelFresh = new List<UiRect>();
+        var labelQuick = new List<UiRect>();
         for (var i = 0; i < 60 * 200 && !session.Finished; i++)
         {
             session.Tick(1f / 60);
@@ -35,18 +39,49 @@ public class QuickLayoutTests
             if (!GameManager.GetInst().m_bStart) continue;
             var spread = GameObject.Find("Managers/ArrowsManager")!.GetComponent<ArrowsManager>()!.Spread;
             fixedRects.Clear();
-            ReadableRects.Fixed(fixedRects);
+            kept.Collect(fixedRects);
+            Assert.Equal(PlainFixed(), fixedRects);
             // The plain way first: both reuse the same lists, so the quick answers are copied out last.
             var plain = spread.Place(fixedRects, plain: true).Select(r => (r.Arrow.GameObject.Name, r.At)).ToList();
             var quick = spread.Place(fixedRects, plain: false).Select(r => (r.Arrow.GameObject.Name, r.At)).ToList();
             Assert.Equal(plain, quick);
             compared += quick.Count;
             merged += quick.Count(r => r.At is null);
+            // Each label's rectangles from its parts measured once and its container's rectangle, against the
+            // whole walk up to the canvas.
+            var container = GameObject.Find("Canvas/Nicknames")!;
+            var containerRect = container.GetComponent<RectTransform>()!.CanvasRect;
+            foreach (var label in container.Transform.Children)
+            {
+                if (!label.GameObject.ActiveSelf) continue;
+                labelFresh.Clear();
+                labelQuick.Clear();
+                ReadableRects.OfLabel(label, labelFresh);
+                ReadableRects.OfLabel(ReadableRects.PartsOf(label)!.Value, containerRect, labelQuick);
+                Assert.Equal(labelFresh, labelQuick);
+                labels += labelQuick.Count;
+            }
             // Where an arrow points before it makes room: on the border along its turn.
             slid += quick.Count(r => r.At is { } at && at != ArrowsManager.EdgePosition(GameObject.Find("Canvas/Arrows/" + r.Name)!.Transform.LocalEulerAngles.Z, 1080, 1920));
         }
         Assert.True(compared > 1000, $"{compared} arrows compared");
         Assert.True(slid > 100, $"{slid} arrows made room along the border ({merged} merged)");
+        Assert.True(labels > 1000, $"{labels} label rectangles compared");
+    }
+
+    /// <summary>The fixed interface looked up afresh and every rectangle worked out on its own up to the canvas.</summary>
+    private static List<UiRect> PlainFixed()
+    {
+        var rects = new List<UiRect>();
+        foreach (var path in ReadableRects.s_fixedPaths)
+            if (GameObject.Find(path) is { ActiveInHierarchy: true } go && go.GetComponent<RectTransform>() is { } rt)
+                rects.Add(rt.DisplayedRect);
+        var ranking = GameObject.Find(ReadableRects.RankingPath);
+        if (ranking is not { ActiveInHierarchy: true }) return rects;
+        var rows = ranking.Transform.Children.Where(r => r.GameObject.ActiveSelf && r.GameObject.GetComponent<RectTransform>() is not null)
+            .Select(r => r.GameObject.GetComponent<RectTransform>()!.DisplayedRect).ToList();
+        if (rows.Count > 0) rects.Add(rows.Aggregate(ReadableRects.Union));
+        return rects;
     }
 
     /// <summary>
@@ -136,6 +171,10 @@ public class QuickLayoutTests
             if (i % 5 != 0) continue;
             session.Engine.MakeCurrent();
             Assert.Null(session.Engine.Ui.PointerWalkDifference());
+            // The parts the pointer's walk leaves out hold nothing that would take a press.
+            foreach (var path in new[] { "Canvas/InfoPanel/DynamicInfo", "Canvas/Nicknames", "Canvas/Arrows" })
+                if (GameObject.Find(path) is { } part)
+                    Assert.DoesNotContain(part.GetComponentsInChildren<Graphic>(true), g => g.RaycastTarget);
             frames++;
             session.Engine.Ui.CollectTouchable(touchable);
             targets += touchable.Count;

@@ -13,6 +13,29 @@ public static class PompomContent
     public const string BallPath = "Prefabs/Balls/Ball";
     public const string PompomPathPrefix = "Prefabs/Balls/Pompom_";
 
+    /// <summary>Kinds of pompom: 0 the plain ball, 1 to 9 the player's styles.</summary>
+    public const int Kinds = 10;
+
+    private static readonly string[] s_kindNames = Enumerable.Range(0, Kinds).Select(k => k == 0 ? "Ball" : "Pompom_" + k).ToArray();
+    private static readonly string[] s_kindPaths = Enumerable.Range(0, Kinds).Select(k => k == 0 ? BallPath : PompomPathPrefix + k).ToArray();
+
+    /// <summary>The name a kind's template gives the pompom it builds.</summary>
+    public static string NameOf(int kind) => s_kindNames[kind];
+
+    /// <summary>The template path of a kind (see <see cref="Kinds"/>); null for no kind.</summary>
+    public static string? PathOf(int kind) => kind >= 0 && kind < Kinds ? s_kindPaths[kind] : null;
+
+    /// <summary>The kind a pompom was built as (its material keeps the name it was built with); -1 for anything else.</summary>
+    public static int KindOf(GameObject pompom)
+    {
+        ArgumentNullException.ThrowIfNull(pompom);
+        var name = pompom.GetComponent<MeshRenderer>()?.Material?.Name;
+        if (name is null) return -1;
+        for (var k = 0; k < Kinds; k++)
+            if (s_kindNames[k] == name) return k;
+        return -1;
+    }
+
     internal enum Shape { Fluffy, Spiky, Tassel }
 
     internal sealed record Style(Shape Shape, string[] Colours, bool Sparkles = false);

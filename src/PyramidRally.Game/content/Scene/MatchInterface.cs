@@ -32,6 +32,7 @@ internal static class MatchInterface
         var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-16, -160), new Vector2(495, 1000), new Vector2(1, 1));
         // Ten rows a hundred units apart would cover half the arena; the ranking is shown at a smaller scale.
         ranking.Transform.LocalScale = new System.Numerics.Vector3(0.64f, 0.64f, 1);
+        Ui.ShowOnly(ranking);
         gm.m_objDynamicInfo = ranking;
 
         var skills = Ui.Stretch(canvas, "SkillPanel");
@@ -101,6 +102,7 @@ internal static class MatchInterface
     public static void BuildArrows(Transform canvas)
     {
         var container = Ui.Stretch(canvas, "Arrows");
+        Ui.ShowOnly(container);
         foreach (var name in LabelNames)
         {
             var arrow = Ui.Element(container.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
@@ -119,6 +121,7 @@ internal static class MatchInterface
     public static void BuildNicknames(Transform canvas)
     {
         var container = Ui.Stretch(canvas, "Nicknames");
+        Ui.ShowOnly(container);
         foreach (var name in LabelNames)
         {
             var label = Ui.Element(container.Transform, name, new Vector2(0, 0), Vector2.Zero, new Vector2(420, 130), new Vector2(0.5f, 0));

@@ -23,6 +23,12 @@ internal static class Ui
     /// <summary>An element covering its whole parent.</summary>
     public static GameObject Stretch(Transform parent, string name) => UiBuilder.Stretched(parent, name);
 
+    /// <summary>
+    /// Marks a part of the interface that only shows (the ranking, the name labels, the arrows): nothing in it takes a
+    /// press, so presses pass through it and the pointer's walk of the interface does not go into it.
+    /// </summary>
+    public static void ShowOnly(GameObject go) => go.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+
     public static Image AddImage(GameObject go, string? sprite, Color color, bool raycast = true)
     {
         Image image;
