@@ -9,6 +9,7 @@ namespace PyramidRally.Bench;
 internal static partial class ThreadClock
 {
     private const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
+    private const int ProcessCpuTime = 2; // CLOCK_PROCESS_CPUTIME_ID
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -36,6 +37,13 @@ internal static partial class ThreadClock
         {
             return false;
         }
+    }
+
+    /// <summary>Seconds of processor time of every thread of the process so far (0 where the system does not tell).</summary>
+    public static double ProcessSeconds()
+    {
+        if (!Available || ClockGetTime(ProcessCpuTime, out var t) != 0) return 0;
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
     /// <summary>Seconds of processor time of this thread so far (0 where the system does not tell).</summary>

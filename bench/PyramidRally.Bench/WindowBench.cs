@@ -123,7 +123,7 @@ internal sealed class WindowBench : IDisposable
         public readonly FrameStats Frame = new();
         public readonly FrameStats Tick = new();
         /// <summary>The drawing's calls (the scene and the interface handed to OpenGL), the buffer swap (which waits for the picture), and the thread's processor time.</summary>
-        public readonly FrameStats Submit = new(), Swap = new(), Cpu = new();
+        public readonly FrameStats Submit = new(), Swap = new(), Cpu = new(), OthersCpu = new();
         public readonly int[] Collections = new int[3];
         public double Visible, DrawCalls, Triangles, CollectMs;
         public readonly double[] Levels = new double[4];
@@ -218,6 +218,7 @@ internal sealed class WindowBench : IDisposable
         var gc2 = GC.CollectionCount(2);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var cpu0 = ThreadClock.Seconds();
+        var all0 = ThreadClock.ProcessSeconds();
         var t0 = Stopwatch.GetTimestamp();
         lane.Arena.Steer();
         var s0 = Stopwatch.GetTimestamp();
@@ -240,10 +241,12 @@ internal sealed class WindowBench : IDisposable
         }
         var frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var cpuMs = (ThreadClock.Seconds() - cpu0) * 1000;
+        var othersMs = (ThreadClock.ProcessSeconds() - all0) * 1000 - cpuMs;
         if (!record) return;
         lane.Submit.Record(submitMs, 0);
         lane.Swap.Record(swapMs, 0);
         lane.Cpu.Record(cpuMs, 0);
+        lane.OthersCpu.Record(othersMs, 0);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         lane.Frame.Record(frameMs, allocated);
         lane.Tick.Record(tickMs, 0);
@@ -389,18 +392,18 @@ internal sealed class WindowBench : IDisposable
 
     private static void Print(List<Lane> lanes)
     {
-        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "median ms", "mean ms", "p95 ms", "tick ms", "collect ms", "calls ms", "swap ms", "cpu ms", "B/frame", "drawing B", "GC 0/1/2");
+        var table = new Table("scene", "dancers", "drawn f/m/l/c", "visible", "draw calls", "triangles", "median ms", "mean ms", "p95 ms", "tick ms", "collect ms", "calls ms", "swap ms", "cpu ms", "others' cpu", "B/frame", "drawing B", "GC 0/1/2");
         foreach (var r in lanes)
         {
             var f = r.Frame;
             var drawn = r.Drawn;
             table.Row(r.Label, $"{r.Dancers}", drawn ? $"{r.Levels[0]:0}/{r.Levels[1]:0}/{r.Levels[2]:0}/{r.Levels[3]:0}" : "", drawn ? $"{r.Visible:0}" : "", drawn ? $"{r.DrawCalls:0}" : "", drawn ? $"{r.Triangles:0}" : "",
-                $"{f.MedianMs:0.00}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}", $"{r.Tick.MedianMs:0.000}", drawn ? $"{r.CollectMs:0.000}" : "", drawn ? $"{r.Submit.MedianMs:0.00}" : "", drawn ? $"{r.Swap.MedianMs:0.00}" : "", ThreadClock.Available ? $"{r.Cpu.MedianMs:0.00}" : "", $"{r.Bytes / Math.Max(1, f.Frames)}", drawn ? $"{r.DrawBytes / Math.Max(1, f.Frames)}" : "",
+                $"{f.MedianMs:0.00}", $"{f.MeanMs:0.00}", $"{f.P95Ms:0.00}", $"{r.Tick.MedianMs:0.000}", drawn ? $"{r.CollectMs:0.000}" : "", drawn ? $"{r.Submit.MedianMs:0.00}" : "", drawn ? $"{r.Swap.MedianMs:0.00}" : "", ThreadClock.Available ? $"{r.Cpu.MedianMs:0.00}" : "", ThreadClock.Available ? $"{r.OthersCpu.MeanMs:0.00}" : "", $"{r.Bytes / Math.Max(1, f.Frames)}", drawn ? $"{r.DrawBytes / Math.Max(1, f.Frames)}" : "",
                 $"{r.Collections[0]}/{r.Collections[1]}/{r.Collections[2]}");
         }
         table.Print();
         Console.WriteLine("drawn f/m/l/c: dancers in view drawn in full, middle and low detail and as cut-outs; visible: instances drawn per frame (dancers, their pompoms, the arena, pick-ups, shadows, particles); draw calls and triangles per frame.");
-        Console.WriteLine("median/mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone, median; collect ms: walking the scene into batches; calls ms: the drawing's calls (scene and interface, collect included), median; swap ms: the buffer swap, which waits for the picture to be finished, median; cpu ms: the game thread's own processor time per frame, median; B/frame: bytes allocated per frame on the game's thread, drawing B the drawing's share of them.");
+        Console.WriteLine("median/mean/p95 ms: the whole frame (game step, drawing, buffer swap); tick ms: the game step alone, median; collect ms: walking the scene into batches; calls ms: the drawing's calls (scene and interface, collect included), median; swap ms: the buffer swap, which waits for the picture to be finished, median; cpu ms: the game thread's own processor time per frame, median; others' cpu: the processor time of the process's other threads during the frame (mostly the software rasteriser's), mean; B/frame: bytes allocated per frame on the game's thread, drawing B the drawing's share of them.");
         Console.WriteLine("(headless): the same arrangement with no window, only the game step, taking its turns among the others.");
         var hub = lanes.FirstOrDefault(r => r.Scene == "hub" && r.Drawn);
         var crowded = lanes.FirstOrDefault(r => r.Scene == "crowded" && r.Drawn && r.Without is null);

@@ -16,6 +16,9 @@ public partial class DetailStepsTests
     [GeneratedRegex(@"^detail step total: (?<step>[a-z -]+) at (?<px>\d+) px, .*before (?<b>[\d. ]+) \((?<nb>\d+) px\), after (?<a>[\d. ]+) \((?<na>\d+) px\), difference (?<d>[\d.]+)")]
     private static partial Regex TotalLine();
 
+    [GeneratedRegex(@"^cut-out quads: (?<out>\d+) of (?<n>\d+) shown texels outside their quad \((?<p>\d+) pictures\)")]
+    private static partial Regex QuadsLine();
+
     [Fact]
     public void Every_detail_switch_keeps_the_dancers_colours()
     {
@@ -32,6 +35,11 @@ public partial class DetailStepsTests
                 var difference = float.Parse(m.Groups["d"].Value, CultureInfo.InvariantCulture);
                 Assert.True(difference <= DetailSteps.Tolerance, $"the look changes at the switch: {m.Value}");
             }
+            // The cut-outs' quads cover only what their pictures' dancer covers: no texel a cut-out shows is cut off.
+            var quads = stdout.Split('\n').Select(l => QuadsLine().Match(l.Trim())).Single(m => m.Success);
+            Assert.True(int.Parse(quads.Groups["n"].Value, CultureInfo.InvariantCulture) > 1000, quads.Value);
+            Assert.True(int.Parse(quads.Groups["p"].Value, CultureInfo.InvariantCulture) >= 2 * CutOuts.Angles * CutOuts.Poses, quads.Value);
+            Assert.Equal("0", quads.Groups["out"].Value);
             Assert.Equal(0, exit);
             Assert.True(new FileInfo(png).Length > 10_000, "the picture of the steps is missing");
         }

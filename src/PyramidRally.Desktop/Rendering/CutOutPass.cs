@@ -19,13 +19,21 @@ internal sealed class CutOutPass : IDisposable
     public const float BoxWidth = 1.2f, BoxHeight = 2.4f, BoxCentre = 1.05f;
 
     private readonly Dictionary<CutOutKey, RenderTexture2D> m_atlases = new();
+    // Per look, the part of each picture the dancer covers (u0, v0, u1, v1 inside the picture), so a cut-out's quad
+    // covers only that part of its box: the rest of the box is clear and would only be shaded to be thrown away.
+    private readonly Dictionary<CutOutKey, float[]> m_rects = new();
     private readonly Dictionary<int, DancerModel> m_heldModels = new();
     private readonly RowTexture m_rows = new();
     private readonly DancerPoser m_poser = new();
     private readonly Matrix4x4[] m_parts = new Matrix4x4[32];
     private readonly List<DancerBatch> m_one = new(1);
+    private readonly Dictionary<(int slot, int model, int texture), DancerBatch> m_ones = new();
+    private (int bone, Matrix4x4 local)[] m_placements = new (int, Matrix4x4)[32];
+    private (int bone, Matrix4x4 local)[] m_heldPlacements = new (int, Matrix4x4)[8];
+    private Matrix4x4[] m_heldMatrices = new Matrix4x4[8];
+    private readonly List<int> m_heldDrawn = new();
     private readonly Shader m_shader;
-    private readonly int m_locMvp, m_locRows, m_locRowBase, m_locRight, m_locUp;
+    private readonly int m_locMvp, m_locRows, m_locRowBase, m_locRight, m_locUp, m_locRects;
     private Mesh m_quad;
 
     public CutOutPass()
@@ -36,6 +44,7 @@ internal sealed class CutOutPass : IDisposable
         m_locRowBase = GetShaderLocation(m_shader, "uRowBase");
         m_locRight = GetShaderLocation(m_shader, "uRight");
         m_locUp = GetShaderLocation(m_shader, "uUp");
+        m_locRects = GetShaderLocation(m_shader, "uRects");
         Lighting = new LightingUniforms(m_shader);
         m_quad = MakeQuad();
     }
@@ -63,10 +72,11 @@ internal sealed class CutOutPass : IDisposable
             if (!m_atlases.TryGetValue(b.Key, out var rt))
             {
                 m_atlases[b.Key] = rt = LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses * 2);
+                m_rects[b.Key] = WholePictures();
                 m_making[b.Key] = 0;
             }
             var pose = m_making[b.Key];
-            Render(rt, b, pose, dancers, gpu, pitchDeg);
+            Render(rt, b, pose, dancers, gpu, pitchDeg, m_rects[b.Key]);
             if (pose + 1 < CutOuts.Poses) m_making[b.Key] = pose + 1;
             else
             {
@@ -78,18 +88,99 @@ internal sealed class CutOutPass : IDisposable
         }
     }
 
+    /// <summary>Every picture's rectangle the whole picture (until the pictures are made).</summary>
+    private static float[] WholePictures()
+    {
+        var rects = new float[CutOuts.Angles * CutOuts.Poses * 4];
+        for (var i = 0; i < rects.Length; i += 4)
+        {
+            rects[i + 2] = 1f;
+            rects[i + 3] = 1f;
+        }
+        return rects;
+    }
+
+    /// <summary>
+    /// Reads every finished atlas back and counts the texels a cut-out could show (alpha of a half or more) and
+    /// those of them whose square reaches out of their picture's rectangle, where the quad would cut them off.
+    /// </summary>
+    internal unsafe (int texels, int outside, int pictures) CheckRects()
+    {
+        int texels = 0, outside = 0, pictures = 0;
+        foreach (var (key, rt) in m_atlases)
+        {
+            if (m_making.ContainsKey(key)) continue;
+            var rects = m_rects[key];
+            var image = LoadImageFromTexture(rt.Texture);
+            var colours = LoadImageColors(image);
+            try
+            {
+                for (var row = 0; row < CutOuts.Poses * 2; row++)
+                    for (var a = 0; a < CutOuts.Angles; a++)
+                    {
+                        var picture = (row % CutOuts.Poses) * CutOuts.Angles + a;
+                        var r = rects.AsSpan(picture * 4, 4);
+                        pictures++;
+                        for (var y = 0; y < PictureHeight; y++)
+                            for (var x = 0; x < PictureWidth; x++)
+                            {
+                                var c = colours[(row * PictureHeight + y) * image.Width + a * PictureWidth + x];
+                                if (c.A < 128) continue;
+                                texels++;
+                                // The texel's square, in the picture's own 0..1.
+                                float u0 = x / (float)PictureWidth, u1 = (x + 1) / (float)PictureWidth;
+                                float v0 = y / (float)PictureHeight, v1 = (y + 1) / (float)PictureHeight;
+                                if (u0 < r[0] || v0 < r[1] || u1 > r[2] || v1 > r[3]) outside++;
+                            }
+                    }
+            }
+            finally
+            {
+                UnloadImageColors(colours);
+                UnloadImage(image);
+            }
+        }
+        return (texels, outside, pictures);
+    }
+
+    // Texels of clear margin kept round what the dancer covers: the pictures are read with bilinear filtering, so
+    // a texel's colour reaches half a texel beyond its centre.
+    private const float MarginTexels = 1.5f;
+
+    /// <summary>
+    /// Grows the rectangle of picture (<paramref name="pose"/>, <paramref name="angle"/>) to hold every vertex of
+    /// <paramref name="model"/> placed by <paramref name="parts"/> and seen through <paramref name="viewProjection"/>.
+    /// </summary>
+    private static void Cover(Span<float> rect, DancerModel model, ReadOnlySpan<Matrix4x4> parts, in Matrix4x4 viewProjection)
+    {
+        for (var v = 0; v < model.Vertices.Length; v++)
+        {
+            var world = Vector3.Transform(model.Vertices[v], parts[(int)model.PartOf[v]]);
+            var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+            var u = (clip.X / clip.W + 1f) * 0.5f;
+            var t = (clip.Y / clip.W + 1f) * 0.5f;
+            rect[0] = MathF.Min(rect[0], u);
+            rect[1] = MathF.Min(rect[1], t);
+            rect[2] = MathF.Max(rect[2], u);
+            rect[3] = MathF.Max(rect[3], t);
+        }
+    }
+
     /// <summary>The atlas of a look (for tests that read the pictures back).</summary>
     internal RenderTexture2D? AtlasOf(CutOutKey key) => m_atlases.TryGetValue(key, out var rt) ? rt : null;
 
     /// <summary>Renders pose <paramref name="pose"/> of a look into its atlas, from every direction, colours and normals.</summary>
-    private void Render(RenderTexture2D rt, CutOutBatch b, int pose, DancerPass dancers, GpuCache gpu, float pitchDeg)
+    private void Render(RenderTexture2D rt, CutOutBatch b, int pose, DancerPass dancers, GpuCache gpu, float pitchDeg, float[] rects)
     {
         var rig = b.Rig;
         // The model the cut-out takes over from: at the switch the two show the same parts.
         var model = rig.Models[^1];
-        var placements = DancerPoser.PartPlacements(rig.Parts);
-        var held = DancerPoser.PartPlacements(rig.Held);
-        var heldMatrices = new Matrix4x4[held.Length];
+        // Scratch kept from one picture to the next: making a look's pictures allocates nothing once its batches exist.
+        var placements = Scratch(ref m_placements, rig.Parts.Length);
+        DancerPoser.PartPlacements(rig.Parts, placements);
+        var held = Scratch(ref m_heldPlacements, rig.Held.Length);
+        DancerPoser.PartPlacements(rig.Held, held);
+        var heldMatrices = Scratch(ref m_heldMatrices, held.Length);
         var clip = (b.Key.State ?? DancerAnimations.Controller.FindState(DancerAnimations.DefaultState)!).Clip;
         var pitch = pitchDeg * MathF.PI / 180f;
         BeginTextureMode(rt);
@@ -101,10 +192,11 @@ internal sealed class CutOutPass : IDisposable
         {
             var time = CutOuts.PoseTime(pose, clip.Length);
             m_poser.Pose(clip, time, placements, m_parts);
-            var batch = DancerBatch.OfOne(model, b.Texture, b.Key.Tint, out var row);
+            var batch = One(0, model, b.Texture, b.Key.Tint, out var row);
             for (var p = 0; p < rig.Parts.Length; p++) BoneRows.WritePart(row, p, m_parts[p]);
             m_one.Clear();
             m_one.Add(batch);
+            m_heldDrawn.Clear();
             // What the dancer holds hangs from its bones too: posed by the same clip, one batch each.
             m_poser.Pose(clip, time, held, heldMatrices);
             for (var h = 0; h < held.Length; h++)
@@ -113,9 +205,10 @@ internal sealed class CutOutPass : IDisposable
                 var material = r.Materials is { Length: > 0 } ms ? ms[0] : null;
                 // The glow is drawn for the whole group, never into the pictures.
                 if (material is null || r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf || GroupGlow.IsPartOfGlow(r)) continue;
-                var one = DancerBatch.OfOne(HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
+                var one = One(1 + h, HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
                 BoneRows.WritePart(hr, 0, heldMatrices[h]);
                 m_one.Add(one);
+                m_heldDrawn.Add(h);
             }
             for (var a = 0; a < CutOuts.Angles; a++)
             {
@@ -124,6 +217,15 @@ internal sealed class CutOutPass : IDisposable
                 var eye = target + new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch)) * 10f;
                 var vp = ViewProjection(eye, target);
                 var look = Vector3.Normalize(target - eye);
+                var rect = rects.AsSpan((pose * CutOuts.Angles + a) * 4, 4);
+                rect[0] = rect[1] = float.MaxValue;
+                rect[2] = rect[3] = float.MinValue;
+                Cover(rect, model, m_parts, vp);
+                foreach (var h in m_heldDrawn) Cover(rect, HeldModel(rig.Held[h].Mesh!), heldMatrices.Slice(h, 1), vp);
+                rect[0] = Math.Clamp(rect[0] - MarginTexels / PictureWidth, 0f, 1f);
+                rect[1] = Math.Clamp(rect[1] - MarginTexels / PictureHeight, 0f, 1f);
+                rect[2] = Math.Clamp(rect[2] + MarginTexels / PictureWidth, rect[0], 1f);
+                rect[3] = Math.Clamp(rect[3] + MarginTexels / PictureHeight, rect[1], 1f);
                 for (var half = 0; half < 2; half++)
                 {
                     Rlgl.Viewport(a * PictureWidth, (half * CutOuts.Poses + pose) * PictureHeight, PictureWidth, PictureHeight);
@@ -133,6 +235,32 @@ internal sealed class CutOutPass : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         EndTextureMode();
+    }
+
+    private static Span<T> Scratch<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+        return array.AsSpan(0, length);
+    }
+
+    /// <summary>
+    /// A batch of one posed instance of <paramref name="model"/> in <paramref name="texture"/> for the pictures, made
+    /// the first time and reused: its row is cleared and tinted, the parts are for the caller to write. Each thing
+    /// drawn into one picture has a slot of its own (the body 0, what is held after it), so two pompoms of one kind
+    /// never share a row.
+    /// </summary>
+    private DancerBatch One(int slot, DancerModel model, PyramidRally.Engine.Texture2D? texture, PyramidRally.Engine.Color tint, out Span<float> row)
+    {
+        var key = (slot, model.Id, texture?.Id ?? 0);
+        if (!m_ones.TryGetValue(key, out var batch))
+        {
+            m_ones[key] = batch = DancerBatch.OfOne(model, texture, tint, out row);
+            return batch;
+        }
+        row = batch.Rows.AsSpan();
+        row.Clear();
+        BoneRows.WriteTint(row, tint);
+        return batch;
     }
 
     private DancerModel HeldModel(PyramidRally.Engine.Mesh mesh)
@@ -193,6 +321,7 @@ internal sealed class CutOutPass : IDisposable
             if (b.Count == 0 || !m_atlases.TryGetValue(b.Key, out var atlas)) continue;
             var first = rowBase;
             Rlgl.SetUniform(m_locRowBase, &first, (int)ShaderUniformDataType.Int, 1);
+            fixed (float* rects = m_rects[b.Key]) Rlgl.SetUniform(m_locRects, rects, (int)ShaderUniformDataType.Vec4, CutOuts.Angles * CutOuts.Poses);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(m_rows.Id);
             Rlgl.ActiveTextureSlot(0);
@@ -238,6 +367,7 @@ internal sealed class CutOutPass : IDisposable
     {
         foreach (var rt in m_atlases.Values) UnloadRenderTexture(rt);
         m_atlases.Clear();
+        m_rects.Clear();
         m_rows.Dispose();
         UnloadMesh(m_quad);
         UnloadShader(m_shader);

@@ -14,7 +14,8 @@ namespace PyramidRally.Desktop.Rendering;
 /// <summary>
 /// A dancer drawn just before and just after every switch of its level of detail (full to middle, middle to low,
 /// low to cut-out), lit as the arena is, in a few turns and animation states: one picture of them side by side, and
-/// for each pair the mean colour of the pixels each draws, so a switch that changes the look shows as a number.
+/// for each pair the mean colour of the pixels each draws, so a switch that changes the look shows as a number; and
+/// whether the cut-outs' quads, cut down to what their pictures' dancer covers, still hold every texel shown.
 /// </summary>
 internal static class DetailSteps
 {
@@ -61,8 +62,9 @@ internal static class DetailSteps
         }
         try
         {
-            var pairs = Draw(png);
+            var (pairs, quads) = Draw(png);
             foreach (var p in pairs) output.WriteLine(p.Line());
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cut-out quads: {quads.outside} of {quads.texels} shown texels outside their quad ({quads.pictures} pictures)"));
             // Each step over all its turns and states (weighted by the pixels drawn), so one pose's picture moment does not decide it.
             var ok = true;
             foreach (var step in Steps)
@@ -74,7 +76,7 @@ internal static class DetailSteps
                 output.WriteLine(total.Line().Replace(", turned NaN", ", every turn", StringComparison.Ordinal).Replace("detail step:", "detail step total:", StringComparison.Ordinal));
                 ok &= total.Difference <= Tolerance && of.All(p => p.PixelsBefore > 0 && p.PixelsAfter > 0);
             }
-            return ok ? 0 : 1;
+            return ok && quads.outside == 0 && quads.texels > 0 ? 0 : 1;
         }
         finally
         {
@@ -83,7 +85,7 @@ internal static class DetailSteps
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A still scene of its own, made for this picture: no player's world, nothing recorded.")]
-    private static List<Pair> Draw(string png)
+    private static (List<Pair> pairs, (int texels, int outside, int pictures) quads) Draw(string png)
     {
         var engine = new EEngine();
         engine.MakeCurrent();
@@ -173,7 +175,7 @@ internal static class DetailSteps
             UnloadImage(a);
             UnloadImage(b);
         }
-        return pairs;
+        return (pairs, renderer.CheckCutOutRects());
     }
 
     /// <summary>The mean colour of the pixels that differ from the empty scene (the dancer's), and how many there are.</summary>

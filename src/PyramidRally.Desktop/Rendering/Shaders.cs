@@ -106,7 +106,8 @@ internal static class Shaders
 
     // Cut-outs: a quad turned to the camera (uRight and uUp carry the picture's size), standing where the row
     // says, showing the row's picture of the atlas (CutOuts.Angles across, CutOuts.Poses up; the pictures' colours
-    // in the atlas's lower half, their normals in the upper). The row's ground axes turn the normals into the world.
+    // in the atlas's lower half, their normals in the upper), cut down to uRects' rectangle of that picture. The
+    // row's ground axes turn the normals into the world.
     public const string CutOutVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -116,6 +117,7 @@ internal static class Shaders
         uniform int uRowBase;
         uniform vec3 uRight;
         uniform vec3 uUp;
+        uniform vec4 uRects[32];
         out vec2 fragTexCoord;
         out vec3 fragPosition;
         out vec4 fragAxes;
@@ -126,11 +128,14 @@ internal static class Shaders
             vec4 axes = texelFetch(uRows, ivec2(1, row), 0);
             vec4 b = texelFetch(uRows, ivec2(2, row), 0);
             float s = a.w;
-            vec3 centre = a.xyz + vec3(0.0, 1.05 * s, 0.0);
-            vec3 world = centre + (uRight * vertexPosition.x + uUp * vertexPosition.y) * s;
             int picture = int(b.x + 0.5);
+            // The quad covers only the part of its box the picture's dancer covers (the rest is clear).
+            vec4 rect = uRects[picture];
+            vec2 t = mix(rect.xy, rect.zw, vertexTexCoord);
+            vec3 centre = a.xyz + vec3(0.0, 1.05 * s, 0.0);
+            vec3 world = centre + (uRight * (t.x - 0.5) + uUp * (t.y - 0.5)) * s;
             vec2 cell = vec2(float(picture % 8), float(picture / 8));
-            fragTexCoord = (cell + vertexTexCoord) / vec2(8.0, 8.0);
+            fragTexCoord = (cell + t) / vec2(8.0, 8.0);
             fragPosition = world;
             fragAxes = axes;
             gl_Position = mvp * vec4(world, 1.0);

@@ -106,6 +106,13 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(go);
         if (go.m_gone) throw new InvalidOperationException("a destroyed object cannot be revived");
         if (!IsRetired(go)) throw new InvalidOperationException("only a retired object can be revived");
+        if (startAgain)
+        {
+            // Before it hangs anywhere: joining the tree wakes its behaviours.
+            var again = RentBehaviours(go);
+            foreach (var b in again) b.m_started = false;
+            ReturnBehaviours(again);
+        }
         Physics.DropRemoved();
         ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentAdded(c));
         if (parent is null)
@@ -116,8 +123,6 @@ public sealed partial class Engine
         else go.Transform.SetParent(parent, false);
         BumpHierarchy();
         var behaviours = RentBehaviours(go);
-        if (startAgain)
-            foreach (var b in behaviours) b.m_started = false;
         foreach (var b in behaviours)
             if (!b.m_gone && b.GameObject.ActiveInHierarchy) Wake(b);
         ReturnBehaviours(behaviours);

@@ -7,8 +7,14 @@ namespace PyramidRally.Engine.Navigation;
 /// </summary>
 internal sealed class NodeHeap
 {
-    private int[] m_cells = new int[256];
-    private float[] m_keys = new float[256];
+    // A pair kept together: moving one up or down the heap touches one place, not two.
+    private struct Entry
+    {
+        public float Key;
+        public int Cell;
+    }
+
+    private Entry[] m_entries = new Entry[256];
     private int m_count;
 
     public int Count => m_count;
@@ -17,22 +23,17 @@ internal sealed class NodeHeap
 
     public void Push(int cell, float key)
     {
-        if (m_count == m_cells.Length)
-        {
-            Array.Resize(ref m_cells, m_count * 2);
-            Array.Resize(ref m_keys, m_count * 2);
-        }
+        if (m_count == m_entries.Length) Array.Resize(ref m_entries, m_count * 2);
+        var entries = m_entries;
         var i = m_count++;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (m_keys[parent] <= key) break;
-            m_cells[i] = m_cells[parent];
-            m_keys[i] = m_keys[parent];
+            if (entries[parent].Key <= key) break;
+            entries[i] = entries[parent];
             i = parent;
         }
-        m_cells[i] = cell;
-        m_keys[i] = key;
+        entries[i] = new Entry { Key = key, Cell = cell };
     }
 
     public bool TryPop(out int cell, out float key)
@@ -43,23 +44,22 @@ internal sealed class NodeHeap
             key = 0;
             return false;
         }
-        cell = m_cells[0];
-        key = m_keys[0];
-        var lastCell = m_cells[--m_count];
-        var lastKey = m_keys[m_count];
+        var entries = m_entries;
+        cell = entries[0].Cell;
+        key = entries[0].Key;
+        var last = entries[--m_count];
+        var count = m_count;
         var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
-            if (child >= m_count) break;
-            if (child + 1 < m_count && m_keys[child + 1] < m_keys[child]) child++;
-            if (m_keys[child] >= lastKey) break;
-            m_cells[i] = m_cells[child];
-            m_keys[i] = m_keys[child];
+            if (child >= count) break;
+            if (child + 1 < count && entries[child + 1].Key < entries[child].Key) child++;
+            if (entries[child].Key >= last.Key) break;
+            entries[i] = entries[child];
             i = child;
         }
-        m_cells[i] = lastCell;
-        m_keys[i] = lastKey;
+        entries[i] = last;
         return true;
     }
 }

@@ -14,6 +14,7 @@ public sealed class TweenManager
     // Finished tweens that nobody holds, kept for the next fire-and-forget move or look.
     private readonly Stack<LookAtTween> m_freeLookAts = new();
     private readonly Stack<LocalMoveTween> m_freeLocalMoves = new();
+    private readonly Stack<MoveYThenMoveTween> m_freeMoveYThenMoves = new();
 
     internal TweenManager(Engine engine) => m_engine = engine;
 
@@ -86,6 +87,19 @@ public sealed class TweenManager
         return Add(tween);
     }
 
+    /// <summary>A height-then-position move whose handle the caller does not keep: its object is reused once it ends.</summary>
+    internal Tween StartMoveYThenMove(Transform transform, float y, float yDuration, Vector3 to, float moveDuration)
+    {
+        var tween = m_freeMoveYThenMoves.TryPop(out var free)
+            ? free.Reuse(transform, y, yDuration, to, moveDuration)
+            : new MoveYThenMoveTween(this, transform, y, yDuration, to, moveDuration);
+        tween.m_recycled = true;
+        return Add(tween);
+    }
+
+    /// <summary>Ended height-then-position moves waiting for reuse.</summary>
+    internal int FreeMoveYThenMoves => m_freeMoveYThenMoves.Count;
+
     /// <summary>Free objects waiting for reuse, of each kind (for tests of the reuse).</summary>
     internal (int lookAts, int localMoves) FreeCounts => (m_freeLookAts.Count, m_freeLocalMoves.Count);
 
@@ -96,6 +110,7 @@ public sealed class TweenManager
         {
             case LookAtTween look: m_freeLookAts.Push(look); break;
             case LocalMoveTween move: m_freeLocalMoves.Push(move); break;
+            case MoveYThenMoveTween run: m_freeMoveYThenMoves.Push(run); break;
         }
     }
 

@@ -264,14 +264,9 @@ public class Group : Behaviour
             // A dancer still gliding into its slot stops gliding and runs off like the others.
             dancer.GameObject.GetComponent<FreeDancer>()?.AbandonJoin();
             var escape = gm.GetDisappearedPath(dancer.Transform);
-            var tf = dancer.Transform;
-            var seq = Tweens.Sequence(dancer.GameObject);
-            seq.Append(tf.TweenMoveY(0f, 0.8f));
-            seq.Append(tf.TweenMove(escape, 4f));
-            seq.AppendCallback(() =>
-            {
-                if (dancer.IsAlive()) Destroy(dancer.GameObject);
-            });
+            // Down to the ground, then off toward the escape point (a reused tween: nothing made per dancer). Its
+            // 4.5 s in the arena end before the 4.8 s run does.
+            dancer.Transform.StartMoveYThenMove(0f, 0.8f, escape, 4f);
             // Gone from the arena after its run: kept for the next free dancer rather than destroyed.
             if (gm.m_groupManager is { } manager) manager.m_dancerPool.RetireLater(dancer.GameObject, 4.5f);
             else Destroy(dancer.GameObject, 4.5f);

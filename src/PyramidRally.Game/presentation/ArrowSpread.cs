@@ -81,11 +81,12 @@ public sealed class ArrowSpread
     public void Apply()
     {
         m_fixedScratch.Clear();
-        ReadableRects.Fixed(m_fixedScratch);
+        m_fixedInterface.Collect(m_fixedScratch);
         Apply(m_fixedScratch);
     }
 
     private readonly List<UiRect> m_fixedScratch = new();
+    private readonly ReadableRects.FixedInterface m_fixedInterface = new();
 
     /// <summary>
     /// Spreads the arrows from where they point, around the border given to <see cref="Prepare"/>, clear of
