@@ -222,6 +222,54 @@ public class DancerDrawingTests
     }
 
     [Fact]
+    public void Once_its_dancers_have_rigs_the_walk_of_a_frame_allocates_nothing()
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        var engine = GameEngine.Current;
+        // The bones keep their rest: what animators allocate as they pose is theirs, not the walk's.
+        engine.PoseBones = false;
+        PompomContent.Register(engine.Resources);
+        // Dancers at every level of detail, a third of them holding a pompom.
+        var i = 0;
+        foreach (var z in new[] { 6f, 9f, 17f, 25f, 35f, 60f, 150f, 220f })
+        {
+            foreach (var x in new[] { -1.5f, 1.5f })
+            {
+                var dancer = PlaceDancer(new Vector3(x * z / 10f, -1, z), i % 2 == 0 ? "Green" : "Pink");
+                if (i % 3 == 0) EngineObject.Instantiate(engine.Resources.Load<Template>(PompomContent.BallPath)!, dancer.Transform.Find(PyramidRally.Game.Dancer.LeftHolderPath));
+                i++;
+            }
+        }
+        var collector = new SceneCollector();
+        collector.CutOuts.HasPictures = _ => true;
+        var matrices = Matrices(cam);
+        void Frames(int n)
+        {
+            for (var f = 0; f < n; f++)
+            {
+                engine.Step(Dt);
+                collector.Collect(engine.Scene, matrices, cam.FieldOfView, Screen.Height);
+            }
+        }
+        Frames(5);
+        Assert.All(collector.DancersAtLevel, n => Assert.True(n > 0, "every level is drawn"));
+        var builds = collector.Rigs.Builds;
+
+        // The least over a few runs: a collection begun by another test's thread can land in one of them.
+        var least = long.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < 10; f++) collector.Collect(engine.Scene, matrices, cam.FieldOfView, Screen.Height);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Frames(1);
+        }
+        Assert.Equal(builds, collector.Rigs.Builds);
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void The_rig_of_a_gone_dancer_goes_to_the_next_new_one_with_that_dancers_parts()
     {
         _ = new GameEngine();

@@ -313,13 +313,28 @@ public sealed partial class Engine
     private void RunUpdates()
     {
         var count = m_updaters.Count;
+        var updaters = m_updaters;
         for (var i = 0; i < count; i++)
         {
-            var b = m_updaters[i];
+            Prefetch(updaters, i, count);
+            var b = updaters[i];
             if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
             if (!b.GameObject.ActiveInHierarchy) continue;
             b.Update();
         }
+    }
+
+    // How far ahead of the behaviour being updated its successors are asked into the cache: first the behaviour, then
+    // (once it has arrived) its object, then that object's transform.
+    private const int AheadBehaviour = 12, AheadObject = 8, AheadTransform = 4;
+
+    /// <summary>Asks for the behaviours a few places after <paramref name="i"/> (see <see cref="CachePrefetch"/>).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(List<Behaviour> list, int i, int count)
+    {
+        if (i + AheadBehaviour < count) CachePrefetch.Ask(list[i + AheadBehaviour], 2);
+        if (i + AheadObject < count) CachePrefetch.Ask(list[i + AheadObject].AttachedObject, 1);
+        if (i + AheadTransform < count) CachePrefetch.Ask(list[i + AheadTransform].AttachedObject?.Transform, 3);
     }
 
     private void RunLateUpdates()

@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
             var anyTrigger = false;
             for (var i = 0; i < n; i++)
             {
+                if (i + 8 < n) CachePrefetch.Ask(list[i + 8], 2);
                 var c = list[i];
                 present |= 1u << c.m_layer;
                 anyTrigger |= c.IsTrigger;

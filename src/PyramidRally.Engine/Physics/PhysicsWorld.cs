@@ -209,8 +209,13 @@ public sealed partial class PhysicsWorld
         var grid = bodies ? m_bodyGrid : m_staticGrid;
         if (!bodies) ClearBucketBounds();
         var colliders = bodies ? m_bodyColliders : m_staticColliders;
-        for (var i = 0; i < colliders.Count; i++)
+        var count = colliders.Count;
+        for (var i = 0; i < count; i++)
         {
+            // Thousands of colliders scattered over the heap: the ones a few places ahead are asked for meanwhile.
+            if (i + 12 < count) CachePrefetch.Ask(colliders[i + 12], 3);
+            if (i + 8 < count) CachePrefetch.Ask(colliders[i + 8].AttachedObject, 1);
+            if (i + 4 < count) CachePrefetch.Ask(colliders[i + 4].AttachedObject?.Transform, 3);
             var c = colliders[i];
             if (!c.m_registered || (c.m_body is not null) != bodies) continue;
             if (!c.IsUsable)
