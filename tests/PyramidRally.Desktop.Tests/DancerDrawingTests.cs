@@ -2,6 +2,7 @@ using System.Numerics;
 using PyramidRally.Desktop.Rendering;
 using PyramidRally.Engine;
 using PyramidRally.Engine.Animation;
+using PyramidRally.Game;
 using PyramidRally.Game.Content.Dancer;
 using GameEngine = PyramidRally.Engine.Engine;
 
@@ -289,6 +290,50 @@ public class DancerDrawingTests
         // A dancer still there keeps a rig of its own.
         var third = PlaceDancer(new Vector3(1, -1, 6), "Green");
         Assert.NotSame(rig, rigs.RigFor(third.GetComponent<DancerBodyLink>()!));
+    }
+
+    [Fact]
+    public void A_rig_taken_again_for_what_its_dancer_holds_keeps_the_arrays_of_each_count_it_held_before()
+    {
+        _ = new GameEngine();
+        var rigs = new DancerRigs();
+        var dancer = PlaceDancer(new Vector3(0, -1, 6));
+        var link = dancer.GetComponent<DancerBodyLink>()!;
+        var holders = new[] { Dancer.LeftHolderPath, Dancer.RightHolderPath }.Select(p => dancer.Transform.Find(p)!).ToArray();
+        void Hold(int n)
+        {
+            foreach (var h in holders)
+                for (var i = h.ChildCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(h.GetChild(i).GameObject);
+            for (var i = 0; i < n; i++)
+            {
+                var ball = new GameObject("Ball");
+                ball.Transform.SetParent(holders[i], false);
+                var r = ball.AddComponent<MeshRenderer>();
+                r.Mesh = Mesh.Plane;
+                r.Material = new Material("Standard");
+            }
+        }
+        Hold(2);
+        var rig = rigs.RigFor(link)!;
+        var two = (rig.Held, rig.HeldWorld);
+        Assert.Equal(2, rig.Held.Length);
+        Hold(0);
+        Assert.Same(rig, rigs.RigFor(link));
+        Assert.Empty(rig.Held);
+        Hold(1);
+        rigs.RigFor(link);
+        var one = (rig.Held, rig.HeldWorld);
+        Hold(2);
+        rigs.RigFor(link);
+        Assert.Same(two.Held, rig.Held);
+        Assert.Same(two.HeldWorld, rig.HeldWorld);
+        // What it holds now, not what it held when the array was made.
+        Assert.Equal(holders.Select(h => h.Find("Ball")!.GameObject.GetComponent<MeshRenderer>()), rig.Held);
+        Hold(1);
+        rigs.RigFor(link);
+        Assert.Same(one.Held, rig.Held);
+        Assert.Same(one.HeldWorld, rig.HeldWorld);
+        Assert.Same(holders[0].Find("Ball")!.GameObject.GetComponent<MeshRenderer>(), Assert.Single(rig.Held));
     }
 
     [Theory]

@@ -12,6 +12,12 @@ public sealed class DancerRig
     private readonly Transform?[] m_bones = new Transform?[DancerBones.Count];
     private (int bone, System.Numerics.Matrix4x4 local)[] m_partPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
     private (int bone, System.Numerics.Matrix4x4 local)[] m_heldPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
+    // What a dancer holds changes all match long (no pompom, one, two, a glow): the arrays for each small count are
+    // kept, so a rig taken again for a change of pompoms makes none.
+    private const int HeldCountsKept = 5;
+    private readonly MeshRenderer[]?[] m_heldByCount = new MeshRenderer[]?[HeldCountsKept];
+    private readonly (int, System.Numerics.Matrix4x4)[]?[] m_heldPlacesByCount = new (int, System.Numerics.Matrix4x4)[]?[HeldCountsKept];
+    private readonly System.Numerics.Matrix4x4[]?[] m_heldWorldByCount = new System.Numerics.Matrix4x4[]?[HeldCountsKept];
 
     internal DancerRig(DancerBodyLink link) => Link = link;
 
@@ -26,12 +32,15 @@ public sealed class DancerRig
     internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
     {
         Parts = Fill(Parts, parts);
-        Held = Fill(Held, held);
+        var n = held.Count;
+        var kept = n < HeldCountsKept;
+        Held = Fill(kept ? m_heldByCount[n] ??= new MeshRenderer[n] : Held, held);
         Array.Copy(bones, m_bones, m_bones.Length);
         m_partPlaces = Places(m_partPlaces, Parts);
-        m_heldPlaces = Places(m_heldPlaces, Held);
+        m_heldPlaces = Places(kept ? m_heldPlacesByCount[n] ??= new (int, System.Numerics.Matrix4x4)[n] : m_heldPlaces, Held);
         if (PartWorld.Length != Parts.Length) PartWorld = new System.Numerics.Matrix4x4[Parts.Length];
-        if (HeldWorld.Length != Held.Length) HeldWorld = new System.Numerics.Matrix4x4[Held.Length];
+        if (kept) HeldWorld = m_heldWorldByCount[n] ??= new System.Numerics.Matrix4x4[n];
+        else if (HeldWorld.Length != Held.Length) HeldWorld = new System.Numerics.Matrix4x4[Held.Length];
         m_holders = Fill(m_holders, holders);
         Models = models;
         ShadowPart = parts.FindIndex(p => p.CastsShadow);

@@ -9,8 +9,9 @@ namespace PyramidRally.Engine;
 /// </summary>
 public sealed partial class Engine
 {
-    private readonly List<(GameObject obj, double at, Action<GameObject> retired)> m_retireQueue = new();
-    private readonly List<(GameObject obj, Action<GameObject> retired)> m_dueRetires = new();
+    // Room for a whole group's run-off at once.
+    private readonly List<(GameObject obj, double at, Action<GameObject> retired)> m_retireQueue = new(256);
+    private readonly List<(GameObject obj, Action<GameObject> retired)> m_dueRetires = new(256);
 
     /// <summary>
     /// Retires <paramref name="go"/> (a root or a child) where <c>Destroy(go, delay)</c> would destroy it: at the end of

@@ -28,14 +28,16 @@ public sealed partial class Engine
 {
     [ThreadStatic] private static Engine? t_current;
 
-    private readonly List<Behaviour> m_behaviours = new();
+    // Sized for the largest match, so that no list grows to a new peak late in a long session (each doubling was a
+    // step in the heap over hundreds of matches).
+    private readonly List<Behaviour> m_behaviours = new(4096);
     // The behaviours whose class overrides Update / LateUpdate, in the order of m_behaviours.
-    private readonly List<Behaviour> m_updaters = new();
-    private readonly List<Behaviour> m_lateUpdaters = new();
+    private readonly List<Behaviour> m_updaters = new(1024);
+    private readonly List<Behaviour> m_lateUpdaters = new(256);
     // The cameras among them, in the same order (the animators' culling looks at them every frame).
     private readonly List<Camera> m_cameras = new();
-    private readonly List<Behaviour> m_pendingStart = new();
-    private readonly List<(EngineObject obj, double at)> m_destroyQueue = new();
+    private readonly List<Behaviour> m_pendingStart = new(2048);
+    private readonly List<(EngineObject obj, double at)> m_destroyQueue = new(256);
     private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
     private string? m_requestedScene;
     private bool m_behavioursDirty;

@@ -15,13 +15,14 @@ namespace PyramidRally.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Engine m_engine;
-    private readonly List<Collider> m_colliders = new();
+    // Sized for the largest match (see the engine's behaviour lists).
+    private readonly List<Collider> m_colliders = new(1024);
     /// <summary>The registered colliders with a rigid body and those without, each in order of creation, as of the last classification.</summary>
-    private readonly List<Collider> m_bodyColliders = new();
-    private readonly List<Collider> m_staticColliders = new();
+    private readonly List<Collider> m_bodyColliders = new(1024);
+    private readonly List<Collider> m_staticColliders = new(128);
     private bool m_kindsStale;
-    private readonly List<Rigidbody> m_bodies = new();
-    private readonly List<Collider> m_pending = new();
+    private readonly List<Rigidbody> m_bodies = new(1024);
+    private readonly List<Collider> m_pending = new(1024);
     private readonly SpatialGrid m_staticGrid = new();
     private readonly SpatialGrid m_bodyGrid = new();
     private long m_serial;

@@ -15,6 +15,8 @@ public class Group : Behaviour
 
     public List<GroupDancer> m_listGroupDancer = new();
     public List<int>? m_listStair;
+    // The one list the row lengths are written into (readers take m_listStair afresh each time).
+    private readonly List<int> m_rows = new();
     public E_ClothesType m_clothesType;
     public bool m_bMove;
     public bool m_bDead;
@@ -58,7 +60,8 @@ public class Group : Behaviour
         var k = 0;
         while ((k + 1) * (k + 2) / 2 <= n) k++;
         var r = n - k * (k + 1) / 2;
-        var stair = new List<int>(k);
+        var stair = m_rows;
+        stair.Clear();
         for (var row = 1; row <= k; row++) stair.Add(row <= r ? k + 2 - row : k + 1 - row);
         m_listStair = stair;
         return (d + 1 - p, p);
@@ -272,7 +275,9 @@ public class Group : Behaviour
             else Destroy(dancer.GameObject, 4.5f);
             m_listGroupDancer.RemoveAt(i);
         }
-        m_listStair = new List<int> { 1 };
+        m_rows.Clear();
+        m_rows.Add(1);
+        m_listStair = m_rows;
         m_bDead = false;
         if (m_listGroupDancer.Count > 0)
         {

@@ -211,4 +211,18 @@ public class ReusedTweenTests
         });
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_rare_peak_of_moves_leaves_no_more_kept_than_the_largest_match_needs()
+    {
+        var engine = new Engine();
+        var dancers = new Transform[1500];
+        for (var i = 0; i < dancers.Length; i++) dancers[i] = new GameObject("dancer").Transform;
+        foreach (var d in dancers) d.StartLocalMove(Vector3.One, 0.1f);
+        engine.Frames(10);
+        Assert.Equal(1024, engine.Tweens.FreeCounts.localMoves);
+        // The next ones take the kept objects first.
+        foreach (var d in dancers.Take(1000)) d.StartLocalMove(Vector3.Zero, 0.1f);
+        Assert.Equal(24, engine.Tweens.FreeCounts.localMoves);
+    }
 }

@@ -109,7 +109,7 @@ public class QuickLayoutTests
         var spread = new ArrowSpread();
         var differences = 0;
         var merges = 0;
-        for (var round = 0; round < 300; round++)
+        for (var round = 0; round < 1500; round++)
         {
             fixedRects.Clear();
             for (var f = 0; f < random.Next(3, 12); f++)
