@@ -2,6 +2,7 @@ using System.Numerics;
 using PyramidRally.Desktop.Rendering;
 using PyramidRally.Engine;
 using PyramidRally.Engine.Animation;
+using PyramidRally.Game;
 using PyramidRally.Game.Content.Dancer;
 using GameEngine = PyramidRally.Engine.Engine;
 
@@ -221,6 +222,54 @@ public class DancerDrawingTests
     }
 
     [Fact]
+    public void Once_its_dancers_have_rigs_the_walk_of_a_frame_allocates_nothing()
+    {
+        _ = new GameEngine();
+        var cam = LookingDownZ();
+        var engine = GameEngine.Current;
+        // The bones keep their rest: what animators allocate as they pose is theirs, not the walk's.
+        engine.PoseBones = false;
+        PompomContent.Register(engine.Resources);
+        // Dancers at every level of detail, a third of them holding a pompom.
+        var i = 0;
+        foreach (var z in new[] { 6f, 9f, 17f, 25f, 35f, 60f, 150f, 220f })
+        {
+            foreach (var x in new[] { -1.5f, 1.5f })
+            {
+                var dancer = PlaceDancer(new Vector3(x * z / 10f, -1, z), i % 2 == 0 ? "Green" : "Pink");
+                if (i % 3 == 0) EngineObject.Instantiate(engine.Resources.Load<Template>(PompomContent.BallPath)!, dancer.Transform.Find(PyramidRally.Game.Dancer.LeftHolderPath));
+                i++;
+            }
+        }
+        var collector = new SceneCollector();
+        collector.CutOuts.HasPictures = _ => true;
+        var matrices = Matrices(cam);
+        void Frames(int n)
+        {
+            for (var f = 0; f < n; f++)
+            {
+                engine.Step(Dt);
+                collector.Collect(engine.Scene, matrices, cam.FieldOfView, Screen.Height);
+            }
+        }
+        Frames(5);
+        Assert.All(collector.DancersAtLevel, n => Assert.True(n > 0, "every level is drawn"));
+        var builds = collector.Rigs.Builds;
+
+        // The least over a few runs: a collection begun by another test's thread can land in one of them.
+        var least = long.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < 10; f++) collector.Collect(engine.Scene, matrices, cam.FieldOfView, Screen.Height);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Frames(1);
+        }
+        Assert.Equal(builds, collector.Rigs.Builds);
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void The_rig_of_a_gone_dancer_goes_to_the_next_new_one_with_that_dancers_parts()
     {
         _ = new GameEngine();
@@ -241,6 +290,50 @@ public class DancerDrawingTests
         // A dancer still there keeps a rig of its own.
         var third = PlaceDancer(new Vector3(1, -1, 6), "Green");
         Assert.NotSame(rig, rigs.RigFor(third.GetComponent<DancerBodyLink>()!));
+    }
+
+    [Fact]
+    public void A_rig_taken_again_for_what_its_dancer_holds_keeps_the_arrays_of_each_count_it_held_before()
+    {
+        _ = new GameEngine();
+        var rigs = new DancerRigs();
+        var dancer = PlaceDancer(new Vector3(0, -1, 6));
+        var link = dancer.GetComponent<DancerBodyLink>()!;
+        var holders = new[] { Dancer.LeftHolderPath, Dancer.RightHolderPath }.Select(p => dancer.Transform.Find(p)!).ToArray();
+        void Hold(int n)
+        {
+            foreach (var h in holders)
+                for (var i = h.ChildCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(h.GetChild(i).GameObject);
+            for (var i = 0; i < n; i++)
+            {
+                var ball = new GameObject("Ball");
+                ball.Transform.SetParent(holders[i], false);
+                var r = ball.AddComponent<MeshRenderer>();
+                r.Mesh = Mesh.Plane;
+                r.Material = new Material("Standard");
+            }
+        }
+        Hold(2);
+        var rig = rigs.RigFor(link)!;
+        var two = (rig.Held, rig.HeldWorld);
+        Assert.Equal(2, rig.Held.Length);
+        Hold(0);
+        Assert.Same(rig, rigs.RigFor(link));
+        Assert.Empty(rig.Held);
+        Hold(1);
+        rigs.RigFor(link);
+        var one = (rig.Held, rig.HeldWorld);
+        Hold(2);
+        rigs.RigFor(link);
+        Assert.Same(two.Held, rig.Held);
+        Assert.Same(two.HeldWorld, rig.HeldWorld);
+        // What it holds now, not what it held when the array was made.
+        Assert.Equal(holders.Select(h => h.Find("Ball")!.GameObject.GetComponent<MeshRenderer>()), rig.Held);
+        Hold(1);
+        rigs.RigFor(link);
+        Assert.Same(one.Held, rig.Held);
+        Assert.Same(one.HeldWorld, rig.HeldWorld);
+        Assert.Same(holders[0].Find("Ball")!.GameObject.GetComponent<MeshRenderer>(), Assert.Single(rig.Held));
     }
 
     [Theory]

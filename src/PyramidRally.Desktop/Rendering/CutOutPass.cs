@@ -27,6 +27,10 @@ internal sealed class CutOutPass : IDisposable
     private readonly DancerPoser m_poser = new();
     private readonly Matrix4x4[] m_parts = new Matrix4x4[32];
     private readonly List<DancerBatch> m_one = new(1);
+    private readonly Dictionary<(int slot, int model, int texture), DancerBatch> m_ones = new();
+    private (int bone, Matrix4x4 local)[] m_placements = new (int, Matrix4x4)[32];
+    private (int bone, Matrix4x4 local)[] m_heldPlacements = new (int, Matrix4x4)[8];
+    private Matrix4x4[] m_heldMatrices = new Matrix4x4[8];
     private readonly List<int> m_heldDrawn = new();
     private readonly Shader m_shader;
     private readonly int m_locMvp, m_locRows, m_locRowBase, m_locRight, m_locUp, m_locRects;
@@ -171,9 +175,12 @@ internal sealed class CutOutPass : IDisposable
         var rig = b.Rig;
         // The model the cut-out takes over from: at the switch the two show the same parts.
         var model = rig.Models[^1];
-        var placements = DancerPoser.PartPlacements(rig.Parts);
-        var held = DancerPoser.PartPlacements(rig.Held);
-        var heldMatrices = new Matrix4x4[held.Length];
+        // Scratch kept from one picture to the next: making a look's pictures allocates nothing once its batches exist.
+        var placements = Scratch(ref m_placements, rig.Parts.Length);
+        DancerPoser.PartPlacements(rig.Parts, placements);
+        var held = Scratch(ref m_heldPlacements, rig.Held.Length);
+        DancerPoser.PartPlacements(rig.Held, held);
+        var heldMatrices = Scratch(ref m_heldMatrices, held.Length);
         var clip = (b.Key.State ?? DancerAnimations.Controller.FindState(DancerAnimations.DefaultState)!).Clip;
         var pitch = pitchDeg * MathF.PI / 180f;
         BeginTextureMode(rt);
@@ -185,7 +192,7 @@ internal sealed class CutOutPass : IDisposable
         {
             var time = CutOuts.PoseTime(pose, clip.Length);
             m_poser.Pose(clip, time, placements, m_parts);
-            var batch = DancerBatch.OfOne(model, b.Texture, b.Key.Tint, out var row);
+            var batch = One(0, model, b.Texture, b.Key.Tint, out var row);
             for (var p = 0; p < rig.Parts.Length; p++) BoneRows.WritePart(row, p, m_parts[p]);
             m_one.Clear();
             m_one.Add(batch);
@@ -198,7 +205,7 @@ internal sealed class CutOutPass : IDisposable
                 var material = r.Materials is { Length: > 0 } ms ? ms[0] : null;
                 // The glow is drawn for the whole group, never into the pictures.
                 if (material is null || r.IsGone || !r.Enabled || !r.GameObject.ActiveSelf || GroupGlow.IsPartOfGlow(r)) continue;
-                var one = DancerBatch.OfOne(HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
+                var one = One(1 + h, HeldModel(r.Mesh!), material.MainTexture, material.Color, out var hr);
                 BoneRows.WritePart(hr, 0, heldMatrices[h]);
                 m_one.Add(one);
                 m_heldDrawn.Add(h);
@@ -214,7 +221,7 @@ internal sealed class CutOutPass : IDisposable
                 rect[0] = rect[1] = float.MaxValue;
                 rect[2] = rect[3] = float.MinValue;
                 Cover(rect, model, m_parts, vp);
-                foreach (var h in m_heldDrawn) Cover(rect, HeldModel(rig.Held[h].Mesh!), heldMatrices.AsSpan(h, 1), vp);
+                foreach (var h in m_heldDrawn) Cover(rect, HeldModel(rig.Held[h].Mesh!), heldMatrices.Slice(h, 1), vp);
                 rect[0] = Math.Clamp(rect[0] - MarginTexels / PictureWidth, 0f, 1f);
                 rect[1] = Math.Clamp(rect[1] - MarginTexels / PictureHeight, 0f, 1f);
                 rect[2] = Math.Clamp(rect[2] + MarginTexels / PictureWidth, rect[0], 1f);
@@ -228,6 +235,32 @@ internal sealed class CutOutPass : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         EndTextureMode();
+    }
+
+    private static Span<T> Scratch<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+        return array.AsSpan(0, length);
+    }
+
+    /// <summary>
+    /// A batch of one posed instance of <paramref name="model"/> in <paramref name="texture"/> for the pictures, made
+    /// the first time and reused: its row is cleared and tinted, the parts are for the caller to write. Each thing
+    /// drawn into one picture has a slot of its own (the body 0, what is held after it), so two pompoms of one kind
+    /// never share a row.
+    /// </summary>
+    private DancerBatch One(int slot, DancerModel model, PyramidRally.Engine.Texture2D? texture, PyramidRally.Engine.Color tint, out Span<float> row)
+    {
+        var key = (slot, model.Id, texture?.Id ?? 0);
+        if (!m_ones.TryGetValue(key, out var batch))
+        {
+            m_ones[key] = batch = DancerBatch.OfOne(model, texture, tint, out row);
+            return batch;
+        }
+        row = batch.Rows.AsSpan();
+        row.Clear();
+        BoneRows.WriteTint(row, tint);
+        return batch;
     }
 
     private DancerModel HeldModel(PyramidRally.Engine.Mesh mesh)

@@ -18,8 +18,14 @@ public sealed class DancerPoser
     public static (int bone, Matrix4x4 local)[] PartPlacements(IReadOnlyList<PyramidRally.Engine.MeshRenderer> parts)
     {
         var result = new (int, Matrix4x4)[parts.Count];
-        for (var i = 0; i < parts.Count; i++) result[i] = UnderBone(parts[i].Transform);
+        PartPlacements(parts, result);
         return result;
+    }
+
+    /// <summary>The same, into <paramref name="into"/> (one entry for each part).</summary>
+    public static void PartPlacements(IReadOnlyList<PyramidRally.Engine.MeshRenderer> parts, Span<(int bone, Matrix4x4 local)> into)
+    {
+        for (var i = 0; i < parts.Count; i++) into[i] = UnderBone(parts[i].Transform);
     }
 
     /// <summary>The bone an object hangs under (-1: the root) and its placement in that bone's space.</summary>

@@ -10,9 +10,14 @@ public sealed class DancerRig
     private Transform[] m_holders = Array.Empty<Transform>();
     private int m_holderChildren;
     private readonly Transform?[] m_bones = new Transform?[DancerBones.Count];
-    private readonly System.Numerics.Matrix4x4[] m_boneWorld = new System.Numerics.Matrix4x4[DancerBones.Count];
     private (int bone, System.Numerics.Matrix4x4 local)[] m_partPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
     private (int bone, System.Numerics.Matrix4x4 local)[] m_heldPlaces = Array.Empty<(int, System.Numerics.Matrix4x4)>();
+    // What a dancer holds changes all match long (no pompom, one, two, a glow): the arrays for each small count are
+    // kept, so a rig taken again for a change of pompoms makes none.
+    private const int HeldCountsKept = 5;
+    private readonly MeshRenderer[]?[] m_heldByCount = new MeshRenderer[]?[HeldCountsKept];
+    private readonly (int, System.Numerics.Matrix4x4)[]?[] m_heldPlacesByCount = new (int, System.Numerics.Matrix4x4)[]?[HeldCountsKept];
+    private readonly System.Numerics.Matrix4x4[]?[] m_heldWorldByCount = new System.Numerics.Matrix4x4[]?[HeldCountsKept];
 
     internal DancerRig(DancerBodyLink link) => Link = link;
 
@@ -27,12 +32,15 @@ public sealed class DancerRig
     internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
     {
         Parts = Fill(Parts, parts);
-        Held = Fill(Held, held);
+        var n = held.Count;
+        var kept = n < HeldCountsKept;
+        Held = Fill(kept ? m_heldByCount[n] ??= new MeshRenderer[n] : Held, held);
         Array.Copy(bones, m_bones, m_bones.Length);
         m_partPlaces = Places(m_partPlaces, Parts);
-        m_heldPlaces = Places(m_heldPlaces, Held);
+        m_heldPlaces = Places(kept ? m_heldPlacesByCount[n] ??= new (int, System.Numerics.Matrix4x4)[n] : m_heldPlaces, Held);
         if (PartWorld.Length != Parts.Length) PartWorld = new System.Numerics.Matrix4x4[Parts.Length];
-        if (HeldWorld.Length != Held.Length) HeldWorld = new System.Numerics.Matrix4x4[Held.Length];
+        if (kept) HeldWorld = m_heldWorldByCount[n] ??= new System.Numerics.Matrix4x4[n];
+        else if (HeldWorld.Length != Held.Length) HeldWorld = new System.Numerics.Matrix4x4[Held.Length];
         m_holders = Fill(m_holders, holders);
         Models = models;
         ShadowPart = parts.FindIndex(p => p.CastsShadow);
@@ -67,28 +75,30 @@ public sealed class DancerRig
     /// <summary>
     /// Places the parts and held things from the bones' local placements under the root's world matrix, down the
     /// bone tree, as the scene would, but without asking the bones for their world matrices: the bones are posed
-    /// anew every frame, and leaving their cached world values alone keeps the next pose cheap.
+    /// anew every frame, and leaving their cached world values alone keeps the next pose cheap. The bones' world
+    /// matrices are only needed on the way, in <paramref name="boneWorld"/> (one for every bone; the rigs share it).
     /// </summary>
-    public void Pose(in System.Numerics.Matrix4x4 root)
+    public void Pose(in System.Numerics.Matrix4x4 root, Span<System.Numerics.Matrix4x4> boneWorld)
     {
+        boneWorld = boneWorld[..DancerBones.Count];
         for (var b = 0; b < m_bones.Length; b++)
         {
             var bone = m_bones[b];
             var parent = DancerBones.ParentOf(b);
-            ref readonly var above = ref parent < 0 ? ref root : ref m_boneWorld[parent];
+            ref readonly var above = ref parent < 0 ? ref root : ref boneWorld[parent];
             if (bone is null)
             {
-                m_boneWorld[b] = above;
+                boneWorld[b] = above;
                 continue;
             }
             var local = System.Numerics.Matrix4x4.CreateScale(bone.LocalScale) * System.Numerics.Matrix4x4.CreateFromQuaternion(bone.LocalRotation);
             local.Translation = bone.LocalPosition;
-            m_boneWorld[b] = local * above;
+            boneWorld[b] = local * above;
         }
         for (var i = 0; i < m_partPlaces.Length; i++)
-            PartWorld[i] = m_partPlaces[i].bone < 0 ? m_partPlaces[i].local * root : m_partPlaces[i].local * m_boneWorld[m_partPlaces[i].bone];
+            PartWorld[i] = m_partPlaces[i].bone < 0 ? m_partPlaces[i].local * root : m_partPlaces[i].local * boneWorld[m_partPlaces[i].bone];
         for (var i = 0; i < m_heldPlaces.Length; i++)
-            HeldWorld[i] = m_heldPlaces[i].bone < 0 ? m_heldPlaces[i].local * root : m_heldPlaces[i].local * m_boneWorld[m_heldPlaces[i].bone];
+            HeldWorld[i] = m_heldPlaces[i].bone < 0 ? m_heldPlaces[i].local * root : m_heldPlaces[i].local * boneWorld[m_heldPlaces[i].bone];
     }
 
     private static T[] Fill<T>(T[] current, List<T> now)
@@ -142,6 +152,7 @@ public sealed class DancerRigs
     private readonly List<MeshRenderer> m_held = new();
     private readonly List<Transform> m_holders = new();
     private readonly Transform?[] m_boneScratch = new Transform?[DancerBones.Count];
+    private readonly System.Numerics.Matrix4x4[] m_boneWorld = new System.Numerics.Matrix4x4[DancerBones.Count];
     private readonly List<DancerBodyLink> m_stale = new();
     // Rigs of dancers that are gone, kept for the dancers made next: joins and spawns go on all match long.
     private readonly Stack<DancerRig> m_spare = new();
@@ -152,6 +163,9 @@ public sealed class DancerRigs
 
     /// <summary>Different sets of part meshes seen (each has a model per level).</summary>
     public int LookCount => m_known.Count;
+
+    /// <summary>The bones' world matrices while a rig is posed (<see cref="DancerRig.Pose"/>), one array for every rig.</summary>
+    public Span<System.Numerics.Matrix4x4> BoneScratch => m_boneWorld;
 
     /// <summary>Rigs made or remade so far.</summary>
     public int Builds { get; private set; }

@@ -222,7 +222,7 @@ public sealed partial class SceneCollector
         }
         else
         {
-            rig.Pose(world);
+            rig.Pose(world, Rigs.BoneScratch);
             Dancers.Add(rig.Models[m_level], material.MainTexture, material.Color, rig, m_level);
             AddHeld(rig, Vector3.Distance(centre, m_eye));
         }
@@ -252,7 +252,7 @@ public sealed partial class SceneCollector
     /// <summary>What the dancer holds, placed from the rig's pose, at the dancer's level.</summary>
     private void AddHeld(DancerRig rig, float depth)
     {
-        if (!Parts.HasFlag(DrawParts.Held)) return;
+        if ((Parts & DrawParts.Held) == 0) return;
         var held = rig.Held;
         for (var h = 0; h < held.Length; h++)
         {

@@ -97,7 +97,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (m_collector.CutOuts.Wanted.Count > 0)
             m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
         stats.Pictures += m_cutOuts.AtlasCount;
-        if (Parts.HasFlag(DrawParts.Sky)) DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
+        if ((Parts & DrawParts.Sky) != 0) DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
         (stats.Full, stats.Middle, stats.Low, stats.CutOut) = (levels[0], levels[1], levels[2], levels[3]);
@@ -127,12 +127,12 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         var parts = Parts;
         for (; i < batches.Count && !batches[i].Key.Transparent; i++)
-            if (parts.HasFlag(DrawParts.Opaque)) DrawBatch(batches[i], ref stats);
-        if (parts.HasFlag(DrawParts.Dancers)) m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
-        if (parts.HasFlag(DrawParts.CutOuts))
+            if ((parts & DrawParts.Opaque) != 0) DrawBatch(batches[i], ref stats);
+        if ((parts & DrawParts.Dancers) != 0) m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
+        if ((parts & DrawParts.CutOuts) != 0)
             m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), ref stats);
 
-        if (m_collector.Shadows.Count > 0 && parts.HasFlag(DrawParts.Shadows))
+        if (m_collector.Shadows.Count > 0 && (parts & DrawParts.Shadows) != 0)
         {
             Rlgl.DisableDepthMask();
             DrawInstances(m_collector.Shadows, m_gpu.ShadowBlob, lit: false, BlendMode.Alpha, m_surface, ref stats);
@@ -140,8 +140,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         for (; i < batches.Count; i++)
-            if (parts.HasFlag(DrawParts.Blended)) DrawBatch(batches[i], ref stats);
-        if (parts.HasFlag(DrawParts.Particles)) DrawParticles(camera, m, ref stats);
+            if ((parts & DrawParts.Blended) != 0) DrawBatch(batches[i], ref stats);
+        if ((parts & DrawParts.Particles) != 0) DrawParticles(camera, m, ref stats);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

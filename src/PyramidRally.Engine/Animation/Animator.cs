@@ -18,6 +18,8 @@ public sealed class Animator : Behaviour
     private float m_blendElapsed;
     private float m_blendDuration;
     private bool[] m_triggers = Array.Empty<bool>();
+    // Some trigger may be set (false: none is, and the update need not look).
+    private bool m_anyTrigger;
     private HashSet<string>? m_otherTriggers;
 
     private bool m_bound;
@@ -110,7 +112,11 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name)
     {
         var i = m_controller?.IndexOf(name) ?? -1;
-        if (i >= 0) m_triggers[i] = true;
+        if (i >= 0)
+        {
+            m_triggers[i] = true;
+            m_anyTrigger = true;
+        }
         else (m_otherTriggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
     }
 
@@ -162,6 +168,7 @@ public sealed class Animator : Behaviour
         m_blendElapsed = 0f;
         m_blendDuration = 0f;
         Array.Clear(m_triggers);
+        m_anyTrigger = false;
         m_otherTriggers?.Clear();
         m_outputValid = false;
         m_outputIsSample = false;
@@ -240,6 +247,7 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers()
     {
+        if (!m_anyTrigger) return;
         var triggers = m_triggers;
         for (var i = 0; i < triggers.Length; i++)
         {
@@ -249,6 +257,7 @@ public sealed class Animator : Behaviour
             SwitchTo(i, -1f);
             return; // one switch per update; other triggers wait for the next
         }
+        m_anyTrigger = false;
     }
 
     private int NextAfter(AnimatorState state)
@@ -341,12 +350,14 @@ public sealed class Animator : Behaviour
     {
         // A waiting pose goes onto the bones it was made for, which then rest as they were left.
         if (m_posePending) ShowPendingPose();
-        for (var i = 0; i < m_bones.Length; i++)
-            if (m_bones[i] is { } old && ReferenceEquals(old.m_poser, this)) old.m_poser = null;
-        m_topBones = Array.Empty<Transform>();
+        LetGoOfBones();
         m_bound = true;
         var controller = m_controller;
-        if (controller is null) return;
+        if (controller is null)
+        {
+            m_topBones = Array.Empty<Transform>();
+            return;
+        }
         var names = controller.BoneNames;
         var n = names.Count;
         // The bone slots are made with the controller; binding again (a kept dancer starting anew) fills them afresh.
@@ -375,10 +386,31 @@ public sealed class Animator : Behaviour
         m_rest = m_samples.Share(m_restPositions, m_restRotations);
         for (var i = 0; i < n; i++)
             if (m_bones[i] is { } bone) bone.m_poser = this;
-        var top = new List<Transform>();
+        // The top bones, kept in an array of their own that a dancer bound again reuses.
+        var tops = 0;
         for (var i = 0; i < n; i++)
-            if (m_bones[i] is { } bone && !ReferenceEquals(bone.Parent?.m_poser, this) && !top.Contains(bone)) top.Add(bone);
-        m_topBones = top.ToArray();
+            if (IsTopBone(i)) tops++;
+        if (m_topBones.Length != tops) m_topBones = new Transform[tops];
+        tops = 0;
+        for (var i = 0; i < n; i++)
+            if (IsTopBone(i)) m_topBones[tops++] = m_bones[i]!;
+    }
+
+    /// <summary>Bone slot <paramref name="i"/> holds a bone whose parent is none of this animator's bones (the first slot of it).</summary>
+    private bool IsTopBone(int i)
+    {
+        var bone = m_bones[i];
+        if (bone is null || ReferenceEquals(bone.Parent?.m_poser, this)) return false;
+        for (var k = 0; k < i; k++)
+            if (ReferenceEquals(m_bones[k], bone)) return false;
+        return true;
+    }
+
+    /// <summary>The bones found last no longer wait for this animator's poses.</summary>
+    private void LetGoOfBones()
+    {
+        for (var i = 0; i < m_bones.Length; i++)
+            if (m_bones[i] is { } old && ReferenceEquals(old.m_poser, this)) old.m_poser = null;
     }
 
     private void MakeBoneSlots(int n)
@@ -418,11 +450,15 @@ public sealed class Animator : Behaviour
         {
             m_current = -1;
             m_triggers = Array.Empty<bool>();
+            m_anyTrigger = false;
             m_sample = m_from = m_output = null;
             return;
         }
         m_current = m_controller.DefaultIndex;
         m_triggers = new bool[m_controller.States.Count];
+        m_anyTrigger = false;
+        LetGoOfBones();
+        m_topBones = Array.Empty<Transform>();
         // Slots of this animator's own (a copy must not share its original's), found when it first poses.
         MakeBoneSlots(m_controller.BoneNames.Count);
         var bones = m_controller.BoneCount;
@@ -444,6 +480,7 @@ public sealed class Animator : Behaviour
         c.m_previous = previous;
         c.m_time = time;
         c.m_triggers = triggers;
+        c.m_anyTrigger = Array.IndexOf(triggers, true) >= 0;
         c.m_otherTriggers = others;
         c.m_posePending = false;
         c.m_topBones = Array.Empty<Transform>();

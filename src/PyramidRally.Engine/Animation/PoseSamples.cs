@@ -42,7 +42,13 @@ internal sealed class PoseSamples
         private readonly Entry?[] m_entries = new Entry?[Slots];
         private readonly List<Rest> m_rests = new();
 
-        public Table(AnimatorController controller) => m_controller = controller;
+        public Table(AnimatorController controller)
+        {
+            m_controller = controller;
+            // Every slot made now, with the table: filled one by one as new states and times came, they were
+            // allocations spread over the frames of a match.
+            for (var i = 0; i < Slots; i++) m_entries[i] = new Entry(controller.BoneCount);
+        }
 
         private sealed class Entry
         {
@@ -74,7 +80,7 @@ internal sealed class PoseSamples
         private Entry Find(int state, float time)
         {
             var slot = (int)((uint)HashCode.Combine(state, time) % Slots);
-            var entry = m_entries[slot] ??= new Entry(m_controller.BoneCount);
+            var entry = m_entries[slot]!;
             if (entry.State == state && entry.Time.Equals(time)) return entry;
             entry.Pose.Reset();
             m_controller.States[state].Clip.Sample(time, entry.Pose);

@@ -8,6 +8,8 @@ public abstract class Component : EngineObject
     private GameObject? m_gameObject;
 
     public GameObject GameObject => m_gameObject ?? throw new InvalidOperationException("component is not attached");
+    /// <summary>The object, or null while not attached (for the frame walks' prefetching).</summary>
+    internal GameObject? AttachedObject => m_gameObject;
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
 

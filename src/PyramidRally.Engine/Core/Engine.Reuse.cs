@@ -9,8 +9,9 @@ namespace PyramidRally.Engine;
 /// </summary>
 public sealed partial class Engine
 {
-    private readonly List<(GameObject obj, double at, Action<GameObject> retired)> m_retireQueue = new();
-    private readonly List<(GameObject obj, Action<GameObject> retired)> m_dueRetires = new();
+    // Room for a whole group's run-off at once.
+    private readonly List<(GameObject obj, double at, Action<GameObject> retired)> m_retireQueue = new(256);
+    private readonly List<(GameObject obj, Action<GameObject> retired)> m_dueRetires = new(256);
 
     /// <summary>
     /// Retires <paramref name="go"/> (a root or a child) where <c>Destroy(go, delay)</c> would destroy it: at the end of
@@ -106,6 +107,13 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(go);
         if (go.m_gone) throw new InvalidOperationException("a destroyed object cannot be revived");
         if (!IsRetired(go)) throw new InvalidOperationException("only a retired object can be revived");
+        if (startAgain)
+        {
+            // Before it hangs anywhere: joining the tree wakes its behaviours.
+            var again = RentBehaviours(go);
+            foreach (var b in again) b.m_started = false;
+            ReturnBehaviours(again);
+        }
         Physics.DropRemoved();
         ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentAdded(c));
         if (parent is null)
@@ -116,8 +124,6 @@ public sealed partial class Engine
         else go.Transform.SetParent(parent, false);
         BumpHierarchy();
         var behaviours = RentBehaviours(go);
-        if (startAgain)
-            foreach (var b in behaviours) b.m_started = false;
         foreach (var b in behaviours)
             if (!b.m_gone && b.GameObject.ActiveInHierarchy) Wake(b);
         ReturnBehaviours(behaviours);

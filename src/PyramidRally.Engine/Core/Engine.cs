@@ -28,14 +28,16 @@ public sealed partial class Engine
 {
     [ThreadStatic] private static Engine? t_current;
 
-    private readonly List<Behaviour> m_behaviours = new();
+    // Sized for the largest match, so that no list grows to a new peak late in a long session (each doubling was a
+    // step in the heap over hundreds of matches).
+    private readonly List<Behaviour> m_behaviours = new(4096);
     // The behaviours whose class overrides Update / LateUpdate, in the order of m_behaviours.
-    private readonly List<Behaviour> m_updaters = new();
-    private readonly List<Behaviour> m_lateUpdaters = new();
+    private readonly List<Behaviour> m_updaters = new(1024);
+    private readonly List<Behaviour> m_lateUpdaters = new(256);
     // The cameras among them, in the same order (the animators' culling looks at them every frame).
     private readonly List<Camera> m_cameras = new();
-    private readonly List<Behaviour> m_pendingStart = new();
-    private readonly List<(EngineObject obj, double at)> m_destroyQueue = new();
+    private readonly List<Behaviour> m_pendingStart = new(2048);
+    private readonly List<(EngineObject obj, double at)> m_destroyQueue = new(256);
     private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
     private string? m_requestedScene;
     private bool m_behavioursDirty;
@@ -311,13 +313,28 @@ public sealed partial class Engine
     private void RunUpdates()
     {
         var count = m_updaters.Count;
+        var updaters = m_updaters;
         for (var i = 0; i < count; i++)
         {
-            var b = m_updaters[i];
+            Prefetch(updaters, i, count);
+            var b = updaters[i];
             if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
             if (!b.GameObject.ActiveInHierarchy) continue;
             b.Update();
         }
+    }
+
+    // How far ahead of the behaviour being updated its successors are asked into the cache: first the behaviour, then
+    // (once it has arrived) its object, then that object's transform.
+    private const int AheadBehaviour = 12, AheadObject = 8, AheadTransform = 4;
+
+    /// <summary>Asks for the behaviours a few places after <paramref name="i"/> (see <see cref="CachePrefetch"/>).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(List<Behaviour> list, int i, int count)
+    {
+        if (i + AheadBehaviour < count) CachePrefetch.Ask(list[i + AheadBehaviour], 2);
+        if (i + AheadObject < count) CachePrefetch.Ask(list[i + AheadObject].AttachedObject, 1);
+        if (i + AheadTransform < count) CachePrefetch.Ask(list[i + AheadTransform].AttachedObject?.Transform, 3);
     }
 
     private void RunLateUpdates()

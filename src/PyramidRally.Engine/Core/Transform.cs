@@ -13,6 +13,10 @@ public class Transform : Component
     internal readonly List<Transform> m_children = new();
 
     private bool m_dirty = true;
+    // How many children have their world values worked out (are not dirty). A dirty transform's children are all
+    // dirty, so marking one dirty needs to visit its children only while some are not: a dancer moved every frame
+    // does not touch its dozens of never-read bones to find them dirty already.
+    private int m_cleanChildren;
     /// <summary>
     /// The animator that poses this bone, when it has one: its latest pose may be waiting to be written (see
     /// <see cref="Animation.Animator"/>), and is written before anything reads or changes this bone.
@@ -208,6 +212,8 @@ public class Transform : Component
         Quaternion rot = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
+        // Dirty before it leaves (the old parent counts it out); it is dirty under the new parent too.
+        MarkDirty();
         var scene = GameObject.Scene;
         if (m_parent is not null) m_parent.m_children.Remove(this);
         else scene?.RemoveRoot(GameObject);
@@ -283,7 +289,11 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (m_parent is not null) m_parent.m_children.Remove(this);
+        if (m_parent is not null)
+        {
+            m_parent.m_children.Remove(this);
+            if (!m_dirty) m_parent.m_cleanChildren--;
+        }
         m_parent = null;
     }
 
@@ -291,7 +301,16 @@ public class Transform : Component
     {
         if (m_dirty) return;
         m_dirty = true;
-        for (var i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+        if (m_parent is not null) m_parent.m_cleanChildren--;
+        if (m_cleanChildren == 0) return;
+        var children = m_children;
+        var n = children.Count;
+        for (var i = 0; i < n; i++)
+        {
+            // A group's dancers: hundreds of transforms scattered over the heap.
+            if (i + 8 < n) CachePrefetch.Ask(children[i + 8], 3);
+            children[i].MarkDirty();
+        }
     }
 
     private void Refresh()
@@ -314,6 +333,7 @@ public class Transform : Component
         }
         m_worldVersion++;
         m_dirty = false;
+        if (m_parent is not null) m_parent.m_cleanChildren++;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

@@ -8,9 +8,17 @@ public sealed partial class NavGrid
 
     // Search state, reused between requests. A cell's score and parent count only when its stamp
     // equals the current search number, so nothing has to be cleared between searches.
-    private readonly float[] m_gScore;
-    private readonly int[] m_parent;
-    private readonly int[] m_seen;
+    private readonly SearchNode[] m_nodes;
+
+    /// <summary>One cell's search state, kept together: a search reads and writes all three at once.</summary>
+    private struct SearchNode
+    {
+        public int Seen;
+        public float G;
+        // The priority the cell was last pushed with: Priority of G, kept so a pop need not work it out again.
+        public float F;
+        public int Parent;
+    }
     private readonly NodeHeap m_open = new();
     private readonly List<int> m_cells = new();
     private int m_search;
@@ -62,41 +70,58 @@ public sealed partial class NavGrid
         m_search++;
         if (m_search == int.MaxValue)
         {
-            Array.Clear(m_seen);
+            for (var i = 0; i < m_nodes.Length; i++) m_nodes[i].Seen = 0;
             m_search = 1;
         }
         m_open.Clear();
         var gx = goalCell % Width;
         var gz = goalCell / Width;
 
-        m_seen[startCell] = m_search;
-        m_gScore[startCell] = 0;
-        m_parent[startCell] = -1;
-        m_open.Push(startCell, Priority(0, startCell % Width, startCell / Width, gx, gz));
+        var nodes = m_nodes;
+        var startF = Priority(0, startCell % Width, startCell / Width, gx, gz);
+        nodes[startCell] = new SearchNode { Seen = m_search, G = 0, F = startF, Parent = -1 };
+        m_open.Push(startCell, startF);
 
         var moves = m_moves;
+        var width = Width;
         while (m_open.TryPop(out var cell, out var f))
         {
-            var g = m_gScore[cell];
-            var cx = cell % Width;
-            var cz = cell / Width;
+            ref var node = ref nodes[cell];
             // A stale heap entry: the cell was reached more cheaply since it was pushed.
-            if (f > Priority(g, cx, cz, gx, gz) + 1e-4f) continue;
+            if (f > node.F + 1e-4f) continue;
             if (cell == goalCell) return true;
+            var g = node.G;
+            var cz = cell / width;
+            var cx = cell - cz * width;
 
             // The eight steps in a fixed order: west, east, south, north, then the diagonals, none past a
             // blocked corner (worked out once for the grid: see m_moves).
             var m = moves[cell];
-            if ((m & 1) != 0) Relax(cell, cx - 1, cz, g + 1f, gx, gz);
-            if ((m & 2) != 0) Relax(cell, cx + 1, cz, g + 1f, gx, gz);
-            if ((m & 4) != 0) Relax(cell, cx, cz - 1, g + 1f, gx, gz);
-            if ((m & 8) != 0) Relax(cell, cx, cz + 1, g + 1f, gx, gz);
-            if ((m & 16) != 0) Relax(cell, cx - 1, cz - 1, g + Diagonal, gx, gz);
-            if ((m & 32) != 0) Relax(cell, cx + 1, cz - 1, g + Diagonal, gx, gz);
-            if ((m & 64) != 0) Relax(cell, cx - 1, cz + 1, g + Diagonal, gx, gz);
-            if ((m & 128) != 0) Relax(cell, cx + 1, cz + 1, g + Diagonal, gx, gz);
+            if (m == 0) continue;
+            var straight = g + 1f;
+            var diagonal = g + Diagonal;
+            if ((m & 1) != 0) Relax(cell, cell - 1, cx - 1, cz, straight, gx, gz);
+            if ((m & 2) != 0) Relax(cell, cell + 1, cx + 1, cz, straight, gx, gz);
+            if ((m & 4) != 0) Relax(cell, cell - width, cx, cz - 1, straight, gx, gz);
+            if ((m & 8) != 0) Relax(cell, cell + width, cx, cz + 1, straight, gx, gz);
+            if ((m & 16) != 0) Relax(cell, cell - width - 1, cx - 1, cz - 1, diagonal, gx, gz);
+            if ((m & 32) != 0) Relax(cell, cell - width + 1, cx + 1, cz - 1, diagonal, gx, gz);
+            if ((m & 64) != 0) Relax(cell, cell + width - 1, cx - 1, cz + 1, diagonal, gx, gz);
+            if ((m & 128) != 0) Relax(cell, cell + width + 1, cx + 1, cz + 1, diagonal, gx, gz);
         }
         return false;
+    }
+
+    private void Relax(int from, int n, int x, int z, float g, int gx, int gz)
+    {
+        ref var node = ref m_nodes[n];
+        if (node.Seen == m_search && node.G <= g) return;
+        var f = Priority(g, x, z, gx, gz);
+        node.Seen = m_search;
+        node.G = g;
+        node.F = f;
+        node.Parent = from;
+        m_open.Push(n, f);
     }
 
     /// <summary>
@@ -130,16 +155,6 @@ public sealed partial class NavGrid
         return moves;
     }
 
-    private void Relax(int from, int x, int z, float g, int gx, int gz)
-    {
-        var n = z * Width + x;
-        if (m_seen[n] == m_search && m_gScore[n] <= g) return;
-        m_seen[n] = m_search;
-        m_gScore[n] = g;
-        m_parent[n] = from;
-        m_open.Push(n, Priority(g, x, z, gx, gz));
-    }
-
     /// <summary>
     /// Heap order: cost so far plus the octile estimate, the estimate weighted a hair up so that among equal
     /// totals the cell nearer the goal comes first (far fewer cells opened, the path stays within 0.01% of
@@ -163,7 +178,7 @@ public sealed partial class NavGrid
     {
         m_cells.Clear();
         var goalCell = CellOf(goal);
-        for (var c = goalCell.z * Width + goalCell.x; c >= 0; c = m_parent[c]) m_cells.Add(c);
+        for (var c = goalCell.z * Width + goalCell.x; c >= 0; c = m_nodes[c].Parent) m_cells.Add(c);
         m_cells.Reverse();
 
         var anchor = start;

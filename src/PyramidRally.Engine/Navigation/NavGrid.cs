@@ -27,9 +27,7 @@ public sealed partial class NavGrid
         Depth = depth;
         m_walkable = new bool[width * depth];
         m_region = new int[width * depth];
-        m_gScore = new float[width * depth];
-        m_parent = new int[width * depth];
-        m_seen = new int[width * depth];
+        m_nodes = new SearchNode[width * depth];
     }
 
     /// <summary>World x of the grid's left edge.</summary>

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace PyramidRally.Engine.Navigation;
 
 /// <summary>
@@ -7,8 +10,14 @@ namespace PyramidRally.Engine.Navigation;
 /// </summary>
 internal sealed class NodeHeap
 {
-    private int[] m_cells = new int[256];
-    private float[] m_keys = new float[256];
+    // A pair kept together: moving one up or down the heap touches one place, not two.
+    private struct Entry
+    {
+        public float Key;
+        public int Cell;
+    }
+
+    private Entry[] m_entries = new Entry[256];
     private int m_count;
 
     public int Count => m_count;
@@ -17,22 +26,19 @@ internal sealed class NodeHeap
 
     public void Push(int cell, float key)
     {
-        if (m_count == m_cells.Length)
-        {
-            Array.Resize(ref m_cells, m_count * 2);
-            Array.Resize(ref m_keys, m_count * 2);
-        }
+        if (m_count == m_entries.Length) Array.Resize(ref m_entries, m_count * 2);
+        // Indexes stay below the count, which stays within the storage: read without bounds checks.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(m_entries);
         var i = m_count++;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (m_keys[parent] <= key) break;
-            m_cells[i] = m_cells[parent];
-            m_keys[i] = m_keys[parent];
+            ref var up = ref Unsafe.Add(ref first, parent);
+            if (up.Key <= key) break;
+            Unsafe.Add(ref first, i) = up;
             i = parent;
         }
-        m_cells[i] = cell;
-        m_keys[i] = key;
+        Unsafe.Add(ref first, i) = new Entry { Key = key, Cell = cell };
     }
 
     public bool TryPop(out int cell, out float key)
@@ -43,23 +49,23 @@ internal sealed class NodeHeap
             key = 0;
             return false;
         }
-        cell = m_cells[0];
-        key = m_keys[0];
-        var lastCell = m_cells[--m_count];
-        var lastKey = m_keys[m_count];
+        ref var first = ref MemoryMarshal.GetArrayDataReference(m_entries);
+        cell = first.Cell;
+        key = first.Key;
+        var last = Unsafe.Add(ref first, --m_count);
+        var count = m_count;
         var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
-            if (child >= m_count) break;
-            if (child + 1 < m_count && m_keys[child + 1] < m_keys[child]) child++;
-            if (m_keys[child] >= lastKey) break;
-            m_cells[i] = m_cells[child];
-            m_keys[i] = m_keys[child];
+            if (child >= count) break;
+            if (child + 1 < count && Unsafe.Add(ref first, child + 1).Key < Unsafe.Add(ref first, child).Key) child++;
+            ref var down = ref Unsafe.Add(ref first, child);
+            if (down.Key >= last.Key) break;
+            Unsafe.Add(ref first, i) = down;
             i = child;
         }
-        m_cells[i] = lastCell;
-        m_keys[i] = lastKey;
+        Unsafe.Add(ref first, i) = last;
         return true;
     }
 }

@@ -5,10 +5,10 @@ namespace PyramidRally.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Touching pairs by key, with the number of the last step that found them touching.</summary>
-    private readonly Dictionary<long, int> m_touching = new();
-    private readonly List<long> m_separated = new();
+    private readonly Dictionary<long, int> m_touching = new(512);
+    private readonly List<long> m_separated = new(256);
     private int m_contactStep;
-    private readonly List<ContactPair> m_newContacts = new();
+    private readonly List<ContactPair> m_newContacts = new(256);
     private readonly List<Behaviour> m_handlers = new();
     private Packed[] m_packed = new Packed[64];
     private Collider[] m_cellOrder = new Collider[64];
@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
             var anyTrigger = false;
             for (var i = 0; i < n; i++)
             {
+                if (i + 8 < n) CachePrefetch.Ask(list[i + 8], 2);
                 var c = list[i];
                 present |= 1u << c.m_layer;
                 anyTrigger |= c.IsTrigger;

@@ -15,13 +15,14 @@ namespace PyramidRally.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Engine m_engine;
-    private readonly List<Collider> m_colliders = new();
+    // Sized for the largest match (see the engine's behaviour lists).
+    private readonly List<Collider> m_colliders = new(1024);
     /// <summary>The registered colliders with a rigid body and those without, each in order of creation, as of the last classification.</summary>
-    private readonly List<Collider> m_bodyColliders = new();
-    private readonly List<Collider> m_staticColliders = new();
+    private readonly List<Collider> m_bodyColliders = new(1024);
+    private readonly List<Collider> m_staticColliders = new(128);
     private bool m_kindsStale;
-    private readonly List<Rigidbody> m_bodies = new();
-    private readonly List<Collider> m_pending = new();
+    private readonly List<Rigidbody> m_bodies = new(1024);
+    private readonly List<Collider> m_pending = new(1024);
     private readonly SpatialGrid m_staticGrid = new();
     private readonly SpatialGrid m_bodyGrid = new();
     private long m_serial;
@@ -208,8 +209,13 @@ public sealed partial class PhysicsWorld
         var grid = bodies ? m_bodyGrid : m_staticGrid;
         if (!bodies) ClearBucketBounds();
         var colliders = bodies ? m_bodyColliders : m_staticColliders;
-        for (var i = 0; i < colliders.Count; i++)
+        var count = colliders.Count;
+        for (var i = 0; i < count; i++)
         {
+            // Thousands of colliders scattered over the heap: the ones a few places ahead are asked for meanwhile.
+            if (i + 12 < count) CachePrefetch.Ask(colliders[i + 12], 3);
+            if (i + 8 < count) CachePrefetch.Ask(colliders[i + 8].AttachedObject, 1);
+            if (i + 4 < count) CachePrefetch.Ask(colliders[i + 4].AttachedObject?.Transform, 3);
             var c = colliders[i];
             if (!c.m_registered || (c.m_body is not null) != bodies) continue;
             if (!c.IsUsable)

@@ -56,9 +56,42 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            // Asked for every label, arrow and crown each frame: the inverse is kept while the camera's placement
+            // is the same to the bit.
+            var rotation = Transform.Rotation;
+            var position = Transform.Position;
+            if (m_inverseValid && SameBits(rotation, m_inverseOf.Rotation) && SameBits(position, m_inverseOf.Position)) return m_inverse;
+            var m = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
             Matrix4x4.Invert(m, out var inv);
+            m_inverse = inv;
+            m_inverseOf = (rotation, position);
+            m_inverseValid = true;
             return inv;
+        }
+    }
+
+    private Matrix4x4 m_inverse;
+    private (Quaternion Rotation, Vector3 Position) m_inverseOf;
+    private bool m_inverseValid;
+    private float m_tanOf = float.NaN;
+    private float m_tan;
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    /// <summary>The tangent of half the field of view, kept while the field of view stays the same.</summary>
+    private float HalfViewTan
+    {
+        get
+        {
+            var fov = FieldOfView;
+            if (SameBits(fov, m_tanOf)) return m_tan;
+            m_tan = SimMath.Tan(fov * MathUtil.Deg2Rad * 0.5f);
+            m_tanOf = fov;
+            return m_tan;
         }
     }
 
@@ -66,7 +99,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var p = Vector3.Transform(world, WorldToCamera);
-        var tan = SimMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tan = HalfViewTan;
         var depth = p.Z;
         var d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         var ndcX = p.X / (d * tan * Aspect);
@@ -77,7 +110,7 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the camera through a screen pixel (bottom-left origin).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
-        var tan = SimMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tan = HalfViewTan;
         var ndcX = screen.X / Math.Max(1, Engine.Host.ScreenWidth) * 2f - 1f;
         var ndcY = screen.Y / Math.Max(1, Engine.Host.ScreenHeight) * 2f - 1f;
         var dirCam = Vector3.Normalize(new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f));

@@ -57,6 +57,17 @@ public static class TweenExtensions
         t.Engine.Tweens.StartLocalMove(t, to, duration);
     }
 
+    /// <summary>
+    /// For a caller that keeps no handle: the world height to <paramref name="y"/> over <paramref name="yDuration"/>,
+    /// then the world position to <paramref name="to"/> over <paramref name="moveDuration"/>, exactly as a sequence of
+    /// <see cref="TweenMoveY"/> and <see cref="TweenMove"/> on the transform's object; the object is reused once it ends.
+    /// </summary>
+    public static void StartMoveYThenMove(this Transform t, float y, float yDuration, Vector3 to, float moveDuration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        t.Engine.Tweens.StartMoveYThenMove(t, y, yDuration, to, moveDuration);
+    }
+
     /// <summary>Local scale.</summary>
     public static Tween TweenScale(this Transform t, Vector3 to, float duration) =>
         Property(t, static x => x.LocalScale, static (x, v) => x.LocalScale = v, Lerps.Vector3, to, duration);

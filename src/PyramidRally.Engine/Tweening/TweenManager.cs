@@ -10,10 +10,16 @@ namespace PyramidRally.Engine.Tweening;
 public sealed class TweenManager
 {
     private readonly Engine m_engine;
-    private readonly List<Tween> m_tweens = new(256);
-    // Finished tweens that nobody holds, kept for the next fire-and-forget move or look.
-    private readonly Stack<LookAtTween> m_freeLookAts = new();
-    private readonly Stack<LocalMoveTween> m_freeLocalMoves = new();
+    private readonly List<Tween> m_tweens = new(1024);
+    // Finished tweens that nobody holds, kept for the next fire-and-forget move or look: at most as many as the
+    // largest match runs at once (every dancer of a few big groups gliding to their slots), so that a rare larger
+    // peak does not keep its tweens for the rest of the session.
+    private const int KeptLookAts = 128;
+    private const int KeptLocalMoves = 1024;
+    private const int KeptMoveYThenMoves = 512;
+    private readonly Stack<LookAtTween> m_freeLookAts = new(KeptLookAts);
+    private readonly Stack<LocalMoveTween> m_freeLocalMoves = new(KeptLocalMoves);
+    private readonly Stack<MoveYThenMoveTween> m_freeMoveYThenMoves = new(KeptMoveYThenMoves);
 
     internal TweenManager(Engine engine) => m_engine = engine;
 
@@ -86,6 +92,19 @@ public sealed class TweenManager
         return Add(tween);
     }
 
+    /// <summary>A height-then-position move whose handle the caller does not keep: its object is reused once it ends.</summary>
+    internal Tween StartMoveYThenMove(Transform transform, float y, float yDuration, Vector3 to, float moveDuration)
+    {
+        var tween = m_freeMoveYThenMoves.TryPop(out var free)
+            ? free.Reuse(transform, y, yDuration, to, moveDuration)
+            : new MoveYThenMoveTween(this, transform, y, yDuration, to, moveDuration);
+        tween.m_recycled = true;
+        return Add(tween);
+    }
+
+    /// <summary>Ended height-then-position moves waiting for reuse.</summary>
+    internal int FreeMoveYThenMoves => m_freeMoveYThenMoves.Count;
+
     /// <summary>Free objects waiting for reuse, of each kind (for tests of the reuse).</summary>
     internal (int lookAts, int localMoves) FreeCounts => (m_freeLookAts.Count, m_freeLocalMoves.Count);
 
@@ -94,8 +113,9 @@ public sealed class TweenManager
         t.Release();
         switch (t)
         {
-            case LookAtTween look: m_freeLookAts.Push(look); break;
-            case LocalMoveTween move: m_freeLocalMoves.Push(move); break;
+            case LookAtTween look when m_freeLookAts.Count < KeptLookAts: m_freeLookAts.Push(look); break;
+            case LocalMoveTween move when m_freeLocalMoves.Count < KeptLocalMoves: m_freeLocalMoves.Push(move); break;
+            case MoveYThenMoveTween run when m_freeMoveYThenMoves.Count < KeptMoveYThenMoves: m_freeMoveYThenMoves.Push(run); break;
         }
     }
 

@@ -51,6 +51,23 @@ public static class UiLayout
         return map.Apply(layout);
     }
 
+    /// <summary>
+    /// The displayed rectangles of an element's shown children that are interface elements, in order, each the same
+    /// as its <see cref="DisplayedRect(RectTransform)"/>: the chain above them is worked out once for all.
+    /// </summary>
+    public static void ShownChildrenDisplayedRects(RectTransform parent, List<UiRect> into)
+    {
+        Resolve(parent, out var layout, out var map);
+        var children = parent.Transform.m_children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect) continue;
+            var placed = Place(rect, layout);
+            into.Add(map.ScaledAbout(placed, rect).Apply(placed));
+        }
+    }
+
     /// <summary>The element's whole scale (its own and its parents', the smaller axis): what its text is sized by.</summary>
     public static float DisplayedScale(RectTransform rect)
     {

@@ -77,11 +77,12 @@ public class Dancer : Behaviour
 
     public void BeStrong()
     {
+        // Glows switched off are kept and hung on the next strong dancer.
+        var effects = EffectPool.For(Engine);
         var old = Transform.Find("CoreRay");
-        if (old is not null) Destroy(old.GameObject);
-        var template = Resources.Load<Template>("Prefabs/CoreRay");
-        if (template is null) return;
-        var ray = Instantiate(template, Transform);
+        if (old is not null) effects.RetireLater(old.GameObject);
+        var ray = effects.Glow(Transform);
+        if (ray is null) return;
         ray.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         ray.Name = "CoreRay";
     }
@@ -89,7 +90,7 @@ public class Dancer : Behaviour
     public void StopStrong()
     {
         var ray = Transform.Find("CoreRay");
-        if (ray is not null) Destroy(ray.GameObject);
+        if (ray is not null) EffectPool.For(Engine).RetireLater(ray.GameObject);
     }
 
     public float GetWidth() => GameObject.GetComponent<CapsuleCollider>()?.Bounds.Size.X ?? 0.5f;
@@ -230,7 +231,7 @@ public class Dancer : Behaviour
         var grand = Transform.Parent?.Parent;
         if (grand is null || grand.GameObject.Name != "PlayerContainer") return;
         // A burnt-out firework is kept and set off again by the next pick-up.
-        FireworkPool.For(Engine).SetOff(Transform.Position);
+        EffectPool.For(Engine).SetOff(Transform.Position);
     }
 }
 

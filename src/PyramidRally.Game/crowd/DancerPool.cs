@@ -96,8 +96,10 @@ public sealed class DancerPool
             return;
         }
         m_builtMaterial ??= DancerTemplate.BodyMaterial(Resources.Load<Texture2D>(DancerOutfits.Folder + "Npc"));
-        // Its pompoms go to the hands that want one next; whatever else was added to it goes.
+        // Its pompoms go to the hands that want one next, its glow to the next strong dancer; whatever else was
+        // added to it goes.
         PompomPool.For(go.Engine).KeepAllHeldBy(go.Transform);
+        if (go.Transform.Find("CoreRay") is { } glow) EffectPool.For(go.Engine).KeepNow(glow.GameObject);
         DancerTemplate.ResetForReuse(go, m_builtMaterial);
         m_free.Push(go);
     }

@@ -15,6 +15,8 @@ public class Group : Behaviour
 
     public List<GroupDancer> m_listGroupDancer = new();
     public List<int>? m_listStair;
+    // The one list the row lengths are written into (readers take m_listStair afresh each time).
+    private readonly List<int> m_rows = new();
     public E_ClothesType m_clothesType;
     public bool m_bMove;
     public bool m_bDead;
@@ -58,7 +60,8 @@ public class Group : Behaviour
         var k = 0;
         while ((k + 1) * (k + 2) / 2 <= n) k++;
         var r = n - k * (k + 1) / 2;
-        var stair = new List<int>(k);
+        var stair = m_rows;
+        stair.Clear();
         for (var row = 1; row <= k; row++) stair.Add(row <= r ? k + 2 - row : k + 1 - row);
         m_listStair = stair;
         return (d + 1 - p, p);
@@ -264,20 +267,17 @@ public class Group : Behaviour
             // A dancer still gliding into its slot stops gliding and runs off like the others.
             dancer.GameObject.GetComponent<FreeDancer>()?.AbandonJoin();
             var escape = gm.GetDisappearedPath(dancer.Transform);
-            var tf = dancer.Transform;
-            var seq = Tweens.Sequence(dancer.GameObject);
-            seq.Append(tf.TweenMoveY(0f, 0.8f));
-            seq.Append(tf.TweenMove(escape, 4f));
-            seq.AppendCallback(() =>
-            {
-                if (dancer.IsAlive()) Destroy(dancer.GameObject);
-            });
+            // Down to the ground, then off toward the escape point (a reused tween: nothing made per dancer). Its
+            // 4.5 s in the arena end before the 4.8 s run does.
+            dancer.Transform.StartMoveYThenMove(0f, 0.8f, escape, 4f);
             // Gone from the arena after its run: kept for the next free dancer rather than destroyed.
             if (gm.m_groupManager is { } manager) manager.m_dancerPool.RetireLater(dancer.GameObject, 4.5f);
             else Destroy(dancer.GameObject, 4.5f);
             m_listGroupDancer.RemoveAt(i);
         }
-        m_listStair = new List<int> { 1 };
+        m_rows.Clear();
+        m_rows.Add(1);
+        m_listStair = m_rows;
         m_bDead = false;
         if (m_listGroupDancer.Count > 0)
         {

@@ -51,7 +51,7 @@ public sealed class LabelLayout : Behaviour
         // The arrows gathered this frame are spread even when the match ended during it, as they are gathered.
         if (!labels && !ArrowSpreadPending()) return;
         m_fixed.Clear();
-        ReadableRects.Fixed(m_fixed);
+        m_fixedInterface.Collect(m_fixed);
         SpreadArrows();
         if (labels) PlaceLabels(container.Transform, gm.m_groupManager!);
     }
@@ -59,12 +59,13 @@ public sealed class LabelLayout : Behaviour
     public void Apply(Transform container, GroupManager groups)
     {
         m_fixed.Clear();
-        ReadableRects.Fixed(m_fixed);
+        m_fixedInterface.Collect(m_fixed);
         SpreadArrows();
         PlaceLabels(container, groups);
     }
 
     private readonly List<UiRect> m_fixed = new();
+    private readonly ReadableRects.FixedInterface m_fixedInterface = new();
     private GameObject? m_arrows;
     private ArrowsManager? m_arrowsManager;
 

@@ -72,32 +72,59 @@ public static class ReadableRects
     public static UiRect OfArrow(Transform arrow) => arrow.GameObject.GetComponent<RectTransform>()?.CanvasRect ?? default;
 
     /// <summary>The match's fixed interface: the top bar (clock, kills, pause), the ranking and the skill buttons.</summary>
-    public static void Fixed(List<UiRect> into)
+    public static void Fixed(List<UiRect> into) => new FixedInterface().Collect(into);
+
+    /// <summary>
+    /// <see cref="Fixed"/> for a caller that asks every frame: the elements are looked up by their paths once (again
+    /// only when one is gone or was not there), and the ranking's rows are placed from their container worked out once.
+    /// </summary>
+    public sealed class FixedInterface
     {
-        foreach (var path in s_fixedPaths)
+        private readonly GameObject?[] m_found = new GameObject?[s_fixedPaths.Length + 1];
+        private readonly List<UiRect> m_rows = new();
+
+        private GameObject? Found(int i)
         {
-            var go = GameObject.Find(path);
-            if (go is null || !go.ActiveInHierarchy) continue;
-            var rt = go.GetComponent<RectTransform>();
-            if (rt is not null) into.Add(rt.DisplayedRect);
+            var go = m_found[i];
+            if (go.IsAlive()) return go;
+            return m_found[i] = GameObject.Find(i < s_fixedPaths.Length ? s_fixedPaths[i] : RankingPath);
         }
-        // The ranking: the rows as they stand.
-        var ranking = GameObject.Find("Canvas/InfoPanel/DynamicInfo");
-        if (ranking is not null && ranking.ActiveInHierarchy && ranking.Transform.ChildCount > 0)
+
+        public void Collect(List<UiRect> into)
         {
-            var first = true;
-            var all = default(UiRect);
-            foreach (var row in ranking.Transform.Children)
+            for (var i = 0; i < s_fixedPaths.Length; i++)
             {
-                if (!row.GameObject.ActiveSelf || row.GameObject.GetComponent<RectTransform>() is not { } rr) continue;
-                all = first ? rr.DisplayedRect : Union(all, rr.DisplayedRect);
-                first = false;
+                var go = Found(i);
+                if (go is null || !go.ActiveInHierarchy) continue;
+                var rt = go.GetComponent<RectTransform>();
+                if (rt is not null) into.Add(rt.DisplayedRect);
             }
-            if (!first) into.Add(all);
+            // The ranking: the rows as they stand.
+            var ranking = Found(s_fixedPaths.Length);
+            if (ranking is null || !ranking.ActiveInHierarchy || ranking.Transform.ChildCount == 0) return;
+            if (ranking.GetComponent<RectTransform>() is not { } container)
+            {
+                // Rows under something that is not laid out: each worked out on its own.
+                m_rows.Clear();
+                foreach (var row in ranking.Transform.Children)
+                    if (row.GameObject.ActiveSelf && row.GameObject.GetComponent<RectTransform>() is { } rr) m_rows.Add(rr.DisplayedRect);
+            }
+            else
+            {
+                m_rows.Clear();
+                UiLayout.ShownChildrenDisplayedRects(container, m_rows);
+            }
+            if (m_rows.Count == 0) return;
+            var all = m_rows[0];
+            for (var i = 1; i < m_rows.Count; i++) all = Union(all, m_rows[i]);
+            into.Add(all);
         }
     }
 
-    private static readonly string[] s_fixedPaths =
+    internal const string RankingPath = "Canvas/InfoPanel/DynamicInfo";
+
+    /// <summary>The fixed interface's elements besides the ranking, by path.</summary>
+    internal static readonly string[] s_fixedPaths =
     {
         "Canvas/InfoPanel/Clock",
         "Canvas/InfoPanel/KillsBack",

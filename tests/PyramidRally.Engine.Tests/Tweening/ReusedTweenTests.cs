@@ -126,4 +126,103 @@ public class ReusedTweenTests
         });
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(0.8f, 4f, -1)] // the run-off of a collapsed group's dancer
+    [InlineData(0.25f, 0.1f, -1)] // legs that end between frames
+    [InlineData(0f, 0.5f, -1)] // no time to come down
+    [InlineData(0.8f, 4f, 30)] // its object goes during the first leg
+    [InlineData(0.8f, 4f, 100)] // and during the second
+    public void A_height_then_position_move_steps_exactly_as_the_sequence_of_the_two_moves_even_when_reused(float down, float run, int goneAt)
+    {
+        var engine = new Engine();
+        // Used once and ended, so that the one measured is a reused object.
+        var warm = new GameObject("warm").Transform;
+        warm.StartMoveYThenMove(0f, 0.1f, Vector3.One, 0.1f);
+        engine.Frames(20);
+        Assert.Equal(1, engine.Tweens.FreeMoveYThenMoves);
+
+        var reused = new GameObject("reused").Transform;
+        var reference = new GameObject("sequence").Transform;
+        foreach (var t in new[] { reused, reference }) t.Position = new Vector3(1.5f, 2.25f, -3f);
+        var escape = new Vector3(37.3f, 0f, -12.9f);
+        var before = engine.Tweens.Count;
+        reused.StartMoveYThenMove(0f, down, escape, run);
+        var seq = Tweens.Sequence(reference.GameObject);
+        seq.Append(reference.TweenMoveY(0f, down));
+        seq.Append(reference.TweenMove(escape, run));
+        Assert.Equal(0, engine.Tweens.FreeMoveYThenMoves);
+        Assert.Equal(before + 2, engine.Tweens.Count);
+
+        var frames = (int)((down + run) * 60) + 5;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            if (frame == goneAt)
+            {
+                EngineObject.Destroy(reused.GameObject);
+                EngineObject.Destroy(reference.GameObject);
+            }
+            engine.Step(TweenTestKit.Dt);
+            if (reference.IsGone) continue;
+            // Bit for bit, every frame, the frame the legs change over included.
+            Assert.Equal(reference.Position, reused.Position);
+        }
+        Assert.Equal(0, engine.Tweens.Count);
+        // Ended, completed or quietly: its object waits for the next one.
+        Assert.Equal(1, engine.Tweens.FreeMoveYThenMoves);
+    }
+
+    [Fact]
+    public void A_height_then_position_move_is_killed_with_its_object_tweens()
+    {
+        var engine = new Engine();
+        var t = new GameObject("runner").Transform;
+        t.StartMoveYThenMove(0f, 0.8f, new Vector3(9, 0, 9), 4f);
+        engine.Frames(10);
+        Assert.Equal(1, t.GameObject.KillTweens());
+        var at = t.Position;
+        engine.Frames(10);
+        Assert.Equal(at, t.Position);
+        Assert.Equal(1, engine.Tweens.FreeMoveYThenMoves);
+    }
+
+    [Fact]
+    public void Dancers_running_off_in_waves_allocate_nothing_once_warm()
+    {
+        var engine = new Engine();
+        var runners = new Transform[40];
+        for (var i = 0; i < runners.Length; i++) runners[i] = new GameObject("runner").Transform;
+        var frame = 0;
+        void Step()
+        {
+            frame++;
+            if (frame % 90 == 0)
+                foreach (var r in runners)
+                {
+                    r.Position = new Vector3(frame % 5, 2, 0);
+                    r.StartMoveYThenMove(0f, 0.8f, new Vector3(-frame % 11, 0, 7), 0.6f);
+                }
+            engine.Step(TweenTestKit.Dt);
+        }
+        for (var i = 0; i < 200; i++) Step();
+        var allocated = AllocationMeasurements.LeastAllocated(() =>
+        {
+            for (var i = 0; i < 180; i++) Step();
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_rare_peak_of_moves_leaves_no_more_kept_than_the_largest_match_needs()
+    {
+        var engine = new Engine();
+        var dancers = new Transform[1500];
+        for (var i = 0; i < dancers.Length; i++) dancers[i] = new GameObject("dancer").Transform;
+        foreach (var d in dancers) d.StartLocalMove(Vector3.One, 0.1f);
+        engine.Frames(10);
+        Assert.Equal(1024, engine.Tweens.FreeCounts.localMoves);
+        // The next ones take the kept objects first.
+        foreach (var d in dancers.Take(1000)) d.StartLocalMove(Vector3.Zero, 0.1f);
+        Assert.Equal(24, engine.Tweens.FreeCounts.localMoves);
+    }
 }

@@ -37,7 +37,7 @@ public class PickupTests
     {
         using var f = new CrowdFixture();
         var p = f.Player(3);
-        var pool = FireworkPool.For(f.Harness.Engine);
+        var pool = EffectPool.For(f.Harness.Engine);
         p.m_listGroupDancer[1].GetProps(Spawn(f, "Diamond").Transform);
         var first = GameObject.Find("MiniFirework")!;
         f.Harness.Seconds(1.5);

@@ -29,6 +29,7 @@ public class QuickLayoutTests
         var slid = 0;
         var merged = 0;
         var labels = 0;
+        var kept = new ReadableRects.FixedInterface();
         var labelFresh = new List<UiRect>();
         var labelQuick = new List<UiRect>();
         for (var i = 0; i < 60 * 200 && !session.Finished; i++)
@@ -38,7 +39,8 @@ public class QuickLayoutTests
             if (!GameManager.GetInst().m_bStart) continue;
             var spread = GameObject.Find("Managers/ArrowsManager")!.GetComponent<ArrowsManager>()!.Spread;
             fixedRects.Clear();
-            ReadableRects.Fixed(fixedRects);
+            kept.Collect(fixedRects);
+            Assert.Equal(PlainFixed(), fixedRects);
             // The plain way first: both reuse the same lists, so the quick answers are copied out last.
             var plain = spread.Place(fixedRects, plain: true).Select(r => (r.Arrow.GameObject.Name, r.At)).ToList();
             var quick = spread.Place(fixedRects, plain: false).Select(r => (r.Arrow.GameObject.Name, r.At)).ToList();
@@ -67,6 +69,21 @@ public class QuickLayoutTests
         Assert.True(labels > 1000, $"{labels} label rectangles compared");
     }
 
+    /// <summary>The fixed interface looked up afresh and every rectangle worked out on its own up to the canvas.</summary>
+    private static List<UiRect> PlainFixed()
+    {
+        var rects = new List<UiRect>();
+        foreach (var path in ReadableRects.s_fixedPaths)
+            if (GameObject.Find(path) is { ActiveInHierarchy: true } go && go.GetComponent<RectTransform>() is { } rt)
+                rects.Add(rt.DisplayedRect);
+        var ranking = GameObject.Find(ReadableRects.RankingPath);
+        if (ranking is not { ActiveInHierarchy: true }) return rects;
+        var rows = ranking.Transform.Children.Where(r => r.GameObject.ActiveSelf && r.GameObject.GetComponent<RectTransform>() is not null)
+            .Select(r => r.GameObject.GetComponent<RectTransform>()!.DisplayedRect).ToList();
+        if (rows.Count > 0) rects.Add(rows.Aggregate(ReadableRects.Union));
+        return rects;
+    }
+
     /// <summary>
     /// Arrows crowded onto few places of a border mostly covered by the interface: many slides, corners, the wrap
     /// past the start of the border and merges.
@@ -92,7 +109,7 @@ public class QuickLayoutTests
         var spread = new ArrowSpread();
         var differences = 0;
         var merges = 0;
-        for (var round = 0; round < 300; round++)
+        for (var round = 0; round < 1500; round++)
         {
             fixedRects.Clear();
             for (var f = 0; f < random.Next(3, 12); f++)

@@ -226,6 +226,15 @@ public sealed class GlowPulse : Behaviour
 
     private float m_time;
 
+    /// <summary>Back to the start of its pulse, the glow unscaled and unturned (a glow kept for reuse).</summary>
+    public void Rewind()
+    {
+        m_time = 0f;
+        if (Target is null || Target.IsGone) return;
+        Target.LocalScale = Vector3.One;
+        Target.LocalRotation = Quaternion.Identity;
+    }
+
     protected override void Update()
     {
         if (Target is null || Target.IsGone) return;

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace PyramidRally.Engine.Tests.Core;
+
+/// <summary>
+/// A transform keeps its world values until something above it changes; the cached values must always be what
+/// working them out afresh from the local values up the tree gives, bit for bit.
+/// </summary>
+public sealed class TransformCacheTests
+{
+    private static Matrix4x4 Afresh(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * Afresh(t.Parent);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_values_read_at_random_match_a_fresh_working_out_through_moves_and_reparenting(int seed)
+    {
+        _ = new Engine();
+        var rng = new Random(seed);
+        float Range(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 40; i++)
+        {
+            var t = new GameObject("N" + i).Transform;
+            // Mostly deep chains and wide fans, as a crowd of dancers under groups has.
+            if (i > 0 && rng.Next(5) > 0) t.SetParent(nodes[rng.Next(nodes.Count)], false);
+            t.LocalPosition = new Vector3(Range(-3, 3), Range(-3, 3), Range(-3, 3));
+            nodes.Add(t);
+        }
+        var reads = 0;
+        for (var step = 0; step < 4000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(8))
+            {
+                case 0:
+                    t.LocalPosition += new Vector3(Range(-1, 1), Range(-1, 1), Range(-1, 1));
+                    break;
+                case 1:
+                    t.LocalRotation = Quaternion.CreateFromYawPitchRoll(Range(-3, 3), Range(-3, 3), Range(-3, 3));
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(Range(0.5f, 2), Range(0.5f, 2), Range(0.5f, 2));
+                    break;
+                case 3:
+                {
+                    // A new parent that is not below it (or none), keeping the world placement or not.
+                    var p = nodes[rng.Next(nodes.Count)];
+                    if (rng.Next(6) == 0) t.SetParent(null, rng.Next(2) == 0);
+                    else if (!p.IsChildOf(t)) t.SetParent(p, rng.Next(2) == 0);
+                    break;
+                }
+                default:
+                {
+                    var cached = t.WorldMatrix;
+                    var fresh = Afresh(t);
+                    Assert.True(cached.Equals(fresh), $"step {step}, {t.GameObject.Name}: {cached} against {fresh}");
+                    reads++;
+                    break;
+                }
+            }
+        }
+        Assert.True(reads > 1500);
+    }
+}
