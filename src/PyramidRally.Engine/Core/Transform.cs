@@ -303,7 +303,14 @@ public class Transform : Component
         m_dirty = true;
         if (m_parent is not null) m_parent.m_cleanChildren--;
         if (m_cleanChildren == 0) return;
-        for (var i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+        var children = m_children;
+        var n = children.Count;
+        for (var i = 0; i < n; i++)
+        {
+            // A group's dancers: hundreds of transforms scattered over the heap.
+            if (i + 8 < n) CachePrefetch.Ask(children[i + 8], 3);
+            children[i].MarkDirty();
+        }
     }
 
     private void Refresh()

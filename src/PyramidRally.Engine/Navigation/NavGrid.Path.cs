@@ -15,6 +15,8 @@ public sealed partial class NavGrid
     {
         public int Seen;
         public float G;
+        // The priority the cell was last pushed with: Priority of G, kept so a pop need not work it out again.
+        public float F;
         public int Parent;
     }
     private readonly NodeHeap m_open = new();
@@ -76,19 +78,21 @@ public sealed partial class NavGrid
         var gz = goalCell / Width;
 
         var nodes = m_nodes;
-        nodes[startCell] = new SearchNode { Seen = m_search, G = 0, Parent = -1 };
-        m_open.Push(startCell, Priority(0, startCell % Width, startCell / Width, gx, gz));
+        var startF = Priority(0, startCell % Width, startCell / Width, gx, gz);
+        nodes[startCell] = new SearchNode { Seen = m_search, G = 0, F = startF, Parent = -1 };
+        m_open.Push(startCell, startF);
 
         var moves = m_moves;
         var width = Width;
         while (m_open.TryPop(out var cell, out var f))
         {
-            var g = nodes[cell].G;
-            var cx = cell % width;
-            var cz = cell / width;
+            ref var node = ref nodes[cell];
             // A stale heap entry: the cell was reached more cheaply since it was pushed.
-            if (f > Priority(g, cx, cz, gx, gz) + 1e-4f) continue;
+            if (f > node.F + 1e-4f) continue;
             if (cell == goalCell) return true;
+            var g = node.G;
+            var cz = cell / width;
+            var cx = cell - cz * width;
 
             // The eight steps in a fixed order: west, east, south, north, then the diagonals, none past a
             // blocked corner (worked out once for the grid: see m_moves).
@@ -112,10 +116,12 @@ public sealed partial class NavGrid
     {
         ref var node = ref m_nodes[n];
         if (node.Seen == m_search && node.G <= g) return;
+        var f = Priority(g, x, z, gx, gz);
         node.Seen = m_search;
         node.G = g;
+        node.F = f;
         node.Parent = from;
-        m_open.Push(n, Priority(g, x, z, gx, gz));
+        m_open.Push(n, f);
     }
 
     /// <summary>

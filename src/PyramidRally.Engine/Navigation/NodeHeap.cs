@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace PyramidRally.Engine.Navigation;
 
 /// <summary>
@@ -24,16 +27,18 @@ internal sealed class NodeHeap
     public void Push(int cell, float key)
     {
         if (m_count == m_entries.Length) Array.Resize(ref m_entries, m_count * 2);
-        var entries = m_entries;
+        // Indexes stay below the count, which stays within the storage: read without bounds checks.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(m_entries);
         var i = m_count++;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (entries[parent].Key <= key) break;
-            entries[i] = entries[parent];
+            ref var up = ref Unsafe.Add(ref first, parent);
+            if (up.Key <= key) break;
+            Unsafe.Add(ref first, i) = up;
             i = parent;
         }
-        entries[i] = new Entry { Key = key, Cell = cell };
+        Unsafe.Add(ref first, i) = new Entry { Key = key, Cell = cell };
     }
 
     public bool TryPop(out int cell, out float key)
@@ -44,22 +49,23 @@ internal sealed class NodeHeap
             key = 0;
             return false;
         }
-        var entries = m_entries;
-        cell = entries[0].Cell;
-        key = entries[0].Key;
-        var last = entries[--m_count];
+        ref var first = ref MemoryMarshal.GetArrayDataReference(m_entries);
+        cell = first.Cell;
+        key = first.Key;
+        var last = Unsafe.Add(ref first, --m_count);
         var count = m_count;
         var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
             if (child >= count) break;
-            if (child + 1 < count && entries[child + 1].Key < entries[child].Key) child++;
-            if (entries[child].Key >= last.Key) break;
-            entries[i] = entries[child];
+            if (child + 1 < count && Unsafe.Add(ref first, child + 1).Key < Unsafe.Add(ref first, child).Key) child++;
+            ref var down = ref Unsafe.Add(ref first, child);
+            if (down.Key >= last.Key) break;
+            Unsafe.Add(ref first, i) = down;
             i = child;
         }
-        entries[i] = last;
+        Unsafe.Add(ref first, i) = last;
         return true;
     }
 }

@@ -153,13 +153,22 @@ internal sealed class SpatialGrid
     /// <summary>Takes <paramref name="c"/> out of one cell's list, the list's last member filling its place.</summary>
     private static bool SwapRemove(List<Collider> list, Collider c)
     {
-        var at = c.InOneCell && c.m_cellSlot < list.Count && ReferenceEquals(list[c.m_cellSlot], c) ? c.m_cellSlot : list.IndexOf(c);
+        var at = c.InOneCell && c.m_cellSlot < list.Count && ReferenceEquals(list[c.m_cellSlot], c) ? c.m_cellSlot : IndexOf(list, c);
         if (at < 0) return false;
         var last = list[^1];
         list[at] = last;
         if (last.InOneCell) last.m_cellSlot = at;
         list.RemoveAt(list.Count - 1);
         return true;
+    }
+
+    /// <summary>The place of <paramref name="c"/> in a cell's list by reference (a list's own search asks every member's Equals).</summary>
+    private static int IndexOf(List<Collider> list, Collider c)
+    {
+        var members = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < members.Length; i++)
+            if (ReferenceEquals(members[i], c)) return i;
+        return -1;
     }
 
     /// <summary>The list of a cell was put in another order: its single-cell members learn their new places.</summary>

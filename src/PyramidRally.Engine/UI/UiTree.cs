@@ -102,11 +102,20 @@ internal sealed class UiTree
         rt = null;
         shown = default;
         if (!go.ActiveSelf || go.IsGone) return false;
-        rt = go.GetComponent<RectTransform>();
+        // The element's rectangle and canvas, as GetComponent finds them (the first that is not gone), in one pass
+        // over sealed types: the walk meets every element of the interface at least once a frame.
+        var components = go.m_components;
+        Canvas? canvas = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.m_gone) continue;
+            if (rt is null && c is RectTransform r) rt = r;
+            else if (canvas is null && c is Canvas cv) canvas = cv;
+        }
         if (rt is not null)
         {
             UiRect layout;
-            var canvas = go.GetComponent<Canvas>();
             if (canvas is not null && !parent.ParentHasRect)
             {
                 layout = UiLayout.ReferenceRect(canvas);
@@ -124,13 +133,11 @@ internal sealed class UiTree
         }
         else
         {
-            var canvas = go.GetComponent<Canvas>();
             if (canvas is not null) f.ReferenceRect = UiLayout.ReferenceRect(canvas);
             f.ParentHasRect = false;
             f.Map = UiScaleMap.Identity;
         }
 
-        var components = go.m_components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])

@@ -148,15 +148,16 @@ public sealed class ArrowSpread
     {
         if (size != m_sideSize) SortFixedBySide(size);
         var perimeter = 4 * (m_hx + m_hy);
+        if (!plain) return TryPlaceSkipping(s0, size, perimeter, out at);
         for (var k = 0; k * Step <= MaxSlide; k++)
         {
             for (var sign = 1; sign >= -1; sign -= 2)
             {
                 if (k == 0 && sign < 0) continue;
                 var s = s0 + sign * k * Step;
-                s = plain ? ((s % perimeter) + perimeter) % perimeter : Wrap(s, perimeter);
-                var p = PointAt(s, out var side);
-                if (plain ? FreeInFull(RectAt(p, size)) : Free(RectAt(p, size), side))
+                s = ((s % perimeter) + perimeter) % perimeter;
+                var p = PointAt(s, out _);
+                if (FreeInFull(RectAt(p, size)))
                 {
                     at = p;
                     return true;
@@ -164,6 +165,92 @@ public sealed class ArrowSpread
             }
         }
         at = default;
+        return false;
+    }
+
+    /// <summary>The last slide tried each way: k steps while k * Step stays within <see cref="MaxSlide"/>.</summary>
+    private static readonly int s_lastSlide = (int)(MaxSlide / Step);
+
+    /// <summary>
+    /// The places are tried one way and the other in turn (+1, then +2, -2, ...), so the first free one either way
+    /// decides: the way round the border it is first free (clockwise on a tie). Along each way a run of places
+    /// under one rectangle is stepped over at once.
+    /// </summary>
+    private bool TryPlaceSkipping(float s0, Vector2 size, float perimeter, out Vector2 at)
+    {
+        var plus = FirstFree(s0, size, perimeter, 1, 0, s_lastSlide, out var atPlus);
+        var minus = FirstFree(s0, size, perimeter, -1, 1, plus >= 0 ? plus - 1 : s_lastSlide, out var atMinus);
+        if (minus >= 0)
+        {
+            at = atMinus;
+            return true;
+        }
+        at = atPlus;
+        return plus >= 0;
+    }
+
+    /// <summary>
+    /// The first slide from <paramref name="from"/> to <paramref name="to"/> steps one way whose place is free (-1
+    /// when none), each place tried exactly as <see cref="TryPlace"/> tries it. A place under a rectangle is stepped
+    /// past with every place after it that lies, by more than a whole unit, under the same rectangle on the same side
+    /// of the border: those cannot be free whatever the rounding.
+    /// </summary>
+    private int FirstFree(float s0, Vector2 size, float perimeter, int sign, int from, int to, out Vector2 at)
+    {
+        at = default;
+        float w = 2 * m_hx, h = 2 * m_hy;
+        for (var k = from; k <= to; k++)
+        {
+            var s = Wrap(s0 + sign * k * Step, perimeter);
+            var p = PointAt(s, out var side);
+            var r = RectAt(p, size);
+            if (!Blocked(r, side, out var blockMin, out var blockMax))
+            {
+                at = p;
+                return k;
+            }
+            // Along the side: x on the top and bottom, y on the right and left; the top and the left run the way
+            // the border's length grows, the right and the bottom against it.
+            var along = side is 0 or 2 ? p.X : p.Y;
+            var half = (side is 0 or 2 ? size.X : size.Y) / 2;
+            var dir = side is 0 or 3 ? sign : -sign;
+            // The rectangle's reach along the side, widened by the half size and narrowed by a unit of safety.
+            var steps = dir > 0 ? (blockMax + half - 1f - along) / Step : (along - (blockMin - half + 1f)) / Step;
+            // Stay a unit inside this side: a place past its end lies on the next side, and is tried.
+            var (a, b) = side switch { 0 => (0f, w), 1 => (w, w + h), 2 => (w + h, 2 * w + h), _ => (2 * w + h, 2 * w + 2 * h) };
+            var room = sign > 0 ? (b - 1f - s) / Step : (s - a - 1f) / Step;
+            var skip = (int)MathF.Floor(MathF.Min(steps, room));
+            if (skip > 0) k += skip;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether an arrow's rectangle on a side meets a fixed rectangle (with the margin) or a placed arrow, and the
+    /// extent along the side of the one it meets (the fixed ones grown by the margin).
+    /// </summary>
+    private bool Blocked(UiRect r, int side, out float min, out float max)
+    {
+        var grown = Grown(r);
+        var across = side is 0 or 2;
+        foreach (var f in m_fixedBySide[side])
+        {
+            var overlap = across
+                ? MathF.Min(grown.XMax, f.XMax) - MathF.Max(grown.X, f.X)
+                : MathF.Min(grown.YMax, f.YMax) - MathF.Max(grown.Y, f.Y);
+            if (overlap > 0)
+            {
+                (min, max) = across ? (f.X - Margin, f.XMax + Margin) : (f.Y - Margin, f.YMax + Margin);
+                return true;
+            }
+        }
+        foreach (var placed in m_placed)
+            if (ReadableRects.Overlap(r, placed) > 0)
+            {
+                (min, max) = across ? (placed.X, placed.XMax) : (placed.Y, placed.YMax);
+                return true;
+            }
+        min = max = 0;
         return false;
     }
 
@@ -214,23 +301,6 @@ public sealed class ArrowSpread
     };
 
     private static UiRect Grown(UiRect r) => new(r.X - Margin, r.Y - Margin, r.Width + 2 * Margin, r.Height + 2 * Margin);
-
-    private bool Free(UiRect r, int side)
-    {
-        var grown = Grown(r);
-        // The fixed rectangles kept for this side meet its band already: along the side is all that is left to try.
-        var along = side is 0 or 2;
-        foreach (var f in m_fixedBySide[side])
-        {
-            var overlap = along
-                ? MathF.Min(grown.XMax, f.XMax) - MathF.Max(grown.X, f.X)
-                : MathF.Min(grown.YMax, f.YMax) - MathF.Max(grown.Y, f.Y);
-            if (overlap > 0) return false;
-        }
-        foreach (var p in m_placed)
-            if (ReadableRects.Overlap(r, p) > 0) return false;
-        return true;
-    }
 
     /// <summary>Whether an arrow's rectangle meets no fixed rectangle nor placed arrow, every rectangle tried in
     /// full.</summary>
