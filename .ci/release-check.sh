@@ -92,12 +92,16 @@ echo "release-check: window screenshot ok (${w}x${h}, $colours colours)"
 timeout 180 xvfb-run -a -s "-screen 0 1366x768x24" bash -c '
   "$1" --data-dir "$2" >"$3" 2>&1 &
   game=$!
+  # The start-up window check opens a short-lived hidden copy with the same title: a window found may be gone
+  # three seconds later, and then the search starts again.
   for _ in $(seq 1 120); do
     id="$(xwininfo -root -tree 2>/dev/null | awk "/\"Pyramid Rally\"/ {print \$1; exit}")"
-    [ -n "$id" ] && sleep 3 && break
+    if [ -n "$id" ]; then
+      sleep 3
+      props="$(xprop -id "$id" WM_CLASS WM_NAME 2>/dev/null)" && { echo "$props"; break; }
+    fi
     sleep 0.5
   done
-  [ -n "$id" ] && xprop -id "$id" WM_CLASS WM_NAME
   kill -TERM "$game"; wait "$game"' _ "$linux/pyramid-rally" "$out/window-data" "$out/window.log" >"$out/window.props" 2>&1 || true
 grep -qxF 'WM_CLASS(STRING) = "Pyramid Rally", "Pyramid Rally"' "$out/window.props" || { cat "$out/window.props" "$out/window.log" >&2; fail "the window's class is not the game's name"; }
 grep -qxF 'WM_NAME(STRING) = "Pyramid Rally"' "$out/window.props" || { cat "$out/window.props" >&2; fail "the window's title is not the game's name"; }

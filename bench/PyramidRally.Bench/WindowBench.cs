@@ -240,6 +240,8 @@ internal sealed class WindowBench : IDisposable
             swapMs = Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
         }
         var frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // Read before the records below: their lists growing are the benchmark's own allocations, not the frame's.
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var cpuMs = (ThreadClock.Seconds() - cpu0) * 1000;
         var othersMs = (ThreadClock.ProcessSeconds() - all0) * 1000 - cpuMs;
         if (!record) return;
@@ -247,7 +249,6 @@ internal sealed class WindowBench : IDisposable
         lane.Swap.Record(swapMs, 0);
         lane.Cpu.Record(cpuMs, 0);
         lane.OthersCpu.Record(othersMs, 0);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         lane.Frame.Record(frameMs, allocated);
         lane.Tick.Record(tickMs, 0);
         lane.Bytes += allocated;
@@ -343,6 +344,7 @@ internal sealed class WindowBench : IDisposable
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var gc0 = GC.CollectionCount(0);
                 var uploads = m_gpu.Uploads;
+                var builds = renderer.Collector.Rigs.Builds;
                 var t0 = Stopwatch.GetTimestamp();
                 session.Tick(BenchArena.FrameTime);
                 var tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -350,7 +352,9 @@ internal sealed class WindowBench : IDisposable
                 var d0 = Stopwatch.GetTimestamp();
                 var stats = Draw(session.Engine, renderer, area);
                 var drawMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
+                var e0 = Stopwatch.GetTimestamp();
                 EndDrawing();
+                var swapMs = Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
                 var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 sampler?.Stop();
@@ -359,7 +363,7 @@ internal sealed class WindowBench : IDisposable
                 if (GameManager.m_inst is { IsGone: false } gm && gm.m_bStart)
                 {
                     inMatch.Record(ms, 0);
-                    slowest.Add(new SlowFrame(frames, ms, tickMs, drawMs, GC.CollectionCount(0) - gc0, m_gpu.Uploads - uploads, stats));
+                    slowest.Add(new SlowFrame(frames, ms, tickMs, drawMs, swapMs, GC.CollectionCount(0) - gc0, m_gpu.Uploads - uploads, renderer.Collector.Rigs.Builds - builds, stats));
                 }
                 frames++;
             }
@@ -377,16 +381,16 @@ internal sealed class WindowBench : IDisposable
     }
 
     /// <summary>A match frame with what it did: its game step, its drawing and what the drawing had to make first.</summary>
-    private readonly record struct SlowFrame(int Frame, double Ms, double TickMs, double DrawMs, int Collections, int Uploads, DrawStats Stats);
+    private readonly record struct SlowFrame(int Frame, double Ms, double TickMs, double DrawMs, double SwapMs, int Collections, int Uploads, int RigBuilds, DrawStats Stats);
 
     /// <summary>The slowest 1 % of the match frames, one line each, to tell what makes them slow.</summary>
     private static void PrintSlowest(List<SlowFrame> frames, double median)
     {
         var slow = frames.OrderByDescending(f => f.Ms).Take(Math.Max(5, frames.Count / 100)).OrderBy(f => f.Frame).ToList();
         if (slow.Count == 0) return;
-        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms, gen-0 collections, uploads to the card, looks pictured, triangles, particles, draw calls");
+        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms (the scene's walk of it), swap ms, gen-0 collections, uploads to the card, rigs made, looks pictured, triangles, particles, draw calls");
         foreach (var f in slow)
-            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
+            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} ({f.Stats.CollectMs,6:0.00}) {f.SwapMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.RigBuilds,4} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
         Console.WriteLine($"of them: {slow.Count(f => f.Collections > 0)} with a collection, {slow.Count(f => f.Uploads > 0)} with uploads, {slow.Count(f => f.Stats.Pictures > 0)} picturing a look, {slow.Count(f => f.TickMs > f.DrawMs)} whose step took longer than the drawing");
     }
 

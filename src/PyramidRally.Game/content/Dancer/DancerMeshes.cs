@@ -116,7 +116,8 @@ public static class DancerMeshes
     private static Mesh BuildShoe(float detail)
     {
         var b = new MeshBuilder();
-        Ellipsoid(b, new Vector3(0, -0.028f, 0.045f), new Vector3(0.055f, 0.045f, 0.11f), Scaled(10, detail, 4), Scaled(7, detail, 3), _ => OutfitAtlas.Shoe.Center);
+        // Far away a shoe is a few pixels long: a body of eight faces is enough.
+        Ellipsoid(b, new Vector3(0, -0.028f, 0.045f), new Vector3(0.055f, 0.045f, 0.11f), Scaled(10, detail, 4), detail < 0.5f ? 2 : Scaled(7, detail, 3), _ => OutfitAtlas.Shoe.Center);
         return b.ToMesh("dancer-shoe");
     }
 
@@ -141,7 +142,8 @@ public static class DancerMeshes
         // Ponytail: a knot at the back of the crown and a tail hanging from it, tied with a scrunchie.
         var hair = OutfitAtlas.Hair.Center;
         int sl = Scaled(8, detail, 4), st = Scaled(6, detail, 3);
-        Ellipsoid(b, new Vector3(0, 0.22f, -0.11f), new Vector3(0.055f, 0.05f, 0.05f), sl, st, _ => hair);
+        // Far away the knot is a pixel or two of hair against the hair of the crown: only the tail is kept.
+        if (detail >= 0.5f) Ellipsoid(b, new Vector3(0, 0.22f, -0.11f), new Vector3(0.055f, 0.05f, 0.05f), sl, st, _ => hair);
         Ellipsoid(b, new Vector3(0, 0.1f, -0.16f), new Vector3(0.045f, 0.11f, 0.045f), sl, st, _ => hair);
         if (detail > 0.5f) Ellipsoid(b, new Vector3(0, 0.175f, -0.152f), new Vector3(0.05f, 0.022f, 0.05f), sl, Scaled(4, detail, 2), _ => OutfitAtlas.Accent.Center);
         return b.ToMesh("dancer-head");
