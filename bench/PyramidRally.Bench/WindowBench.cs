@@ -240,6 +240,8 @@ internal sealed class WindowBench : IDisposable
             swapMs = Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
         }
         var frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // Read before the records below: their lists growing are the benchmark's own allocations, not the frame's.
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var cpuMs = (ThreadClock.Seconds() - cpu0) * 1000;
         var othersMs = (ThreadClock.ProcessSeconds() - all0) * 1000 - cpuMs;
         if (!record) return;
@@ -247,7 +249,6 @@ internal sealed class WindowBench : IDisposable
         lane.Swap.Record(swapMs, 0);
         lane.Cpu.Record(cpuMs, 0);
         lane.OthersCpu.Record(othersMs, 0);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         lane.Frame.Record(frameMs, allocated);
         lane.Tick.Record(tickMs, 0);
         lane.Bytes += allocated;

@@ -326,9 +326,13 @@ public sealed class DancerRigs
         {
             var meshes = new EMesh?[parts.Count];
             for (var i = 0; i < parts.Count; i++)
-                meshes[i] = level == DancerMeshes.Levels - 1 && DancerMeshes.DroppedFarAway(parts[i].GameObject.Name)
-                    ? null
-                    : DancerMeshes.AtLevel(parts[i].Mesh!, level);
+            {
+                // The parts left out far away (neck and hands, a few pixels at the middle level) take the next
+                // level's mesh one level early.
+                var small = DancerMeshes.DroppedFarAway(parts[i].GameObject.Name);
+                meshes[i] = small && level == DancerMeshes.Levels - 1 ? null
+                    : DancerMeshes.AtLevel(parts[i].Mesh!, small && level > 0 ? level + 1 : level);
+            }
             models[level] = new DancerModel(++m_nextModelId, meshes);
         }
         m_known.Add((parts.Select(p => p.Mesh!.Id).ToArray(), models));

@@ -189,6 +189,7 @@ public sealed partial class Engine
         RetireAllScheduled();
         foreach (var root in old.m_roots.ToArray()) DestroyNow(root);
         m_destroyQueue.RemoveAll(d => d.obj.m_gone);
+        Tweens.TrimFree();
         Scene = new Scene(name, this);
         RenderSettings = new RenderSettings();
         MainCameraCache = null;

@@ -57,8 +57,15 @@ public abstract class Tween
         IsComplete = false;
     }
 
-    /// <summary>Lets go of what a finished, reusable tween drove, so it keeps nothing alive while it waits.</summary>
-    internal virtual void Release() => m_target = null;
+    /// <summary>
+    /// Lets go of what a finished, reusable tween drove and of a completion it never reached (a killed tween keeps
+    /// it), so it keeps nothing alive while it waits.
+    /// </summary>
+    internal virtual void Release()
+    {
+        m_target = null;
+        m_onComplete = null;
+    }
 
     public float Duration { get; protected set; }
 

@@ -50,11 +50,14 @@ public static class TweenExtensions
         t.Engine.Tweens.StartLookAt(t, target, up, duration);
     }
 
-    /// <summary><see cref="TweenLocalMove"/> for a caller that keeps no handle; the object is reused once it ends.</summary>
-    public static void StartLocalMove(this Transform t, Vector3 to, float duration)
+    /// <summary>
+    /// <see cref="TweenLocalMove"/> for a caller that keeps no handle, with <paramref name="onComplete"/> run when it
+    /// reaches its end (as <see cref="Tween.OnComplete"/>); the object is reused once it ends.
+    /// </summary>
+    public static void StartLocalMove(this Transform t, Vector3 to, float duration, Action? onComplete = null)
     {
         ArgumentNullException.ThrowIfNull(t);
-        t.Engine.Tweens.StartLocalMove(t, to, duration);
+        t.Engine.Tweens.StartLocalMove(t, to, duration, onComplete);
     }
 
     /// <summary>

@@ -54,6 +54,32 @@ public sealed class TweenManager
         return killed;
     }
 
+    /// <summary>
+    /// Stops (without completing) every running tween whose target is an object of the tree under
+    /// <paramref name="root"/> or one of their components that is not gone: what killing each of those targets in
+    /// turn does, in one pass over the tweens. Returns how many.
+    /// </summary>
+    internal int KillUnder(Transform root)
+    {
+        var killed = 0;
+        var count = m_tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_tweens[i];
+            if (!t.IsActive || t.m_owner is not null) continue;
+            var go = t.Target switch
+            {
+                GameObject g => g,
+                Component { IsGone: false } c => c.AttachedObject,
+                _ => null,
+            };
+            if (go is null || go.IsGone || !go.Transform.IsChildOf(root)) continue;
+            t.Kill();
+            killed++;
+        }
+        return killed;
+    }
+
     /// <summary>Stops every running tween; returns how many.</summary>
     public int KillAll(bool complete = false)
     {
@@ -85,10 +111,11 @@ public sealed class TweenManager
     }
 
     /// <summary>A local move whose handle the caller does not keep: its object is reused once it ends.</summary>
-    internal Tween StartLocalMove(Transform transform, Vector3 to, float duration)
+    internal Tween StartLocalMove(Transform transform, Vector3 to, float duration, Action? onComplete = null)
     {
         var tween = m_freeLocalMoves.TryPop(out var free) ? free.Reuse(transform, to, duration) : new LocalMoveTween(this, transform, to, duration);
         tween.m_recycled = true;
+        if (onComplete is not null) tween.OnComplete(onComplete);
         return Add(tween);
     }
 
@@ -104,6 +131,25 @@ public sealed class TweenManager
 
     /// <summary>Ended height-then-position moves waiting for reuse.</summary>
     internal int FreeMoveYThenMoves => m_freeMoveYThenMoves.Count;
+
+    // Kept over a scene load: about what a match's quieter moments run at once, so what the session keeps does not
+    // creep up with every rarer peak (the heap after hundreds of matches).
+    private const int LookAtsAcrossLoads = 48;
+    private const int LocalMovesAcrossLoads = 128;
+    private const int MoveYThenMovesAcrossLoads = 48;
+
+    /// <summary>When a scene goes: the free tweens beyond a steady number are let go.</summary>
+    internal void TrimFree()
+    {
+        Trim(m_freeLookAts, LookAtsAcrossLoads);
+        Trim(m_freeLocalMoves, LocalMovesAcrossLoads);
+        Trim(m_freeMoveYThenMoves, MoveYThenMovesAcrossLoads);
+    }
+
+    private static void Trim<T>(Stack<T> stack, int keep)
+    {
+        while (stack.Count > keep) stack.Pop();
+    }
 
     /// <summary>Free objects waiting for reuse, of each kind (for tests of the reuse).</summary>
     internal (int lookAts, int localMoves) FreeCounts => (m_freeLookAts.Count, m_freeLocalMoves.Count);

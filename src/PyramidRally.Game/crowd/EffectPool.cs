@@ -21,6 +21,8 @@ public sealed class EffectPool
     private static readonly string[] s_paths = { EffectContent.MiniFireworkPath, EffectContent.CoreRayPath };
 
     private readonly Stack<GameObject>[] m_free = { new(), new() };
+    // Kept from one scene to the next, of each kind: a couple of fireworks, a group's worth of glows.
+    private static readonly int[] s_acrossScenes = { 2, 16 };
     private readonly Action<GameObject> m_onRetired;
     private readonly Action<GameObject> m_onBurntOut;
 
@@ -54,6 +56,13 @@ public sealed class EffectPool
     {
         ArgumentNullException.ThrowIfNull(dancer);
         return Take(1, dancer);
+    }
+
+    /// <summary>When a new scene starts: what is kept beyond a steady number goes (see <see cref="PompomPool.TrimForNewScene"/>).</summary>
+    public void TrimForNewScene()
+    {
+        for (var kind = 0; kind < m_free.Length; kind++)
+            while (m_free[kind].Count > s_acrossScenes[kind]) EngineObject.DestroyImmediate(m_free[kind].Pop());
     }
 
     /// <summary>Takes an effect out where <c>Destroy(effect)</c> would (at the end of the frame), and keeps it.</summary>

@@ -75,7 +75,8 @@ public sealed class FreeDancer : Dancer
         Transform.SetParent(group.Transform, true);
         var target = group.GetNextGroupDancerPos();
         var joined = group;
-        Transform.TweenLocalMove(target, glide).OnComplete(() => CompleteJoin(joined));
+        // A reused move (the glide of TweenLocalMove, step for step) that completes the join at its end.
+        Transform.StartLocalMove(target, glide, () => CompleteJoin(joined));
     }
 
     /// <summary>The group collapsed while this dancer was still gliding in: it stops gliding and is no longer free.</summary>

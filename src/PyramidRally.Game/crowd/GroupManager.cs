@@ -27,6 +27,9 @@ public sealed class GroupManager : Behaviour
     {
         m_onUnloading = KeepDancersForTheNextScene;
         Engine.SceneUnloading += m_onUnloading;
+        // A new scene: the pompoms and effects the last one handed in are kept only up to a steady number.
+        PompomPool.For(Engine).TrimForNewScene();
+        EffectPool.For(Engine).TrimForNewScene();
     }
 
     protected override void OnDestroy()

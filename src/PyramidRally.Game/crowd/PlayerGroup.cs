@@ -21,6 +21,8 @@ public sealed class PlayerGroup : Group
     private bool m_bCanMove;
     private Animator? m_ani;
     private readonly List<Material> materials = new();
+    // How each faded material looked before it faded (its colour, queue and blending), to be given back.
+    private readonly List<Material> m_unfaded = new();
     private int m_buildMask;
 
     public float Speed => speed;
@@ -132,6 +134,7 @@ public sealed class PlayerGroup : Group
             var material = renderer?.Material;
             if (material is null || materials.Contains(material)) return;
             materials.Add(material);
+            m_unfaded.Add(new Material(material));
             material.Shader = "Standard";
             material.SetFloat("_Mode", 3);
             material.SetInt("_SrcBlend", 5);
@@ -145,8 +148,11 @@ public sealed class PlayerGroup : Group
         }
         else if (materials.Count > 0)
         {
-            foreach (var m in materials) m.Shader = "Mobile/Diffuse";
+            // Back to solid, with the colour, queue and blending the building had: only the shader coming back would
+            // leave it see-through (its colour's alpha) and white.
+            for (var i = 0; i < materials.Count; i++) materials[i].CopyFrom(m_unfaded[i]);
             materials.Clear();
+            m_unfaded.Clear();
         }
     }
 

@@ -14,6 +14,12 @@ public sealed class PompomPool
     /// <summary>Pompoms kept at most of each kind; past that one is destroyed.</summary>
     public const int CapacityPerKind = 128;
 
+    /// <summary>
+    /// Plain balls kept from one scene to the next (the computer groups always hold more than this at a match's end);
+    /// the player's styles are not kept across, since the next match may dress the player in another.
+    /// </summary>
+    public const int BallsAcrossScenes = 32;
+
     private readonly Stack<GameObject>?[] m_free = new Stack<GameObject>?[PompomContent.Kinds];
     private readonly Action<GameObject> m_onRetired;
 
@@ -52,6 +58,21 @@ public sealed class PompomPool
         }
         var template = Resources.Load<Template>(path);
         return template is null ? null : EngineObject.Instantiate(template, holder);
+    }
+
+    /// <summary>
+    /// When a new scene starts: what is kept beyond a steady number goes, so that the session's heap does not creep up
+    /// with every larger match or every style the player wore once.
+    /// </summary>
+    public void TrimForNewScene()
+    {
+        for (var kind = 0; kind < m_free.Length; kind++)
+        {
+            var stack = m_free[kind];
+            if (stack is null) continue;
+            var keep = kind == 0 ? BallsAcrossScenes : 0;
+            while (stack.Count > keep) EngineObject.DestroyImmediate(stack.Pop());
+        }
     }
 
     /// <summary>Takes a pompom out of its hand where <c>Destroy(pompom)</c> would, and keeps it.</summary>

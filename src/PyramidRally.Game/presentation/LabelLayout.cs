@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PyramidRally.Engine;
 using PyramidRally.Engine.UI;
 
@@ -104,7 +105,7 @@ public sealed class LabelLayout : Behaviour
         if (player is not null && player.GameObject.ActiveSelf)
         {
             SetSlot(player, Vector2.Zero, false);
-            if (ReadableRects.PartsOf(player) is { } parts) ReadableRects.OfLabel(parts, m_parentRect, m_placed);
+            if (ReadableRects.PartsOf(player, m_widths) is { } parts) ReadableRects.OfLabel(parts, m_parentRect, m_placed);
         }
         foreach (var g in groups.m_listEnemyGroup)
         {
@@ -128,12 +129,13 @@ public sealed class LabelLayout : Behaviour
     }
 
     private UiRect? m_parentRect;
+    private readonly ReadableRects.NameWidths m_widths = new();
 
     private void Place(Transform label)
     {
         var slot = label.GameObject.GetComponent<LabelSlot>() ?? label.GameObject.AddComponent<LabelSlot>();
         var rt = label.GameObject.GetComponent<RectTransform>()!;
-        var parts = ReadableRects.PartsOf(label)!.Value;
+        var parts = ReadableRects.PartsOf(label, m_widths)!.Value;
         var basePos = rt.AnchoredPosition - slot.m_offset;
         // Its own place, then the lift it had when still free, then a step or two higher.
         if (TryAt(label, rt, parts, basePos, Vector2.Zero)) return;
@@ -149,8 +151,9 @@ public sealed class LabelLayout : Behaviour
         rt.AnchoredPosition = basePos + offset;
         m_own.Clear();
         ReadableRects.OfLabel(parts, m_parentRect, m_own);
-        foreach (var mine in m_own)
-            foreach (var other in m_placed)
+        var placed = CollectionsMarshal.AsSpan(m_placed);
+        foreach (var mine in CollectionsMarshal.AsSpan(m_own))
+            foreach (var other in placed)
                 if (ReadableRects.Overlap(mine, other) > ReadableRects.Slack) return false;
         m_placed.AddRange(m_own);
         SetSlot(label, offset, false);

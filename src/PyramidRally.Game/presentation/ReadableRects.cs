@@ -34,8 +34,26 @@ public static class ReadableRects
     /// <summary>What a label's readable rectangles are made of, looked up and measured once for all the places tried.</summary>
     public readonly record struct LabelParts(RectTransform Rect, float NameWidth, float NameHeight, RectTransform? Marker, RectTransform? Symbol);
 
+    /// <summary>
+    /// The widths of names measured before, by text element: a name keeps its text from frame to frame, so the same
+    /// string at the same size is not measured again.
+    /// </summary>
+    public sealed class NameWidths
+    {
+        private readonly Dictionary<Text, (string Value, float Size, float Width)> m_known = new();
+
+        public float Of(Text text)
+        {
+            var value = text.Value;
+            if (m_known.TryGetValue(text, out var known) && ReferenceEquals(known.Value, value) && known.Size == text.FontSize) return known.Width;
+            var width = TextWidth(value, text.FontSize);
+            m_known[text] = (value, text.FontSize, width);
+            return width;
+        }
+    }
+
     /// <summary>A label's parts as they stand (null when it is not an interface element).</summary>
-    public static LabelParts? PartsOf(Transform label)
+    public static LabelParts? PartsOf(Transform label, NameWidths? widths = null)
     {
         var rect = label.GameObject.GetComponent<RectTransform>();
         if (rect is null) return null;
@@ -44,7 +62,8 @@ public static class ReadableRects
         var marker = label.Find("Marker")?.GameObject.GetComponent<RectTransform>();
         var symbol = label.Find(GroupLook.SymbolName);
         var symbolRect = symbol is not null && symbol.GameObject.ActiveSelf ? symbol.GameObject.GetComponent<RectTransform>() : null;
-        return new LabelParts(rect, named ? TextWidth(text!.Value, text.FontSize) : -1f, named ? text!.FontSize * 1.15f : 0f, marker, symbolRect);
+        var width = !named ? -1f : widths is not null ? widths.Of(text!) : TextWidth(text!.Value, text.FontSize);
+        return new LabelParts(rect, width, named ? text!.FontSize * 1.15f : 0f, marker, symbolRect);
     }
 
     /// <summary>

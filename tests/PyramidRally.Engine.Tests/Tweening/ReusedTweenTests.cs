@@ -225,4 +225,69 @@ public class ReusedTweenTests
         foreach (var d in dancers.Take(1000)) d.StartLocalMove(Vector3.Zero, 0.1f);
         Assert.Equal(24, engine.Tweens.FreeCounts.localMoves);
     }
+
+    [Fact]
+    public void A_reused_move_runs_its_own_completion_once_at_its_end_and_a_killed_one_runs_none()
+    {
+        var engine = new Engine();
+        var calls = new List<string>();
+        var a = new GameObject("a").Transform;
+        a.StartLocalMove(Vector3.One, 0.5f, () => calls.Add("a"));
+        engine.Frames(29);
+        Assert.Empty(calls);
+        engine.Frames(1);
+        Assert.Equal(new[] { "a" }, calls);
+        Assert.Equal(Vector3.One, a.LocalPosition);
+
+        // The same object again: only the new callback, and not when killed.
+        var b = new GameObject("b").Transform;
+        b.StartLocalMove(Vector3.One, 0.5f, () => calls.Add("b"));
+        Assert.Equal(0, engine.Tweens.FreeCounts.localMoves);
+        engine.Frames(5);
+        b.KillTweens();
+        engine.Frames(40);
+        Assert.Equal(new[] { "a" }, calls);
+        a.StartLocalMove(Vector3.Zero, 0.2f);
+        engine.Frames(20);
+        Assert.Equal(new[] { "a" }, calls);
+    }
+
+    [Fact]
+    public void A_scene_load_lets_go_of_free_moves_beyond_a_steady_number()
+    {
+        var engine = new Engine();
+        engine.RegisterScene("Arena", () => _ = new GameObject("floor"));
+        engine.LoadSceneNow("Arena");
+        var dancers = new Transform[300];
+        for (var i = 0; i < dancers.Length; i++) dancers[i] = new GameObject("dancer").Transform;
+        foreach (var d in dancers) d.StartLocalMove(Vector3.One, 0.1f);
+        engine.Frames(10);
+        Assert.Equal(300, engine.Tweens.FreeCounts.localMoves);
+        engine.LoadSceneNow("Arena");
+        Assert.Equal(128, engine.Tweens.FreeCounts.localMoves);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference StartAndKillAMoveWithACompletion(Transform t)
+    {
+        var owner = new object();
+        t.StartLocalMove(Vector3.One, 1f, () => GC.KeepAlive(owner));
+        return new WeakReference(owner);
+    }
+
+    [Fact]
+    public void A_killed_move_waiting_for_reuse_keeps_nothing_its_completion_held()
+    {
+        var engine = new Engine();
+        var t = new GameObject("dancer").Transform;
+        var owner = StartAndKillAMoveWithACompletion(t);
+        engine.Frames(5);
+        t.KillTweens();
+        engine.Frames(2);
+        Assert.Equal(1, engine.Tweens.FreeCounts.localMoves);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Assert.False(owner.IsAlive, "the kept move still holds what its completion would have run");
+    }
 }

@@ -70,7 +70,7 @@ public class PlayerGroupTests
         go.AddComponent<BoxCollider>().Size = new Vector3(4, 6, 2);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cube;
-        r.Material = new Material("Mobile/Diffuse");
+        r.Material = new Material("Mobile/Diffuse") { Color = new Color(0.4f, 0.7f, 0.5f) };
         return go;
     }
 
@@ -108,8 +108,15 @@ public class PlayerGroupTests
         b.Transform.Position = new Vector3(-50, 1, 0);
         Frame();
         Assert.Empty(p.FadedMaterials);
-        Assert.Equal("Mobile/Diffuse", ma.Shader);
-        Assert.Equal("Mobile/Diffuse", mb.Shader);
+        // Both are solid again, in their own colour and queue, not blended.
+        foreach (var m in new[] { ma, mb })
+        {
+            Assert.Equal("Mobile/Diffuse", m.Shader);
+            Assert.Equal(new Color(0.4f, 0.7f, 0.5f), m.GetColor("_Color"));
+            Assert.Equal(2000, m.EffectiveQueue);
+            Assert.False(m.IsTransparent);
+            Assert.False(m.IsKeywordEnabled("_ALPHABLEND_ON"));
+        }
     }
 
     [Fact]

@@ -68,4 +68,24 @@ public class PompomPoolTests
         Assert.Null(dancer.Transform.Find(Dancer.LeftHolderPath + "/Ball"));
         Assert.Null(dancer.Transform.Find(Dancer.RightHolderPath + "/Ball"));
     }
+
+    [Fact]
+    public void A_new_scene_keeps_a_steady_number_of_plain_balls_and_none_of_the_players_styles()
+    {
+        using var f = new CrowdFixture();
+        var pool = PompomPool.For(f.Harness.Engine);
+        var holder = f.Enemy(1).m_listGroupDancer[0].Transform.Find(Dancer.LeftHolderPath)!;
+        var made = new List<GameObject>();
+        for (var i = 0; i < PompomPool.BallsAcrossScenes + 10; i++) made.Add(pool.Take(0, holder)!);
+        for (var i = 0; i < 6; i++) made.Add(pool.Take(1 + i % 3, holder)!);
+        foreach (var ball in made) ball.Name = "Ball";
+        foreach (var ball in made) Assert.True(pool.KeepNow(ball));
+        Assert.Equal(made.Count, pool.Count);
+
+        f.Game.AbandonMatch();
+        f.Harness.Frames(2);
+        Assert.Equal(PompomPool.BallsAcrossScenes, pool.Count);
+        Assert.Equal(made.Count - PompomPool.BallsAcrossScenes, made.Count(b => b.IsGone));
+        Assert.All(made.Where(b => !b.IsGone), b => Assert.Equal(0, PompomContent.KindOf(b)));
+    }
 }

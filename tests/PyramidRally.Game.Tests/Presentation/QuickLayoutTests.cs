@@ -30,6 +30,7 @@ public class QuickLayoutTests
         var merged = 0;
         var labels = 0;
         var kept = new ReadableRects.FixedInterface();
+        var widths = new ReadableRects.NameWidths();
         var labelFresh = new List<UiRect>();
         var labelQuick = new List<UiRect>();
         for (var i = 0; i < 60 * 200 && !session.Finished; i++)
@@ -47,8 +48,8 @@ public class QuickLayoutTests
             Assert.Equal(plain, quick);
             compared += quick.Count;
             merged += quick.Count(r => r.At is null);
-            // Each label's rectangles from its parts measured once and its container's rectangle, against the
-            // whole walk up to the canvas.
+            // Each label's rectangles from its parts (its name's width kept from frame to frame) and its
+            // container's rectangle, against the whole walk up to the canvas with the name measured afresh.
             var container = GameObject.Find("Canvas/Nicknames")!;
             var containerRect = container.GetComponent<RectTransform>()!.CanvasRect;
             foreach (var label in container.Transform.Children)
@@ -57,7 +58,7 @@ public class QuickLayoutTests
                 labelFresh.Clear();
                 labelQuick.Clear();
                 ReadableRects.OfLabel(label, labelFresh);
-                ReadableRects.OfLabel(ReadableRects.PartsOf(label)!.Value, containerRect, labelQuick);
+                ReadableRects.OfLabel(ReadableRects.PartsOf(label, widths)!.Value, containerRect, labelQuick);
                 Assert.Equal(labelFresh, labelQuick);
                 labels += labelQuick.Count;
             }
@@ -132,6 +133,21 @@ public class QuickLayoutTests
         Assert.True(merges > 0, "some arrows found no place and merged");
     }
 
+    [Fact]
+    public void A_kept_name_width_follows_a_new_name_and_a_new_size()
+    {
+        var engine = new Engine.Engine();
+        engine.MakeCurrent();
+        var text = UiBuilder.Element(UiBuilder.CreateCanvas("Canvas").Transform, "Label", Vector2.Zero, new Vector2(420, 130)).AddComponent<Text>();
+        var widths = new ReadableRects.NameWidths();
+        foreach (var (value, size) in new[] { ("Ada", 36), ("Ada", 36), ("Grace Hopper", 36), ("Grace Hopper", 48), ("小明", 48), ("Ada", 36) })
+        {
+            text.Value = value;
+            text.FontSize = size;
+            Assert.Equal(ReadableRects.TextWidth(value, size), widths.Of(text));
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
@@ -155,6 +171,16 @@ public class QuickLayoutTests
         }
     }
 
+    /// <summary>The parts of the match's interface that only show.</summary>
+    private static readonly string[] ShowOnlyParts =
+    {
+        "Canvas/InfoPanel/DynamicInfo", "Canvas/Nicknames", "Canvas/Arrows", "Canvas/InfoPanel/Clock", "Canvas/InfoPanel/KillsBack",
+        "Canvas/InfoPanel/Kills", "Canvas/InfoPanel/Feedback", "Canvas/InfoPanel/Hint", "Canvas/SkillPanel/BtnSpeedup/Icon",
+        "Canvas/SkillPanel/BtnSpeedup/Mask", "Canvas/SkillPanel/BtnSpeedup/Badge", "Canvas/SkillPanel/BtnSpeedup/Text",
+        "Canvas/SkillPanel/BtnSpeedup/Prompt", "Canvas/SkillPanel/BtnStrong/Icon", "Canvas/SkillPanel/BtnStrong/Prompt",
+        "Canvas/OverPanel/Confetti",
+    };
+
     [Theory]
     [InlineData(5, 2)]
     [InlineData(12, 1)]
@@ -172,7 +198,7 @@ public class QuickLayoutTests
             session.Engine.MakeCurrent();
             Assert.Null(session.Engine.Ui.PointerWalkDifference());
             // The parts the pointer's walk leaves out hold nothing that would take a press.
-            foreach (var path in new[] { "Canvas/InfoPanel/DynamicInfo", "Canvas/Nicknames", "Canvas/Arrows" })
+            foreach (var path in ShowOnlyParts)
                 if (GameObject.Find(path) is { } part)
                     Assert.DoesNotContain(part.GetComponentsInChildren<Graphic>(true), g => g.RaycastTarget);
             frames++;

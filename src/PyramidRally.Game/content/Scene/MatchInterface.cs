@@ -21,13 +21,16 @@ internal static class MatchInterface
         var clockBack = Ui.Element(info.Transform, "Clock", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(300, 110));
         // The match's top bar is solid: name labels and count bubbles passing behind must not show through.
         Ui.AddImage(clockBack, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
+        Ui.ShowOnly(clockBack);
         var countdown = Ui.Element(clockBack.Transform, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(300, 110));
         gm.m_txtCountdown = Ui.AddText(countdown, "01:30", 72, Color.White);
 
         var killsBack = Ui.Element(info.Transform, "KillsBack", new Vector2(0, 1), new Vector2(30, -90), new Vector2(300, 100), new Vector2(0, 0.5f));
         Ui.AddImage(killsBack, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
+        Ui.ShowOnly(killsBack);
         var kills = Ui.Element(info.Transform, "Kills", new Vector2(0, 1), new Vector2(60, -90), new Vector2(360, 90), new Vector2(0, 0.5f));
         gm.m_txtKills = Ui.AddText(kills, "", 56, Ui.Sun, TextAnchor.MiddleLeft).Show(TextId.Kills, 0);
+        Ui.ShowOnly(kills);
 
         var ranking = Ui.Element(info.Transform, "DynamicInfo", new Vector2(1, 1), new Vector2(-16, -160), new Vector2(495, 1000), new Vector2(1, 1));
         // Ten rows a hundred units apart would cover half the arena; the ranking is shown at a smaller scale.
@@ -47,6 +50,7 @@ internal static class MatchInterface
     private static void BuildFeedback(Transform info, GameManager gm)
     {
         var root = Ui.Stretch(info, "Feedback");
+        Ui.ShowOnly(root);
         var feedback = root.AddComponent<MatchFeedback>();
         var flashGo = Ui.Stretch(root.Transform, "Flash");
         var flash = Ui.AddImage(flashGo, null, new Color(1f, 0.2f, 0.28f, 0f), raycast: false);
@@ -70,6 +74,7 @@ internal static class MatchInterface
         // Two lines fit: a long hint wraps rather than losing words.
         var go = Ui.Element(info, "Hint", new Vector2(0.5f, 0), new Vector2(0, 600), new Vector2(860, 150));
         Ui.AddImage(go, "UIImg/button", new Color(0.14f, 0.11f, 0.3f, 0.92f), raycast: false);
+        Ui.ShowOnly(go);
         var textGo = Ui.Element(go.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(800, 140));
         var text = Ui.AddText(textGo, "", 46, Color.White);
         info.GameObject.AddComponent<FirstMatchHints>().Bind(go, text);
@@ -96,6 +101,8 @@ internal static class MatchInterface
         Ui.AddImage(prompt, "UIImg/pill", new Color(0.1f, 0.08f, 0.22f, 0.85f), raycast: false);
         var label = Ui.Element(prompt.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(72, 46));
         Ui.AddText(label, name == "BtnSpeedup" ? TextId.PromptSpeedupKey : TextId.PromptStrongKey, 32, Color.White);
+        // What the button wears only shows: the button's own disc takes the press.
+        foreach (var part in new[] { ic, mask, badge, text, prompt }) Ui.ShowOnly(part);
     }
 
     /// <summary>The off-screen arrows: one per colour and "Blue" for every skin, each with its distance label.</summary>
