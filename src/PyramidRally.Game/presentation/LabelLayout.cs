@@ -18,7 +18,7 @@ public sealed class LabelSlot : Behaviour
 /// Keeps the name labels readable once every group has placed its own: the player's label and count stay where they
 /// are and are drawn over every other label; the rivals' labels, biggest group first, keep their place when it is
 /// free, else rise a step or two over what they would cover, else fade. Labels also keep off the arrows and the
-/// match's fixed interface; before them, the arrows spread again against the interface as it ends the frame. Added
+/// match's fixed interface, and a label partly on the screen is kept whole on it; before them, the arrows spread again against the interface as it ends the frame. Added
 /// when a match starts, after its groups, so it runs after their own late updates; a label placed later in a frame
 /// would take the lift found here (<see cref="LabelSlot"/>).
 /// </summary>
