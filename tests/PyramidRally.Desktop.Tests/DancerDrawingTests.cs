@@ -128,6 +128,11 @@ public class DancerDrawingTests
         var neck = Array.FindIndex(rig.Parts, p => p.GameObject.Name == "Geo_Neck");
         Assert.Contains(neck, rig.Models[1].PartOf.Select(p => (int)p));
         Assert.DoesNotContain(neck, rig.Models[2].PartOf.Select(p => (int)p));
+        // At the middle level the neck (a few pixels) is already the low level's mesh, its thigh still the middle's.
+        var thigh = Array.FindIndex(rig.Parts, p => p.GameObject.Name == "Geo_LeftThigh");
+        int Vertices(int level, int part) => rig.Models[level].PartOf.Count(p => (int)p == part);
+        Assert.Equal(new DancerModel(0, new[] { DancerMeshes.AtLevel(DancerMeshes.Limb, 2) }).Vertices.Length, Vertices(1, neck));
+        Assert.True(Vertices(1, thigh) > Vertices(2, thigh));
     }
 
     public static TheoryData<string> PartMeshes => new() { "head", "torso", "skirt", "limb", "sock", "shoe" };

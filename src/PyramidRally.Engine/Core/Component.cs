@@ -43,6 +43,8 @@ public abstract class Behaviour : Component
     internal bool m_started;
     internal bool m_enabledCalled;
     internal bool m_registered;
+    /// <summary>Marked while its object is being taken out of the frame's lists.</summary>
+    internal bool m_leaving;
 
     public bool Enabled
     {

@@ -74,18 +74,24 @@ public sealed partial class Engine
         var behaviours = RentBehaviours(go);
         foreach (var b in behaviours)
             if (!b.m_gone) Sleep(b);
+        // Each list loses the object's behaviours in one pass (a group's run-off retires a hundred dancers at once,
+        // and a search of a list of thousands per behaviour made that frame stall).
+        var anyCamera = false;
         foreach (var b in behaviours)
         {
+            b.m_leaving = true;
             if (b.m_gone || !b.m_registered) continue;
             b.m_registered = false;
-            m_behaviours.Remove(b);
-            m_updaters.Remove(b);
-            m_lateUpdaters.Remove(b);
-            if (b is Camera camera) m_cameras.Remove(camera);
+            anyCamera |= b is Camera;
         }
-        foreach (var b in behaviours) m_pendingStart.Remove(b);
+        RemoveLeaving(m_behaviours);
+        RemoveLeaving(m_updaters);
+        RemoveLeaving(m_lateUpdaters);
+        if (anyCamera) RemoveLeaving(m_cameras);
+        RemoveLeaving(m_pendingStart);
+        foreach (var b in behaviours) b.m_leaving = false;
         ReturnBehaviours(behaviours);
-        KillTweensOf(go.Transform);
+        Tweens.KillUnder(go.Transform);
         ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentRemoved(c));
         go.Transform.DetachForDestroy();
         go.Scene?.RemoveRoot(go);
@@ -130,14 +136,18 @@ public sealed partial class Engine
         Physics.ActivationChanged(go);
     }
 
-    private void KillTweensOf(Transform t)
+    /// <summary>Drops the behaviours marked as leaving, keeping the others in their order.</summary>
+    private static void RemoveLeaving<T>(List<T> list) where T : Behaviour
     {
-        Tweens.Kill(t.GameObject);
-        var comps = t.GameObject.m_components;
-        for (var i = 0; i < comps.Count; i++)
-            if (!comps[i].m_gone) Tweens.Kill(comps[i]);
-        var children = t.m_children;
-        for (var i = 0; i < children.Count; i++) KillTweensOf(children[i]);
+        var members = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        for (var i = 0; i < members.Length; i++)
+        {
+            var b = members[i];
+            if (b.m_leaving) continue;
+            members[kept++] = b;
+        }
+        if (kept < members.Length) list.RemoveRange(kept, members.Length - kept);
     }
 
     private void ForEachComponent(Transform t, Action<Engine, Component> act)

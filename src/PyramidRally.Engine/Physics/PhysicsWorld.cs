@@ -89,13 +89,25 @@ public sealed partial class PhysicsWorld
                 m_removed++;
                 break;
             case Rigidbody rb:
-                m_bodies.Remove(rb);
+                RemoveByReference(m_bodies, rb);
                 rb.m_world = null;
                 // Not held past its removal (the list is remade at the next step anyway).
                 m_movingBodies.Remove(rb);
                 m_movingStale = true;
                 MarkSubtreePending(rb.GameObject);
                 break;
+        }
+    }
+
+    /// <summary>Takes the first <paramref name="item"/> out of <paramref name="list"/> (found by reference, not by asking every member's Equals).</summary>
+    private static void RemoveByReference<T>(List<T> list, T item) where T : class
+    {
+        var members = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < members.Length; i++)
+        {
+            if (!ReferenceEquals(members[i], item)) continue;
+            list.RemoveAt(i);
+            return;
         }
     }
 

@@ -54,6 +54,32 @@ public sealed class TweenManager
         return killed;
     }
 
+    /// <summary>
+    /// Stops (without completing) every running tween whose target is an object of the tree under
+    /// <paramref name="root"/> or one of their components that is not gone: what killing each of those targets in
+    /// turn does, in one pass over the tweens. Returns how many.
+    /// </summary>
+    internal int KillUnder(Transform root)
+    {
+        var killed = 0;
+        var count = m_tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = m_tweens[i];
+            if (!t.IsActive || t.m_owner is not null) continue;
+            var go = t.Target switch
+            {
+                GameObject g => g,
+                Component { IsGone: false } c => c.AttachedObject,
+                _ => null,
+            };
+            if (go is null || go.IsGone || !go.Transform.IsChildOf(root)) continue;
+            t.Kill();
+            killed++;
+        }
+        return killed;
+    }
+
     /// <summary>Stops every running tween; returns how many.</summary>
     public int KillAll(bool complete = false)
     {

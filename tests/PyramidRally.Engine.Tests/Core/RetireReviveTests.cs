@@ -55,6 +55,71 @@ public class RetireReviveTests
         Assert.Throws<InvalidOperationException>(() => engine.Revive(a, null));
     }
 
+    /// <summary>A small crowd with tweens on every kind of target, inside the retired tree and outside it.</summary>
+    private static (Engine engine, GameObject root, List<Tween> tweens, List<string> calls) Crowd()
+    {
+        var engine = new Engine();
+        var calls = new List<string>();
+        var tweens = new List<Tween>();
+        var root = new GameObject("root");
+        var outside = new GameObject("outside");
+        var parts = new List<GameObject> { root };
+        for (var i = 0; i < 6; i++)
+        {
+            var go = new GameObject("part" + i);
+            go.Transform.SetParent(parts[i / 2].Transform, false);
+            go.AddComponent<UpdateHook>().OnUpdate = () => calls.Add(go.Name);
+            parts.Add(go);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var go = new GameObject("other" + i);
+            go.AddComponent<UpdateHook>().OnUpdate = () => calls.Add(go.Name);
+            tweens.Add(go.Transform.TweenMove(new Vector3(i, 0, 0), 1f));
+        }
+        foreach (var p in parts)
+        {
+            tweens.Add(p.Transform.TweenMove(new Vector3(3, 0, 0), 1f));
+            tweens.Add(p.Transform.TweenScale(new Vector3(2, 2, 2), 2f));
+        }
+        tweens.Add(outside.Transform.TweenRotate(new Vector3(0, 90, 0), 1f));
+        // One that ended already and one on a part's own component.
+        var done = parts[3].Transform.TweenMove(Vector3.One, 1f);
+        done.Kill();
+        tweens.Add(done);
+        tweens.Add(parts[4].GetComponent<UpdateHook>()!.Transform.TweenLocalMove(Vector3.One, 1f));
+        engine.Step(TweenTestKit.Dt);
+        return (engine, root, tweens, calls);
+    }
+
+    [Fact]
+    public void A_retire_stops_the_tweens_of_its_whole_tree_alone_and_keeps_the_others_running_in_order()
+    {
+        // The one pass over the tweens against killing each object and component of the tree in turn.
+        var (engine, root, tweens, calls) = Crowd();
+        var (plainEngine, plainRoot, plainTweens, plainCalls) = Crowd();
+        engine.RetireNow(root);
+        plainEngine.MakeCurrent();
+        void KillEach(Transform t)
+        {
+            t.GameObject.KillTweens();
+            foreach (var c in t.GameObject.Components) c.KillTweens();
+            foreach (var child in t.Children) KillEach(child);
+        }
+        KillEach(plainRoot.Transform);
+        plainEngine.RetireNow(plainRoot);
+        Assert.Equal(plainTweens.Select(t => t.IsActive), tweens.Select(t => t.IsActive));
+        Assert.Contains(tweens, t => t.IsActive);
+        Assert.Contains(tweens, t => !t.IsActive);
+        // The behaviours left are called in the order they were before.
+        calls.Clear();
+        plainCalls.Clear();
+        engine.Step(TweenTestKit.Dt);
+        plainEngine.Step(TweenTestKit.Dt);
+        Assert.Equal(new[] { "other0", "other1", "other2", "other3" }, calls);
+        Assert.Equal(plainCalls, calls);
+    }
+
     [Fact]
     public void A_retire_comes_where_a_destroy_would_and_hands_the_object_over()
     {
