@@ -19,7 +19,15 @@ public sealed class DancerRig
     private readonly (int, System.Numerics.Matrix4x4)[]?[] m_heldPlacesByCount = new (int, System.Numerics.Matrix4x4)[]?[HeldCountsKept];
     private readonly System.Numerics.Matrix4x4[]?[] m_heldWorldByCount = new System.Numerics.Matrix4x4[]?[HeldCountsKept];
 
-    internal DancerRig(DancerBodyLink link) => Link = link;
+    private readonly DancerRigs? m_owner;
+    // Where this frame's pose put the parts' world matrices in the owner's pool, and in which frame.
+    private int m_partWorldAt, m_partWorldFrame = -1;
+
+    internal DancerRig(DancerBodyLink link, DancerRigs? owner = null)
+    {
+        Link = link;
+        m_owner = owner;
+    }
 
     /// <summary>Hands a rig whose dancer is gone to another dancer; its arrays are kept for the next <see cref="Set"/>.</summary>
     internal void Reuse(DancerBodyLink link)
@@ -29,16 +37,17 @@ public sealed class DancerRig
     }
 
     /// <summary>Takes the dancer's parts and held things as they are now, reusing the arrays when the counts match.</summary>
-    internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)
+    internal void Set(List<MeshRenderer> parts, DancerModel[] models, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones, (int, System.Numerics.Matrix4x4)[]? partPlaces = null)
     {
         Parts = Fill(Parts, parts);
         var n = held.Count;
         var kept = n < HeldCountsKept;
         Held = Fill(kept ? m_heldByCount[n] ??= new MeshRenderer[n] : Held, held);
         Array.Copy(bones, m_bones, m_bones.Length);
-        m_partPlaces = Places(m_partPlaces, Parts);
+        // The parts' places under their bones, shared by the rigs whose parts sit alike (never written once handed out).
+        m_partPlaces = partPlaces ?? Places(Array.Empty<(int, System.Numerics.Matrix4x4)>(), Parts);
         m_heldPlaces = Places(kept ? m_heldPlacesByCount[n] ??= new (int, System.Numerics.Matrix4x4)[n] : m_heldPlaces, Held);
-        if (PartWorld.Length != Parts.Length) PartWorld = new System.Numerics.Matrix4x4[Parts.Length];
+        m_partWorldFrame = -1;
         if (kept) HeldWorld = m_heldWorldByCount[n] ??= new System.Numerics.Matrix4x4[n];
         else if (HeldWorld.Length != Held.Length) HeldWorld = new System.Numerics.Matrix4x4[Held.Length];
         m_holders = Fill(m_holders, holders);
@@ -65,8 +74,17 @@ public sealed class DancerRig
         return a;
     }
 
-    /// <summary>World matrices of the parts and held things, as of the last <see cref="Pose"/>.</summary>
-    public System.Numerics.Matrix4x4[] PartWorld { get; private set; } = Array.Empty<System.Numerics.Matrix4x4>();
+    /// <summary>
+    /// World matrices of the parts, as of this frame's <see cref="Pose"/> (empty when the rig was not posed in the
+    /// frame its rigs are in): they live in one array of the rigs', reused every frame, so a new rig makes none.
+    /// </summary>
+    public ReadOnlySpan<System.Numerics.Matrix4x4> PartWorld =>
+        m_owner is null ? m_ownPartWorld : m_partWorldFrame == m_owner.Frame ? m_owner.PartsAt(m_partWorldAt, Parts.Length) : default;
+
+    // A rig made without rigs around it keeps its parts' matrices itself.
+    private System.Numerics.Matrix4x4[] m_ownPartWorld = Array.Empty<System.Numerics.Matrix4x4>();
+
+    /// <summary>World matrices of the held things, as of the last <see cref="Pose"/>.</summary>
     public System.Numerics.Matrix4x4[] HeldWorld { get; private set; } = Array.Empty<System.Numerics.Matrix4x4>();
 
     /// <summary>The bone the dancer's skeleton hangs from (its subtree holds the parts and what is held).</summary>
@@ -95,8 +113,20 @@ public sealed class DancerRig
             local.Translation = bone.LocalPosition;
             boneWorld[b] = local * above;
         }
+        Span<System.Numerics.Matrix4x4> partWorld;
+        if (m_owner is null)
+        {
+            if (m_ownPartWorld.Length != m_partPlaces.Length) m_ownPartWorld = new System.Numerics.Matrix4x4[m_partPlaces.Length];
+            partWorld = m_ownPartWorld;
+        }
+        else
+        {
+            m_partWorldAt = m_owner.ClaimParts(m_partPlaces.Length);
+            m_partWorldFrame = m_owner.Frame;
+            partWorld = m_owner.PartsAt(m_partWorldAt, m_partPlaces.Length);
+        }
         for (var i = 0; i < m_partPlaces.Length; i++)
-            PartWorld[i] = m_partPlaces[i].bone < 0 ? m_partPlaces[i].local * root : m_partPlaces[i].local * boneWorld[m_partPlaces[i].bone];
+            partWorld[i] = m_partPlaces[i].bone < 0 ? m_partPlaces[i].local * root : m_partPlaces[i].local * boneWorld[m_partPlaces[i].bone];
         for (var i = 0; i < m_heldPlaces.Length; i++)
             HeldWorld[i] = m_heldPlaces[i].bone < 0 ? m_heldPlaces[i].local * root : m_heldPlaces[i].local * boneWorld[m_heldPlaces[i].bone];
     }
@@ -153,6 +183,12 @@ public sealed class DancerRigs
     private readonly List<Transform> m_holders = new();
     private readonly Transform?[] m_boneScratch = new Transform?[DancerBones.Count];
     private readonly System.Numerics.Matrix4x4[] m_boneWorld = new System.Numerics.Matrix4x4[DancerBones.Count];
+    // This frame's parts' world matrices, every posed rig's side by side (grows to the most dancers posed in a frame).
+    private System.Numerics.Matrix4x4[] m_partPool = new System.Numerics.Matrix4x4[1024];
+    private int m_partPoolUsed;
+    // The parts' places of the first rig of each body model, handed to every rig whose parts sit the same.
+    private readonly Dictionary<int, (int, System.Numerics.Matrix4x4)[]> m_sharedPlaces = new();
+    private (int, System.Numerics.Matrix4x4)[] m_placeScratch = new (int, System.Numerics.Matrix4x4)[32];
     private readonly List<DancerBodyLink> m_stale = new();
     // Rigs of dancers that are gone, kept for the dancers made next: joins and spawns go on all match long.
     private readonly Stack<DancerRig> m_spare = new();
@@ -167,12 +203,26 @@ public sealed class DancerRigs
     /// <summary>The bones' world matrices while a rig is posed (<see cref="DancerRig.Pose"/>), one array for every rig.</summary>
     public Span<System.Numerics.Matrix4x4> BoneScratch => m_boneWorld;
 
+    internal int Frame => m_frame;
+
+    /// <summary>Room for <paramref name="parts"/> matrices in this frame's pool; where they start.</summary>
+    internal int ClaimParts(int parts)
+    {
+        var at = m_partPoolUsed;
+        if (at + parts > m_partPool.Length) Array.Resize(ref m_partPool, Math.Max(at + parts, m_partPool.Length * 2));
+        m_partPoolUsed = at + parts;
+        return at;
+    }
+
+    internal Span<System.Numerics.Matrix4x4> PartsAt(int at, int parts) => m_partPool.AsSpan(at, parts);
+
     /// <summary>Rigs made or remade so far.</summary>
     public int Builds { get; private set; }
 
     public void BeginFrame()
     {
         m_frame++;
+        m_partPoolUsed = 0;
         if (m_frame % 30 != 0) return;
         var all = m_frame % 600 == 0;
         m_stale.Clear();
@@ -198,7 +248,7 @@ public sealed class DancerRigs
         if (rig is null)
         {
             if (m_spare.TryPop(out rig)) rig.Reuse(link);
-            else rig = new DancerRig(link);
+            else rig = new DancerRig(link, this);
         }
         if (!Build(link, rig))
         {
@@ -218,8 +268,24 @@ public sealed class DancerRigs
         Array.Clear(m_boneScratch);
         CollectParts(link.Transform, m_scratch, m_held, m_holders, m_boneScratch);
         if (m_scratch.Count == 0 || m_boneScratch[0] is null) return false;
-        rig.Set(m_scratch, ModelsFor(m_scratch), m_held, m_holders, m_boneScratch);
+        var models = ModelsFor(m_scratch);
+        rig.Set(m_scratch, models, m_held, m_holders, m_boneScratch, PlacesFor(models[0].Id, m_scratch));
         return true;
+    }
+
+    /// <summary>
+    /// The parts' places under their bones: the ones the first rig of the model had when these parts sit the same
+    /// (as every dancer made from one template's parts does), else a new array (kept for the model if it has none).
+    /// </summary>
+    private (int, System.Numerics.Matrix4x4)[] PlacesFor(int model, List<MeshRenderer> parts)
+    {
+        if (m_placeScratch.Length < parts.Count) m_placeScratch = new (int, System.Numerics.Matrix4x4)[parts.Count];
+        var places = m_placeScratch.AsSpan(0, parts.Count);
+        for (var i = 0; i < parts.Count; i++) places[i] = DancerPoser.UnderBone(parts[i].Transform);
+        if (m_sharedPlaces.TryGetValue(model, out var shared) && places.SequenceEqual(shared)) return shared;
+        var own = places.ToArray();
+        m_sharedPlaces.TryAdd(model, own);
+        return own;
     }
 
     private static void CollectParts(Transform t, List<MeshRenderer> parts, List<MeshRenderer> held, List<Transform> holders, Transform?[] bones)

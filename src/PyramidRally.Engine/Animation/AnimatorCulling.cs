@@ -14,6 +14,8 @@ internal sealed class AnimatorCulling
     {
         public Vector3 Position, Forward, Right, Up;
         public float TanX, TanY, Far;
+        // How much a radius widens each side, measured across the slanted side planes.
+        public float SlantX, SlantY;
     }
 
     private readonly Engine m_engine;
@@ -44,8 +46,8 @@ internal sealed class AnimatorCulling
             if (z < -radius || z > v.Far + radius) continue;
             var zz = MathF.Max(z, 0f);
             // Widen each side by the radius measured across the slanted side plane.
-            if (MathF.Abs(Vector3.Dot(d, v.Right)) > zz * v.TanX + radius * MathF.Sqrt(1f + v.TanX * v.TanX)) continue;
-            if (MathF.Abs(Vector3.Dot(d, v.Up)) > zz * v.TanY + radius * MathF.Sqrt(1f + v.TanY * v.TanY)) continue;
+            if (MathF.Abs(Vector3.Dot(d, v.Right)) > zz * v.TanX + radius * v.SlantX) continue;
+            if (MathF.Abs(Vector3.Dot(d, v.Up)) > zz * v.TanY + radius * v.SlantY) continue;
             // The share of the view's height the object covers.
             var share = radius / MathF.Max(zz * v.TanY, 1e-4f);
             var interval = share >= NearShare ? 1 : share >= MiddleShare ? 2 : 4;
@@ -71,6 +73,7 @@ internal sealed class AnimatorCulling
             var t = cam.Transform;
             var rot = t.Rotation;
             var tanY = SimMath.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            var tanX = tanY * cam.Aspect;
             m_views[m_count++] = new View
             {
                 Position = t.Position,
@@ -78,7 +81,9 @@ internal sealed class AnimatorCulling
                 Right = Vector3.Transform(Vector3.UnitX, rot),
                 Up = Vector3.Transform(Vector3.UnitY, rot),
                 TanY = tanY,
-                TanX = tanY * cam.Aspect,
+                TanX = tanX,
+                SlantX = MathF.Sqrt(1f + tanX * tanX),
+                SlantY = MathF.Sqrt(1f + tanY * tanY),
                 Far = cam.FarClip,
             };
         }

@@ -178,6 +178,7 @@ public class QuickLayoutTests
         "Canvas/InfoPanel/Kills", "Canvas/InfoPanel/Feedback", "Canvas/InfoPanel/Hint", "Canvas/SkillPanel/BtnSpeedup/Icon",
         "Canvas/SkillPanel/BtnSpeedup/Mask", "Canvas/SkillPanel/BtnSpeedup/Badge", "Canvas/SkillPanel/BtnSpeedup/Text",
         "Canvas/SkillPanel/BtnSpeedup/Prompt", "Canvas/SkillPanel/BtnStrong/Icon", "Canvas/SkillPanel/BtnStrong/Prompt",
+        "Canvas/OverPanel/Confetti",
     };
 
     [Theory]

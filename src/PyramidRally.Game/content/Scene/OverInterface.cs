@@ -75,6 +75,7 @@ internal static class OverInterface
 
         // The confetti flies over everything on the settlement.
         var confetti = Ui.Element(over.Transform, "Confetti", new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(10, 10));
+        Ui.ShowOnly(confetti);
         banner.m_objWin = win;
         banner.m_objLoss = loss;
         banner.m_tfConfetti = confetti.Transform;
