@@ -397,10 +397,10 @@ internal sealed class WindowBench : IDisposable
     {
         var slow = frames.OrderByDescending(f => f.Ms).Take(Math.Max(5, frames.Count / 100)).OrderBy(f => f.Frame).ToList();
         if (slow.Count == 0) return;
-        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms (the scene's walk of it), swap ms, gen-0 collections, uploads to the card, rigs made, looks pictured, triangles, particles, draw calls");
+        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms (the scene's walk of it; making cut-out pictures), swap ms, gen-0 collections, uploads to the card, rigs made, looks pictured, triangles, particles, draw calls");
         foreach (var f in slow)
-            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} ({f.Stats.CollectMs,6:0.00}) {f.SwapMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.RigBuilds,4} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
-        Console.WriteLine($"of them: {slow.Count(f => f.Collections > 0)} with a collection, {slow.Count(f => f.Uploads > 0)} with uploads, {slow.Count(f => f.Stats.Pictures > 0)} picturing a look, {slow.Count(f => f.TickMs > f.DrawMs)} whose step took longer than the drawing");
+            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} ({f.Stats.CollectMs,6:0.00}; {f.Stats.PicturesMs,6:0.00}) {f.SwapMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.RigBuilds,4} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
+        Console.WriteLine($"of them: {slow.Count(f => f.Collections > 0)} with a collection, {slow.Count(f => f.Uploads > 0)} with uploads, {slow.Count(f => f.Stats.PicturesMs > 0)} making cut-out pictures, {slow.Count(f => f.TickMs > f.DrawMs)} whose step took longer than the drawing");
     }
 
     private static void Print(List<Lane> lanes)
