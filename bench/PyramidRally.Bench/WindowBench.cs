@@ -122,6 +122,8 @@ internal sealed class WindowBench : IDisposable
         public int Dancers;
         public readonly FrameStats Frame = new();
         public readonly FrameStats Tick = new();
+        /// <summary>A headless scene's steps that came right after a drawn frame (of another scene), as every step in the window does.</summary>
+        public readonly FrameStats TickAfterDrawing = new();
         /// <summary>The drawing's calls (the scene and the interface handed to OpenGL), the buffer swap (which waits for the picture), and the thread's processor time.</summary>
         public readonly FrameStats Submit = new(), Swap = new(), Cpu = new(), OthersCpu = new();
         public readonly int[] Collections = new int[3];
@@ -211,8 +213,14 @@ internal sealed class WindowBench : IDisposable
     }
 
     /// <summary>One frame of a scene: the game step, then (in the window) the drawing of the scene and the interface.</summary>
+    // Whether the frame before (of whichever scene) was drawn: a step right after a drawing runs with the caches and
+    // branch predictors full of the drawing's work (the software rasteriser's above all) and pays for it.
+    private bool m_lastFrameDrawn;
+
     private void Frame(Lane lane, bool record)
     {
+        var afterDrawing = m_lastFrameDrawn;
+        m_lastFrameDrawn = lane.Drawn;
         var gc0 = GC.CollectionCount(0);
         var gc1 = GC.CollectionCount(1);
         var gc2 = GC.CollectionCount(2);
@@ -251,6 +259,7 @@ internal sealed class WindowBench : IDisposable
         lane.OthersCpu.Record(othersMs, 0);
         lane.Frame.Record(frameMs, allocated);
         lane.Tick.Record(tickMs, 0);
+        if (!lane.Drawn && afterDrawing) lane.TickAfterDrawing.Record(tickMs, 0);
         lane.Bytes += allocated;
         lane.DrawBytes += drawBytes;
         lane.Collections[0] += GC.CollectionCount(0) - gc0;
@@ -388,10 +397,10 @@ internal sealed class WindowBench : IDisposable
     {
         var slow = frames.OrderByDescending(f => f.Ms).Take(Math.Max(5, frames.Count / 100)).OrderBy(f => f.Frame).ToList();
         if (slow.Count == 0) return;
-        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms (the scene's walk of it), swap ms, gen-0 collections, uploads to the card, rigs made, looks pictured, triangles, particles, draw calls");
+        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms (the scene's walk of it; making cut-out pictures), swap ms, gen-0 collections, uploads to the card, rigs made, looks pictured, triangles, particles, draw calls");
         foreach (var f in slow)
-            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} ({f.Stats.CollectMs,6:0.00}) {f.SwapMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.RigBuilds,4} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
-        Console.WriteLine($"of them: {slow.Count(f => f.Collections > 0)} with a collection, {slow.Count(f => f.Uploads > 0)} with uploads, {slow.Count(f => f.Stats.Pictures > 0)} picturing a look, {slow.Count(f => f.TickMs > f.DrawMs)} whose step took longer than the drawing");
+            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} ({f.Stats.CollectMs,6:0.00}; {f.Stats.PicturesMs,6:0.00}) {f.SwapMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.RigBuilds,4} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
+        Console.WriteLine($"of them: {slow.Count(f => f.Collections > 0)} with a collection, {slow.Count(f => f.Uploads > 0)} with uploads, {slow.Count(f => f.Stats.PicturesMs > 0)} making cut-out pictures, {slow.Count(f => f.TickMs > f.DrawMs)} whose step took longer than the drawing");
     }
 
     private static void Print(List<Lane> lanes)
@@ -427,6 +436,11 @@ internal sealed class WindowBench : IDisposable
         {
             var step = Interleaved.OfMedians(crowded.Tick.Times, crowdedHeadless.Tick.Times);
             Console.WriteLine($"window game step / headless step: {step} (crowded, medians {crowded.Tick.MedianMs:0.000} / {crowdedHeadless.Tick.MedianMs:0.000} ms)");
+            if (crowdedHeadless.TickAfterDrawing.Frames > 0)
+            {
+                var like = Interleaved.OfMedians(crowded.Tick.Times, crowdedHeadless.TickAfterDrawing.Times);
+                Console.WriteLine($"window game step / headless step right after a drawn frame: {like} (crowded, medians {crowded.Tick.MedianMs:0.000} / {crowdedHeadless.TickAfterDrawing.MedianMs:0.000} ms; the headless steps that came right after another scene's drawing, as every window step comes after its own: the same step's cost once the drawing has filled the caches)");
+            }
         }
         var worst = lanes.MaxBy(r => r.Bytes / (double)Math.Max(1, r.Frame.Frames))!;
         Console.WriteLine($"allocated per frame, every scene, window and headless: {worst.Bytes / (double)Math.Max(1, worst.Frame.Frames) / 1024:0.00} KB (the most, {worst.Label})");

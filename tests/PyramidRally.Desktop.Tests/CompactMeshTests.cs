@@ -64,21 +64,11 @@ public class CompactMeshTests
         return data;
     }
 
-    private static EMesh Part(string name) => name switch
-    {
-        "head" => DancerMeshes.Head,
-        "torso" => DancerMeshes.Torso,
-        "skirt" => DancerMeshes.Skirt,
-        "limb" => DancerMeshes.Limb,
-        "sock" => DancerMeshes.SockLimb,
-        _ => DancerMeshes.Shoe,
-    };
-
     [Theory]
     [MemberData(nameof(PartsAtLevels))]
     public void A_dancer_part_draws_the_same_triangles(string part, int level)
     {
-        var mesh = DancerMeshes.AtLevel(Part(part), level)!;
+        var mesh = DancerMeshes.AtLevel(DancerDrawingTests.PartMesh(part), level)!;
         var compact = new CompactMesh();
         compact.Add(mesh, part: 3);
         Assert.Equal(Covering(mesh, 3), Drawn(compact));

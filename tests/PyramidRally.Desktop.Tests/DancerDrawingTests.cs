@@ -137,19 +137,22 @@ public class DancerDrawingTests
 
     public static TheoryData<string> PartMeshes => new() { "head", "torso", "skirt", "limb", "sock", "shoe" };
 
+    /// <summary>The dancers' shared part mesh of that name (at full detail).</summary>
+    internal static Mesh PartMesh(string part) => part switch
+    {
+        "head" => DancerMeshes.Head,
+        "torso" => DancerMeshes.Torso,
+        "skirt" => DancerMeshes.Skirt,
+        "limb" => DancerMeshes.Limb,
+        "sock" => DancerMeshes.SockLimb,
+        _ => DancerMeshes.Shoe,
+    };
+
     [Theory]
     [MemberData(nameof(PartMeshes))]
     public void Simpler_part_meshes_keep_the_parts_size_and_place(string part)
     {
-        var full = part switch
-        {
-            "head" => DancerMeshes.Head,
-            "torso" => DancerMeshes.Torso,
-            "skirt" => DancerMeshes.Skirt,
-            "limb" => DancerMeshes.Limb,
-            "sock" => DancerMeshes.SockLimb,
-            _ => DancerMeshes.Shoe,
-        };
+        var full = PartMesh(part);
         var size = full.LocalBounds.Extents.Length();
         for (var level = 1; level < DancerMeshes.Levels; level++)
         {

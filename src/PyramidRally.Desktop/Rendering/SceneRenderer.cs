@@ -22,8 +22,10 @@ public struct FrameStats
     public int Full, Middle, Low, CutOut;
     /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
     public double CollectMs;
-    /// <summary>Looks whose cut-out pictures were made this frame.</summary>
+    /// <summary>Looks whose cut-out pictures were begun this frame.</summary>
     public int Pictures;
+    /// <summary>Milliseconds spent making cut-out pictures (a pose of a look a frame while looks wait for theirs).</summary>
+    public double PicturesMs;
 }
 
 /// <summary>
@@ -94,9 +96,11 @@ internal sealed partial class SceneRenderer : IDisposable
         // Looks seen far away for the first time get their pictures before anything is drawn (a few a frame; until
         // then they are drawn as meshes).
         stats.Pictures = -m_cutOuts.AtlasCount;
+        var pictures = System.Diagnostics.Stopwatch.GetTimestamp();
         if (m_collector.CutOuts.Wanted.Count > 0)
             m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
         stats.Pictures += m_cutOuts.AtlasCount;
+        if (m_collector.CutOuts.Wanted.Count > 0) stats.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(pictures).TotalMilliseconds;
         if ((Parts & DrawParts.Sky) != 0) DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;

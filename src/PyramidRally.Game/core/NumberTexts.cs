@@ -8,12 +8,12 @@ namespace PyramidRally.Game;
 /// </summary>
 internal sealed class NumberTexts
 {
-    // Made as they are asked for, the table growing to the largest number asked (groups of thousands in the
-    // benchmark's crowds), up to this many.
-    private const int MostCached = 1 << 16;
+    // Room for every count a ranking or a label shows (groups of a thousand in the benchmark's crowds); larger
+    // numbers (a balance after hundreds of matches) are made each time, so the table never grows with the session.
+    private const int Cached = 2048;
 
     private readonly string m_prefix;
-    private string?[] m_texts = new string?[512];
+    private readonly string?[] m_texts = new string?[Cached];
 
     private NumberTexts(string prefix) => m_prefix = prefix;
 
@@ -28,16 +28,8 @@ internal sealed class NumberTexts
 
     public string Of(int n)
     {
-        if (n < 0 || n >= MostCached) return m_prefix + n.ToString(CultureInfo.InvariantCulture);
-        var texts = m_texts;
-        if (n >= texts.Length)
-        {
-            var grown = new string?[Math.Min(MostCached, Math.Max(texts.Length * 2, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n + 1)))];
-            Array.Copy(texts, grown, texts.Length);
-            // Another engine on another thread may grow it too: a text made twice is the only cost.
-            m_texts = texts = grown;
-        }
-        return texts[n] ??= m_prefix + n.ToString(CultureInfo.InvariantCulture);
+        if (n < 0 || n >= Cached) return m_prefix + n.ToString(CultureInfo.InvariantCulture);
+        return m_texts[n] ??= m_prefix + n.ToString(CultureInfo.InvariantCulture);
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class LabelSlot : Behaviour
 /// Keeps the name labels readable once every group has placed its own: the player's label and count stay where they
 /// are and are drawn over every other label; the rivals' labels, biggest group first, keep their place when it is
 /// free, else rise a step or two over what they would cover, else fade. Labels also keep off the arrows and the
-/// match's fixed interface; before them, the arrows spread again against the interface as it ends the frame. Added
+/// match's fixed interface, and a label partly on the screen is kept whole on it; before them, the arrows spread again against the interface as it ends the frame. Added
 /// when a match starts, after its groups, so it runs after their own late updates; a label placed later in a frame
 /// would take the lift found here (<see cref="LabelSlot"/>).
 /// </summary>
@@ -102,10 +102,19 @@ public sealed class LabelLayout : Behaviour
         // Every label is a child of the container: its rectangle is worked out once for all of them.
         m_parentRect = container.GameObject.GetComponent<RectTransform>()?.CanvasRect;
         var player = container.Find("Blue");
-        if (player is not null && player.GameObject.ActiveSelf)
+        m_playerRects.Clear();
+        if (player is not null && player.GameObject.ActiveSelf && ReadableRects.PartsOf(player, m_widths) is { } parts)
         {
-            SetSlot(player, Vector2.Zero, false);
-            if (ReadableRects.PartsOf(player, m_widths) is { } parts) ReadableRects.OfLabel(parts, m_parentRect, m_placed);
+            // Where its group puts it, only kept whole on the screen.
+            var rt = parts.Rect;
+            var slot = player.GameObject.GetComponent<LabelSlot>();
+            var basePos = rt.AnchoredPosition - (slot?.m_offset ?? Vector2.Zero);
+            rt.AnchoredPosition = basePos;
+            var onScreen = OnScreen(parts, basePos, out var pos);
+            rt.AnchoredPosition = pos;
+            SetSlot(player, pos - basePos, false);
+            if (onScreen) ReadableRects.OfLabel(parts, m_parentRect, m_playerRects);
+            m_placed.AddRange(m_playerRects);
         }
         foreach (var g in groups.m_listEnemyGroup)
         {
@@ -142,14 +151,75 @@ public sealed class LabelLayout : Behaviour
         if (!slot.m_bFaded && slot.m_offset != Vector2.Zero && TryAt(label, rt, parts, basePos, slot.m_offset)) return;
         for (var k = 1; k <= RiseSteps; k++)
             if (TryAt(label, rt, parts, basePos, new Vector2(0, k * RiseStep))) return;
-        rt.AnchoredPosition = basePos;
-        SetSlot(label, Vector2.Zero, true);
+        OnScreen(parts, basePos, out var at);
+        rt.AnchoredPosition = at;
+        SetSlot(label, at - basePos, true);
+        // Faded, it still shows faintly: under the player's own label it is not drawn at all.
+        m_own.Clear();
+        ReadableRects.OfLabel(parts, m_parentRect, m_own);
+        foreach (var mine in CollectionsMarshal.AsSpan(m_own))
+            foreach (var own in CollectionsMarshal.AsSpan(m_playerRects))
+                if (ReadableRects.Overlap(mine, own) > 0)
+                {
+                    label.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
+                    return;
+                }
     }
+
+    /// <summary>
+    /// Distance kept between a label and the screen's edges: as far as the arrows' discs keep (their centres lie
+    /// <see cref="ArrowsManager.Inset"/> in, and they are 120 across).
+    /// </summary>
+    public const float EdgeMargin = ArrowsManager.Inset - 60f;
+
+    /// <summary>
+    /// Where a label placed at <paramref name="pos"/> is shown: moved the least that keeps its name and bubble
+    /// within <see cref="EdgeMargin"/> of the screen's edges when any of them is on the screen (false when none is:
+    /// a label whose group is far out of view stays out of view). Leaves the label at <paramref name="pos"/>.
+    /// </summary>
+    private bool OnScreen(in ReadableRects.LabelParts parts, Vector2 pos, out Vector2 at)
+    {
+        at = pos;
+        if (m_parentRect is not { } screen) return true;
+        parts.Rect.AnchoredPosition = pos;
+        m_edge.Clear();
+        ReadableRects.OfLabel(parts, m_parentRect, m_edge);
+        if (m_edge.Count == 0) return true;
+        var all = m_edge[0];
+        for (var i = 1; i < m_edge.Count; i++) all = ReadableRects.Union(all, m_edge[i]);
+        var seen = false;
+        foreach (var r in CollectionsMarshal.AsSpan(m_edge))
+            seen |= ReadableRects.Overlap(r, screen) > 0;
+        if (!seen) return false;
+        at = pos + new Vector2(
+            Into(all.X, all.XMax, screen.X + EdgeMargin, screen.XMax - EdgeMargin),
+            Into(all.Y, all.YMax, screen.Y + EdgeMargin, screen.YMax - EdgeMargin));
+        return true;
+    }
+
+    /// <summary>The shift that brings [lo, hi] within [min, max] (to min when it is longer).</summary>
+    private static float Into(float lo, float hi, float min, float max)
+    {
+        if (lo < min) return min - lo;
+        if (hi > max) return MathF.Max(max - hi, min - lo);
+        return 0f;
+    }
+
+    private readonly List<UiRect> m_edge = new();
+    private readonly List<UiRect> m_playerRects = new();
 
     private bool TryAt(Transform label, RectTransform rt, in ReadableRects.LabelParts parts, Vector2 basePos, Vector2 offset)
     {
-        rt.AnchoredPosition = basePos + offset;
+        var seen = OnScreen(parts, basePos + offset, out var at);
+        offset = at - basePos;
+        rt.AnchoredPosition = at;
         m_own.Clear();
+        if (!seen)
+        {
+            // Out of view: nothing of it to read, nothing it covers.
+            SetSlot(label, offset, false);
+            return true;
+        }
         ReadableRects.OfLabel(parts, m_parentRect, m_own);
         var placed = CollectionsMarshal.AsSpan(m_placed);
         foreach (var mine in CollectionsMarshal.AsSpan(m_own))

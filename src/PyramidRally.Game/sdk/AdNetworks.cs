@@ -13,7 +13,9 @@ public static class AdNetworks
         AdManager.bannerAdID = settings.BannerAdId;
         AdManager.videoAdID = settings.VideoAdId;
         AdManager.interstitialAdID = settings.InterstitialAdId;
-        // Headless, the network keeps game time and draws its delays from the run's seed, so a seed replays.
-        return new LocalAdNetwork(settings, options.Headless, gameTimed: options.Headless, seed: options.Headless ? options.Seed : null);
+        // Headless, the network keeps game time and draws its delays from the run's seed, so a seed replays. So does a
+        // screenshot run, which steps as fast as it can with nobody at the window: one seed, one picture.
+        var gameTimed = options.Headless || options.Screenshot is not null;
+        return new LocalAdNetwork(settings, options.Headless, gameTimed: gameTimed, seed: gameTimed ? options.Seed : null);
     }
 }

@@ -46,20 +46,32 @@ public class ReadabilityTests
         Assert.True(small.Count == 0, "drawn under 12 px:\n" + string.Join("\n", small.Select(kv => kv.Key + " " + kv.Value)));
     }
 
-    /// <summary>Every readable mark of the match now: labels (not faded), arrows, and the fixed interface.</summary>
-    private static List<(string What, UiRect Rect, bool Fixed)> Marks()
+    private static readonly UiRect s_canvas = new(0, 0, 1080, 1920);
+
+    /// <summary>
+    /// Every readable mark of the match now: labels (not faded) with any part on the screen, arrows, and the fixed
+    /// interface; and the faded labels' rectangles apart.
+    /// </summary>
+    private static List<(string What, UiRect Rect, bool Fixed)> Marks(List<(string What, UiRect Rect)> faded)
     {
         var marks = new List<(string, UiRect, bool)>();
-        var canvas = new UiRect(0, 0, 1080, 1920);
         var rects = new List<UiRect>();
         var labels = GameObject.Find("Canvas/Nicknames")!.Transform;
         foreach (var label in labels.Children)
         {
-            if (!label.GameObject.ActiveSelf || UiLayout.GroupAlpha(label.GameObject.GetComponent<RectTransform>()!) < 0.5f) continue;
+            if (!label.GameObject.ActiveSelf) continue;
+            var alpha = UiLayout.GroupAlpha(label.GameObject.GetComponent<RectTransform>()!);
+            if (alpha <= 0f) continue;
             rects.Clear();
             ReadableRects.OfLabel(label, rects);
-            foreach (var r in rects)
-                if (ReadableRects.Overlap(r, canvas) > 0) marks.Add(("label " + label.GameObject.Name, r, false));
+            if (alpha < 0.5f)
+            {
+                foreach (var r in rects) faded.Add(("label " + label.GameObject.Name, r));
+                continue;
+            }
+            // A label wholly off the screen is not seen; one partly on it is, and must be whole.
+            if (!rects.Any(r => ReadableRects.Overlap(r, s_canvas) > 0)) continue;
+            foreach (var r in rects) marks.Add(("label " + label.GameObject.Name, r, false));
         }
         var arrows = GameObject.Find("Canvas/Arrows")!;
         if (arrows.ActiveInHierarchy)
@@ -72,23 +84,38 @@ public class ReadabilityTests
         return marks;
     }
 
+    private static bool Inside(UiRect r, UiRect area) => r.X >= area.X && r.Y >= area.Y && r.XMax <= area.XMax && r.YMax <= area.YMax;
+
+    private static string Show(UiRect r) => $"({r.X:0}, {r.Y:0}, {r.Width:0} x {r.Height:0})";
+
+    /// <summary>Seeds in the default window and, seed 7, in the small one with the banner strip.</summary>
     [Theory]
-    [InlineData(4)]
-    [InlineData(11)]
-    public void Over_a_whole_bot_match_no_two_readable_labels_or_arrows_overlap_nor_sit_under_the_interface(int seed)
+    [InlineData(4, false)]
+    [InlineData(11, false)]
+    [InlineData(7, true)]
+    public void Over_a_whole_bot_match_no_two_readable_labels_or_arrows_overlap_nor_sit_under_the_interface_nor_off_the_screen(int seed, bool small)
     {
-        using var session = BotMatch(seed, new HeadlessHost());
+        using var session = BotMatch(seed, small ? SmallWindow() : new HeadlessHost());
         var faults = new List<string>();
         var frames = 0;
         var arrowsSeen = 0;
         var labelsSeen = 0;
+        var faded = new List<(string What, UiRect Rect)>();
         for (var i = 0; i < 60 * 200 && !session.Finished; i++)
         {
             session.Tick(1f / 60);
             session.Engine.MakeCurrent();
             if (!GameManager.GetInst().m_bStart || GameObject.Find("Canvas/InfoPanel")?.ActiveInHierarchy != true) continue;
             frames++;
-            var marks = Marks();
+            faded.Clear();
+            var marks = Marks(faded);
+            foreach (var m in marks)
+                if (!m.Fixed && !Inside(m.Rect, s_canvas) && faults.Count < 20) faults.Add($"frame {i}: {m.What} at {Show(m.Rect)} is not wholly on the screen");
+            // A faded label still shows faintly: never under the player's own, which is read through it.
+            foreach (var f in faded)
+                foreach (var m in marks)
+                    if (m.What == "label Blue" && ReadableRects.Overlap(f.Rect, m.Rect) > ReadableRects.Slack && faults.Count < 20)
+                        faults.Add($"frame {i}: faded {f.What} lies under the player's label");
             arrowsSeen += marks.Count(m => m.What.StartsWith("arrow", StringComparison.Ordinal));
             labelsSeen += marks.Count(m => m.What.StartsWith("label", StringComparison.Ordinal));
             for (var a = 0; a < marks.Count; a++)
