@@ -18,6 +18,9 @@ public sealed class EnemyGroup : Group
     private GameObject? m_nicknamesContainer;
     private bool m_bAlive;
 
+    /// <summary>Makes the free-dancer search every frame even when its answer goes unused: the plain way, for comparison.</summary>
+    internal bool m_searchAlways;
+
     public bool IsAwake => m_bAlive;
     public Vector3 CurWaypoint => m_curWaypoint;
 
@@ -109,17 +112,22 @@ public sealed class EnemyGroup : Group
         }
 
         // The free dancer within reach is looked for once: nothing between the two questions below moves a collider,
-        // renames an object or changes a group, so asking again would find the same one.
+        // renames an object or changes a group, so asking again would find the same one. While a path is pending
+        // the answer goes unused (neither question below acts on it then, and a pending path ends the frame), and
+        // the search changes nothing, so it is not made.
         Transform? free = null;
         var searched = false;
         if (m_listGroupDancer.Count < 30)
         {
-            var f = free = FindFreeDancer();
             searched = true;
-            if (f is not null && !PathPending)
+            if (m_searchAlways || !PathPending)
             {
-                Chase(f);
-                if (Utils.GetRd(99)) return;
+                var f = free = FindFreeDancer();
+                if (f is not null && !PathPending)
+                {
+                    Chase(f);
+                    if (Utils.GetRd(99)) return;
+                }
             }
         }
 
@@ -141,7 +149,7 @@ public sealed class EnemyGroup : Group
             }
         }
 
-        if (!searched) free = FindFreeDancer();
+        if (!searched && (m_searchAlways || !PathPending)) free = FindFreeDancer();
         if (free is not null && !PathPending) Chase(free);
         else if (PathPending || RemainingDistance >= 0.5f) return;
         else SetDestination(gm.GetNextPath());
