@@ -142,4 +142,42 @@ public class ArrowsTests
             Assert.Equal(!onScreen, f.Harness.Object("Canvas/Arrows/" + name).ActiveSelf);
         }
     }
+    /// <summary>
+    /// A rival walked across the left part of the view and out of it: while any part of its label is on the screen
+    /// the whole label is, at least the arrows' margin in from the edge; once its label would lie wholly outside, it
+    /// stays out of view.
+    /// </summary>
+    [Fact]
+    public void A_label_at_the_edge_of_the_screen_is_kept_whole_on_it_and_one_wholly_off_it_stays_off()
+    {
+        using var f = PlayerUnderFixedCamera();
+        LabelLayout.Attach();
+        var rival = f.Enemy(2, new Vector3(-4, 0, 4));
+        var canvas = new UiRect(0, 0, W, H);
+        var rects = new List<UiRect>();
+        var kept = 0;
+        var gone = 0;
+        for (var x = -4f; x >= -40f; x -= 0.5f)
+        {
+            rival.Transform.Position = new Vector3(x, 0, 4);
+            f.Harness.Frames(1);
+            var label = f.Harness.Object("Canvas/Nicknames/" + rival.m_clothesType);
+            rects.Clear();
+            ReadableRects.OfLabel(label.Transform, rects);
+            Assert.NotEmpty(rects);
+            var all = rects.Aggregate(ReadableRects.Union);
+            if (all.XMax <= 0)
+            {
+                gone++;
+                continue;
+            }
+            Assert.True(all.X >= LabelLayout.EdgeMargin - 0.01f && all.XMax <= W - LabelLayout.EdgeMargin + 0.01f
+                && all.Y >= LabelLayout.EdgeMargin - 0.01f && all.YMax <= H - LabelLayout.EdgeMargin + 0.01f,
+                $"at x = {x} the label lies at ({all.X:0.0}, {all.Y:0.0}, {all.Width:0} x {all.Height:0})");
+            Assert.True(ReadableRects.Overlap(all, canvas) > 0);
+            if (MathF.Abs(all.X - LabelLayout.EdgeMargin) < 0.01f) kept++;
+        }
+        Assert.True(kept > 0, "the label was held at the edge");
+        Assert.True(gone > 0, "the label left the screen");
+    }
 }
