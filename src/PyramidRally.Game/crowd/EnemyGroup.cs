@@ -155,15 +155,17 @@ public sealed class EnemyGroup : Group
         else SetDestination(gm.GetNextPath());
     }
 
-    private static bool IsPlayers(Transform dancer) => dancer.Parent?.GameObject.GetComponent<Group>()?.GameObject.Name == "PlayerGroup";
+    // A component found on an object belongs to that object, so the object's name is read first and the components
+    // are looked through only for an object with a group's name.
+    internal static bool IsPlayers(Transform dancer) =>
+        dancer.Parent?.GameObject is { Name: "PlayerGroup" } parent && parent.GetComponent<Group>() is not null;
 
     /// <summary>The group a member's parent carries, if it is named "PlayerGroup" or "EnemyGroup".</summary>
     private static Group? GroupOn(Transform? parent)
     {
-        var g = parent?.GameObject.GetComponent<Group>();
-        if (g is null) return null;
-        var n = g.GameObject.Name;
-        return n is "PlayerGroup" or "EnemyGroup" ? g : null;
+        if (parent is null) return null;
+        var go = parent.GameObject;
+        return go.Name is "PlayerGroup" or "EnemyGroup" ? go.GetComponent<Group>() : null;
     }
 
     internal enum SizeRule { Bigger, Smaller, Sixty }

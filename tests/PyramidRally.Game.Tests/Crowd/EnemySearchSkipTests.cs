@@ -1,4 +1,6 @@
+using System.Numerics;
 using PyramidRally.Engine;
+using PyramidRally.Game.Tests.Harness;
 
 namespace PyramidRally.Game.Tests.Crowd;
 
@@ -52,5 +54,39 @@ public class EnemySearchSkipTests
         var gm = GameManager.m_inst;
         if (gm is null || gm.IsGone || gm.m_groupManager is null) return new List<EnemyGroup>();
         return gm.m_groupManager.m_listEnemyGroup;
+    }
+}
+
+/// <summary>Only an object with a group's name that carries a group counts as a group, whichever of the two it lacks.</summary>
+public class GroupParentTests
+{
+    [Fact]
+    public void A_group_needs_both_the_name_and_the_component()
+    {
+        using var f = new CrowdFixture(seed: 2);
+        var player = f.Player(5, new Vector3(10, 0, 10));
+        var enemy = f.Enemy(5, new Vector3(-10, 0, -10));
+        var namedOnly = new GameObject("EnemyGroup");
+        var namedPlayerOnly = new GameObject("PlayerGroup");
+        var groupUnnamed = new GameObject("Decoy");
+        groupUnnamed.AddComponent<EnemyGroup>();
+        var cases = new (Transform? Parent, bool Counts, bool Players)[]
+        {
+            (null, false, false),
+            (player.Transform, true, true),
+            (enemy.Transform, true, false),
+            (namedOnly.Transform, false, false),
+            (namedPlayerOnly.Transform, false, false),
+            (groupUnnamed.Transform, false, false),
+        };
+        foreach (var (parent, counts, players) in cases)
+        {
+            var match = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Smaller, 50);
+            Assert.Equal(counts, match.MayMatchUnder(parent));
+            if (parent is null) continue;
+            var child = new GameObject("GroupDancer");
+            child.Transform.SetParent(parent, false);
+            Assert.Equal(players, EnemyGroup.IsPlayers(child.Transform));
+        }
     }
 }
