@@ -82,7 +82,7 @@ first="$(head -1 "$home/.local/share/pyramid-rally/pyramid-rally.log")"
 
 png="$out/shot.png"
 timeout 180 xvfb-run -a -s "-screen 0 1280x1024x24" env PATH=/nonexistent "$linux/pyramid-rally" \
-  --screenshot "$png" --at 3 --seed 1 --data-dir "$out/shot-data" >"$out/shot.log" 2>&1 || { cat "$out/shot.log" >&2; fail "the screenshot run failed"; }
+  --screenshot "$png" --at 3 --seed 1 --ads none --data-dir "$out/shot-data" >"$out/shot.log" 2>&1 || { cat "$out/shot.log" >&2; fail "the screenshot run failed"; }
 read -r w h colours <<<"$(env PATH=/nonexistent "$linux/pyramid-rally" --check-png "$png")"
 [ "$w" = 540 ] && [ "$h" = 960 ] || fail "screenshot is ${w}x${h}, expected 540x960"
 [ "$colours" -ge 200 ] || fail "screenshot looks blank ($colours distinct colours)"

@@ -30,7 +30,11 @@ shot() {
   echo "smoke-desktop: $name ok (${w}x${h}, $colours colours)"
 }
 
-shot hub 540 960
+# With no banner the game area is the whole 540 x 960 window.
+shot hub 540 960 --ads none
 # A wide window letterboxes the 9:16 game area; the screenshot is the game area.
-shot wide 540 960 --size 900x960
+shot wide 540 960 --size 900x960 --ads none
+# A screenshot run's ad network keeps game time and the seed: seed 1's banner has come by 2 s, and the game area
+# above it is 910 high.
+shot banner 512 910
 echo "smoke-desktop: passed"
