@@ -20,7 +20,7 @@ public sealed class EffectPool
     private static readonly string[] s_names = { "MiniFirework", "CoreRay" };
     private static readonly string[] s_paths = { EffectContent.MiniFireworkPath, EffectContent.CoreRayPath };
 
-    private readonly Stack<GameObject>[] m_free = { new(), new() };
+    private readonly KeptByKind m_kept = new(2, CapacityPerKind);
     // Kept from one scene to the next, of each kind: a couple of fireworks, a group's worth of glows.
     private static readonly int[] s_acrossScenes = { 2, 16 };
     private readonly Action<GameObject> m_onRetired;
@@ -40,7 +40,7 @@ public sealed class EffectPool
     }
 
     /// <summary>Effects waiting to be used again, of every kind.</summary>
-    public int Count => m_free[0].Count + m_free[1].Count;
+    public int Count => m_kept.Count;
 
     /// <summary>A firework at <paramref name="position"/> (a kept one when there is one); null without its template.</summary>
     public GameObject? SetOff(Vector3 position)
@@ -61,8 +61,7 @@ public sealed class EffectPool
     /// <summary>When a new scene starts: what is kept beyond a steady number goes (see <see cref="PompomPool.TrimForNewScene"/>).</summary>
     public void TrimForNewScene()
     {
-        for (var kind = 0; kind < m_free.Length; kind++)
-            while (m_free[kind].Count > s_acrossScenes[kind]) EngineObject.DestroyImmediate(m_free[kind].Pop());
+        for (var kind = 0; kind < m_kept.Kinds; kind++) m_kept.TrimTo(kind, s_acrossScenes[kind]);
     }
 
     /// <summary>Takes an effect out where <c>Destroy(effect)</c> would (at the end of the frame), and keeps it.</summary>
@@ -79,12 +78,8 @@ public sealed class EffectPool
 
     private GameObject? Take(int kind, Transform? parent)
     {
-        if (m_free[kind].TryPop(out var kept))
-        {
-            // Started again next frame, as a new one is.
-            kept.Engine.Revive(kept, parent, startAgain: true);
-            return kept;
-        }
+        // A kept one is started again next frame, as a new one is.
+        if (m_kept.Revive(kind, parent, startAgain: true) is { } kept) return kept;
         var template = Resources.Load<Template>(s_paths[kind]);
         if (template is null) return null;
         var fx = EngineObject.Instantiate(template, parent);
@@ -97,7 +92,7 @@ public sealed class EffectPool
     private void Keep(GameObject go)
     {
         var kind = KindOf(go);
-        if (kind < 0 || m_free[kind].Count >= CapacityPerKind)
+        if (!m_kept.HasRoom(kind))
         {
             EngineObject.DestroyImmediate(go);
             return;
@@ -107,7 +102,7 @@ public sealed class EffectPool
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
         Rewind(t);
-        m_free[kind].Push(go);
+        m_kept.Push(go, kind);
     }
 
     // Every particle system and pulse of the tree back to how a new one is.

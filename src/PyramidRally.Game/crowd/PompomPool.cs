@@ -20,7 +20,7 @@ public sealed class PompomPool
     /// </summary>
     public const int BallsAcrossScenes = 32;
 
-    private readonly Stack<GameObject>?[] m_free = new Stack<GameObject>?[PompomContent.Kinds];
+    private readonly KeptByKind m_kept = new(PompomContent.Kinds, CapacityPerKind);
     private readonly Action<GameObject> m_onRetired;
 
     public PompomPool() => m_onRetired = Keep;
@@ -33,15 +33,7 @@ public sealed class PompomPool
     }
 
     /// <summary>Pompoms waiting, of every kind.</summary>
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            foreach (var s in m_free) n += s?.Count ?? 0;
-            return n;
-        }
-    }
+    public int Count => m_kept.Count;
 
     /// <summary>
     /// A pompom of <paramref name="kind"/> hung at the end of <paramref name="holder"/>'s children: a kept one made as
@@ -51,11 +43,7 @@ public sealed class PompomPool
     {
         ArgumentNullException.ThrowIfNull(holder);
         if (PompomContent.PathOf(kind) is not { } path) return null;
-        if (m_free[kind] is { } stack && stack.TryPop(out var kept))
-        {
-            kept.Engine.Revive(kept, holder);
-            return kept;
-        }
+        if (m_kept.Revive(kind, holder) is { } kept) return kept;
         var template = Resources.Load<Template>(path);
         return template is null ? null : EngineObject.Instantiate(template, holder);
     }
@@ -66,13 +54,7 @@ public sealed class PompomPool
     /// </summary>
     public void TrimForNewScene()
     {
-        for (var kind = 0; kind < m_free.Length; kind++)
-        {
-            var stack = m_free[kind];
-            if (stack is null) continue;
-            var keep = kind == 0 ? BallsAcrossScenes : 0;
-            while (stack.Count > keep) EngineObject.DestroyImmediate(stack.Pop());
-        }
+        for (var kind = 0; kind < m_kept.Kinds; kind++) m_kept.TrimTo(kind, kind == 0 ? BallsAcrossScenes : 0);
     }
 
     /// <summary>Takes a pompom out of its hand where <c>Destroy(pompom)</c> would, and keeps it.</summary>
@@ -108,14 +90,13 @@ public sealed class PompomPool
     private void Keep(GameObject go)
     {
         var kind = PompomContent.KindOf(go);
-        var stack = kind < 0 ? null : m_free[kind] ??= new Stack<GameObject>();
-        if (stack is null || stack.Count >= CapacityPerKind)
+        if (!m_kept.HasRoom(kind))
         {
             EngineObject.DestroyImmediate(go);
             return;
         }
         ResetForReuse(go, kind);
-        stack.Push(go);
+        m_kept.Push(go, kind);
     }
 
     /// <summary>As its template builds it: its built name, untagged, upright, unscaled, drawn in white.</summary>
