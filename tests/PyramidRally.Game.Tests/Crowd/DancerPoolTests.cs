@@ -86,7 +86,10 @@ public class DancerPoolTests
         h.Frames(2);
         h.StartMatchDecliningOffer();
         var groups = h.Game.m_groupManager!;
-        Assert.Equal(GameManager.PrewarmedDancers - groups.m_listFreeDancer.Count, groups.m_dancerPool.Count);
+        // The groups' first dancers and the arena's free dancers are all taken from it: none is built beside it.
+        var members = groups.m_listEnemyGroup.Sum(g => g.m_listGroupDancer.Count) + groups.m_playerGroup!.m_listGroupDancer.Count;
+        Assert.Equal(GameManager.PrewarmedDancers - groups.m_listFreeDancer.Count - members, groups.m_dancerPool.Count);
+        Assert.Equal((DancerPool.Capacity, 0), (groups.m_dancerPool.Built, groups.m_dancerPool.Shortfalls));
         var before = groups.m_dancerPool.Count;
         var freeBefore = groups.m_listFreeDancer.Count;
         h.Frames(3);
