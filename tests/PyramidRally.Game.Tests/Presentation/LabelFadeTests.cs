@@ -10,12 +10,8 @@ public class LabelFadeTests
 {
     private static (CrowdFixture Fixture, GameObject Clock) MatchUnderFixedCamera()
     {
-        var f = new CrowdFixture();
-        f.Harness.Object("AniCamera").SetActive(false);
-        var cam = Camera.Main!;
-        cam.Transform.Position = new Vector3(0, 18, -20);
-        cam.Transform.LookAt(Vector3.Zero);
-        f.Player(3, Vector3.Zero);
+        // The player's group under the camera of the arrows' tests, with the match's interface up.
+        var f = ArrowsTests.PlayerUnderFixedCamera();
         f.Game.m_infoPanel!.SetActive(true);
         LabelLayout.Attach();
         return (f, f.Harness.Object("Canvas/InfoPanel/Clock"));
