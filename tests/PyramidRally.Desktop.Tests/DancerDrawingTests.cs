@@ -164,6 +164,44 @@ public class DancerDrawingTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(CompactMeshTests.PartsAtLevels), MemberType = typeof(CompactMeshTests))]
+    public void Every_part_is_closed_and_wound_outward_so_the_faces_turned_away_can_be_left_out(string part, int level)
+    {
+        // The drawing culls the faces turned away from the camera. That hides nothing only if every part is a closed
+        // surface (each edge met by one triangle each way: no hole to look into) whose triangles all turn the same
+        // way, out, as the normals the lighting uses say.
+        var mesh = DancerMeshes.AtLevel(PartMesh(part), level)!;
+        var model = new DancerModel(1, new[] { mesh });
+        // Corners in one place (seams of the texture or of the normals) are one point of the surface.
+        var point = new Dictionary<(int, int, int), int>();
+        int PointOf(Vector3 p)
+        {
+            var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+            if (!point.TryGetValue(key, out var id)) point[key] = id = point.Count;
+            return id;
+        }
+        var edges = new Dictionary<(int from, int to), int>();
+        var i = model.Indices;
+        for (var t = 0; t < i.Length; t += 3)
+        {
+            var (a, b, c) = (model.Vertices[i[t]], model.Vertices[i[t + 1]], model.Vertices[i[t + 2]]);
+            var (pa, pb, pc) = (PointOf(a), PointOf(b), PointOf(c));
+            // A sliver at a pole (its corners apart only by the last bits of a sine) covers nothing either way.
+            if (pa == pb || pb == pc || pa == pc) continue;
+            var normal = model.Normals[i[t]] + model.Normals[i[t + 1]] + model.Normals[i[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, normal) > 0, $"{part} at level {level}: triangle {t / 3} ({a}, {b}, {c}) is wound inward");
+            foreach (var edge in new[] { (pa, pb), (pb, pc), (pc, pa) })
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+        }
+        foreach (var ((from, to), count) in edges)
+        {
+            Assert.True(count == 1, $"{part} at level {level}: edge {from}-{to} is met {count} times one way");
+            Assert.True(edges.GetValueOrDefault((to, from)) == 1, $"{part} at level {level}: edge {from}-{to} has no triangle on its other side (a hole)");
+        }
+    }
+
     public static TheoryData<string> Clips => new(DancerAnimations.ActionNames);
 
     [Theory]
@@ -206,6 +244,15 @@ public class DancerDrawingTests
                 // And the clip sampled from scratch, without the scene, agrees.
                 var fromClip = Vector3.Transform(model.Vertices[v], relative[part] * root);
                 Assert.True(Vector3.Distance(fromClip, skinned) < 2e-3f, $"{clip} at {frames} frames: part {part} vertex {v} at {skinned}, the clip says {fromClip}");
+            }
+            // No pose mirrors a part: the drawing leaves out the faces turned away, which a mirror would turn inside out.
+            for (var part = 0; part < rig.Parts.Length; part++)
+            {
+                var o = 4 + part * BoneRows.TexelsPerPart * 4;
+                var x = new Vector3(row[o], row[o + 4], row[o + 8]);
+                var y = new Vector3(row[o + 1], row[o + 5], row[o + 9]);
+                var z = new Vector3(row[o + 2], row[o + 6], row[o + 10]);
+                Assert.True(Vector3.Dot(Vector3.Cross(x, y), z) > 0, $"{clip} at {frames} frames: part {part} is mirrored");
             }
         }
     }

@@ -50,9 +50,24 @@ internal sealed class DancerPass : IDisposable
         m_vertexLighting.Set(lights, ambient, horizon, eye, far);
     }
 
-    /// <summary>Sends the rows and draws every batch (opaque, depth written). Call inside the 3D pass.</summary>
-    public void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, in CameraMatrices camera, ref FrameStats stats) =>
+    // rlgl's names for glCullFace's two faces.
+    private const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// Sends the rows and draws every batch (opaque, depth written), leaving out the faces turned away from the
+    /// camera: every part is a closed surface wound outward, so those faces are always behind the part's own front
+    /// and only cost the rasteriser. Call inside the 3D pass.
+    /// </summary>
+    public void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, in CameraMatrices camera, ref FrameStats stats)
+    {
+        // The view mirrors z (see CameraMatrices), so a face wound outward in the engine's space turns clockwise on
+        // the screen, which OpenGL calls the back: the faces to leave out are the ones it calls the front.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         Draw(batches, gpu, camera.ViewProjection, ref stats);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+    }
 
     /// <summary>The same through any view and projection (row-vector, OpenGL clip space).</summary>
     public void Draw(IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats)

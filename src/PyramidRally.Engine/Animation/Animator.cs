@@ -203,16 +203,30 @@ public sealed class Animator : Behaviour
     /// <summary>Finds the bones again (after the object's tree changed).</summary>
     public void Rebind() => Bind();
 
+    /// <summary>
+    /// Makes the engine's table of pose samples for this animator's controller now, when animators pose bones (the
+    /// first animator of the controller to bind makes it otherwise): for a loading step, so that no frame makes it.
+    /// </summary>
+    public void PrepareSamples()
+    {
+        if (Engine.PoseBones && m_controller is not null) Engine.State<PoseSamples>().For(m_controller);
+    }
+
     protected internal override void Start()
     {
         if (Engine.PoseBones) Bind();
     }
 
-    protected internal override void Update() => Advance(Engine.Clock.DeltaTime);
+    // Its object's engine, kept here: a thousand animators step every frame, and reaching the engine through each one's
+    // object would load every object.
+    private Engine? m_engine;
+
+    protected internal override void Update() => Advance((m_engine ??= Engine).Clock.DeltaTime);
 
     /// <summary>One animator step of <paramref name="dt"/> seconds: triggers, time, then the pose.</summary>
     internal void Advance(float dt)
     {
+        var engine = m_engine ??= Engine;
         PosedLastUpdate = false;
         if (m_controller is null || m_current < 0) return;
 
@@ -234,10 +248,10 @@ public sealed class Animator : Behaviour
         }
 
         // Seen from far away, a pose every few frames is enough (the bones keep the last one meanwhile).
-        var every = !Engine.PoseBones ? 0 : !CullWhenOffscreen ? 1 : Engine.Culling.PoseInterval(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius);
+        var every = !engine.PoseBones ? 0 : !CullWhenOffscreen ? 1 : engine.Culling.PoseInterval(Transform.Position + new Vector3(0, CullingCenterHeight, 0), CullingRadius);
         if (every > 1 && !m_hasPoseTurn)
         {
-            m_poseTurn = Engine.NextPoseTurn();
+            m_poseTurn = engine.NextPoseTurn();
             m_hasPoseTurn = true;
         }
         if (every > 0 && (every == 1 || !m_outputValid || (++m_poseTick + m_poseTurn) % (uint)every == 0))
@@ -487,6 +501,7 @@ public sealed class Animator : Behaviour
         // A copy takes a turn of its own.
         c.m_hasPoseTurn = false;
         c.m_poseTurn = 0;
+        c.m_engine = null;
         return c;
     }
 }

@@ -319,23 +319,23 @@ public sealed partial class Engine
         {
             Prefetch(updaters, i, count);
             var b = updaters[i];
-            if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
-            if (!b.GameObject.ActiveInHierarchy) continue;
+            // Enabled on an active object is what its OnEnable having been called (and no OnDisable since) says: read
+            // off the behaviour itself, without loading its object.
+            if (!b.m_started || !b.m_enabledCalled || b.m_gone || !b.WantsUpdate) continue;
             b.Update();
         }
     }
 
     // How far ahead of the behaviour being updated its successors are asked into the cache: first the behaviour, then
-    // (once it has arrived) its object, then that object's transform.
-    private const int AheadBehaviour = 12, AheadObject = 8, AheadTransform = 4;
+    // (once it has arrived) its transform.
+    private const int AheadBehaviour = 12, AheadTransform = 6;
 
     /// <summary>Asks for the behaviours a few places after <paramref name="i"/> (see <see cref="CachePrefetch"/>).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Prefetch(List<Behaviour> list, int i, int count)
     {
-        if (i + AheadBehaviour < count) CachePrefetch.Ask(list[i + AheadBehaviour], 2);
-        if (i + AheadObject < count) CachePrefetch.Ask(list[i + AheadObject].AttachedObject, 1);
-        if (i + AheadTransform < count) CachePrefetch.Ask(list[i + AheadTransform].AttachedObject?.Transform, 3);
+        if (i + AheadBehaviour < count) CachePrefetch.Ask(list[i + AheadBehaviour], 3);
+        if (i + AheadTransform < count) CachePrefetch.Ask(list[i + AheadTransform].AttachedTransform, 3);
     }
 
     private void RunLateUpdates()
@@ -344,8 +344,7 @@ public sealed partial class Engine
         for (var i = 0; i < count; i++)
         {
             var b = m_lateUpdaters[i];
-            if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
-            if (!b.GameObject.ActiveInHierarchy) continue;
+            if (!b.m_started || !b.m_enabledCalled || b.m_gone || !b.WantsUpdate) continue;
             b.LateUpdate();
         }
     }

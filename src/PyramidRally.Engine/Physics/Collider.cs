@@ -55,6 +55,12 @@ public abstract class Collider : Component
     internal int m_x0, m_z0, m_x1, m_z1;
     /// <summary>Its object's layer (0 to 31) as of the last step's shape refresh, which the step's contact pass reads.</summary>
     internal int m_layer;
+    /// <summary>
+    /// Whether it is usable and its layer are read again at the next refresh: set when it was pending there (added,
+    /// switched, shown, hidden, moved in the hierarchy) or its object's layer changed; otherwise neither changed since
+    /// the last refresh, which kept them (<see cref="m_live"/>, <see cref="m_layer"/>) without loading its object.
+    /// </summary>
+    internal bool m_recheck = true;
     /// <summary>The collider's place in its one cell's list, when it covers a single cell (most do).</summary>
     internal int m_cellSlot;
 
@@ -95,6 +101,7 @@ public abstract class Collider : Component
         c.m_hitStamp = 0;
         c.m_shapeVersion = 0;
         c.m_shapeStale = true;
+        c.m_recheck = true;
         c.m_bucket = null;
         c.m_bucketSlot = 0;
         return c;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PyramidRally.Engine;
-using PyramidRally.Engine.Tweening;
 using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Game;
@@ -57,7 +56,7 @@ public sealed partial class GameManager
             rect.AnchoredPosition = new Vector2(-247.5f, -50 - 100 * k);
             var dynamic = new DynamicRankingItem { ranking = k + 1, obj = row, info = item };
             m_listDynamicRanking.Add(dynamic);
-            m_rowSlots[dynamic] = (k, null);
+            m_rowSlots[dynamic] = new RowSlot(k, k, 0f);
             m_listOriginRankingPos.Add(rect.AnchoredPosition);
             var color = item.bSelf ? Color.White : GroupLook.ColorOf(item.clothes);
             if (item.bSelf)
@@ -109,8 +108,20 @@ public sealed partial class GameManager
 
     // Lists reused by every refresh (a refresh runs on every join).
     private readonly List<Group> m_refreshGroups = new(10);
-    // The slot each row is at or sliding to: a row that keeps its slot keeps its tween and its place text.
-    private readonly Dictionary<DynamicRankingItem, (int slot, Tween? slide)> m_rowSlots = new();
+    // Where each row is going and where it shows: a row that keeps its slot keeps its slide and its place text.
+    private readonly Dictionary<DynamicRankingItem, RowSlot> m_rowSlots = new();
+
+    /// <summary>
+    /// A ranking row's place: the slot it belongs in, the slot it shows at, and how far it has slid out of it (0 in
+    /// place, 1 gone: aside and clear).
+    /// </summary>
+    internal readonly record struct RowSlot(int Slot, int Shown, float Out);
+
+    /// <summary>Seconds a row takes to slide out of its old slot, and again into its new one.</summary>
+    public const float RowSlideSeconds = 0.12f;
+
+    /// <summary>How far aside (toward the arena, in the ranking's units) a row slides as it leaves or comes.</summary>
+    public const float RowSlideAside = 90f;
     private readonly List<Group> m_crownGroups = new(10);
 
     private List<Group> GroupsInRankingOrder(List<Group> into)
@@ -153,7 +164,7 @@ public sealed partial class GameManager
         return true;
     }
 
-    /// <summary>Sorts the rows by size and slides those whose place changed to their new slot.</summary>
+    /// <summary>Sorts the rows by size; those whose place changed slide over to their new slot (<see cref="SlideRankingRows"/>).</summary>
     public void AniDancersCountRanking()
     {
         StableSortBySize(m_listDynamicRanking, r => r.info.iTotalDancers);
@@ -161,14 +172,56 @@ public sealed partial class GameManager
         {
             var row = m_listDynamicRanking[j];
             if (!row.obj.IsAlive()) continue;
-            var had = m_rowSlots.TryGetValue(row, out var at);
-            if (had && at.slot == j) continue;
-            // The slide to the old slot gives way to the one to the new slot.
-            if (at.slide is { IsActive: true } old) old.Kill();
-            m_rowSlots[row] = (j, row.obj!.GetComponent<RectTransform>()!.TweenAnchorPos(m_listOriginRankingPos[j], 0.2f));
-            row.obj.Transform.Find("Rankings")!.GameObject.GetComponent<Text>()!.Value = NumberTexts.Place.Of(j + 1);
+            // A row sliding elsewhere turns to its newest slot from wherever it is.
+            if (m_rowSlots.TryGetValue(row, out var at)) m_rowSlots[row] = at with { Slot = j };
+            else m_rowSlots[row] = new RowSlot(j, j, 0f);
         }
     }
+
+    protected override void LateUpdate() => SlideRankingRows(Time.DeltaTime);
+
+    /// <summary>
+    /// Rows change places without passing over each other: a row whose slot changed slides aside and fades out of its
+    /// old slot, then slides and fades into its new one once no other row shows there, so at every moment a slot
+    /// shows one row at most and no row's text lies under another's. Runs before the labels are laid out against the
+    /// ranking, so they meet the rows where they are drawn this frame.
+    /// </summary>
+    internal void SlideRankingRows(float dt)
+    {
+        if (m_listDynamicRanking.Count == 0) return;
+        var step = dt / RowSlideSeconds;
+        var aside = AccessSettings.For(Engine).ReducedMotion ? 0f : RowSlideAside;
+        foreach (var row in m_listDynamicRanking)
+        {
+            if (!row.obj.IsAlive() || !m_rowSlots.TryGetValue(row, out var at)) continue;
+            if (at.Shown == at.Slot && at.Out == 0f) continue;
+            if (at.Shown != at.Slot)
+            {
+                at = at with { Out = MathF.Min(1f, at.Out + step) };
+                if (at.Out >= 1f)
+                {
+                    at = at with { Shown = at.Slot };
+                    row.obj!.Transform.Find("Rankings")!.GameObject.GetComponent<Text>()!.Value = NumberTexts.Place.Of(at.Slot + 1);
+                }
+            }
+            else if (!SlotShowsAnother(row, at.Shown)) at = at with { Out = MathF.Max(0f, at.Out - step) };
+            m_rowSlots[row] = at;
+            var eased = at.Out * at.Out * (3f - 2f * at.Out);
+            row.obj!.GetComponent<RectTransform>()!.AnchoredPosition = m_listOriginRankingPos[at.Shown] - new Vector2(aside * eased, 0f);
+            row.obj.GetComponent<CanvasGroup>()!.Alpha = 1f - at.Out;
+        }
+    }
+
+    /// <summary>Whether a row other than <paramref name="row"/> still shows at <paramref name="slot"/>.</summary>
+    private bool SlotShowsAnother(DynamicRankingItem row, int slot)
+    {
+        foreach (var (other, at) in m_rowSlots)
+            if (!ReferenceEquals(other, row) && at.Shown == slot && at.Out < 1f && other.obj.IsAlive()) return true;
+        return false;
+    }
+
+    /// <summary>Where a row is going and where it shows now (for tests).</summary>
+    internal RowSlot SlotOf(DynamicRankingItem row) => m_rowSlots[row];
 
     /// <summary>The crown goes to the largest group, unless the largest has a single dancer.</summary>
     public void SetCrown()

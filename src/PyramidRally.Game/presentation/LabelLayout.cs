@@ -17,7 +17,8 @@ public sealed class LabelSlot : Behaviour
 /// <summary>
 /// Keeps the name labels readable once every group has placed its own: the player's label and count stay where they
 /// are and are drawn over every other label; the rivals' labels, biggest group first, keep their place when it is
-/// free, else rise a step or two over what they would cover, else fade. Labels also keep off the arrows and the
+/// free, else rise a step or two over what they would cover, else fade (faintly behind the interface, not drawn at all
+/// under another mark). Labels also keep off the arrows and the
 /// match's fixed interface, and a label partly on the screen is kept whole on it; before them, the arrows spread again against the interface as it ends the frame. Added
 /// when a match starts, after its groups, so it runs after their own late updates; a label placed later in a frame
 /// would take the lift found here (<see cref="LabelSlot"/>).
@@ -134,8 +135,43 @@ public sealed class LabelLayout : Behaviour
             }
             m_rivals[j + 1] = item;
         }
+        m_faded.Clear();
         foreach (var (label, _) in m_rivals) Place(label);
+        ShowFaded();
     }
+
+    /// <summary>
+    /// A faded label shows faintly only where it passes behind the fixed interface, which is drawn over it: one that
+    /// would lie under the player's label, another label, an arrow or another faded label, or show through a ranking
+    /// row changing places, is not drawn at all.
+    /// </summary>
+    private void ShowFaded()
+    {
+        m_faint.Clear();
+        if (m_faded.Count == 0) return;
+        m_fixedInterface.SeeThroughRows(m_faint);
+        var marks = CollectionsMarshal.AsSpan(m_placed)[m_fixed.Count..];
+        foreach (var label in CollectionsMarshal.AsSpan(m_faded))
+        {
+            var parts = ReadableRects.PartsOf(label, m_widths)!.Value;
+            m_own.Clear();
+            ReadableRects.OfLabel(parts, m_parentRect, m_own);
+            var clear = !Meets(m_own, marks) && !Meets(m_own, CollectionsMarshal.AsSpan(m_faint));
+            if (clear) m_faint.AddRange(m_own);
+            else label.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
+        }
+    }
+
+    private static bool Meets(List<UiRect> mine, ReadOnlySpan<UiRect> others)
+    {
+        foreach (var a in CollectionsMarshal.AsSpan(mine))
+            foreach (var b in others)
+                if (ReadableRects.Overlap(a, b) > 0) return true;
+        return false;
+    }
+
+    private readonly List<Transform> m_faded = new();
+    private readonly List<UiRect> m_faint = new();
 
     private UiRect? m_parentRect;
     private readonly ReadableRects.NameWidths m_widths = new();
@@ -154,16 +190,8 @@ public sealed class LabelLayout : Behaviour
         OnScreen(parts, basePos, out var at);
         rt.AnchoredPosition = at;
         SetSlot(label, at - basePos, true);
-        // Faded, it still shows faintly: under the player's own label it is not drawn at all.
-        m_own.Clear();
-        ReadableRects.OfLabel(parts, m_parentRect, m_own);
-        foreach (var mine in CollectionsMarshal.AsSpan(m_own))
-            foreach (var own in CollectionsMarshal.AsSpan(m_playerRects))
-                if (ReadableRects.Overlap(mine, own) > 0)
-                {
-                    label.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
-                    return;
-                }
+        // Whether it still shows faintly is known once every label has its place.
+        m_faded.Add(label);
     }
 
     /// <summary>

@@ -35,6 +35,9 @@ public sealed class MatchFeedback : Behaviour
     /// <summary>Dancers counted by the "+N" on screen (0 when none shows).</summary>
     public int Gain => m_gainAge >= 0 ? m_gainCount : 0;
 
+    /// <summary>How far across from the middle of the player's count bubble the "+N" stands (a cosmetic jitter).</summary>
+    internal float GainAcross => m_gainJitter;
+
     public bool GainShown => m_gainAge >= 0 && m_gain is not null && m_gain.GameObject.ActiveSelf;
 
     public string NoticeText => m_noticeAge >= 0 ? m_noticeText?.Value ?? "" : "";

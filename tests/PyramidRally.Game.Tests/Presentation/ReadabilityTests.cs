@@ -4,7 +4,10 @@ using PyramidRally.Engine.UI;
 
 namespace PyramidRally.Game.Tests.Presentation;
 
-/// <summary>What a player must read on a 540 x 960 window: text size over a whole bot match.</summary>
+/// <summary>
+/// What a player must read on a 540 x 960 window over a whole bot match: text size, and no readable mark covered by
+/// another (labels, arrows, the interface, the ranking's rows as they change places, the "+N" on its bubble).
+/// </summary>
 public class ReadabilityTests
 {
     /// <summary>A 540 x 960 window with the banner strip below the game: the picture fits 910 pixels of height.</summary>
@@ -84,6 +87,55 @@ public class ReadabilityTests
         return marks;
     }
 
+    /// <summary>The ranking's rows that show, each where it is drawn now.</summary>
+    private static void RankingRows(List<(string What, UiRect Rect, float Alpha)> into)
+    {
+        var ranking = GameObject.Find("Canvas/InfoPanel/DynamicInfo");
+        if (ranking is null || !ranking.ActiveInHierarchy) return;
+        foreach (var row in ranking.Transform.Children)
+        {
+            if (!row.GameObject.ActiveSelf) continue;
+            var rect = row.GameObject.GetComponent<RectTransform>()!;
+            var alpha = UiLayout.GroupAlpha(rect);
+            if (alpha <= 0f) continue;
+            var name = row.Find("Nickname")?.GameObject.GetComponent<Text>()?.Value ?? "";
+            into.Add(($"\"{(name.Length > 0 ? name : "you")}\"", rect.DisplayedRect, alpha));
+        }
+    }
+
+    /// <summary>
+    /// The "+N" that shows, with how far its middle stands across from the middle of the player's count bubble as
+    /// drawn now and how far it is meant to (null when none shows).
+    /// </summary>
+    private static (int Count, float Across, float Meant)? GainAcross()
+    {
+        var feedback = MatchFeedback.Current;
+        if (feedback is null || !feedback.GainShown) return null;
+        var gain = GameObject.Find("Canvas/InfoPanel/Feedback/JoinGain")?.GetComponent<RectTransform>();
+        var bubble = GameObject.Find("Canvas/Nicknames/Blue/Marker")?.GetComponent<RectTransform>();
+        if (gain is null || bubble is null || !bubble.GameObject.ActiveInHierarchy) return null;
+        return (feedback.Gain, gain.CanvasRect.Center.X - bubble.CanvasRect.Center.X, feedback.GainAcross);
+    }
+
+    /// <summary>The rows' names from the top of the screen down.</summary>
+    private static List<string> TopDown(List<(string What, UiRect Rect, float Alpha)> rows) => rows.OrderByDescending(r => r.Rect.Y).Select(r => r.What).ToList();
+
+    /// <summary>The faults found, the first few of each kind, so one kind cannot hide the others.</summary>
+    private sealed class Faults
+    {
+        private readonly SortedDictionary<string, List<string>> m_byKind = new(StringComparer.Ordinal);
+
+        public void Add(string kind, string fault)
+        {
+            if (!m_byKind.TryGetValue(kind, out var list)) m_byKind[kind] = list = new List<string>();
+            if (list.Count < 8 && !list.Contains(fault)) list.Add(fault);
+        }
+
+        public bool None => m_byKind.Count == 0;
+
+        public override string ToString() => string.Join("\n", m_byKind.Values.SelectMany(l => l));
+    }
+
     private static bool Inside(UiRect r, UiRect area) => r.X >= area.X && r.Y >= area.Y && r.XMax <= area.XMax && r.YMax <= area.YMax;
 
     private static string Show(UiRect r) => $"({r.X:0}, {r.Y:0}, {r.Width:0} x {r.Height:0})";
@@ -96,11 +148,14 @@ public class ReadabilityTests
     public void Over_a_whole_bot_match_no_two_readable_labels_or_arrows_overlap_nor_sit_under_the_interface_nor_off_the_screen(int seed, bool small)
     {
         using var session = BotMatch(seed, small ? SmallWindow() : new HeadlessHost());
-        var faults = new List<string>();
+        var faults = new Faults();
         var frames = 0;
+        var gainsSeen = 0;
+        var rowMovesSeen = 0;
         var arrowsSeen = 0;
         var labelsSeen = 0;
         var faded = new List<(string What, UiRect Rect)>();
+        var rows = new List<(string What, UiRect Rect, float Alpha)>();
         for (var i = 0; i < 60 * 200 && !session.Finished; i++)
         {
             session.Tick(1f / 60);
@@ -110,12 +165,40 @@ public class ReadabilityTests
             faded.Clear();
             var marks = Marks(faded);
             foreach (var m in marks)
-                if (!m.Fixed && !Inside(m.Rect, s_canvas) && faults.Count < 20) faults.Add($"frame {i}: {m.What} at {Show(m.Rect)} is not wholly on the screen");
-            // A faded label still shows faintly: never under the player's own, which is read through it.
-            foreach (var f in faded)
+                if (!m.Fixed && !Inside(m.Rect, s_canvas)) faults.Add("off", $"frame {i}: {m.What} at {Show(m.Rect)} is not wholly on the screen");
+            // A faded label still shows faintly where it passes behind the interface, but never under the player's
+            // label, another label or an arrow, which are read through it, nor under another faded label.
+            for (var a = 0; a < faded.Count; a++)
+            {
                 foreach (var m in marks)
-                    if (m.What == "label Blue" && ReadableRects.Overlap(f.Rect, m.Rect) > ReadableRects.Slack && faults.Count < 20)
-                        faults.Add($"frame {i}: faded {f.What} lies under the player's label");
+                    if (!m.Fixed && ReadableRects.Overlap(faded[a].Rect, m.Rect) > ReadableRects.Slack)
+                        faults.Add("faded", $"frame {i}: faded {faded[a].What} lies under {(m.What == "label Blue" ? "the player's label" : m.What)}");
+                for (var b = a + 1; b < faded.Count; b++)
+                    if (faded[a].What != faded[b].What && ReadableRects.Overlap(faded[a].Rect, faded[b].Rect) > ReadableRects.Slack)
+                        faults.Add("faded", $"frame {i}: faded {faded[a].What} and faded {faded[b].What} overlap");
+            }
+            // The ranking's rows, also while they change places: no row's text under another row.
+            var before = rows.Count > 0 ? TopDown(rows) : null;
+            rows.Clear();
+            RankingRows(rows);
+            if (before is not null && !before.SequenceEqual(TopDown(rows))) rowMovesSeen++;
+            for (var a = 0; a < rows.Count; a++)
+                for (var b = a + 1; b < rows.Count; b++)
+                    if (ReadableRects.Overlap(rows[a].Rect, rows[b].Rect) > 0)
+                        faults.Add("rows", $"frame {i}: ranking rows {rows[a].What} at {Show(rows[a].Rect)} and {rows[b].What} at {Show(rows[b].Rect)} overlap");
+            // A row changing places is see-through for a moment: no faded label shows through it.
+            foreach (var f in faded)
+                foreach (var r in rows)
+                    if (r.Alpha < 1f && ReadableRects.Overlap(f.Rect, r.Rect) > 0)
+                        faults.Add("faded", $"frame {i}: faded {f.What} shows through the ranking row {r.What} changing places");
+            // The "+N" keeps to the player's count bubble as it is drawn this frame: while one count shows, it
+            // stands at the same distance across from the bubble's middle however the view moves.
+            if (GainAcross() is { } g)
+            {
+                gainsSeen++;
+                if (MathF.Abs(g.Across - g.Meant) > 0.01f)
+                    faults.Add("gain", $"frame {i}: the \"+{g.Count}\" stands {g.Across:0.00} across from the player's bubble, not {g.Meant:0.00}");
+            }
             arrowsSeen += marks.Count(m => m.What.StartsWith("arrow", StringComparison.Ordinal));
             labelsSeen += marks.Count(m => m.What.StartsWith("label", StringComparison.Ordinal));
             for (var a = 0; a < marks.Count; a++)
@@ -126,11 +209,12 @@ public class ReadabilityTests
                     // only moves the rivals'.
                     if ((marks[a].Fixed || marks[b].Fixed) && (marks[a].What == "label Blue" || marks[b].What == "label Blue")) continue;
                     var o = ReadableRects.Overlap(marks[a].Rect, marks[b].Rect);
-                    if (o > ReadableRects.Slack && faults.Count < 20) faults.Add($"frame {i}: {marks[a].What} and {marks[b].What} overlap by {o:0} units");
+                    if (o > ReadableRects.Slack) faults.Add("overlap", $"frame {i}: {marks[a].What} and {marks[b].What} overlap by {o:0} units");
                 }
         }
         Assert.True(frames > 60 * 60, "the match ran");
         Assert.True(arrowsSeen > 0 && labelsSeen > 0, "arrows and labels were shown");
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(gainsSeen > 0 && rowMovesSeen > 0, "a \"+N\" showed and ranking rows changed places");
+        Assert.True(faults.None, faults.ToString());
     }
 }

@@ -21,6 +21,8 @@ public static class RowTemplates
         var row = Ui.Element(null, "DynamicInfoItem", new Vector2(1, 1), Vector2.Zero, new Vector2(470, 88));
         // Solid: the name labels and count bubbles of the groups behind must not show through.
         Ui.AddImage(row, "UIImg/pill", new Color(0.14f, 0.11f, 0.3f, 1f), raycast: false);
+        // A row changing places fades out of its old slot and into its new one.
+        Ui.ShowOnly(row);
         // The ranking is shown at 0.64 of its size and text is drawn at its element's whole scale: 40 units stay
         // over 12 pixels on a 540 x 960 window even with the banner below. "#10" and "x100" fit their cells at
         // this size; a name that does not fit ends in an ellipsis.
