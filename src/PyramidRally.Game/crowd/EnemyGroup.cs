@@ -217,8 +217,11 @@ public sealed class EnemyGroup : Group
     {
         public readonly bool Matches(Collider c) => c.GameObject.Name == "FreeDancer";
 
-        /// <summary>A free dancer is renamed before it moves under a group, so none is ever a group's child.</summary>
-        public readonly bool MayMatchUnder(Transform? parent) => parent is null || parent.GameObject.GetComponent<Group>() is null;
+        /// <summary>
+        /// A free dancer is renamed before it moves under a group, so none is ever a group's child. A group lives on an
+        /// object with a group's name (the factory makes no other), so the name is read before the components.
+        /// </summary>
+        public readonly bool MayMatchUnder(Transform? parent) => parent is null || GroupOn(parent) is null;
     }
 
     /// <summary>
