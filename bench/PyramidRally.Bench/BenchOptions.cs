@@ -8,7 +8,8 @@ internal sealed class BenchOptions
     public const string Usage =
         "usage: PyramidRally.Bench [SCENARIO...] [--frames N] [--warmup N] [--repeat N] [--seed N] [--no-breakdown] [--alloc] [--list]\n" +
         "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N] [--shots DIR] [--without PART,...]\n" +
-        "       PyramidRally.Bench realtime [--matches N] [--seed N]     headless bot matches as --headless --bot plays them\n" +
+        "       PyramidRally.Bench realtime [--matches N] [--seed N] [--repeat N] [--program PATH]\n" +
+        "                                     headless bot matches as --headless --bot plays them, then the published build's\n" +
         "       PyramidRally.Bench heap [--matches N] [--seed N]         the managed heap over many bot matches\n" +
         "       PyramidRally.Bench startup [--program PATH] [--repeat N] the published build's start to its first frame\n" +
         "  scenarios: " + "start, 100, 300, 1000, melee, 3000, 10000, match (default: all)\n" +
