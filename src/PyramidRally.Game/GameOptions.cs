@@ -26,6 +26,12 @@ public sealed class GameOptions
 
     public bool ShowVersion { get; set; }
 
+    /// <summary>
+    /// Build the dancers the matches grow by while the session loads, before its first frame (the program does); off,
+    /// the first match builds them as it starts (tests of single rules that want an empty reserve).
+    /// </summary>
+    public bool ReserveWhileLoading { get; set; } = true;
+
     /// <summary>Echo the whole log on the terminal, routine lines included (normally the terminal shows only errors).</summary>
     public bool Verbose { get; set; }
 

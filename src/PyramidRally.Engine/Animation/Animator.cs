@@ -203,6 +203,15 @@ public sealed class Animator : Behaviour
     /// <summary>Finds the bones again (after the object's tree changed).</summary>
     public void Rebind() => Bind();
 
+    /// <summary>
+    /// Makes the engine's table of pose samples for this animator's controller now, when animators pose bones (the
+    /// first animator of the controller to bind makes it otherwise): for a loading step, so that no frame makes it.
+    /// </summary>
+    public void PrepareSamples()
+    {
+        if (Engine.PoseBones && m_controller is not null) Engine.State<PoseSamples>().For(m_controller);
+    }
+
     protected internal override void Start()
     {
         if (Engine.PoseBones) Bind();

@@ -84,6 +84,9 @@ public sealed class GameSession : IDisposable
         // holds the same content from its first match to its last), there without the music's samples.
         _ = GameContent.PrepareAll(options.Headless);
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
+        // The dancers the matches grow by are built with the first scene, as part of loading, rather than in the
+        // first frame of the first match: long-lived objects made once, before the player's first frame.
+        if (options.ReserveWhileLoading) DancerPool.For(Engine).Reserve(GameManager.PrewarmedDancers);
         if (options.OpenPanel is not null) m_opener = new HubOpener(options.OpenPanel);
         if (options.Matches > 0 || options.Bot)
         {
