@@ -37,6 +37,8 @@ public sealed partial class Engine
     // The cameras among them, in the same order (the animators' culling looks at them every frame).
     private readonly List<Camera> m_cameras = new();
     private readonly List<Behaviour> m_pendingStart = new(2048);
+    // A behaviour joined m_pendingStart since the last pass over it (only those woken can start).
+    private bool m_startsDue;
     private readonly List<(EngineObject obj, double at)> m_destroyQueue = new(256);
     private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
     private string? m_requestedScene;
@@ -308,7 +310,10 @@ public sealed partial class Engine
 
     private void RunStarts()
     {
-        if (m_pendingStart.Count == 0) return;
+        // What waits and was passed over last time is asleep (hidden or switched off): it can only start once woken
+        // again, and waking puts it on the list anew. So nothing can start until something has been woken since.
+        if (m_pendingStart.Count == 0 || !m_startsDue) return;
+        m_startsDue = false;
         // Starting one component can add others; they start in the same pass.
         for (var i = 0; i < m_pendingStart.Count; i++)
         {
@@ -388,6 +393,8 @@ public sealed partial class Engine
         m_updaters.RemoveAll(b => b.m_gone);
         m_lateUpdaters.RemoveAll(b => b.m_gone);
         m_cameras.RemoveAll(b => b.m_gone);
+        // Those waiting to start that went (the passes over the list may not come for a while).
+        m_pendingStart.RemoveAll(b => b.m_gone);
         m_behavioursDirty = false;
     }
 
@@ -422,7 +429,11 @@ public sealed partial class Engine
                 if ((hooks & FrameHooks.Hooks.LateUpdate) != 0) m_lateUpdaters.Add(b);
                 if (b is Camera camera) m_cameras.Add(camera);
             }
-            if (!b.m_started) m_pendingStart.Add(b);
+            if (!b.m_started)
+            {
+                m_pendingStart.Add(b);
+                m_startsDue = true;
+            }
             b.OnEnable();
         }
     }

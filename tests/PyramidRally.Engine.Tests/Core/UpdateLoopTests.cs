@@ -8,7 +8,8 @@ public class UpdateLoopTests
 {
     private sealed class Counted : Behaviour
     {
-        public List<Counted> Updated = null!, LateUpdated = null!;
+        public List<Counted> Updated = null!, LateUpdated = null!, Started = null!;
+        protected internal override void Start() => Started.Add(this);
         protected internal override void Update() => Updated.Add(this);
         protected internal override void LateUpdate() => LateUpdated.Add(this);
     }
@@ -23,6 +24,7 @@ public class UpdateLoopTests
         var rng = new Random(seed);
         var updated = new List<Counted>();
         var lateUpdated = new List<Counted>();
+        var started = new List<Counted>();
         var objects = new List<GameObject>();
         var retired = new List<GameObject>();
         var all = new List<Counted>();
@@ -35,6 +37,7 @@ public class UpdateLoopTests
             var b = go.AddComponent<Counted>();
             b.Updated = updated;
             b.LateUpdated = lateUpdated;
+            b.Started = started;
             if (rng.Next(5) == 0) b.Enabled = false;
             objects.Add(go);
             all.Add(b);
@@ -96,6 +99,8 @@ public class UpdateLoopTests
             Assert.Equal(expected.OrderBy(b => b.Name), lateUpdated.OrderBy(b => b.Name));
             // Each once, in the order they joined the frame.
             Assert.Equal(updated.Count, updated.Distinct().Count());
+            // Started once, before the first update (a retired one revived to start again starts again).
+            Assert.All(updated, b => Assert.Contains(b, started));
         }
         Assert.Contains(all, b => b.IsGone);
     }
