@@ -420,6 +420,8 @@ public sealed partial class Engine
         if (b.Enabled && !b.m_enabledCalled && b.GameObject.ActiveInHierarchy)
         {
             b.m_enabledCalled = true;
+            // One retired with others in this frame is still in the lists it left: it leaves them before it joins again.
+            if (b.m_leaving) LeaveTogether();
             if (!b.m_registered)
             {
                 b.m_registered = true;
