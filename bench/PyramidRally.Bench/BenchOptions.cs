@@ -7,8 +7,9 @@ internal sealed class BenchOptions
 {
     public const string Usage =
         "usage: PyramidRally.Bench [SCENARIO...] [--frames N] [--warmup N] [--repeat N] [--seed N] [--no-breakdown] [--alloc] [--list]\n" +
-        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N] [--shots DIR] [--without PART,...]\n" +
-        "       PyramidRally.Bench realtime [--matches N] [--seed N]     headless bot matches as --headless --bot plays them\n" +
+        "       PyramidRally.Bench window [SCENE...] [--frames N] [--warmup N] [--seed N] [--matches N] [--shots DIR] [--without PART,...] [--frame-log FILE]\n" +
+        "       PyramidRally.Bench realtime [--matches N] [--seed N] [--repeat N] [--program PATH]\n" +
+        "                                     headless bot matches as --headless --bot plays them, then the published build's\n" +
         "       PyramidRally.Bench heap [--matches N] [--seed N]         the managed heap over many bot matches\n" +
         "       PyramidRally.Bench startup [--program PATH] [--repeat N] the published build's start to its first frame\n" +
         "  scenarios: " + "start, 100, 300, 1000, melee, 3000, 10000, match (default: all)\n" +
@@ -37,6 +38,8 @@ internal sealed class BenchOptions
     public string? Program { get; private set; }
     /// <summary>Where the window's scenes save a picture of their first measured frame (none when empty).</summary>
     public string? Shots { get; private set; }
+    /// <summary>Where <c>window matches</c> writes every match frame's columns (none when empty).</summary>
+    public string? FrameLog { get; private set; }
     /// <summary>Parts of the drawing the crowded scene is also drawn without, each in a turn of its own.</summary>
     public List<string> Without { get; } = new();
 
@@ -84,6 +87,10 @@ internal sealed class BenchOptions
                 case "--program":
                     if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
                     o.Program = args[++i];
+                    break;
+                case "--frame-log":
+                    if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                    o.FrameLog = args[++i];
                     break;
                 case "--shots":
                     if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");

@@ -18,11 +18,21 @@ internal static class LongRuns
     {
         Console.WriteLine($"{options.Matches} headless bot matches, seed {options.Seed}, as the headless game plays them (bones not posed), from the hub to the last summary line");
         // One match first, not counted: the code's first runs compile it.
+        var warmFrames = 0L;
+        var warm0 = Stopwatch.GetTimestamp();
         using (var warm = NewSession(options.Seed, 1))
-            while (!warm.Finished) warm.Tick(BenchArena.FrameTime);
+            for (; !warm.Finished; warmFrames++) warm.Tick(BenchArena.FrameTime);
+        var warmWall = Stopwatch.GetElapsedTime(warm0).TotalSeconds;
+        var warmGame = warmFrames * (double)BenchArena.FrameTime;
+        Console.WriteLine($"  the match before them, not counted (the code is compiled meanwhile): {warmGame:0.0} s of game time in {warmWall:0.00} s, {warmGame / Math.Max(1e-9, warmWall):0} times real time");
         GC.Collect();
         using var session = NewSession(options.Seed, options.Matches);
-        session.SummaryLine += l => Console.WriteLine("  " + l);
+        var lines = new List<string>();
+        session.SummaryLine += l =>
+        {
+            lines.Add(l);
+            Console.WriteLine("  " + l);
+        };
         var frames = 0L;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var thread0 = ThreadClock.Seconds();
@@ -41,6 +51,54 @@ internal static class LongRuns
         // ad network's threads: on a loaded machine it is the steadier figure.
         var byThread = ThreadClock.Available ? $"; {game / Math.Max(1e-9, thread):0} by the game thread's processor time" : "";
         Console.WriteLine($"headless bot matches: {game / wall:0} times real time ({game / Math.Max(1e-9, cpu):0} by processor time{byThread})");
+        return PublishedBotRuns(options, lines, game);
+    }
+
+    /// <summary>
+    /// The same matches played by the published build (`--headless --bot --matches N --seed S` on a fresh data folder),
+    /// timed as a player's run is: the whole process from its start to its exit, compiling and all. Its summary lines
+    /// must be the ones just printed, so its game time is the one just measured.
+    /// </summary>
+    private static int PublishedBotRuns(BenchOptions options, List<string> lines, double game)
+    {
+        var program = options.Program ?? StartupRun.PublishedProgram();
+        if (program is null || !File.Exists(program))
+        {
+            Console.WriteLine($"published build, headless bot matches: not measured (no published build at {program ?? "artifacts/"}; build/publish.sh linux-x64 makes one, or name it with --program)");
+            return 0;
+        }
+        var folder = Directory.CreateTempSubdirectory("pyramid-rally-realtime-");
+        var walls = new List<double>();
+        try
+        {
+            for (var i = 0; i < options.Repeat; i++)
+            {
+                var data = Path.Combine(folder.FullName, $"data-{i}");
+                Directory.CreateDirectory(data);
+                var run = StartupRun.RunProgram(program, "--headless", "--bot", "--matches", options.Matches.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "--seed", options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data);
+                if (run is null) return 1;
+                var printed = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                if (!printed.SequenceEqual(lines))
+                {
+                    Console.Error.WriteLine($"published build: {program} played other matches than the bench did:\n  {string.Join("\n  ", printed)}");
+                    return 1;
+                }
+                walls.Add(run.Seconds);
+            }
+        }
+        finally
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        var median = Interleaved.Median(walls);
+        Console.WriteLine($"published build, headless bot matches: {game / median:0} times real time (median of {walls.Count} runs, {game / walls.Max():0}-{game / walls.Min():0}; {program} started on a fresh data folder, the same {options.Matches} matches, {game:0.0} s of game time in {median:0.00} s from its start to its exit, compiling and all)");
         return 0;
     }
 

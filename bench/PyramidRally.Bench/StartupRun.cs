@@ -138,8 +138,36 @@ internal static class StartupRun
         lock (output) return new Timed(firstFrame, ms, line);
     }
 
+    /// <summary>What a finished run of the program printed, and how long it took from its start to its exit.</summary>
+    internal sealed record Finished(string Output, double Seconds);
+
+    /// <summary>Runs the program to its end; null (and a line saying why) when it failed.</summary>
+    internal static Finished? RunProgram(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = new Process { StartInfo = info };
+        var t0 = Stopwatch.GetTimestamp();
+        if (!p.Start()) throw new InvalidOperationException("could not start " + program);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        var seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"{program} {string.Join(' ', args)} exited with {p.ExitCode}: {stderr.Result.Trim()} {stdout.Result.Trim()}");
+            return null;
+        }
+        return new Finished(stdout.Result, seconds);
+    }
+
     /// <summary>The Linux build that build/publish.sh makes, found from the repository this bench was built in.</summary>
-    private static string? PublishedProgram()
+    internal static string? PublishedProgram()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -331,7 +331,10 @@ internal sealed class WindowBench : IDisposable
         var area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
         host.SetArea(area);
         using var renderer = new SceneRenderer(m_gpu);
+        // What the session's loading builds before the first frame (the first scene, the dancer reserve) is told apart.
+        var loading = GC.GetAllocatedBytesForCurrentThread();
         using var session = new GameSession(new GameOptions { Seed = options.Seed, Bot = true, Matches = count }, null, host, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
+        loading = GC.GetAllocatedBytesForCurrentThread() - loading;
         session.Engine.PoseBones = true;
         using var hub = Open("hub", drawn: true, options.Seed);
         for (var i = 0; i < options.Warmup; i++) Frame(hub, record: false);
@@ -345,6 +348,7 @@ internal sealed class WindowBench : IDisposable
         all.Begin();
         var bytes = 0L;
         var frames = 0;
+        var looksBefore = 0;
         while (!session.Finished && frames < count * 60 * 200)
         {
             for (var i = 0; i < Block && !session.Finished; i++)
@@ -371,6 +375,7 @@ internal sealed class WindowBench : IDisposable
                 session.Engine.MakeCurrent();
                 if (GameManager.m_inst is { IsGone: false } gm && gm.m_bStart)
                 {
+                    if (inMatch.Frames == 0) looksBefore = renderer.CutOutLooks - stats.Pictures;
                     inMatch.Record(ms, 0);
                     slowest.Add(new SlowFrame(frames, ms, tickMs, drawMs, swapMs, GC.CollectionCount(0) - gc0, m_gpu.Uploads - uploads, renderer.Collector.Rigs.Builds - builds, stats));
                 }
@@ -381,11 +386,15 @@ internal sealed class WindowBench : IDisposable
         all.End();
         Console.WriteLine($"{lines.Count} windowed matches played by the bot: {frames} frames, mean frame {all.MeanMs:0.00} ms, p95 {all.P95Ms:0.00} ms, {bytes / Math.Max(1, frames)} B/frame, collections gen 0/1/2: {all.Collections(0)}/{all.Collections(1)}/{all.Collections(2)}");
         foreach (var l in lines) Console.WriteLine("  " + l);
+        Console.WriteLine($"the session's loading before its first frame (the first scene, the dancer reserve; counted in none of the frames): {loading / 1048576.0:0.0} MB");
         var hubMedian = hub.Frame.MedianMs;
         Console.WriteLine($"frames while a match runs: {inMatch.Frames}, median {inMatch.MedianMs:0.00} ms, 99th percentile {inMatch.P99Ms:0.00} ms; the hub's frames taking turns with them: median {hubMedian:0.00} ms");
         Console.WriteLine($"real bot match frame, median / hub median: {inMatch.MedianMs / Math.Max(1e-9, hubMedian):0.00}");
         Console.WriteLine($"real bot match frame, 99th percentile / hub median: {inMatch.P99Ms / Math.Max(1e-9, hubMedian):0.00}");
         PrintSlowest(slowest, inMatch.MedianMs);
+        var waitingFrames = slowest.Count(f => f.Stats.Waiting > 0);
+        Console.WriteLine($"far dancers drawn as meshes while their look waited for its pictures: {slowest.Sum(f => (long)f.Stats.Waiting)} dancer-frames in {waitingFrames} of the {slowest.Count} match frames; looks pictured while a match ran: {slowest.Sum(f => f.Stats.Pictures)}, before: {looksBefore}");
+        if (options.FrameLog is { } log) WriteFrameLog(log, slowest);
         if (sampler is not null) Report.AllocationSamples(MatchesScene, sampler);
     }
 
@@ -397,10 +406,22 @@ internal sealed class WindowBench : IDisposable
     {
         var slow = frames.OrderByDescending(f => f.Ms).Take(Math.Max(5, frames.Count / 100)).OrderBy(f => f.Frame).ToList();
         if (slow.Count == 0) return;
-        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms (the scene's walk of it; making cut-out pictures), swap ms, gen-0 collections, uploads to the card, rigs made, looks pictured, triangles, particles, draw calls");
+        Console.WriteLine($"the slowest {slow.Count} match frames (median {median:0.00} ms): frame, ms, step ms, drawing ms (the scene's walk of it; making cut-out pictures), swap ms, gen-0 collections, uploads to the card, rigs made, looks pictured, triangles, particles, draw calls, dancers drawn f/m/l/c, of the low ones waiting for their look's pictures");
         foreach (var f in slow)
-            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} ({f.Stats.CollectMs,6:0.00}; {f.Stats.PicturesMs,6:0.00}) {f.SwapMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.RigBuilds,4} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4}");
+            Console.WriteLine($"  {f.Frame,6} {f.Ms,7:0.00} {f.TickMs,7:0.00} {f.DrawMs,7:0.00} ({f.Stats.CollectMs,6:0.00}; {f.Stats.PicturesMs,6:0.00}) {f.SwapMs,7:0.00} {f.Collections,2} {f.Uploads,3} {f.RigBuilds,4} {f.Stats.Pictures,2} {f.Stats.Triangles,7} {f.Stats.Particles,5} {f.Stats.DrawCalls,4} {f.Stats.Full,3}/{f.Stats.Middle}/{f.Stats.Low}/{f.Stats.CutOut} {f.Stats.Waiting,4}");
         Console.WriteLine($"of them: {slow.Count(f => f.Collections > 0)} with a collection, {slow.Count(f => f.Uploads > 0)} with uploads, {slow.Count(f => f.Stats.PicturesMs > 0)} making cut-out pictures, {slow.Count(f => f.TickMs > f.DrawMs)} whose step took longer than the drawing");
+    }
+
+    /// <summary>Every match frame, one line of tab-separated columns, for looking at a whole match.</summary>
+    private static void WriteFrameLog(string path, List<SlowFrame> frames)
+    {
+        using var w = new StreamWriter(path);
+        w.WriteLine("frame\tms\tstep\tdrawing\tcollect\tpictures_ms\tswap\tcollections\tuploads\trigs\tpictured\ttriangles\tparticles\tcalls\tfull\tmiddle\tlow\tcutout\twaiting");
+        foreach (var f in frames)
+            w.WriteLine(string.Join('\t', f.Frame, f.Ms.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), f.TickMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture),
+                f.DrawMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), f.Stats.CollectMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture),
+                f.Stats.PicturesMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), f.SwapMs.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture),
+                f.Collections, f.Uploads, f.RigBuilds, f.Stats.Pictures, f.Stats.Triangles, f.Stats.Particles, f.Stats.DrawCalls, f.Stats.Full, f.Stats.Middle, f.Stats.Low, f.Stats.CutOut, f.Stats.Waiting));
     }
 
     private static void Print(List<Lane> lanes)

@@ -99,4 +99,37 @@ public class CompactMeshTests
         Assert.Equal(2 * one.TriangleCount, two.TriangleCount);
         Assert.Equal(Enumerable.Repeat(0f, one.Vertices.Length).Concat(Enumerable.Repeat(1f, one.Vertices.Length)), two.PartOf);
     }
+
+    [Theory]
+    [InlineData("limb", 1, "limb")]
+    [InlineData("head", 0, "head")]
+    [InlineData("skirt", 0, "shoe")]
+    public void A_reused_compactor_merges_the_next_mesh_as_a_new_one_would(string before, int beforeLevel, string after)
+    {
+        // Left over from the mesh before, a corner seen then would be taken for one of the next mesh's, at an index
+        // the next mesh's own lists do not hold.
+        var first = DancerMeshes.AtLevel(DancerDrawingTests.PartMesh(before), beforeLevel)!;
+        var next = DancerMeshes.AtLevel(DancerDrawingTests.PartMesh(after), 1)!;
+        var reused = new CompactMesh();
+        reused.Add(first, part: 2);
+        reused.Clear();
+        reused.Add(next, part: 2);
+        var fresh = new CompactMesh();
+        fresh.Add(next, part: 2);
+        Assert.Equal(fresh.Indices, reused.Indices);
+        Assert.Equal(fresh.Positions, reused.Positions);
+        Assert.Equal(fresh.Normals, reused.Normals);
+        Assert.Equal(fresh.Uvs, reused.Uvs);
+        Assert.Equal(fresh.Parts, reused.Parts);
+
+        var shared = new CompactMesh();
+        _ = new DancerModel(1, new[] { first, next }, shared);
+        var model = new DancerModel(2, new[] { next }, shared);
+        var alone = new DancerModel(3, new[] { next });
+        Assert.Equal(alone.Vertices, model.Vertices);
+        Assert.Equal(alone.Normals, model.Normals);
+        Assert.Equal(alone.Uvs, model.Uvs);
+        Assert.Equal(alone.PartOf, model.PartOf);
+        Assert.Equal(alone.Indices, model.Indices);
+    }
 }

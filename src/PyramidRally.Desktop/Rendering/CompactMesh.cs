@@ -20,6 +20,18 @@ internal sealed class CompactMesh
     public List<float> Parts { get; } = new();
     public List<ushort> Indices { get; } = new();
 
+    /// <summary>Empties it for the next mesh, keeping the room it grew to (one is reused for every upload).</summary>
+    public void Clear()
+    {
+        m_seen.Clear();
+        m_map.Clear();
+        Positions.Clear();
+        Normals.Clear();
+        Uvs.Clear();
+        Parts.Clear();
+        Indices.Clear();
+    }
+
     /// <summary>Adds <paramref name="mesh"/>'s triangles as part <paramref name="part"/> (a missing normal points up, a missing texture point is 0).</summary>
     public void Add(EMesh mesh, int part = 0)
     {

@@ -263,10 +263,12 @@ internal sealed class CutOutPass : IDisposable
         return batch;
     }
 
+    private readonly CompactMesh m_heldCompact = new();
+
     private DancerModel HeldModel(PyramidRally.Engine.Mesh mesh)
     {
         if (!m_heldModels.TryGetValue(mesh.Id, out var model))
-            m_heldModels[mesh.Id] = model = new DancerModel(-mesh.Id, new[] { mesh });
+            m_heldModels[mesh.Id] = model = new DancerModel(-mesh.Id, new[] { mesh }, m_heldCompact);
         return model;
     }
 

@@ -12,10 +12,18 @@ namespace PyramidRally.Desktop.Rendering;
 public sealed class DancerModel
 {
     public DancerModel(int id, IReadOnlyList<EMesh?> parts)
+        : this(id, parts, new CompactMesh())
     {
+    }
+
+    /// <summary>A model merged in <paramref name="compact"/>, which is emptied first (the renderer reuses one for every model).</summary>
+    internal DancerModel(int id, IReadOnlyList<EMesh?> parts, CompactMesh compact)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(compact);
         Id = id;
         PartCount = parts.Count;
-        var compact = new CompactMesh();
+        compact.Clear();
         for (var part = 0; part < parts.Count; part++)
             if (parts[part] is { } m) compact.Add(m, part);
         Vertices = compact.Positions.ToArray();

@@ -193,6 +193,8 @@ public sealed class DancerRigs
     // Rigs of dancers that are gone, kept for the dancers made next: joins and spawns go on all match long.
     private readonly Stack<DancerRig> m_spare = new();
     private int m_nextModelId;
+    // Merges every new model's parts; only the model's own arrays are made anew.
+    private readonly CompactMesh m_compact = new();
     private int m_frame;
 
     private const int MaxSpare = 256;
@@ -333,7 +335,7 @@ public sealed class DancerRigs
                 meshes[i] = small && level == DancerMeshes.Levels - 1 ? null
                     : DancerMeshes.AtLevel(parts[i].Mesh!, small && level > 0 ? level + 1 : level);
             }
-            models[level] = new DancerModel(++m_nextModelId, meshes);
+            models[level] = new DancerModel(++m_nextModelId, meshes, m_compact);
         }
         m_known.Add((parts.Select(p => p.Mesh!.Id).ToArray(), models));
         return models;

@@ -90,9 +90,13 @@ internal sealed class GpuCache : IDisposable
         return e.Texture;
     }
 
-    private static unsafe Mesh Upload(EMesh source)
+    // Every upload compacts its mesh here: what it holds is copied to the card's mesh, so it is only scratch.
+    private readonly CompactMesh m_compact = new();
+
+    private unsafe Mesh Upload(EMesh source)
     {
-        var compact = new CompactMesh();
+        var compact = m_compact;
+        compact.Clear();
         compact.Add(source);
         var m = new Mesh(compact.Positions.Count, compact.Indices.Count / 3);
         m.AllocVertices();

@@ -54,6 +54,9 @@ public sealed partial class SceneCollector
     /// <summary>Dancers left out because their sphere was out of view.</summary>
     public int CulledDancers { get; private set; }
 
+    /// <summary>Far dancers drawn as the low mesh this frame because their look had no pictures yet.</summary>
+    public int WaitingForPictures { get; private set; }
+
     public BatchSet Batches { get; } = new();
 
     /// <summary>Ground shadows: instances of a flat unit disc.</summary>
@@ -88,6 +91,7 @@ public sealed partial class SceneCollector
         m_inDancer = false;
         m_cutOut = false;
         CulledDancers = 0;
+        WaitingForPictures = 0;
         Array.Clear(DancersAtLevel);
         Rigs.BeginFrame();
         Dancers.Begin();
@@ -212,7 +216,10 @@ public sealed partial class SceneCollector
         // Far away: one picture of the look in the pose of its state, holding what it holds (a look not pictured
         // yet is drawn as the low mesh until its pictures are made).
         if (level == DancerView.CutOut && !CutOuts.Add(rig, material.MainTexture, material.Color, link.GameObject.GetComponent<PyramidRally.Engine.Animation.Animator>(), world, scale, m_eye))
+        {
             level = DancerView.Low;
+            WaitingForPictures++;
+        }
         m_level = Math.Min(level, rig.Models.Length - 1);
         DancersAtLevel[level]++;
         var parts = rig.Parts;

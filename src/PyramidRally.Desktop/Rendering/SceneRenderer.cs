@@ -22,6 +22,8 @@ public struct FrameStats
     public int Full, Middle, Low, CutOut;
     /// <summary>Milliseconds spent walking the scene and sorting it into batches.</summary>
     public double CollectMs;
+    /// <summary>Far dancers drawn as the low mesh because their look had no pictures yet.</summary>
+    public int Waiting;
     /// <summary>Looks whose cut-out pictures were begun this frame.</summary>
     public int Pictures;
     /// <summary>Milliseconds spent making cut-out pictures (a pose of a look a frame while looks wait for theirs).</summary>
@@ -105,6 +107,7 @@ internal sealed partial class SceneRenderer : IDisposable
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
         (stats.Full, stats.Middle, stats.Low, stats.CutOut) = (levels[0], levels[1], levels[2], levels[3]);
+        stats.Waiting = m_collector.WaitingForPictures;
         stats.Batches = batches.Count;
 
         Rlgl.DrawRenderBatchActive();

@@ -10,6 +10,9 @@ internal sealed class PoseSamples
 {
     private readonly Dictionary<AnimatorController, Table> m_tables = new();
 
+    /// <summary>Whether the table of <paramref name="controller"/> is made.</summary>
+    public bool Holds(AnimatorController controller) => m_tables.ContainsKey(controller);
+
     public Table For(AnimatorController controller)
     {
         if (!m_tables.TryGetValue(controller, out var table)) m_tables.Add(controller, table = new Table(controller));

@@ -6,17 +6,26 @@ namespace PyramidRally.Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? m_gameObject;
+    // The object's transform, kept beside the object (an object's transform never changes): the frame's walks reach a
+    // component's placement without first loading its object.
+    private Transform? m_transform;
 
     public GameObject GameObject => m_gameObject ?? throw new InvalidOperationException("component is not attached");
     /// <summary>The object, or null while not attached (for the frame walks' prefetching).</summary>
     internal GameObject? AttachedObject => m_gameObject;
-    public Transform Transform => GameObject.Transform;
+    /// <summary>The object's transform, or null while not attached (for the frame walks' prefetching).</summary>
+    internal Transform? AttachedTransform => m_transform;
+    public Transform Transform => m_transform ?? throw new InvalidOperationException("component is not attached");
     public string Name => GameObject.Name;
 
     /// <summary>The engine whose world the component's object lives in.</summary>
     public Engine Engine => GameObject.Engine;
 
-    internal void Attach(GameObject go) => m_gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        m_gameObject = go;
+        m_transform = go.Transform;
+    }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -30,6 +39,7 @@ public abstract class Component : EngineObject
         var c = (Component)MemberwiseClone();
         c.m_gone = false;
         c.m_gameObject = target;
+        c.m_transform = target.Transform;
         return c;
     }
 }

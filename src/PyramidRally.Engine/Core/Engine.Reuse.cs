@@ -36,9 +36,7 @@ public sealed partial class Engine
         due.Clear();
         foreach (var entry in m_retireQueue) due.Add((entry.obj, entry.retired));
         m_retireQueue.Clear();
-        foreach (var (go, retired) in due)
-            if (RetireNow(go)) retired(go);
-        due.Clear();
+        RetireTogether(due);
     }
 
     // Out of the world already: hangs nowhere and is in no scene.
@@ -58,9 +56,46 @@ public sealed partial class Engine
             else m_retireQueue[kept++] = entry;
         }
         m_retireQueue.RemoveRange(kept, m_retireQueue.Count - kept);
-        foreach (var (go, retired) in due)
-            if (RetireNow(go)) retired(go);
-        due.Clear();
+        RetireTogether(due);
+    }
+
+    // Objects retired together: their behaviours' leaving the frame's lists waits for the last of them.
+    private bool m_retiringTogether, m_leavingTogether, m_cameraLeavingTogether;
+
+    /// <summary>
+    /// Retires the objects due in this frame, in their order, each handed to its callback as soon as it is out; their
+    /// behaviours leave the frame's lists in one pass after the last (a strong group's glows or a group's run-off
+    /// retire hundreds of objects at once, and a pass over the lists of thousands for each made that frame stall:
+    /// 0.4 s for the 995 glows of a group of 995). The lists come out as retiring them one by one leaves them.
+    /// </summary>
+    private void RetireTogether(List<(GameObject obj, Action<GameObject> retired)> due)
+    {
+        m_retiringTogether = true;
+        try
+        {
+            foreach (var (go, retired) in due)
+                if (RetireNow(go)) retired(go);
+        }
+        finally
+        {
+            m_retiringTogether = false;
+            LeaveTogether();
+            due.Clear();
+        }
+    }
+
+    /// <summary>The behaviours retired together so far leave the frame's lists (before any of them may join them again).</summary>
+    private void LeaveTogether()
+    {
+        if (!m_leavingTogether) return;
+        RemoveLeaving(m_updaters);
+        RemoveLeaving(m_lateUpdaters);
+        if (m_cameraLeavingTogether) RemoveLeaving(m_cameras);
+        RemoveLeaving(m_pendingStart);
+        // Every one marked is in this list (it holds every registered behaviour), so its pass also clears the marks.
+        RemoveLeaving(m_behaviours, clearMarks: true);
+        m_leavingTogether = false;
+        m_cameraLeavingTogether = false;
     }
 
     /// <summary>
@@ -77,19 +112,35 @@ public sealed partial class Engine
         // Each list loses the object's behaviours in one pass (a group's run-off retires a hundred dancers at once,
         // and a search of a list of thousands per behaviour made that frame stall).
         var anyCamera = false;
-        foreach (var b in behaviours)
+        if (m_retiringTogether)
         {
-            b.m_leaving = true;
-            if (b.m_gone || !b.m_registered) continue;
-            b.m_registered = false;
-            anyCamera |= b is Camera;
+            // Only the registered ones are marked: they are in the behaviours' list, whose pass clears the marks.
+            foreach (var b in behaviours)
+            {
+                if (!b.m_registered) continue;
+                b.m_leaving = true;
+                m_leavingTogether = true;
+                if (b.m_gone) continue;
+                b.m_registered = false;
+                m_cameraLeavingTogether |= b is Camera;
+            }
         }
-        RemoveLeaving(m_behaviours);
-        RemoveLeaving(m_updaters);
-        RemoveLeaving(m_lateUpdaters);
-        if (anyCamera) RemoveLeaving(m_cameras);
-        RemoveLeaving(m_pendingStart);
-        foreach (var b in behaviours) b.m_leaving = false;
+        else
+        {
+            foreach (var b in behaviours)
+            {
+                b.m_leaving = true;
+                if (b.m_gone || !b.m_registered) continue;
+                b.m_registered = false;
+                anyCamera |= b is Camera;
+            }
+            RemoveLeaving(m_behaviours);
+            RemoveLeaving(m_updaters);
+            RemoveLeaving(m_lateUpdaters);
+            if (anyCamera) RemoveLeaving(m_cameras);
+            RemoveLeaving(m_pendingStart);
+            foreach (var b in behaviours) b.m_leaving = false;
+        }
         ReturnBehaviours(behaviours);
         Tweens.KillUnder(go.Transform);
         ForEachComponent(go.Transform, static (e, c) => e.Physics.ComponentRemoved(c));
@@ -137,14 +188,18 @@ public sealed partial class Engine
     }
 
     /// <summary>Drops the behaviours marked as leaving, keeping the others in their order.</summary>
-    private static void RemoveLeaving<T>(List<T> list) where T : Behaviour
+    private static void RemoveLeaving<T>(List<T> list, bool clearMarks = false) where T : Behaviour
     {
         var members = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         var kept = 0;
         for (var i = 0; i < members.Length; i++)
         {
             var b = members[i];
-            if (b.m_leaving) continue;
+            if (b.m_leaving)
+            {
+                if (clearMarks) b.m_leaving = false;
+                continue;
+            }
             members[kept++] = b;
         }
         if (kept < members.Length) list.RemoveRange(kept, members.Length - kept);

@@ -37,6 +37,8 @@ public sealed partial class Engine
     // The cameras among them, in the same order (the animators' culling looks at them every frame).
     private readonly List<Camera> m_cameras = new();
     private readonly List<Behaviour> m_pendingStart = new(2048);
+    // A behaviour joined m_pendingStart since the last pass over it (only those woken can start).
+    private bool m_startsDue;
     private readonly List<(EngineObject obj, double at)> m_destroyQueue = new(256);
     private readonly Dictionary<string, Action> m_sceneBuilders = new(StringComparer.Ordinal);
     private string? m_requestedScene;
@@ -145,6 +147,16 @@ public sealed partial class Engine
 
     private readonly Dictionary<Type, object> m_states = new();
     private object? m_lastState;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with this engine current on the calling thread, then gives the thread back the
+    /// engine it had (none on a worker): for loading work done off the game thread while nothing else touches the world.
+    /// </summary>
+    public void RunAsCurrent(Action<Engine> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        AsCurrent(static (e, w) => w(e), work);
+    }
 
     /// <summary>Runs <paramref name="action"/> with this engine current, then gives the thread back its engine.</summary>
     private void AsCurrent<TArg>(Action<Engine, TArg> action, TArg arg)
@@ -298,7 +310,10 @@ public sealed partial class Engine
 
     private void RunStarts()
     {
-        if (m_pendingStart.Count == 0) return;
+        // What waits and was passed over last time is asleep (hidden or switched off): it can only start once woken
+        // again, and waking puts it on the list anew. So nothing can start until something has been woken since.
+        if (m_pendingStart.Count == 0 || !m_startsDue) return;
+        m_startsDue = false;
         // Starting one component can add others; they start in the same pass.
         for (var i = 0; i < m_pendingStart.Count; i++)
         {
@@ -319,23 +334,23 @@ public sealed partial class Engine
         {
             Prefetch(updaters, i, count);
             var b = updaters[i];
-            if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
-            if (!b.GameObject.ActiveInHierarchy) continue;
+            // Enabled on an active object is what its OnEnable having been called (and no OnDisable since) says: read
+            // off the behaviour itself, without loading its object.
+            if (!b.m_started || !b.m_enabledCalled || b.m_gone || !b.WantsUpdate) continue;
             b.Update();
         }
     }
 
     // How far ahead of the behaviour being updated its successors are asked into the cache: first the behaviour, then
-    // (once it has arrived) its object, then that object's transform.
-    private const int AheadBehaviour = 12, AheadObject = 8, AheadTransform = 4;
+    // (once it has arrived) its transform.
+    private const int AheadBehaviour = 12, AheadTransform = 6;
 
     /// <summary>Asks for the behaviours a few places after <paramref name="i"/> (see <see cref="CachePrefetch"/>).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Prefetch(List<Behaviour> list, int i, int count)
     {
-        if (i + AheadBehaviour < count) CachePrefetch.Ask(list[i + AheadBehaviour], 2);
-        if (i + AheadObject < count) CachePrefetch.Ask(list[i + AheadObject].AttachedObject, 1);
-        if (i + AheadTransform < count) CachePrefetch.Ask(list[i + AheadTransform].AttachedObject?.Transform, 3);
+        if (i + AheadBehaviour < count) CachePrefetch.Ask(list[i + AheadBehaviour], 3);
+        if (i + AheadTransform < count) CachePrefetch.Ask(list[i + AheadTransform].AttachedTransform, 3);
     }
 
     private void RunLateUpdates()
@@ -344,8 +359,7 @@ public sealed partial class Engine
         for (var i = 0; i < count; i++)
         {
             var b = m_lateUpdaters[i];
-            if (!b.m_started || b.m_gone || !b.Enabled || !b.WantsUpdate) continue;
-            if (!b.GameObject.ActiveInHierarchy) continue;
+            if (!b.m_started || !b.m_enabledCalled || b.m_gone || !b.WantsUpdate) continue;
             b.LateUpdate();
         }
     }
@@ -379,6 +393,8 @@ public sealed partial class Engine
         m_updaters.RemoveAll(b => b.m_gone);
         m_lateUpdaters.RemoveAll(b => b.m_gone);
         m_cameras.RemoveAll(b => b.m_gone);
+        // Those waiting to start that went (the passes over the list may not come for a while).
+        m_pendingStart.RemoveAll(b => b.m_gone);
         m_behavioursDirty = false;
     }
 
@@ -404,6 +420,8 @@ public sealed partial class Engine
         if (b.Enabled && !b.m_enabledCalled && b.GameObject.ActiveInHierarchy)
         {
             b.m_enabledCalled = true;
+            // One retired with others in this frame is still in the lists it left: it leaves them before it joins again.
+            if (b.m_leaving) LeaveTogether();
             if (!b.m_registered)
             {
                 b.m_registered = true;
@@ -413,7 +431,11 @@ public sealed partial class Engine
                 if ((hooks & FrameHooks.Hooks.LateUpdate) != 0) m_lateUpdaters.Add(b);
                 if (b is Camera camera) m_cameras.Add(camera);
             }
-            if (!b.m_started) m_pendingStart.Add(b);
+            if (!b.m_started)
+            {
+                m_pendingStart.Add(b);
+                m_startsDue = true;
+            }
             b.OnEnable();
         }
     }

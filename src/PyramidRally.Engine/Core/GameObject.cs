@@ -27,7 +27,20 @@ public sealed class GameObject : EngineObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => m_layer;
+        set
+        {
+            if (m_layer == value) return;
+            m_layer = value;
+            // The physics keeps each collider's layer from its last refresh: its colliders read it again at the next.
+            for (var i = 0; i < m_components.Count; i++)
+                if (m_components[i] is Physics.Collider c) c.m_recheck = true;
+        }
+    }
+
+    private int m_layer;
     public Transform Transform { get; }
 
     /// <summary>The engine whose world this object lives in.</summary>

@@ -7,6 +7,12 @@ public abstract class Collider : Component
 {
     private bool m_enabled = true;
     private Vector3 m_center;
+    // The sizes of a sphere or a capsule (radius; height; axis), kept here rather than in the subclass: a subclass's
+    // fields lie after the world shape, on a line of their own, which every refresh of a moving dancer's capsule
+    // would load besides the collider's first lines.
+    private protected float m_radius = 0.5f;
+    private protected float m_height = 2f;
+    private protected int m_direction = 1;
 
     public bool Enabled
     {
@@ -55,6 +61,12 @@ public abstract class Collider : Component
     internal int m_x0, m_z0, m_x1, m_z1;
     /// <summary>Its object's layer (0 to 31) as of the last step's shape refresh, which the step's contact pass reads.</summary>
     internal int m_layer;
+    /// <summary>
+    /// Whether it is usable and its layer are read again at the next refresh: set when it was pending there (added,
+    /// switched, shown, hidden, moved in the hierarchy) or its object's layer changed; otherwise neither changed since
+    /// the last refresh, which kept them (<see cref="m_live"/>, <see cref="m_layer"/>) without loading its object.
+    /// </summary>
+    internal bool m_recheck = true;
     /// <summary>The collider's place in its one cell's list, when it covers a single cell (most do).</summary>
     internal int m_cellSlot;
 
@@ -95,6 +107,7 @@ public abstract class Collider : Component
         c.m_hitStamp = 0;
         c.m_shapeVersion = 0;
         c.m_shapeStale = true;
+        c.m_recheck = true;
         c.m_bucket = null;
         c.m_bucketSlot = 0;
         return c;

@@ -194,6 +194,7 @@ public sealed partial class PhysicsWorld
         {
             var c = m_pending[i];
             c.m_pending = false;
+            c.m_recheck = true;
             if (!c.m_registered) continue;
             c.m_body = FindBody(c);
             JoinBucket(c);
@@ -225,17 +226,23 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < count; i++)
         {
             // Thousands of colliders scattered over the heap: the ones a few places ahead are asked for meanwhile.
-            if (i + 12 < count) CachePrefetch.Ask(colliders[i + 12], 3);
-            if (i + 8 < count) CachePrefetch.Ask(colliders[i + 8].AttachedObject, 1);
-            if (i + 4 < count) CachePrefetch.Ask(colliders[i + 4].AttachedObject?.Transform, 3);
+            if (i + 12 < count) CachePrefetch.Ask(colliders[i + 12], 4);
+            if (i + 6 < count) CachePrefetch.Ask(colliders[i + 6].AttachedTransform, 4);
             var c = colliders[i];
             if (!c.m_registered || (c.m_body is not null) != bodies) continue;
-            if (!c.IsUsable)
+            if (c.m_recheck)
             {
-                c.m_live = false;
-                c.m_grid?.Remove(c);
-                continue;
+                // Added, switched, shown, hidden, re-parented or moved to another layer since the last refresh.
+                c.m_recheck = false;
+                if (!c.IsUsable)
+                {
+                    c.m_live = false;
+                    c.m_grid?.Remove(c);
+                    continue;
+                }
+                c.m_layer = c.GameObject.Layer & 31;
             }
+            else if (!c.m_live) continue;
             var version = c.Transform.WorldVersion;
             if (c.m_shapeStale || version != c.m_shapeVersion || c.m_grid != grid)
             {
@@ -245,8 +252,7 @@ public sealed partial class PhysicsWorld
                 grid.Place(c);
             }
             c.m_live = true;
-            c.m_layer = c.GameObject.Layer & 31;
-            c.m_bucket?.Grow(c.m_shape);
+            c.m_bucket?.Grow(c.m_shape, c.m_bucketSlot);
         }
     }
 

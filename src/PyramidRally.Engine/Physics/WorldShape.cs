@@ -10,25 +10,30 @@ internal enum ShapeKind : byte
 }
 
 /// <summary>A collider's shape in world space, with its axis-aligned bounds.</summary>
+/// <remarks>
+/// What every shape has comes first and the box's own fields last: a sphere or capsule (every dancer's) is written and
+/// read in the first of its lines alone, and never writes the box's part (whose fields only a box reads).
+/// </remarks>
 internal struct WorldShape
 {
-    public ShapeKind Kind;
+    /// <summary>Axis-aligned bounds, grown by the touching tolerance so that they never reject a touching pair.</summary>
+    public Vector3 Min, Max;
     /// <summary>Core: segment ends (equal for a sphere). Box: <see cref="A"/> is the centre.</summary>
     public Vector3 A, B;
     public float Radius;
+    public ShapeKind Kind;
     /// <summary>Box: unit axes in world space and half sizes along them.</summary>
     public Vector3 AxisX, AxisY, AxisZ, Half;
-    /// <summary>Axis-aligned bounds, grown by the touching tolerance so that they never reject a touching pair.</summary>
-    public Vector3 Min, Max;
 
     /// <summary>Whether the bounds lie wholly outside the box from <paramref name="min"/> to <paramref name="max"/> (touching is not outside).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly bool OutsideBox(Vector3 min, Vector3 max) =>
         Min.X > max.X || Max.X < min.X || Min.Y > max.Y || Max.Y < min.Y || Min.Z > max.Z || Max.Z < min.Z;
 
+    /// <summary>A sphere-swept segment; the box's fields are left as they were (nothing reads them for this kind).</summary>
     public static void FromCore(Vector3 a, Vector3 b, float radius, out WorldShape s)
     {
-        s = default;
+        System.Runtime.CompilerServices.Unsafe.SkipInit(out s);
         s.Kind = ShapeKind.Core;
         s.A = a;
         s.B = b;

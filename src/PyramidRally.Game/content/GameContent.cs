@@ -27,7 +27,7 @@ public static class GameContent
 
     /// <summary>
     /// Makes on a background thread what the game otherwise makes the first time it is shown or heard: the sounds,
-    /// the outfits, the pictures of what the hub sells and offers, the pompoms. The first frame does not wait for it, nothing is
+    /// the outfits, the pictures of what the hub sells and offers, the interface's own pictures, the pompoms. The first frame does not wait for it, nothing is
     /// made while a match is played, and a long run holds the same content from its first match to its last.
     /// Without speakers and drawing (<paramref name="headless"/>) the music keeps its length alone and the pompoms'
     /// lower levels of detail are left out.
@@ -38,6 +38,7 @@ public static class GameContent
         SoundBank.MakeAll(renderMusic: !headless);
         DancerOutfits.MakeAll();
         Ui.ItemArt.PaintAll();
+        Ui.UiArt.PaintAll();
         PompomContent.MakeAll(levels: !headless);
     });
 }

@@ -1,4 +1,5 @@
 using PyramidRally.Engine;
+using PyramidRally.Engine.Animation;
 using PyramidRally.Game.Content.Dancer;
 
 namespace PyramidRally.Game;
@@ -70,6 +71,8 @@ public sealed class DancerPool
         while (m_free.Count < target)
         {
             var go = EngineObject.Instantiate(template);
+            // The dancers' table of poses too, with the first of them.
+            if (Built == 0) go.GetComponent<Animator>()?.PrepareSamples();
             go.Engine.RetireNow(go);
             Keep(go);
             Built++;

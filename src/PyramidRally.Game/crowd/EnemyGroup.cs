@@ -217,25 +217,28 @@ public sealed class EnemyGroup : Group
     {
         public readonly bool Matches(Collider c) => c.GameObject.Name == "FreeDancer";
 
-        /// <summary>A free dancer is renamed before it moves under a group, so none is ever a group's child.</summary>
-        public readonly bool MayMatchUnder(Transform? parent) => parent is null || parent.GameObject.GetComponent<Group>() is null;
+        /// <summary>
+        /// A free dancer is renamed before it moves under a group, so none is ever a group's child. A group lives on an
+        /// object with a group's name (the factory makes no other), so the name is read before the components.
+        /// </summary>
+        public readonly bool MayMatchUnder(Transform? parent) => parent is null || GroupOn(parent) is null;
     }
 
     /// <summary>
-    /// The first member, in order of creation, of a group passing the rule within the radius. A narrow sphere asks the
-    /// physics grid; a wide one goes group by group, skipping the groups whose size fails the rule or whose dancers
-    /// all stand out of reach.
+    /// The first member, in order of creation, of a group passing the rule within the radius, found group by group:
+    /// the groups whose size fails the rule or whose dancers all stand out of reach are skipped whole. Even the narrow
+    /// sphere goes this way: the grid cells around a group hold its own members most, each of them looked at only to be
+    /// turned down, while its own group is skipped at once here.
     /// </summary>
-    private Transform? FirstMember(float radius, SizeRule rule, bool wide)
+    private Transform? FirstMember(float radius, SizeRule rule)
     {
         var match = new MemberMatch(rule, m_listGroupDancer.Count);
-        var found = wide ? PhysicsQuery.FirstInSphereByParent(Transform.Position, radius, ref match) : PhysicsQuery.FirstInSphere(Transform.Position, radius, ref match);
-        return found?.Transform;
+        return PhysicsQuery.FirstInSphereByParent(Transform.Position, radius, ref match)?.Transform;
     }
 
-    public Transform? FindStrongEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(2, SizeRule.Bigger, wide: false);
+    public Transform? FindStrongEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(2, SizeRule.Bigger);
 
-    public Transform? FindWeakEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(40, SizeRule.Smaller, wide: true);
+    public Transform? FindWeakEnemy() => m_listGroupDancer.Count == 1 ? null : FirstMember(40, SizeRule.Smaller);
 
     /// <summary>The first free dancer within 10, found among the colliders of the objects that hold free dancers, not among the crowds.</summary>
     public Transform? FindFreeDancer()
@@ -244,7 +247,7 @@ public sealed class EnemyGroup : Group
         return PhysicsQuery.FirstInSphereByParent(Transform.Position, 10, ref match)?.Transform;
     }
 
-    public Transform? FindTopLevel() => FirstMember(50, SizeRule.Sixty, wide: true);
+    public Transform? FindTopLevel() => FirstMember(50, SizeRule.Sixty);
 
     public void NicknameFollow() => NameLabel.Follow(this, m_nicknamesContainer, ClothesNames.Of(m_clothesType));
 }

@@ -107,10 +107,11 @@ public sealed class GroupManager : Behaviour
     /// <summary>Gives a group its first dancers, each at the slot after the previous one, then centres the pyramid.</summary>
     public void SetGroupInitDancers(Group group, int iCount, bool bSelf)
     {
-        var template = Resources.Load<Template>("Prefabs/Dancer")!;
+        Template? template = null;
         for (var i = 0; i < iCount; i++)
         {
-            var go = Instantiate(template, group.Transform);
+            // A kept dancer when the reserve has one, as the top-up's free dancers are.
+            var go = m_dancerPool.Take(group.Transform) ?? Instantiate(template ??= Resources.Load<Template>("Prefabs/Dancer")!, group.Transform);
             go.Transform.LocalPosition = i == 0 ? Vector3.Zero : group.GetNextGroupDancerPos();
             go.Name = "GroupDancer";
             var dancer = go.AddComponent<GroupDancer>();

@@ -142,11 +142,14 @@ public sealed class LabelLayout : Behaviour
 
     /// <summary>
     /// A faded label shows faintly only where it passes behind the fixed interface, which is drawn over it: one that
-    /// would lie under the player's label, another label, an arrow or another faded label is not drawn at all.
+    /// would lie under the player's label, another label, an arrow or another faded label, or show through a ranking
+    /// row changing places, is not drawn at all.
     /// </summary>
     private void ShowFaded()
     {
         m_faint.Clear();
+        if (m_faded.Count == 0) return;
+        m_fixedInterface.SeeThroughRows(m_faint);
         var marks = CollectionsMarshal.AsSpan(m_placed)[m_fixed.Count..];
         foreach (var label in CollectionsMarshal.AsSpan(m_faded))
         {

@@ -138,6 +138,17 @@ public static class ReadableRects
             for (var i = 1; i < m_rows.Count; i++) all = Union(all, m_rows[i]);
             into.Add(all);
         }
+
+        /// <summary>The ranking's rows that are changing places, faded in part: what is behind them shows through.</summary>
+        public void SeeThroughRows(List<UiRect> into)
+        {
+            var ranking = Found(s_fixedPaths.Length);
+            if (ranking is null || !ranking.ActiveInHierarchy) return;
+            foreach (var row in ranking.Transform.Children)
+                if (row.GameObject.ActiveSelf && row.GameObject.GetComponent<CanvasGroup>() is { Alpha: < 1f }
+                    && row.GameObject.GetComponent<RectTransform>() is { } rect)
+                    into.Add(rect.DisplayedRect);
+        }
     }
 
     internal const string RankingPath = "Canvas/InfoPanel/DynamicInfo";

@@ -218,4 +218,32 @@ public sealed class PoseSharingTests
         }
         Assert.True(shown.Equals(fresh.Bones[0][1].LocalRotation));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Samples_prepared_while_loading_are_the_table_the_animators_then_pose_from(bool poseBones)
+    {
+        var prepared = new Crowd(3, shared: true);
+        var plain = new Crowd(3, shared: true);
+        prepared.Engine.PoseBones = poseBones;
+        plain.Engine.PoseBones = poseBones;
+        var controller = prepared.Animators[0].Controller!;
+        prepared.Animators[0].PrepareSamples();
+        // Made only where animators pose bones: a run that never poses keeps none.
+        Assert.Equal(poseBones, prepared.Engine.State<PoseSamples>().Holds(controller));
+        for (var f = 0; f < 90; f++)
+        {
+            prepared.Engine.Step(Dt);
+            plain.Engine.Step(Dt);
+            if (f == 30) foreach (var c in new[] { prepared, plain }) c.Animators[1].SetTrigger("Cheer");
+            for (var d = 0; d < 3; d++)
+                for (var b = 0; b < 3; b++)
+                {
+                    Assert.Equal(plain.Bones[d][b].LocalRotation, prepared.Bones[d][b].LocalRotation);
+                    Assert.Equal(plain.Bones[d][b].LocalPosition, prepared.Bones[d][b].LocalPosition);
+                }
+        }
+        Assert.Equal(plain.Counter.Samples, prepared.Counter.Samples);
+    }
 }

@@ -120,6 +120,74 @@ public class RetireReviveTests
         Assert.Equal(plainCalls, calls);
     }
 
+    /// <summary>
+    /// Twelve objects, each with a child; those at <paramref name="retired"/> retire at the end of frame 2, either
+    /// all due together (scheduled) or one by one (retired at once in that order). The one at
+    /// <paramref name="revivedInCallback"/> (retired before it in the same frame) comes back from the callback of the
+    /// last one retired; the first retired comes back after frame 3, and after frame 4 another object alone is
+    /// retired at once. Every frame's update calls and the callbacks are returned.
+    /// </summary>
+    private static List<string> RetiredInOneFrame(bool together, int[] retired, int revivedInCallback)
+    {
+        var engine = new Engine();
+        var calls = new List<string>();
+        var all = new List<GameObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            var go = new GameObject("o" + i);
+            var name = go.Name;
+            go.AddComponent<UpdateHook>().OnUpdate = () => calls.Add(name);
+            // A second behaviour under it, so a tree leaves several lists' entries at once.
+            var child = new GameObject(name + "c");
+            child.Transform.SetParent(go.Transform, false);
+            child.AddComponent<UpdateHook>().OnUpdate = () => calls.Add(name + "c");
+            all.Add(go);
+        }
+        engine.Step(TweenTestKit.Dt);
+        calls.Add("|");
+        void Kept(GameObject go)
+        {
+            calls.Add("kept " + go.Name);
+            if (go == all[retired[^1]]) engine.Revive(all[revivedInCallback], null);
+        }
+        // Scheduled ones retire as the frame's step ends; the others right after it.
+        if (together)
+            foreach (var i in retired) engine.ScheduleRetire(all[i], 0f, Kept);
+        engine.Step(TweenTestKit.Dt);
+        if (!together)
+            foreach (var i in retired)
+                if (engine.RetireNow(all[i])) Kept(all[i]);
+        calls.Add("|");
+        engine.Step(TweenTestKit.Dt);
+        calls.Add("|");
+        engine.Revive(all[retired[0]], null);
+        engine.Step(TweenTestKit.Dt);
+        calls.Add("|");
+        engine.RetireNow(all[11]);
+        engine.Step(TweenTestKit.Dt);
+        return calls;
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 3, 4, 8 }, 3)]
+    [InlineData(new[] { 0, 2, 5, 6, 7, 9 }, 5)]
+    [InlineData(new[] { 10, 1, 6 }, 1)]
+    public void Objects_retired_together_leave_and_rejoin_the_frame_as_when_retired_one_by_one(int[] retired, int revivedInCallback)
+    {
+        var together = RetiredInOneFrame(together: true, retired, revivedInCallback);
+        var oneByOne = RetiredInOneFrame(together: false, retired, revivedInCallback);
+        Assert.Equal(oneByOne, together);
+        // What that is: the one revived from the callback is called again, after those never retired, once per frame;
+        // the first retired joins in frame 3 and stays when another object leaves alone in frame 4.
+        var frames = string.Join(" ", together).Split('|', StringSplitOptions.TrimEntries);
+        var last = frames[^1].Split(' ');
+        Assert.Single(last, n => n == "o" + revivedInCallback);
+        Assert.Single(last, n => n == "o" + retired[0]);
+        Assert.DoesNotContain("o11", last);
+        foreach (var i in retired.Skip(1).Where(i => i != revivedInCallback)) Assert.DoesNotContain("o" + i, last);
+        Assert.Equal(12 - retired.Length + 1, frames[2].Split(' ').Count(n => n.StartsWith('o') && !n.EndsWith('c')));
+    }
+
     [Fact]
     public void A_retire_comes_where_a_destroy_would_and_hands_the_object_over()
     {

@@ -64,16 +64,29 @@ public class BroadPhaseTests
             }
         }
         // A few colliders sharing one body through a parent.
-        var group = new GameObject("Group");
+        var group = m_group = new GameObject("Group");
         group.AddComponent<Rigidbody>().IsKinematic = true;
         for (var i = 0; i < 6; i++) m_all[i].Transform.SetParent(group.Transform);
     }
 
-    private void Shuffle()
+    private GameObject? m_group;
+
+    private void Shuffle(bool switching = false)
     {
         foreach (var c in m_all)
         {
             var roll = m_rng.Next(20);
+            if (switching && roll >= 16)
+            {
+                // Another layer, hidden or shown, or under the shared body and back: what the step keeps of a collider
+                // from its last refresh (its layer, whether it is usable, its body) must follow.
+                var go = c.GameObject;
+                if (roll == 16) go.Layer = m_rng.Next(4);
+                else if (roll == 17) go.SetActive(!go.ActiveSelf);
+                else if (roll == 18) c.Enabled = !c.Enabled;
+                else c.Transform.SetParent(c.Transform.Parent is null ? m_group!.Transform : null);
+                continue;
+            }
             if (roll < 6) c.Transform.Position += new Vector3(Range(-1.5f, 1.5f), Range(-0.3f, 0.3f), Range(-1.5f, 1.5f));
             else if (roll == 6) c.Transform.Position = Spot(70); // some land beyond the grid's area
             else if (roll == 7) c.Enabled = !c.Enabled;
@@ -97,15 +110,17 @@ public class BroadPhaseTests
     [InlineData("")]
     [InlineData("one layer")]
     [InlineData("mixed")]
+    [InlineData("switching")]
     public void Grid_contacts_match_a_check_of_every_pair_over_many_steps(string crowd)
     {
         var delivered = new List<(long, long)>();
-        BuildScene(delivered, crowd);
+        var switching = crowd == "switching";
+        BuildScene(delivered, switching ? "" : crowd);
         var touching = new HashSet<(long, long)>();
         var totalNew = 0;
         for (var step = 0; step < 25; step++)
         {
-            if (step > 0) Shuffle();
+            if (step > 0) Shuffle(switching);
 
             var expected = new HashSet<(long, long)>();
             var now = new HashSet<(long, long)>();

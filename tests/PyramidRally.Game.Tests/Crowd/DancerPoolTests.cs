@@ -86,7 +86,10 @@ public class DancerPoolTests
         h.Frames(2);
         h.StartMatchDecliningOffer();
         var groups = h.Game.m_groupManager!;
-        Assert.Equal(GameManager.PrewarmedDancers - groups.m_listFreeDancer.Count, groups.m_dancerPool.Count);
+        // The groups' first dancers and the arena's free dancers are all taken from it: none is built beside it.
+        var members = groups.m_listEnemyGroup.Sum(g => g.m_listGroupDancer.Count) + groups.m_playerGroup!.m_listGroupDancer.Count;
+        Assert.Equal(GameManager.PrewarmedDancers - groups.m_listFreeDancer.Count - members, groups.m_dancerPool.Count);
+        Assert.Equal((DancerPool.Capacity, 0), (groups.m_dancerPool.Built, groups.m_dancerPool.Shortfalls));
         var before = groups.m_dancerPool.Count;
         var freeBefore = groups.m_listFreeDancer.Count;
         h.Frames(3);
@@ -132,5 +135,31 @@ public class DancerPoolTests
         h.Seconds(25);
         Assert.Equal(DancerPool.Capacity, pool.Built);
         Assert.Equal(0, pool.Shortfalls);
+    }
+
+    /// <summary>A whole bot match of a fresh session: its summary line, and the reserve's figures before the first frame and at the end.</summary>
+    private static (string line, int countLoaded, int builtLoaded, int built, int shortfalls) PlayBotMatch(int seed, bool reserveWhileLoading)
+    {
+        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1, ReserveWhileLoading = reserveWhileLoading },
+            null, null, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
+        var pool = DancerPool.For(session.Engine);
+        var (count, built) = (pool.Count, pool.Built);
+        for (var i = 0; i < 60 * 240 && !session.Finished; i++) session.Tick(1f / 60);
+        Assert.True(session.Finished, "the match ended");
+        return (Assert.Single(session.Autopilot!.Lines), count, built, pool.Built, pool.Shortfalls);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void A_reserve_built_while_the_session_loads_leaves_the_first_match_nothing_to_build_and_plays_it_the_same(int seed)
+    {
+        var early = PlayBotMatch(seed, reserveWhileLoading: true);
+        var late = PlayBotMatch(seed, reserveWhileLoading: false);
+        Assert.Equal((DancerPool.Capacity, DancerPool.Capacity), (early.countLoaded, early.builtLoaded));
+        Assert.Equal((0, 0), (late.countLoaded, late.builtLoaded));
+        // The first match took every dancer from the reserve built before it: none built in its frames.
+        Assert.Equal((DancerPool.Capacity, 0), (early.built, early.shortfalls));
+        Assert.Equal(late.line, early.line);
     }
 }

@@ -19,7 +19,7 @@ public class WideSearchTests
     {
         using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, null, GameHarnessStore());
         var compared = 0;
-        var found = new int[3];
+        var found = new int[4];
         for (var frame = 0; frame < 60 * 120 && !session.Finished; frame++)
         {
             session.Tick(FixedStep.Seconds);
@@ -33,6 +33,11 @@ public class WideSearchTests
                 var mine = e.m_listGroupDancer.Count;
                 if (mine != 1)
                 {
+                    // The narrow one (touching distance) against the grid's own walk of the cells around the group.
+                    var strong = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Bigger, mine);
+                    var expectedStrong = PhysicsQuery.FirstInSphere(at, 2, ref strong)?.Transform;
+                    Assert.Same(expectedStrong, e.FindStrongEnemy());
+                    if (expectedStrong is not null) found[3]++;
                     var weak = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Smaller, mine);
                     var expected = PhysicsQuery.FirstInSphere(at, 40, ref weak)?.Transform;
                     Assert.Same(expected, e.FindWeakEnemy());
@@ -52,6 +57,8 @@ public class WideSearchTests
         Assert.True(compared > 3000, $"only {compared} groups compared");
         // Smaller groups within 40 and free dancers within 10 are found often in a match; a group of exactly 60 seldom.
         Assert.True(found[0] > 300 && found[2] > 300, $"found weak {found[0]}, free {found[2]}");
+        // A bigger group at touching distance is rarer, but every match has some.
+        Assert.True(found[3] > 50, $"found a bigger group at touching distance only {found[3]} times");
     }
 
     private static MemoryKeyValueStore GameHarnessStore() => Harness.GameHarness.AgreedStore();

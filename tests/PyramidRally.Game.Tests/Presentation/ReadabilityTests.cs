@@ -88,7 +88,7 @@ public class ReadabilityTests
     }
 
     /// <summary>The ranking's rows that show, each where it is drawn now.</summary>
-    private static void RankingRows(List<(string What, UiRect Rect)> into)
+    private static void RankingRows(List<(string What, UiRect Rect, float Alpha)> into)
     {
         var ranking = GameObject.Find("Canvas/InfoPanel/DynamicInfo");
         if (ranking is null || !ranking.ActiveInHierarchy) return;
@@ -96,9 +96,10 @@ public class ReadabilityTests
         {
             if (!row.GameObject.ActiveSelf) continue;
             var rect = row.GameObject.GetComponent<RectTransform>()!;
-            if (UiLayout.GroupAlpha(rect) <= 0f) continue;
+            var alpha = UiLayout.GroupAlpha(rect);
+            if (alpha <= 0f) continue;
             var name = row.Find("Nickname")?.GameObject.GetComponent<Text>()?.Value ?? "";
-            into.Add(($"\"{(name.Length > 0 ? name : "you")}\"", rect.DisplayedRect));
+            into.Add(($"\"{(name.Length > 0 ? name : "you")}\"", rect.DisplayedRect, alpha));
         }
     }
 
@@ -117,7 +118,7 @@ public class ReadabilityTests
     }
 
     /// <summary>The rows' names from the top of the screen down.</summary>
-    private static List<string> TopDown(List<(string What, UiRect Rect)> rows) => rows.OrderByDescending(r => r.Rect.Y).Select(r => r.What).ToList();
+    private static List<string> TopDown(List<(string What, UiRect Rect, float Alpha)> rows) => rows.OrderByDescending(r => r.Rect.Y).Select(r => r.What).ToList();
 
     /// <summary>The faults found, the first few of each kind, so one kind cannot hide the others.</summary>
     private sealed class Faults
@@ -154,7 +155,7 @@ public class ReadabilityTests
         var arrowsSeen = 0;
         var labelsSeen = 0;
         var faded = new List<(string What, UiRect Rect)>();
-        var rows = new List<(string What, UiRect Rect)>();
+        var rows = new List<(string What, UiRect Rect, float Alpha)>();
         for (var i = 0; i < 60 * 200 && !session.Finished; i++)
         {
             session.Tick(1f / 60);
@@ -185,6 +186,11 @@ public class ReadabilityTests
                 for (var b = a + 1; b < rows.Count; b++)
                     if (ReadableRects.Overlap(rows[a].Rect, rows[b].Rect) > 0)
                         faults.Add("rows", $"frame {i}: ranking rows {rows[a].What} at {Show(rows[a].Rect)} and {rows[b].What} at {Show(rows[b].Rect)} overlap");
+            // A row changing places is see-through for a moment: no faded label shows through it.
+            foreach (var f in faded)
+                foreach (var r in rows)
+                    if (r.Alpha < 1f && ReadableRects.Overlap(f.Rect, r.Rect) > 0)
+                        faults.Add("faded", $"frame {i}: faded {f.What} shows through the ranking row {r.What} changing places");
             // The "+N" keeps to the player's count bubble as it is drawn this frame: while one count shows, it
             // stands at the same distance across from the bubble's middle however the view moves.
             if (GainAcross() is { } g)

@@ -22,6 +22,12 @@ public static class UiArt
         foreach (var (path, paint) in Painters()) r.Register<Sprite>(path, () => Painted(path, paint));
     }
 
+    /// <summary>Paints every sprite not painted yet (the content's background preparation does, so no frame paints one).</summary>
+    public static void PaintAll()
+    {
+        foreach (var (path, paint) in Painters()) Painted(path, paint);
+    }
+
     private static Sprite Painted(string path, Func<Sprite> paint) => s_painted.GetOrAdd(path, _ => new Lazy<Sprite>(paint)).Value;
 
     /// <summary>Each sprite's path and the code that paints it.</summary>
