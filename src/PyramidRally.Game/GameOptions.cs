@@ -27,8 +27,10 @@ public sealed class GameOptions
     public bool ShowVersion { get; set; }
 
     /// <summary>
-    /// Build the dancers the matches grow by while the session loads, before its first frame (the program does); off,
-    /// the first match builds them as it starts (tests of single rules that want an empty reserve).
+    /// The session's constructor builds the dancers the matches grow by, before the first frame (headless runs do);
+    /// off, the caller may build them itself before its first frame (<see cref="GameSession.BuildReserve"/>: the
+    /// window does, while the window opens), else the first match builds them as it starts (tests of single rules
+    /// that want an empty reserve).
     /// </summary>
     public bool ReserveWhileLoading { get; set; } = true;
 

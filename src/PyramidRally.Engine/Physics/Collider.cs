@@ -7,6 +7,12 @@ public abstract class Collider : Component
 {
     private bool m_enabled = true;
     private Vector3 m_center;
+    // The sizes of a sphere or a capsule (radius; height; axis), kept here rather than in the subclass: a subclass's
+    // fields lie after the world shape, on a line of their own, which every refresh of a moving dancer's capsule
+    // would load besides the collider's first lines.
+    private protected float m_radius = 0.5f;
+    private protected float m_height = 2f;
+    private protected int m_direction = 1;
 
     public bool Enabled
     {

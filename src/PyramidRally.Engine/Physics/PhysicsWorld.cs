@@ -252,7 +252,7 @@ public sealed partial class PhysicsWorld
                 grid.Place(c);
             }
             c.m_live = true;
-            c.m_bucket?.Grow(c.m_shape);
+            c.m_bucket?.Grow(c.m_shape, c.m_bucketSlot);
         }
     }
 

@@ -117,8 +117,11 @@ public sealed partial class GameManager
     /// </summary>
     internal readonly record struct RowSlot(int Slot, int Shown, float Out);
 
-    /// <summary>Seconds a row takes to slide out of its old slot, and again into its new one.</summary>
-    public const float RowSlideSeconds = 0.12f;
+    /// <summary>
+    /// Seconds a row takes to slide out of its old slot, and again into its new one: a change of place takes the 0.2
+    /// seconds the rows' slide took when they passed over each other.
+    /// </summary>
+    public const float RowSlideSeconds = 0.1f;
 
     /// <summary>How far aside (toward the arena, in the ranking's units) a row slides as it leaves or comes.</summary>
     public const float RowSlideAside = 90f;

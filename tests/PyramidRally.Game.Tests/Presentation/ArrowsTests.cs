@@ -83,7 +83,7 @@ public class ArrowsTests
     }
 
     /// <summary>The player's group of three at the origin, seen by a camera that stays put (the follow camera is off).</summary>
-    private static CrowdFixture PlayerUnderFixedCamera()
+    internal static CrowdFixture PlayerUnderFixedCamera()
     {
         var f = new CrowdFixture();
         f.Harness.Object("AniCamera").SetActive(false);
