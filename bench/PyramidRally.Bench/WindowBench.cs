@@ -393,7 +393,7 @@ internal sealed class WindowBench : IDisposable
         Console.WriteLine($"real bot match frame, 99th percentile / hub median: {inMatch.P99Ms / Math.Max(1e-9, hubMedian):0.00}");
         PrintSlowest(slowest, inMatch.MedianMs);
         var waitingFrames = slowest.Count(f => f.Stats.Waiting > 0);
-        Console.WriteLine($"far dancers drawn as meshes while their look waited for its pictures: {slowest.Sum(f => (long)f.Stats.Waiting)} dancer-frames in {waitingFrames} of the {slowest.Count} match frames; looks pictured while a match ran: {slowest.Sum(f => f.Stats.Pictures)}, before: {looksBefore}");
+        Console.WriteLine($"far dancers drawn as meshes while their look waited for its pictures: {slowest.Sum(f => (long)f.Stats.Waiting)} dancer-frames in {waitingFrames} of the {slowest.Count} match frames; looks pictured while a match ran: {slowest.Sum(f => f.Stats.Pictures)}, before: {looksBefore}; looks pictured again from the camera's new pitch: {renderer.CutOutLooksRepictured}");
         if (options.FrameLog is { } log) WriteFrameLog(log, slowest);
         if (sampler is not null) Report.AllocationSamples(MatchesScene, sampler);
     }
