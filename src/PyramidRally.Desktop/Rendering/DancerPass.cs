@@ -19,6 +19,9 @@ internal sealed class DancerPass : IDisposable
     private readonly Stage m_picture;
     private readonly int m_locMode, m_locViewDir;
     private readonly RowTexture m_bones = new();
+    // The cut-outs' pictures have rows of their own: the frame's dancers rewriting rows that a picture's queued
+    // drawings read would make the software rasteriser finish everything queued before them first.
+    private readonly RowTexture m_pictureBones = new();
 
     /// <summary>A shader of the pass with the locations every draw sets.</summary>
     private readonly record struct Stage(Shader Shader, int Mvp, int Bones, int RowBase)
@@ -92,12 +95,13 @@ internal sealed class DancerPass : IDisposable
         Rlgl.SetUniform(m_locMode, &mode, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(m_locViewDir, &viewDirection, (int)ShaderUniformDataType.Vec3, 1);
         var stats = new FrameStats();
-        DrawWith(m_picture, batches, gpu, viewProjection, ref stats, writeRows: !sameRows);
+        DrawWith(m_picture, batches, gpu, viewProjection, ref stats, writeRows: !sameRows, rowTexture: m_pictureBones);
     }
 
     /// <summary>Draws the batches with <paramref name="stage"/>, those of the lower levels with <paramref name="lower"/> when given.</summary>
-    private unsafe void DrawWith(in Stage stage, IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats, Stage? lower = null, bool writeRows = true)
+    private unsafe void DrawWith(in Stage stage, IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats, Stage? lower = null, bool writeRows = true, RowTexture? rowTexture = null)
     {
+        var bones = rowTexture ?? m_bones;
         if (batches.Count == 0) return;
         var texels = 0;
         var rows = 0;
@@ -106,7 +110,7 @@ internal sealed class DancerPass : IDisposable
             texels = Math.Max(texels, BoneRows.Texels(batches[i].Model.PartCount));
             rows += batches[i].Count;
         }
-        m_bones.Ensure(texels, rows);
+        bones.Ensure(texels, rows);
 
         // The bodies are opaque: blending would only cost a read of what is behind every pixel.
         Rlgl.DisableColorBlend();
@@ -129,7 +133,7 @@ internal sealed class DancerPass : IDisposable
         {
             var b = batches[i];
             if (b.Count == 0) continue;
-            m_bones.Write(b.Rows, b.Offset, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
+            bones.Write(b.Rows, b.Offset, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
             rowBase += b.Count;
         }
         rowBase = 0;
@@ -148,7 +152,7 @@ internal sealed class DancerPass : IDisposable
             var first = rowBase;
             Rlgl.SetUniform(use.RowBase, &first, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(m_bones.Id);
+            Rlgl.EnableTexture(bones.Id);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id);
             if (Rlgl.EnableVertexArray(mesh.VaoId))
@@ -180,6 +184,7 @@ internal sealed class DancerPass : IDisposable
         foreach (var m in m_models.Values) m.Dispose();
         m_models.Clear();
         m_bones.Dispose();
+        m_pictureBones.Dispose();
         UnloadShader(m_lit.Shader);
         UnloadShader(m_vertexLit.Shader);
         UnloadShader(m_picture.Shader);

@@ -76,6 +76,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Looks whose cut-out pictures have been rendered.</summary>
     public int CutOutLooks => m_cutOuts.AtlasCount;
 
+    /// <summary>Looks pictured again from the camera's new pitch.</summary>
+    public int CutOutLooksRepictured => m_cutOuts.Repictured;
+
     public FrameStats Draw(EEngine engine, GameArea area)
     {
         var stats = new FrameStats();
@@ -95,14 +98,13 @@ internal sealed partial class SceneRenderer : IDisposable
         stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var rotation = camera.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        // Looks seen far away for the first time get their pictures before anything is drawn (a few a frame; until
-        // then they are drawn as meshes).
+        // Looks seen far away for the first time get their pictures before anything is drawn (a pose a frame; until
+        // then they are drawn as meshes), and shown ones are pictured again when the camera has tilted far from them.
         stats.Pictures = -m_cutOuts.AtlasCount;
         var pictures = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (m_collector.CutOuts.Wanted.Count > 0)
-            m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI);
+        if (m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_collector.CutOuts.Active, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI))
+            stats.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(pictures).TotalMilliseconds;
         stats.Pictures += m_cutOuts.AtlasCount;
-        if (m_collector.CutOuts.Wanted.Count > 0) stats.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(pictures).TotalMilliseconds;
         if ((Parts & DrawParts.Sky) != 0) DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
