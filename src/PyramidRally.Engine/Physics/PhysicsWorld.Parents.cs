@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
         {
             var c = m_pending[i];
             if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.m_shape);
+            PendingShape(c);
             search.Consider(c);
         }
         var buckets = m_buckets;
