@@ -26,6 +26,8 @@ internal static class Report
         var thousand = runs.FirstOrDefault(r => r.Scenario.Name == "1000");
         var tenThousand = runs.FirstOrDefault(r => r.Scenario.Name == "10000");
         if (thousand is not null) Console.WriteLine($"headless tick, 1,000 dancers with posing: {thousand.Stats.MeanMs:0.000} ms (mean of the quietest run; median {thousand.Stats.MedianMs:0.000} ms{Cpu(thousand)})");
+        if (thousand?.AfterOtherTraffic is { Frames: > 0 } cold && thousand.Stats.MedianMs > 0)
+            Console.WriteLine($"headless tick, 1,000 dancers, each step after {ScenarioRun.OtherTrafficMb} MB of other memory traffic: {cold.MedianMs:0.000} ms (median of {cold.Frames}; {cold.MedianMs / thousand.Stats.MedianMs:0.00} times the run's median step)");
         if (thousand is not null && tenThousand is not null)
             Console.WriteLine($"tick growth, 10,000 / 1,000 dancers: {tenThousand.Stats.MeanMs / thousand.Stats.MeanMs:0.00} ({tenThousand.Stats.MeanMs:0.000} / {thousand.Stats.MeanMs:0.000} ms; dancers {tenThousand.DancersMean:0} / {thousand.DancersMean:0}{CpuGrowth(thousand, tenThousand)})");
         var worst = runs.MaxBy(r => r.Stats.BytesPerFrame);

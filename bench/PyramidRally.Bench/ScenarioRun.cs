@@ -13,6 +13,17 @@ internal sealed class ScenarioRun
     public double DancersMean { get; private set; }
     public Breakdown? Breakdown { get; private set; }
 
+    /// <summary>
+    /// Steps of the 1,000-dancer arena each taken right after other work streamed <see cref="OtherTrafficMb"/> of memory
+    /// through the caches, as a step in the window comes after its drawing: what the step costs once its world's
+    /// objects are no longer in the caches, with no window and no drawing (none for other scenarios).
+    /// </summary>
+    public FrameStats? AfterOtherTraffic { get; private set; }
+
+    public const int OtherTrafficMb = 32;
+    private const int OtherTrafficFrames = 300;
+    private static readonly Lazy<long[]> s_otherTraffic = new(() => new long[OtherTrafficMb * 1024 * 1024 / sizeof(long)]);
+
     public static ScenarioRun Measure(Scenario s, BenchOptions options, bool breakdown, AllocationSampler? sampler)
     {
         GC.Collect();
@@ -38,6 +49,19 @@ internal sealed class ScenarioRun
         run.Stats.End();
         run.DancersMean = (double)dancerSum / options.Frames;
 
+        if (s.Name == "1000")
+        {
+            run.AfterOtherTraffic = new FrameStats();
+            run.AfterOtherTraffic.Begin();
+            for (var i = 0; i < OtherTrafficFrames; i++)
+            {
+                arena.Steer();
+                StreamOtherTraffic(i);
+                run.AfterOtherTraffic.Measure(arena.Tick);
+            }
+            run.AfterOtherTraffic.End();
+        }
+
         if (breakdown)
         {
             run.Breakdown = new Breakdown();
@@ -49,6 +73,13 @@ internal sealed class ScenarioRun
             }
         }
         return run;
+    }
+
+    /// <summary>Writes one word in every cache line of a buffer larger than the processor's caches.</summary>
+    private static void StreamOtherTraffic(int round)
+    {
+        var words = s_otherTraffic.Value;
+        for (var i = 0; i < words.Length; i += 8) words[i] += round;
     }
 
     /// <summary>Runs the hot paths until the runtime has compiled them to their final tier.</summary>

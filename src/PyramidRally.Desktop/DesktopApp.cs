@@ -71,6 +71,9 @@ internal sealed class DesktopApp : IDisposable
             return prepared;
         });
         var building = StartTimes.Now;
+        // The dancers' reserve is built while the window opens (see Loop), not here, where it would hold up the
+        // first frame.
+        options.BuildAheadWhileLoading = false;
         m_session = new GameSession(options, m_audio, m_host);
         m_times?.Took("game built", building);
         m_session.SummaryLine += Console.WriteLine;
@@ -132,8 +135,17 @@ internal sealed class DesktopApp : IDisposable
         SetConfigFlags(flags);
         // The title names the game alone; it is also the window's X11 class, which the desktop entry matches.
         var opening = StartTimes.Now;
+        // Opening the window keeps this thread waiting on the system for a third of a second, and nothing else
+        // touches the world until it is open: a worker builds the dancers' reserve meanwhile.
+        var reserve = Task.Run(() =>
+        {
+            var from = StartTimes.Now;
+            m_session.BuildAhead();
+            m_times?.Took("dancers built", from);
+        });
         InitWindow(width, height, Title);
         m_times?.Took("window opened", opening);
+        reserve.GetAwaiter().GetResult();
         if (!IsWindowReady())
         {
             PlayerNotice.Tell(PlayerNotice.CannotStart, $"could not open its window: {WindowProbe.UpdateDriver}", m_options, log);

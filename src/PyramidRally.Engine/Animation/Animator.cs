@@ -20,17 +20,36 @@ public sealed class Animator : Behaviour
     private bool[] m_triggers = Array.Empty<bool>();
     // Some trigger may be set (false: none is, and the update need not look).
     private bool m_anyTrigger;
-    private HashSet<string>? m_otherTriggers;
 
     private bool m_bound;
     private Transform?[] m_bones = Array.Empty<Transform?>();
-    private Vector3[] m_restPositions = Array.Empty<Vector3>();
-    private Quaternion[] m_restRotations = Array.Empty<Quaternion>();
-    private Quaternion[] m_writtenRotations = Array.Empty<Quaternion>();
-    private Vector3[] m_writtenPositions = Array.Empty<Vector3>();
-    private Pose? m_sample;
-    private Pose? m_from;
-    private Pose? m_output;
+
+    /// <summary>
+    /// What the animator reads only to blend, to write its bones or to keep triggers set by a name it does not know:
+    /// kept apart, so that the frame's walk over a thousand animators loads only the few lines each one reads.
+    /// </summary>
+    private sealed class Rig
+    {
+        public HashSet<string>? OtherTriggers;
+        public Vector3[] RestPositions = Array.Empty<Vector3>();
+        public Quaternion[] RestRotations = Array.Empty<Quaternion>();
+        public Quaternion[] WrittenRotations = Array.Empty<Quaternion>();
+        public Vector3[] WrittenPositions = Array.Empty<Vector3>();
+        public Pose? Sample, From, Output;
+        public PoseSamples.Rest? Rest;
+    }
+
+    private Rig m_rig = new();
+
+    private HashSet<string>? m_otherTriggers { get => m_rig.OtherTriggers; set => m_rig.OtherTriggers = value; }
+    private Vector3[] m_restPositions { get => m_rig.RestPositions; set => m_rig.RestPositions = value; }
+    private Quaternion[] m_restRotations { get => m_rig.RestRotations; set => m_rig.RestRotations = value; }
+    private Quaternion[] m_writtenRotations { get => m_rig.WrittenRotations; set => m_rig.WrittenRotations = value; }
+    private Vector3[] m_writtenPositions { get => m_rig.WrittenPositions; set => m_rig.WrittenPositions = value; }
+    private Pose? m_sample { get => m_rig.Sample; set => m_rig.Sample = value; }
+    private Pose? m_from { get => m_rig.From; set => m_rig.From = value; }
+    private Pose? m_output { get => m_rig.Output; set => m_rig.Output = value; }
+    private PoseSamples.Rest? m_rest { get => m_rig.Rest; set => m_rig.Rest = value; }
     private bool m_outputValid;
     // The bones show the unblended sample of this state and time: the output pose is only filled in when a blend
     // needs it (most frames of most dancers blend nothing).
@@ -43,7 +62,6 @@ public sealed class Animator : Behaviour
     // The bones whose parent is none of this animator's bones: marking them dirty marks every bone.
     private Transform[] m_topBones = Array.Empty<Transform>();
     private PoseSamples.Table? m_samples;
-    private PoseSamples.Rest? m_rest;
     private uint m_poseTick;
     // Where in the pose interval this animator takes its turn: handed out by its engine in the order the world first
     // poses its animators, so far figures take turns the same way in every run (and in a replay).
@@ -307,7 +325,6 @@ public sealed class Animator : Behaviour
         if (state.Loop) t %= state.Length;
         else if (t > state.Length) t = state.Length;
         var samples = m_samples!;
-        var bones = m_bones;
         m_outputValid = true;
 
         if (!(m_blending && m_blendPoses))
@@ -328,6 +345,7 @@ public sealed class Animator : Behaviour
         }
 
         // A blend is written now; it replaces any pose still waiting.
+        var bones = m_bones;
         m_posePending = false;
         var sample = m_sample!;
         samples.Sample(m_current, t, sample);
@@ -484,6 +502,8 @@ public sealed class Animator : Behaviour
     protected internal override Component CloneFor(GameObject target)
     {
         var c = (Animator)base.CloneFor(target);
+        // A rig of its own: the copy's must not be its original's.
+        c.m_rig = new Rig();
         var current = m_current;
         var previous = m_previous;
         var time = m_time;

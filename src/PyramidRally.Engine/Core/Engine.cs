@@ -148,6 +148,16 @@ public sealed partial class Engine
     private readonly Dictionary<Type, object> m_states = new();
     private object? m_lastState;
 
+    /// <summary>
+    /// Runs <paramref name="work"/> with this engine current on the calling thread, then gives the thread back the
+    /// engine it had (none on a worker): for loading work done off the game thread while nothing else touches the world.
+    /// </summary>
+    public void RunAsCurrent(Action<Engine> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        AsCurrent(static (e, w) => w(e), work);
+    }
+
     /// <summary>Runs <paramref name="action"/> with this engine current, then gives the thread back its engine.</summary>
     private void AsCurrent<TArg>(Action<Engine, TArg> action, TArg arg)
     {

@@ -7,6 +7,12 @@ public abstract class Collider : Component
 {
     private bool m_enabled = true;
     private Vector3 m_center;
+    // The sizes of a sphere or a capsule (radius; height; axis), kept here rather than in the subclass: a subclass's
+    // fields lie after the world shape, on a line of their own, which every refresh of a moving dancer's capsule
+    // would load besides the collider's first lines.
+    private protected float m_radius = 0.5f;
+    private protected float m_height = 2f;
+    private protected int m_direction = 1;
 
     public bool Enabled
     {
@@ -71,6 +77,11 @@ public abstract class Collider : Component
     /// <summary>The transform's world version <see cref="m_shape"/> was refreshed at by a step; stale when the collider itself changed since.</summary>
     internal int m_shapeVersion;
     internal bool m_shapeStale = true;
+    /// <summary>
+    /// While pending: the transform's world version a query last worked out <see cref="m_shape"/> at, so the next query
+    /// of the frame takes it as it is; -1 once the collider itself changed (<see cref="PhysicsWorld.MarkPending"/>).
+    /// </summary>
+    internal int m_pendingShapeVersion = -1;
     /// <summary>The colliders under the same parent, as of the last classification, and this one's place among them.</summary>
     internal ParentBucket? m_bucket;
     internal int m_bucketSlot;
@@ -101,6 +112,7 @@ public abstract class Collider : Component
         c.m_hitStamp = 0;
         c.m_shapeVersion = 0;
         c.m_shapeStale = true;
+        c.m_pendingShapeVersion = -1;
         c.m_recheck = true;
         c.m_bucket = null;
         c.m_bucketSlot = 0;

@@ -5,8 +5,6 @@ namespace PyramidRally.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> (scaled by the object's largest scale axis).</summary>
 public sealed class SphereCollider : Collider
 {
-    private float m_radius = 0.5f;
-
     public float Radius
     {
         get => m_radius;
@@ -43,10 +41,6 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along one local axis (0 = x, 1 = y, 2 = z); <see cref="Height"/> includes the two caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    private float m_radius = 0.5f;
-    private float m_height = 2f;
-    private int m_direction = 1;
-
     public float Radius
     {
         get => m_radius;

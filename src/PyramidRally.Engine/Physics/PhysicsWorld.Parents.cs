@@ -16,8 +16,44 @@ internal sealed class ParentBucket
     public Vector3 Min, Max;
     public bool HasBounds;
 
-    public void Grow(in WorldShape s)
+    /// <summary>
+    /// Each member's bounds as the bucket last grew by it, in the members' places: a query turns down the members out
+    /// of reach from these few bytes in a row instead of from each member's own object. A member not grown by since it
+    /// came (it is pending, or off the grids, until the step grows by it) reaches everywhere.
+    /// </summary>
+    public MemberBox[] Boxes = new MemberBox[8];
+
+    public struct MemberBox
     {
+        public Vector3 Min, Max;
+
+        public static readonly MemberBox Everywhere = new() { Min = new Vector3(float.NegativeInfinity), Max = new Vector3(float.PositiveInfinity) };
+    }
+
+    public void Add(Collider c)
+    {
+        c.m_bucketSlot = Members.Count;
+        Members.Add(c);
+        if (Boxes.Length < Members.Count) Array.Resize(ref Boxes, Boxes.Length * 2);
+        Boxes[c.m_bucketSlot] = MemberBox.Everywhere;
+    }
+
+    /// <summary>Takes a member out, the last one taking its place (and its bounds).</summary>
+    public void Remove(Collider c)
+    {
+        var at = c.m_bucketSlot;
+        var end = Members.Count - 1;
+        var last = Members[end];
+        Members[at] = last;
+        Boxes[at] = Boxes[end];
+        last.m_bucketSlot = at;
+        Members.RemoveAt(end);
+    }
+
+    /// <summary>Grows the bounds by a member's shape, which the member's bounds also keep.</summary>
+    public void Grow(in WorldShape s, int slot)
+    {
+        Boxes[slot] = new MemberBox { Min = s.Min, Max = s.Max };
         if (!HasBounds)
         {
             Min = s.Min;
@@ -53,8 +89,7 @@ public sealed partial class PhysicsWorld
             m_bucketsByParent.Add(parent, bucket);
         }
         c.m_bucket = bucket;
-        c.m_bucketSlot = bucket.Members.Count;
-        bucket.Members.Add(c);
+        bucket.Add(c);
     }
 
     private ParentBucket AddBucket(Transform? parent)
@@ -69,13 +104,9 @@ public sealed partial class PhysicsWorld
     {
         var bucket = c.m_bucket;
         if (bucket is null) return;
-        var members = bucket.Members;
-        var last = members[^1];
-        members[c.m_bucketSlot] = last;
-        last.m_bucketSlot = c.m_bucketSlot;
-        members.RemoveAt(members.Count - 1);
+        bucket.Remove(c);
         c.m_bucket = null;
-        if (members.Count > 0) return;
+        if (bucket.Members.Count > 0) return;
         m_buckets.Remove(bucket);
         if (bucket.Parent is { } p) m_bucketsByParent.Remove(p);
         else m_rootBucket = null;
@@ -103,7 +134,7 @@ public sealed partial class PhysicsWorld
         {
             var c = m_pending[i];
             if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.m_shape);
+            PendingShape(c);
             search.Consider(c);
         }
         var buckets = m_buckets;
@@ -112,8 +143,12 @@ public sealed partial class PhysicsWorld
             var bucket = buckets[b];
             if (bucket.Misses(min, max) || !search.Match.MayMatchUnder(bucket.Parent)) continue;
             var members = bucket.Members;
-            for (var i = 0; i < members.Count; i++)
+            var boxes = bucket.Boxes.AsSpan(0, members.Count);
+            for (var i = 0; i < boxes.Length; i++)
             {
+                // The bounds the member's shape had at the last step: out of reach, it would be turned down below.
+                ref var box = ref boxes[i];
+                if (box.Min.X > max.X || box.Max.X < min.X || box.Min.Z > max.Z || box.Max.Z < min.Z || box.Min.Y > max.Y || box.Max.Y < min.Y) continue;
                 var c = members[i];
                 // Pending ones were tested above; one off the grids was not live at the last step.
                 if (c.m_pending || c.m_grid is null || (layerMask != ~0 && !InMask(c, layerMask))) continue;

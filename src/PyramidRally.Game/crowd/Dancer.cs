@@ -238,6 +238,28 @@ public class Dancer : Behaviour
 /// <summary>A dancer that belongs to a group.</summary>
 public sealed class GroupDancer : Dancer
 {
+    private Transform? m_leftHolder;
+    private Transform? m_rightHolder;
+
+    /// <summary>
+    /// The thumb that holds the left (or right) pompom: what <see cref="Transform.Find(string)"/> finds at the holder's
+    /// path, looked up once while the dancer belongs to the group (a pyramid's change of shape asks for every dancer's
+    /// two holders, eleven bones down each). The bones stay as the dancer was built: only what hangs from them changes.
+    /// </summary>
+    internal Transform? Holder(bool left)
+    {
+        ref var held = ref left ? ref m_leftHolder : ref m_rightHolder;
+        if (held is null || held.IsGone) held = Transform.Find(left ? LeftHolderPath : RightHolderPath);
+        return held;
+    }
+
+    protected override Component CloneFor(GameObject target)
+    {
+        var copy = (GroupDancer)base.CloneFor(target);
+        copy.m_leftHolder = null;
+        copy.m_rightHolder = null;
+        return copy;
+    }
 }
 
 /// <summary>The spinning behaviour of pick-ups: degrees per frame.</summary>

@@ -131,17 +131,17 @@ public class Group : Behaviour
                 }
                 else if (j == 1)
                 {
-                    if (dancer is not null) { LeftBallAni(dancer.Transform); DestroyRightBall(dancer.Transform); }
+                    if (dancer is not null) { BallAni(dancer.Transform, dancer.Holder(left: true)); DestroyBall(dancer.Holder(left: false)); }
                     action = bottom ? E_ActionType.DynamicSideRun_Left : E_ActionType.StaticSideRun_Left;
                 }
                 else if (j == len)
                 {
-                    if (dancer is not null) { RightBallAni(dancer.Transform); DestroyLeftBall(dancer.Transform); }
+                    if (dancer is not null) { BallAni(dancer.Transform, dancer.Holder(left: false)); DestroyBall(dancer.Holder(left: true)); }
                     action = bottom ? E_ActionType.DynamicSideRun : E_ActionType.StaticSideRun;
                 }
                 else
                 {
-                    if (dancer is not null) { DestroyLeftBall(dancer.Transform); DestroyRightBall(dancer.Transform); }
+                    if (dancer is not null) { DestroyBall(dancer.Holder(left: true)); DestroyBall(dancer.Holder(left: false)); }
                     action = bottom ? E_ActionType.DynamicMiddleRun : E_ActionType.StaticMiddleRun;
                 }
                 dancer?.DoAction(action);
@@ -152,8 +152,8 @@ public class Group : Behaviour
     private void BallsOn(GroupDancer? dancer, bool left, bool right)
     {
         if (dancer is null) return;
-        if (left) LeftBallAni(dancer.Transform);
-        if (right) RightBallAni(dancer.Transform);
+        if (left) BallAni(dancer.Transform, dancer.Holder(left: true));
+        if (right) BallAni(dancer.Transform, dancer.Holder(left: false));
     }
 
     public void DoAniForStop()
@@ -191,13 +191,12 @@ public class Group : Behaviour
         }
     }
 
-    public void LeftBallAni(Transform dancer) => BallAni(dancer, Dancer.LeftHolderPath);
+    public void LeftBallAni(Transform dancer) => BallAni(dancer, dancer.Find(Dancer.LeftHolderPath));
 
-    public void RightBallAni(Transform dancer) => BallAni(dancer, Dancer.RightHolderPath);
+    public void RightBallAni(Transform dancer) => BallAni(dancer, dancer.Find(Dancer.RightHolderPath));
 
-    private void BallAni(Transform dancer, string holderPath)
+    private void BallAni(Transform dancer, Transform? holder)
     {
-        var holder = dancer.Find(holderPath);
         if (holder is null) return;
         if (holder.Find("Ball") is not null) return;
         var isPlayer = GameObject.Name == "PlayerGroup";
@@ -215,15 +214,15 @@ public class Group : Behaviour
         SetToOpaque(dancer);
     }
 
-    public void DestroyLeftBall(Transform dancer) => DestroyBall(dancer, Dancer.LeftHolderPath);
+    public void DestroyLeftBall(Transform dancer) => DestroyBall(dancer.Find(Dancer.LeftHolderPath));
 
-    public void DestroyRightBall(Transform dancer) => DestroyBall(dancer, Dancer.RightHolderPath);
+    public void DestroyRightBall(Transform dancer) => DestroyBall(dancer.Find(Dancer.RightHolderPath));
 
-    private static void DestroyBall(Transform dancer, string holderPath)
+    private static void DestroyBall(Transform? holder)
     {
-        var ball = dancer.Find(holderPath)?.Find("Ball");
+        var ball = holder?.Find("Ball");
         // Kept for the next hand rather than destroyed.
-        if (ball is not null) PompomPool.For(dancer.Engine).RetireLater(ball.GameObject);
+        if (ball is not null) PompomPool.For(ball.Engine).RetireLater(ball.GameObject);
     }
 
     /// <summary>Resets the dancer's body material to opaque drawing.</summary>

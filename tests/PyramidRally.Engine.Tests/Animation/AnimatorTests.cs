@@ -280,6 +280,15 @@ public sealed class AnimatorTests
         Assert.Equal("Other", copy.CurrentStateName);
         Assert.Equal("Loop", rig.Animator.CurrentStateName);
         Assert.Equal(0.4f, rig.Animator.NormalizedTime, 3);
+        // Its bones too: the original's show the loop as an animator left alone shows it, whatever the copy blends.
+        var alone = MakeRig();
+        alone.Run(0.4f);
+        rig.Run(Dt);
+        alone.Run(Dt);
+        Assert.Equal(alone.A.LocalRotation, rig.A.LocalRotation);
+        Assert.Equal(alone.B.LocalPosition, rig.B.LocalPosition);
+        var copiedB = copy.GameObject.Transform.Find("A/B")!;
+        Assert.NotEqual(rig.B.LocalPosition, copiedB.LocalPosition);
     }
 
     [Theory]

@@ -94,4 +94,28 @@ public class TwoEnginesTests
         public Action<Engine>? Seen;
         protected internal override void Update() => Seen?.Invoke(Engine.Current);
     }
+
+    [Fact]
+    public void Work_run_as_an_engine_on_another_thread_sees_that_engine_and_leaves_the_thread_as_it_found_it()
+    {
+        var loading = new Engine();
+        var other = new Engine();
+        (bool sawLoading, bool afterwards) onWorker = default;
+        var worker = new Thread(() =>
+        {
+            loading.RunAsCurrent(e => onWorker.sawLoading = ReferenceEquals(e, Engine.Current) && ReferenceEquals(loading, Engine.Current));
+            onWorker.afterwards = Engine.HasCurrent;
+        });
+        worker.Start();
+        worker.Join();
+        // A worker had no engine before, and has none after: it holds no world alive.
+        Assert.Equal((true, false), onWorker);
+
+        other.MakeCurrent();
+        loading.RunAsCurrent(e => Assert.Same(loading, Engine.Current));
+        Assert.Same(other, Engine.Current);
+        // Given back even when the work fails.
+        Assert.Throws<InvalidOperationException>(() => loading.RunAsCurrent(_ => throw new InvalidOperationException("failed")));
+        Assert.Same(other, Engine.Current);
+    }
 }
