@@ -386,14 +386,14 @@ internal sealed class WindowBench : IDisposable
         all.End();
         Console.WriteLine($"{lines.Count} windowed matches played by the bot: {frames} frames, mean frame {all.MeanMs:0.00} ms, p95 {all.P95Ms:0.00} ms, {bytes / Math.Max(1, frames)} B/frame, collections gen 0/1/2: {all.Collections(0)}/{all.Collections(1)}/{all.Collections(2)}");
         foreach (var l in lines) Console.WriteLine("  " + l);
-        Console.WriteLine($"the session's loading before its first frame (the first scene, the dancer reserve; counted in none of the frames): {loading / 1048576.0:0.0} MB");
+        Console.WriteLine($"the session's loading before its first frame (the first scene, the dancer reserve, the hub arena's walkable grid; counted in none of the frames): {loading / 1048576.0:0.0} MB");
         var hubMedian = hub.Frame.MedianMs;
         Console.WriteLine($"frames while a match runs: {inMatch.Frames}, median {inMatch.MedianMs:0.00} ms, 99th percentile {inMatch.P99Ms:0.00} ms; the hub's frames taking turns with them: median {hubMedian:0.00} ms");
         Console.WriteLine($"real bot match frame, median / hub median: {inMatch.MedianMs / Math.Max(1e-9, hubMedian):0.00}");
         Console.WriteLine($"real bot match frame, 99th percentile / hub median: {inMatch.P99Ms / Math.Max(1e-9, hubMedian):0.00}");
         PrintSlowest(slowest, inMatch.MedianMs);
         var waitingFrames = slowest.Count(f => f.Stats.Waiting > 0);
-        Console.WriteLine($"far dancers drawn as meshes while their look waited for its pictures: {slowest.Sum(f => (long)f.Stats.Waiting)} dancer-frames in {waitingFrames} of the {slowest.Count} match frames; looks pictured while a match ran: {slowest.Sum(f => f.Stats.Pictures)}, before: {looksBefore}");
+        Console.WriteLine($"far dancers drawn as meshes while their look waited for its pictures: {slowest.Sum(f => (long)f.Stats.Waiting)} dancer-frames in {waitingFrames} of the {slowest.Count} match frames; looks pictured while a match ran: {slowest.Sum(f => f.Stats.Pictures)}, before: {looksBefore}; looks pictured again from the camera's new pitch: {renderer.CutOutLooksRepictured}");
         if (options.FrameLog is { } log) WriteFrameLog(log, slowest);
         if (sampler is not null) Report.AllocationSamples(MatchesScene, sampler);
     }

@@ -73,7 +73,7 @@ internal sealed class DesktopApp : IDisposable
         var building = StartTimes.Now;
         // The dancers' reserve is built while the window opens (see Loop), not here, where it would hold up the
         // first frame.
-        options.ReserveWhileLoading = false;
+        options.BuildAheadWhileLoading = false;
         m_session = new GameSession(options, m_audio, m_host);
         m_times?.Took("game built", building);
         m_session.SummaryLine += Console.WriteLine;
@@ -140,7 +140,7 @@ internal sealed class DesktopApp : IDisposable
         var reserve = Task.Run(() =>
         {
             var from = StartTimes.Now;
-            m_session.BuildReserve();
+            m_session.BuildAhead();
             m_times?.Took("dancers built", from);
         });
         InitWindow(width, height, Title);

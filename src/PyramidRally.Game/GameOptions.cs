@@ -27,12 +27,12 @@ public sealed class GameOptions
     public bool ShowVersion { get; set; }
 
     /// <summary>
-    /// The session's constructor builds the dancers the matches grow by, before the first frame (headless runs do);
-    /// off, the caller may build them itself before its first frame (<see cref="GameSession.BuildReserve"/>: the
-    /// window does, while the window opens), else the first match builds them as it starts (tests of single rules
-    /// that want an empty reserve).
+    /// The session's constructor builds ahead what the first frame and the first match would build (the dancers the
+    /// matches grow by, the arena's walkable grid), before the first frame (headless runs do); off, the caller may
+    /// build them itself before its first frame (<see cref="GameSession.BuildAhead"/>: the window does, while the
+    /// window opens), else the frames build them when they need them (tests of single rules that want an empty reserve).
     /// </summary>
-    public bool ReserveWhileLoading { get; set; } = true;
+    public bool BuildAheadWhileLoading { get; set; } = true;
 
     /// <summary>Echo the whole log on the terminal, routine lines included (normally the terminal shows only errors).</summary>
     public bool Verbose { get; set; }

@@ -20,6 +20,24 @@ internal sealed class CompactMesh
     public List<float> Parts { get; } = new();
     public List<ushort> Indices { get; } = new();
 
+    /// <summary>
+    /// Makes room for <paramref name="vertices"/> corners and <paramref name="indices"/> indices at once, so that a
+    /// large mesh grows the tables once rather than by doubling (a reused one keeps the room for the next mesh).
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        m_seen.EnsureCapacity(vertices);
+        if (m_map.Capacity < vertices) m_map.Capacity = vertices;
+        if (Positions.Capacity < vertices)
+        {
+            Positions.Capacity = vertices;
+            Normals.Capacity = vertices;
+            Uvs.Capacity = vertices;
+            Parts.Capacity = vertices;
+        }
+        if (Indices.Capacity < indices) Indices.Capacity = indices;
+    }
+
     /// <summary>Empties it for the next mesh, keeping the room it grew to (one is reused for every upload).</summary>
     public void Clear()
     {

@@ -54,39 +54,111 @@ internal sealed class CutOutPass : IDisposable
     /// <summary>The lighting of the cut-outs (set as the meshes' is).</summary>
     public LightingUniforms Lighting { get; }
 
-    public bool Has(CutOutKey key) => m_atlases.ContainsKey(key) && !m_making.ContainsKey(key);
+    public bool Has(CutOutKey key) => m_atlases.ContainsKey(key) && m_schedule.IsReady(key);
 
-    // Looks whose pictures are being made, a pose a frame, with the next pose to make.
-    private readonly Dictionary<CutOutKey, int> m_making = new();
+    private readonly PictureSchedule m_schedule = new();
+    // A shown look pictured again at the camera's pitch goes into an atlas of its own (with its rectangles): the old
+    // pictures are drawn until the new ones are all made, then the two change places.
+    private RenderTexture2D m_redo;
+    private float[] m_redoRects = WholePictures();
+
+    /// <summary>Looks pictured again at a new pitch so far.</summary>
+    public int Repictured => m_schedule.Repictured;
 
     /// <summary>
-    /// Renders the pictures of looks asked for: one pose of one look a frame, so making a look's pictures is
-    /// spread over <see cref="CutOuts.Poses"/> frames. Call before the frame's 3D pass.
+    /// Renders the next pose <see cref="PictureSchedule"/> asks for: of a look seen far away without pictures (it is
+    /// drawn as the low mesh meanwhile), or of a shown look pictured again at the camera's pitch. One pose a frame,
+    /// so a look's pictures take <see cref="CutOuts.Poses"/> frames. Call before the frame's 3D pass; true when it
+    /// rendered a pose.
     /// </summary>
-    public void Prepare(IReadOnlyList<CutOutBatch> wanted, DancerPass dancers, GpuCache gpu, float pitchDeg)
+    public bool Prepare(IReadOnlyList<CutOutBatch> wanted, IReadOnlyList<CutOutBatch> shown, DancerPass dancers, GpuCache gpu, float pitchDeg)
     {
-        for (var i = 0; i < wanted.Count; i++)
+        if (m_schedule.Next(wanted, shown, pitchDeg) is not { } job) return false;
+        var key = job.Look.Key;
+        RenderTexture2D rt;
+        float[] rects;
+        if (job.Again)
         {
-            var b = wanted[i];
-            if (Has(b.Key)) continue;
-            if (!m_atlases.TryGetValue(b.Key, out var rt))
+            if (m_redo.Id == 0) m_redo = NewAtlas();
+            (rt, rects) = (m_redo, m_redoRects);
+        }
+        else
+        {
+            if (!m_atlases.TryGetValue(key, out rt))
             {
-                m_atlases[b.Key] = rt = LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses * 2);
-                m_rects[b.Key] = WholePictures();
-                m_making[b.Key] = 0;
+                m_atlases[key] = rt = NewAtlas();
+                m_rects[key] = WholePictures();
             }
-            var pose = m_making[b.Key];
-            Render(rt, b, pose, dancers, gpu, pitchDeg, m_rects[b.Key]);
-            if (pose + 1 < CutOuts.Poses) m_making[b.Key] = pose + 1;
-            else
-            {
-                m_making.Remove(b.Key);
-                SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-                SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-            }
-            return;
+            rects = m_rects[key];
+        }
+        Render(rt, job.Look, job.Pose, dancers, gpu, job.PitchDeg, rects);
+        if (job.Pose < CutOuts.Poses - 1) return true;
+        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        if (job.Again)
+        {
+            // The new pictures take the old ones' place; the old atlas and rectangles wait for the next look redone.
+            (m_atlases[key], m_redo) = (m_redo, m_atlases[key]);
+            (m_rects[key], m_redoRects) = (m_redoRects, m_rects[key]);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the cut-outs' shaders ready before the first look is pictured or drawn: the spare atlas is made, a
+    /// picture of <paramref name="collapsed"/> (a dancer collapsed to a point, see <see cref="DancerPass.Collapsed"/>)
+    /// is drawn into it, and a cut-out of no size is drawn from it. Nothing shows; the atlas is the one a look pictured
+    /// again uses next. Call before the frame's 3D pass, as <see cref="Prepare"/>.
+    /// </summary>
+    public void Warm(DancerBatch collapsed, DancerPass dancers, GpuCache gpu, in CameraMatrices camera, Vector3 right, Vector3 up)
+    {
+        if (m_redo.Id == 0)
+        {
+            m_redo = NewAtlas();
+            SetTextureFilter(m_redo.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(m_redo.Texture, TextureWrap.Clamp);
+        }
+        Rlgl.DrawRenderBatchActive();
+        BeginTextureMode(m_redo);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, PictureWidth, PictureHeight);
+        m_one.Clear();
+        m_one.Add(collapsed);
+        var vp = ViewProjection(new Vector3(0, BoxCentre, 10f), new Vector3(0, BoxCentre, 0));
+        dancers.DrawPicture(m_one, gpu, vp, -Vector3.UnitZ, normals: false);
+        Rlgl.DrawRenderBatchActive();
+        EndTextureMode();
+        m_one.Clear();
+        // Drawn as the 3D pass draws the cut-outs: depth tested and written.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var key = new CutOutKey(-1, -1, -1, PyramidRally.Engine.Color.White, 0, null);
+        var batch = new CutOutBatch(key, null!, null);
+        batch.Add(System.Numerics.Matrix4x4.Identity, 0f, 0);
+        m_atlases[key] = m_redo;
+        m_rects[key] = m_redoRects;
+        var stats = new FrameStats();
+        m_warmBatch.Clear();
+        m_warmBatch.Add(batch);
+        try
+        {
+            Draw(m_warmBatch, camera, right, up, ref stats);
+        }
+        finally
+        {
+            m_atlases.Remove(key);
+            m_rects.Remove(key);
+            m_warmBatch.Clear();
+            Rlgl.DisableDepthTest();
         }
     }
+
+    private readonly List<CutOutBatch> m_warmBatch = new(1);
+
+    private static RenderTexture2D NewAtlas() => LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses * 2);
 
     /// <summary>Every picture's rectangle the whole picture (until the pictures are made).</summary>
     private static float[] WholePictures()
@@ -109,7 +181,7 @@ internal sealed class CutOutPass : IDisposable
         int texels = 0, outside = 0, pictures = 0;
         foreach (var (key, rt) in m_atlases)
         {
-            if (m_making.ContainsKey(key)) continue;
+            if (!m_schedule.IsReady(key)) continue;
             var rects = m_rects[key];
             var image = LoadImageFromTexture(rt.Texture);
             var colours = LoadImageColors(image);
@@ -368,6 +440,7 @@ internal sealed class CutOutPass : IDisposable
     public void Dispose()
     {
         foreach (var rt in m_atlases.Values) UnloadRenderTexture(rt);
+        if (m_redo.Id != 0) UnloadRenderTexture(m_redo);
         m_atlases.Clear();
         m_rects.Clear();
         m_rows.Dispose();

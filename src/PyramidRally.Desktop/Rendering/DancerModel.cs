@@ -24,6 +24,14 @@ public sealed class DancerModel
         Id = id;
         PartCount = parts.Count;
         compact.Clear();
+        int vertices = 0, indices = 0;
+        for (var part = 0; part < parts.Count; part++)
+            if (parts[part] is { } m)
+            {
+                vertices += m.Vertices.Length;
+                indices += m.Indices.Length;
+            }
+        compact.Reserve(vertices, indices);
         for (var part = 0; part < parts.Count; part++)
             if (parts[part] is { } m) compact.Add(m, part);
         Vertices = compact.Positions.ToArray();

@@ -19,6 +19,9 @@ internal sealed class DancerPass : IDisposable
     private readonly Stage m_picture;
     private readonly int m_locMode, m_locViewDir;
     private readonly RowTexture m_bones = new();
+    // The cut-outs' pictures have rows of their own: the frame's dancers rewriting rows that a picture's queued
+    // drawings read would make the software rasteriser finish everything queued before them first.
+    private readonly RowTexture m_pictureBones = new();
 
     /// <summary>A shader of the pass with the locations every draw sets.</summary>
     private readonly record struct Stage(Shader Shader, int Mvp, int Bones, int RowBase)
@@ -79,6 +82,32 @@ internal sealed class DancerPass : IDisposable
     }
 
     /// <summary>
+    /// A batch of one instance of <paramref name="model"/> at <paramref name="level"/> whose parts are all collapsed to
+    /// a point: drawn, it shows nothing, but the software rasteriser makes its code for that shader and state.
+    /// </summary>
+    public static DancerBatch Collapsed(DancerModel model, PyramidRally.Engine.Texture2D? texture, int level)
+    {
+        var b = new DancerBatch(model, texture, level) { Rows = new float[BoneRows.Floats(model.PartCount)], Count = 1 };
+        BoneRows.WriteTint(b.Rows, PyramidRally.Engine.Color.White);
+        for (var p = 0; p < model.PartCount; p++) BoneRows.WriteHidden(b.Rows, p);
+        return b;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="collapsed"/> (see <see cref="Collapsed"/>) as the frame's dancers are drawn, from the
+    /// rows the pictures use (the frame's own rows stay as its dancers' draws read them): the shaders of levels not
+    /// seen yet are made ready, and their models go to the card, before they are first needed.
+    /// </summary>
+    public void Warm(IReadOnlyList<DancerBatch> collapsed, GpuCache gpu, in CameraMatrices camera)
+    {
+        if (collapsed.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Lighting.SetLit(true);
+        var stats = new FrameStats();
+        DrawWith(m_lit, collapsed, gpu, camera.ViewProjection, ref stats, m_vertexLit, rowTexture: m_pictureBones);
+    }
+
+    /// <summary>
     /// Draws the batches unlit for a cut-out's picture: their colours (<paramref name="normals"/> false) or their
     /// normals in the dancer's own space, turned to a camera looking along <paramref name="viewDirection"/>.
     /// </summary>
@@ -92,12 +121,13 @@ internal sealed class DancerPass : IDisposable
         Rlgl.SetUniform(m_locMode, &mode, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(m_locViewDir, &viewDirection, (int)ShaderUniformDataType.Vec3, 1);
         var stats = new FrameStats();
-        DrawWith(m_picture, batches, gpu, viewProjection, ref stats, writeRows: !sameRows);
+        DrawWith(m_picture, batches, gpu, viewProjection, ref stats, writeRows: !sameRows, rowTexture: m_pictureBones);
     }
 
     /// <summary>Draws the batches with <paramref name="stage"/>, those of the lower levels with <paramref name="lower"/> when given.</summary>
-    private unsafe void DrawWith(in Stage stage, IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats, Stage? lower = null, bool writeRows = true)
+    private unsafe void DrawWith(in Stage stage, IReadOnlyList<DancerBatch> batches, GpuCache gpu, Matrix4x4 viewProjection, ref FrameStats stats, Stage? lower = null, bool writeRows = true, RowTexture? rowTexture = null)
     {
+        var bones = rowTexture ?? m_bones;
         if (batches.Count == 0) return;
         var texels = 0;
         var rows = 0;
@@ -106,7 +136,7 @@ internal sealed class DancerPass : IDisposable
             texels = Math.Max(texels, BoneRows.Texels(batches[i].Model.PartCount));
             rows += batches[i].Count;
         }
-        m_bones.Ensure(texels, rows);
+        bones.Ensure(texels, rows);
 
         // The bodies are opaque: blending would only cost a read of what is behind every pixel.
         Rlgl.DisableColorBlend();
@@ -129,7 +159,7 @@ internal sealed class DancerPass : IDisposable
         {
             var b = batches[i];
             if (b.Count == 0) continue;
-            m_bones.Write(b.Rows, b.Offset, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
+            bones.Write(b.Rows, b.Offset, rowBase, b.Count, BoneRows.Texels(b.Model.PartCount));
             rowBase += b.Count;
         }
         rowBase = 0;
@@ -148,7 +178,7 @@ internal sealed class DancerPass : IDisposable
             var first = rowBase;
             Rlgl.SetUniform(use.RowBase, &first, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(m_bones.Id);
+            Rlgl.EnableTexture(bones.Id);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id);
             if (Rlgl.EnableVertexArray(mesh.VaoId))
@@ -180,6 +210,7 @@ internal sealed class DancerPass : IDisposable
         foreach (var m in m_models.Values) m.Dispose();
         m_models.Clear();
         m_bones.Dispose();
+        m_pictureBones.Dispose();
         UnloadShader(m_lit.Shader);
         UnloadShader(m_vertexLit.Shader);
         UnloadShader(m_picture.Shader);

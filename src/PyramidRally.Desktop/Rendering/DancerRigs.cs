@@ -183,8 +183,8 @@ public sealed class DancerRigs
     private readonly List<Transform> m_holders = new();
     private readonly Transform?[] m_boneScratch = new Transform?[DancerBones.Count];
     private readonly System.Numerics.Matrix4x4[] m_boneWorld = new System.Numerics.Matrix4x4[DancerBones.Count];
-    // This frame's parts' world matrices, every posed rig's side by side (grows to the most dancers posed in a frame).
-    private System.Numerics.Matrix4x4[] m_partPool = new System.Numerics.Matrix4x4[1024];
+    // This frame's parts' world matrices, every posed rig's side by side (made for a full match's dancers in view; grows to the most posed in a frame).
+    private System.Numerics.Matrix4x4[] m_partPool = new System.Numerics.Matrix4x4[2048];
     private int m_partPoolUsed;
     // The parts' places of the first rig of each body model, handed to every rig whose parts sit the same.
     private readonly Dictionary<int, (int, System.Numerics.Matrix4x4)[]> m_sharedPlaces = new();
@@ -201,6 +201,9 @@ public sealed class DancerRigs
 
     /// <summary>Different sets of part meshes seen (each has a model per level).</summary>
     public int LookCount => m_known.Count;
+
+    /// <summary>The models of every level of the first set of part meshes seen (null before any dancer was).</summary>
+    public DancerModel[]? FirstModels => m_known.Count > 0 ? m_known[0].models : null;
 
     /// <summary>The bones' world matrices while a rig is posed (<see cref="DancerRig.Pose"/>), one array for every rig.</summary>
     public Span<System.Numerics.Matrix4x4> BoneScratch => m_boneWorld;

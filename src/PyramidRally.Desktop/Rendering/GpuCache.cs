@@ -97,6 +97,7 @@ internal sealed class GpuCache : IDisposable
     {
         var compact = m_compact;
         compact.Clear();
+        compact.Reserve(source.Vertices.Length, source.Indices.Length);
         compact.Add(source);
         var m = new Mesh(compact.Positions.Count, compact.Indices.Count / 3);
         m.AllocVertices();

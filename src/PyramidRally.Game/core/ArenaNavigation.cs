@@ -9,6 +9,22 @@ public static class ArenaNavigation
 {
     public const float AgentRadius = 1.0f;
 
+    /// <summary>
+    /// While the session loads: bakes the grid of the arena the hub will show, from a copy of it placed where the
+    /// hub places it and taken out again at once, so the hub's first frame finds the grid kept (see
+    /// <see cref="BakedGrounds"/>). Nothing in an arena draws from a random source or runs before its first frame.
+    /// </summary>
+    public static void BakeAhead()
+    {
+        var holder = GameObject.Find("Env/Level");
+        var template = Resources.Load<Template>("Prefabs/" + GameManager.StoredArena());
+        if (holder is null || template is null) return;
+        var arena = EngineObject.Instantiate(template, holder.Transform);
+        Bake(arena);
+        NavMesh.SetGrid(null);
+        EngineObject.DestroyImmediate(arena);
+    }
+
     public static NavGrid? Bake(GameObject arena)
     {
         ArgumentNullException.ThrowIfNull(arena);

@@ -108,11 +108,17 @@ public sealed partial class GameManager : Behaviour
         SetTakeDanersCount(1);
     }
 
+    /// <summary>The name of the arena the hub shows: the stored one, or "Level1".</summary>
+    internal static string StoredArena()
+    {
+        var stored = PlayerPrefs.GetString("curLevel", "");
+        return stored.Length == 0 ? "Level1" : stored;
+    }
+
     /// <summary>Puts the stored arena (or "Level1") under "Env/Level".</summary>
     public void LoadLastLevel()
     {
-        var stored = PlayerPrefs.GetString("curLevel", "");
-        var name = stored.Length == 0 ? "Level1" : stored;
+        var name = StoredArena();
         var holder = GameObject.Find("Env/Level") ?? throw new InvalidOperationException("the scene has no \"Env/Level\"");
         Utils.DestroyAllChildren(holder.Transform);
         var template = Resources.Load<Template>("Prefabs/" + name);

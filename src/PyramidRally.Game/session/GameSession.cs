@@ -84,7 +84,7 @@ public sealed class GameSession : IDisposable
         // holds the same content from its first match to its last), there without the music's samples.
         _ = GameContent.PrepareAll(options.Headless);
         Engine.LoadSceneNow(MainSceneBuilder.SceneName);
-        if (options.ReserveWhileLoading) BuildReserve();
+        if (options.BuildAheadWhileLoading) BuildAhead();
         if (options.OpenPanel is not null) m_opener = new HubOpener(options.OpenPanel);
         if (options.Matches > 0 || options.Bot)
         {
@@ -100,13 +100,17 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Builds the dancers the matches grow by, with the pose table they share, unless they are built already: the
-    /// loading's last step, so that neither the first match's first frame nor any later one builds them (long-lived
-    /// objects made once, before the player's first frame). The constructor does it when
-    /// <see cref="GameOptions.ReserveWhileLoading"/> is set; the window does it on a worker while its window opens,
+    /// The loading's last steps, unless done already: the dancers the matches grow by, with the pose table they share,
+    /// and the walkable grid of the arena the hub will show, so that neither the first frame nor the first match's
+    /// builds them (long-lived objects made once, before the player's first frame). The constructor does it when
+    /// <see cref="GameOptions.BuildAheadWhileLoading"/> is set; the window does it on a worker while its window opens,
     /// when nothing else touches the world. It must never run while a step runs.
     /// </summary>
-    public void BuildReserve() => Engine.RunAsCurrent(static e => DancerPool.For(e).Reserve(GameManager.PrewarmedDancers));
+    public void BuildAhead() => Engine.RunAsCurrent(static e =>
+    {
+        DancerPool.For(e).Reserve(GameManager.PrewarmedDancers);
+        ArenaNavigation.BakeAhead();
+    });
 
     public GameOptions Options { get; }
     public PyramidRally.Engine.Engine Engine { get; }

@@ -109,5 +109,25 @@ public class BakedGroundTests
         Assert.Equal(2, h.Engine.State<BakedGrounds>().Built);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("Level2")]
+    public void A_session_that_builds_ahead_bakes_the_hub_s_arena_before_its_first_frame_and_leaves_no_copy_behind(string stored)
+    {
+        var store = new MemoryKeyValueStore();
+        if (stored.Length > 0) store.SetString("curLevel", stored);
+        using var h = new GameHarness(3, store, buildAheadWhileLoading: true);
+        var baked = h.Engine.State<BakedGrounds>();
+        Assert.Equal(1, baked.Built);
+        Assert.Equal(0, h.Object("Env/Level").Transform.ChildCount);
+        Assert.Null(NavMesh.Current);
+        h.Frames(2);
+        // The hub's own arena found its grid kept.
+        Assert.Equal(1, baked.Built);
+        Assert.Equal(stored.Length == 0 ? "Level1" : stored, h.Object("Env/Level").Transform.GetChild(0).GameObject.Name);
+        Assert.Equal(1, h.Object("Env/Level").Transform.ChildCount);
+        Assert.NotNull(NavMesh.Current);
+    }
+
     private static float Frac(float v) => v - MathF.Floor(v);
 }

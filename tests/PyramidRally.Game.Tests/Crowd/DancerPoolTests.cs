@@ -138,9 +138,9 @@ public class DancerPoolTests
     }
 
     /// <summary>A whole bot match of a fresh session: its summary line, and the reserve's figures before the first frame and at the end.</summary>
-    private static (string line, int countLoaded, int builtLoaded, int built, int shortfalls) PlayBotMatch(int seed, bool reserveWhileLoading)
+    private static (string line, int countLoaded, int builtLoaded, int built, int shortfalls) PlayBotMatch(int seed, bool buildAheadWhileLoading)
     {
-        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1, ReserveWhileLoading = reserveWhileLoading },
+        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1, BuildAheadWhileLoading = buildAheadWhileLoading },
             null, null, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
         var pool = DancerPool.For(session.Engine);
         var (count, built) = (pool.Count, pool.Built);
@@ -154,8 +154,8 @@ public class DancerPoolTests
     [InlineData(42)]
     public void A_reserve_built_while_the_session_loads_leaves_the_first_match_nothing_to_build_and_plays_it_the_same(int seed)
     {
-        var early = PlayBotMatch(seed, reserveWhileLoading: true);
-        var late = PlayBotMatch(seed, reserveWhileLoading: false);
+        var early = PlayBotMatch(seed, buildAheadWhileLoading: true);
+        var late = PlayBotMatch(seed, buildAheadWhileLoading: false);
         Assert.Equal((DancerPool.Capacity, DancerPool.Capacity), (early.countLoaded, early.builtLoaded));
         Assert.Equal((0, 0), (late.countLoaded, late.builtLoaded));
         // The first match took every dancer from the reserve built before it: none built in its frames.

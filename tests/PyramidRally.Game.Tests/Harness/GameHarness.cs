@@ -16,16 +16,16 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="askPrivacy">Without it, a store with no answer to the privacy terms gets "agree" first (a player who
     /// agreed on an earlier run), so the consent panel does not cover the hub; the consent tests ask.</param>
-    /// <param name="reserveWhileLoading">Build the dancer reserve while the session loads, as the program does; without
+    /// <param name="buildAheadWhileLoading">Build the dancer reserve while the session loads, as the program does; without
     /// it the first match builds it as it starts, and tests of single rules begin with an empty reserve.</param>
-    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0, string systemLanguage = "", bool askPrivacy = false, bool reserveWhileLoading = false)
+    public GameHarness(int seed = 1, MemoryKeyValueStore? store = null, int matches = 0, string systemLanguage = "", bool askPrivacy = false, bool buildAheadWhileLoading = false)
     {
         Store = store ?? new MemoryKeyValueStore();
         if (!askPrivacy && Store.GetString(PrivacyPanel.Key, "").Length == 0) Store.SetString(PrivacyPanel.Key, "agree");
         Audio = new HeadlessAudioBackend();
         Host = new HeadlessHost { SystemLanguage = systemLanguage };
         Ads = new ScriptedAdSdk();
-        Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches, ReserveWhileLoading = reserveWhileLoading }, Audio, Host, Store, Ads);
+        Session = new GameSession(new GameOptions { Seed = seed, Headless = true, Matches = matches, BuildAheadWhileLoading = buildAheadWhileLoading }, Audio, Host, Store, Ads);
     }
 
     /// <summary>A store in which the player has already agreed to the privacy terms, so no panel covers the hub.</summary>
