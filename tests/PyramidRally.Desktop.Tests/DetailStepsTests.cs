@@ -19,6 +19,9 @@ public partial class DetailStepsTests
     [GeneratedRegex(@"^cut-out quads: (?<out>\d+) of (?<n>\d+) shown texels outside their quad \((?<p>\d+) pictures\)")]
     private static partial Regex QuadsLine();
 
+    [GeneratedRegex(@"^warm-up: (?<differ>\d+) of (?<n>\d+) pixels differ")]
+    private static partial Regex WarmLine();
+
     [Fact]
     public void Every_detail_switch_keeps_the_dancers_colours()
     {
@@ -40,6 +43,10 @@ public partial class DetailStepsTests
             Assert.True(int.Parse(quads.Groups["n"].Value, CultureInfo.InvariantCulture) > 1000, quads.Value);
             Assert.True(int.Parse(quads.Groups["p"].Value, CultureInfo.InvariantCulture) >= 2 * CutOuts.Angles * CutOuts.Poses, quads.Value);
             Assert.Equal("0", quads.Groups["out"].Value);
+            // A new renderer making its shaders ready (drawing each once with nothing to show) changes no pixel.
+            var warm = stdout.Split('\n').Select(l => WarmLine().Match(l.Trim())).Single(m => m.Success);
+            Assert.True(long.Parse(warm.Groups["n"].Value, CultureInfo.InvariantCulture) >= DetailSteps.WarmFrames * 100_000L, warm.Value);
+            Assert.Equal("0", warm.Groups["differ"].Value);
             Assert.Equal(0, exit);
             Assert.True(new FileInfo(png).Length > 10_000, "the picture of the steps is missing");
         }

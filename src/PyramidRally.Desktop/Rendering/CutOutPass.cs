@@ -104,6 +104,60 @@ internal sealed class CutOutPass : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Makes the cut-outs' shaders ready before the first look is pictured or drawn: the spare atlas is made, a
+    /// picture of <paramref name="collapsed"/> (a dancer collapsed to a point, see <see cref="DancerPass.Collapsed"/>)
+    /// is drawn into it, and a cut-out of no size is drawn from it. Nothing shows; the atlas is the one a look pictured
+    /// again uses next. Call before the frame's 3D pass, as <see cref="Prepare"/>.
+    /// </summary>
+    public void Warm(DancerBatch collapsed, DancerPass dancers, GpuCache gpu, in CameraMatrices camera, Vector3 right, Vector3 up)
+    {
+        if (m_redo.Id == 0)
+        {
+            m_redo = NewAtlas();
+            SetTextureFilter(m_redo.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(m_redo.Texture, TextureWrap.Clamp);
+        }
+        Rlgl.DrawRenderBatchActive();
+        BeginTextureMode(m_redo);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, PictureWidth, PictureHeight);
+        m_one.Clear();
+        m_one.Add(collapsed);
+        var vp = ViewProjection(new Vector3(0, BoxCentre, 10f), new Vector3(0, BoxCentre, 0));
+        dancers.DrawPicture(m_one, gpu, vp, -Vector3.UnitZ, normals: false);
+        Rlgl.DrawRenderBatchActive();
+        EndTextureMode();
+        m_one.Clear();
+        // Drawn as the 3D pass draws the cut-outs: depth tested and written.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var key = new CutOutKey(-1, -1, -1, PyramidRally.Engine.Color.White, 0, null);
+        var batch = new CutOutBatch(key, null!, null);
+        batch.Add(System.Numerics.Matrix4x4.Identity, 0f, 0);
+        m_atlases[key] = m_redo;
+        m_rects[key] = m_redoRects;
+        var stats = new FrameStats();
+        m_warmBatch.Clear();
+        m_warmBatch.Add(batch);
+        try
+        {
+            Draw(m_warmBatch, camera, right, up, ref stats);
+        }
+        finally
+        {
+            m_atlases.Remove(key);
+            m_rects.Remove(key);
+            m_warmBatch.Clear();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    private readonly List<CutOutBatch> m_warmBatch = new(1);
+
     private static RenderTexture2D NewAtlas() => LoadRenderTexture(PictureWidth * CutOuts.Angles, PictureHeight * CutOuts.Poses * 2);
 
     /// <summary>Every picture's rectangle the whole picture (until the pictures are made).</summary>

@@ -82,6 +82,32 @@ internal sealed class DancerPass : IDisposable
     }
 
     /// <summary>
+    /// A batch of one instance of <paramref name="model"/> at <paramref name="level"/> whose parts are all collapsed to
+    /// a point: drawn, it shows nothing, but the software rasteriser makes its code for that shader and state.
+    /// </summary>
+    public static DancerBatch Collapsed(DancerModel model, PyramidRally.Engine.Texture2D? texture, int level)
+    {
+        var b = new DancerBatch(model, texture, level) { Rows = new float[BoneRows.Floats(model.PartCount)], Count = 1 };
+        BoneRows.WriteTint(b.Rows, PyramidRally.Engine.Color.White);
+        for (var p = 0; p < model.PartCount; p++) BoneRows.WriteHidden(b.Rows, p);
+        return b;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="collapsed"/> (see <see cref="Collapsed"/>) as the frame's dancers are drawn, from the
+    /// rows the pictures use (the frame's own rows stay as its dancers' draws read them): the shaders of levels not
+    /// seen yet are made ready, and their models go to the card, before they are first needed.
+    /// </summary>
+    public void Warm(IReadOnlyList<DancerBatch> collapsed, GpuCache gpu, in CameraMatrices camera)
+    {
+        if (collapsed.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Lighting.SetLit(true);
+        var stats = new FrameStats();
+        DrawWith(m_lit, collapsed, gpu, camera.ViewProjection, ref stats, m_vertexLit, rowTexture: m_pictureBones);
+    }
+
+    /// <summary>
     /// Draws the batches unlit for a cut-out's picture: their colours (<paramref name="normals"/> false) or their
     /// normals in the dancer's own space, turned to a camera looking along <paramref name="viewDirection"/>.
     /// </summary>

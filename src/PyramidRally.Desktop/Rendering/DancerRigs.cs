@@ -202,6 +202,9 @@ public sealed class DancerRigs
     /// <summary>Different sets of part meshes seen (each has a model per level).</summary>
     public int LookCount => m_known.Count;
 
+    /// <summary>The models of every level of the first set of part meshes seen (null before any dancer was).</summary>
+    public DancerModel[]? FirstModels => m_known.Count > 0 ? m_known[0].models : null;
+
     /// <summary>The bones' world matrices while a rig is posed (<see cref="DancerRig.Pose"/>), one array for every rig.</summary>
     public Span<System.Numerics.Matrix4x4> BoneScratch => m_boneWorld;
 

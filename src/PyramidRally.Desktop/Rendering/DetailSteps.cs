@@ -62,9 +62,10 @@ internal static class DetailSteps
         }
         try
         {
-            var (pairs, quads) = Draw(png);
+            var (pairs, quads, warm) = Draw(png);
             foreach (var p in pairs) output.WriteLine(p.Line());
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cut-out quads: {quads.outside} of {quads.texels} shown texels outside their quad ({quads.pictures} pictures)"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {warm.differ} of {warm.pixels} pixels differ in the first {WarmFrames} frames of a new renderer (while it makes its shaders ready) from the frame after"));
             // Each step over all its turns and states (weighted by the pixels drawn), so one pose's picture moment does not decide it.
             var ok = true;
             foreach (var step in Steps)
@@ -76,7 +77,7 @@ internal static class DetailSteps
                 output.WriteLine(total.Line().Replace(", turned NaN", ", every turn", StringComparison.Ordinal).Replace("detail step:", "detail step total:", StringComparison.Ordinal));
                 ok &= total.Difference <= Tolerance && of.All(p => p.PixelsBefore > 0 && p.PixelsAfter > 0);
             }
-            return ok && quads.outside == 0 && quads.texels > 0 ? 0 : 1;
+            return ok && quads.outside == 0 && quads.texels > 0 && warm.differ == 0 ? 0 : 1;
         }
         finally
         {
@@ -84,8 +85,51 @@ internal static class DetailSteps
         }
     }
 
+    /// <summary>Frames a new renderer takes to make every shader ready (see <see cref="SceneRenderer"/>), and one more.</summary>
+    public const int WarmFrames = 4;
+
+    /// <summary>
+    /// A new renderer's first frames of a still scene against its frame after them: making its shaders ready draws
+    /// nothing, so every pixel is the same.
+    /// </summary>
+    private static unsafe (int differ, int pixels) WarmUp(EEngine engine, GpuCache gpu, GameArea area)
+    {
+        using var renderer = new SceneRenderer(gpu);
+        renderer.Collector.ShadowColor = new EColor(0, 0, 0, 0);
+        var frames = new List<Image>();
+        for (var f = 0; f <= WarmFrames; f++)
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            renderer.Draw(engine, area);
+            Rlgl.DrawRenderBatchActive();
+            frames.Add(LoadImageFromScreen());
+            EndDrawing();
+        }
+        var last = LoadImageColors(frames[^1]);
+        int differ = 0, pixels = 0;
+        try
+        {
+            for (var f = 0; f < WarmFrames; f++)
+            {
+                var colours = LoadImageColors(frames[f]);
+                var n = frames[f].Width * frames[f].Height;
+                for (var i = 0; i < n; i++)
+                    if (colours[i].R != last[i].R || colours[i].G != last[i].G || colours[i].B != last[i].B) differ++;
+                pixels += n;
+                UnloadImageColors(colours);
+            }
+        }
+        finally
+        {
+            UnloadImageColors(last);
+            foreach (var image in frames) UnloadImage(image);
+        }
+        return (differ, pixels);
+    }
+
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A still scene of its own, made for this picture: no player's world, nothing recorded.")]
-    private static (List<Pair> pairs, (int texels, int outside, int pictures) quads) Draw(string png)
+    private static (List<Pair> pairs, (int texels, int outside, int pictures) quads, (int differ, int pixels) warm) Draw(string png)
     {
         var engine = new EEngine();
         engine.MakeCurrent();
@@ -119,6 +163,11 @@ internal static class DetailSteps
 
         var area = GameArea.Fit(GetScreenWidth(), GetScreenHeight());
         using var gpu = new GpuCache();
+        // The dancer close by (in full), still, for a new renderer's first frames.
+        dancer.Transform.Position = forward * 6f - new Vector3(0, DancerView.CentreHeight, 0);
+        dancer.Transform.Rotation = MathUtil.Euler(0, 200f, 0);
+        engine.Step(FixedStep.Seconds);
+        var warm = WarmUp(engine, gpu, area);
         using var renderer = new SceneRenderer(gpu);
         // No ground here: the shadows would only fall on the sky.
         renderer.Collector.ShadowColor = new EColor(0, 0, 0, 0);
@@ -175,7 +224,7 @@ internal static class DetailSteps
             UnloadImage(a);
             UnloadImage(b);
         }
-        return (pairs, renderer.CheckCutOutRects());
+        return (pairs, renderer.CheckCutOutRects(), warm);
     }
 
     /// <summary>The mean colour of the pixels that differ from the empty scene (the dancer's), and how many there are.</summary>

@@ -105,6 +105,11 @@ internal sealed partial class SceneRenderer : IDisposable
         if (m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_collector.CutOuts.Active, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI))
             stats.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(pictures).TotalMilliseconds;
         stats.Pictures += m_cutOuts.AtlasCount;
+        if (m_warmStep == 2)
+        {
+            m_cutOuts.Warm(m_warmDancers[^1], m_dancers, m_gpu, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation));
+            m_warmStep = 3;
+        }
         if ((Parts & DrawParts.Sky) != 0) DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;
@@ -138,6 +143,7 @@ internal sealed partial class SceneRenderer : IDisposable
         for (; i < batches.Count && !batches[i].Key.Transparent; i++)
             if ((parts & DrawParts.Opaque) != 0) DrawBatch(batches[i], ref stats);
         if ((parts & DrawParts.Dancers) != 0) m_dancers.Draw(m_collector.Dancers.Active, m_gpu, m, ref stats);
+        if (m_warmStep < 2) WarmDancers(m);
         if ((parts & DrawParts.CutOuts) != 0)
             m_cutOuts.Draw(m_collector.CutOuts.Active, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), ref stats);
 
@@ -158,6 +164,29 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         return stats;
+    }
+
+    // What a match draws that the hub does not (the dancers' lower levels, the cut-outs and their pictures) is made
+    // ready on the hub, in the frames after the first dancer is seen: the lower levels' models go to the card, and
+    // each shader is drawn once with nothing to show, so the software rasteriser makes its code for it then and not
+    // in the match's first frames (about 50 ms for the lower levels' shader alone). The step: 0, no dancer seen yet;
+    // 1, the lower levels are drawn next; 2, the cut-outs next; 3, done.
+    private int m_warmStep;
+    private readonly List<DancerBatch> m_warmDancers = new();
+
+    private void WarmDancers(in CameraMatrices m)
+    {
+        if (m_warmStep == 0)
+        {
+            if (m_collector.Rigs.FirstModels is null || m_collector.Dancers.Active.Count == 0) return;
+            var texture = m_collector.Dancers.Active[0].Texture;
+            var models = m_collector.Rigs.FirstModels;
+            for (var level = 1; level < models.Length; level++) m_warmDancers.Add(DancerPass.Collapsed(models[level], texture, level));
+            m_warmStep = 1;
+            return;
+        }
+        m_dancers.Warm(m_warmDancers, m_gpu, m);
+        m_warmStep = 2;
     }
 
     private void DrawBatch(Batch b, ref FrameStats stats)

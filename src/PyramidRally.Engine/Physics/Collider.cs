@@ -77,6 +77,11 @@ public abstract class Collider : Component
     /// <summary>The transform's world version <see cref="m_shape"/> was refreshed at by a step; stale when the collider itself changed since.</summary>
     internal int m_shapeVersion;
     internal bool m_shapeStale = true;
+    /// <summary>
+    /// While pending: the transform's world version a query last worked out <see cref="m_shape"/> at, so the next query
+    /// of the frame takes it as it is; -1 once the collider itself changed (<see cref="PhysicsWorld.MarkPending"/>).
+    /// </summary>
+    internal int m_pendingShapeVersion = -1;
     /// <summary>The colliders under the same parent, as of the last classification, and this one's place among them.</summary>
     internal ParentBucket? m_bucket;
     internal int m_bucketSlot;
@@ -107,6 +112,7 @@ public abstract class Collider : Component
         c.m_hitStamp = 0;
         c.m_shapeVersion = 0;
         c.m_shapeStale = true;
+        c.m_pendingShapeVersion = -1;
         c.m_recheck = true;
         c.m_bucket = null;
         c.m_bucketSlot = 0;

@@ -28,10 +28,6 @@ internal sealed class ParentBucket
         public Vector3 Min, Max;
 
         public static readonly MemberBox Everywhere = new() { Min = new Vector3(float.NegativeInfinity), Max = new Vector3(float.PositiveInfinity) };
-
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        public readonly bool Outside(Vector3 min, Vector3 max) =>
-            Min.X > max.X || Max.X < min.X || Min.Y > max.Y || Max.Y < min.Y || Min.Z > max.Z || Max.Z < min.Z;
     }
 
     public void Add(Collider c)
@@ -138,7 +134,7 @@ public sealed partial class PhysicsWorld
         {
             var c = m_pending[i];
             if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.m_shape);
+            PendingShape(c);
             search.Consider(c);
         }
         var buckets = m_buckets;
@@ -147,11 +143,12 @@ public sealed partial class PhysicsWorld
             var bucket = buckets[b];
             if (bucket.Misses(min, max) || !search.Match.MayMatchUnder(bucket.Parent)) continue;
             var members = bucket.Members;
-            var boxes = bucket.Boxes;
-            for (var i = 0; i < members.Count; i++)
+            var boxes = bucket.Boxes.AsSpan(0, members.Count);
+            for (var i = 0; i < boxes.Length; i++)
             {
                 // The bounds the member's shape had at the last step: out of reach, it would be turned down below.
-                if (boxes[i].Outside(min, max)) continue;
+                ref var box = ref boxes[i];
+                if (box.Min.X > max.X || box.Max.X < min.X || box.Min.Z > max.Z || box.Max.Z < min.Z || box.Min.Y > max.Y || box.Max.Y < min.Y) continue;
                 var c = members[i];
                 // Pending ones were tested above; one off the grids was not live at the last step.
                 if (c.m_pending || c.m_grid is null || (layerMask != ~0 && !InMask(c, layerMask))) continue;

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
             if (c.m_visitStamp == stamp) continue;
             c.m_visitStamp = stamp;
             if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.m_shape);
+            PendingShape(c);
             TestSphere(c, center, radius, min, max, stamp, results);
         }
         var gather = new SphereGather(center, radius, min, max, stamp, layerMask, results);
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
             if (c.m_visitStamp == search.Stamp) continue;
             c.m_visitStamp = search.Stamp;
             if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.m_shape);
+            PendingShape(c);
             search.Consider(c);
         }
         m_staticGrid.VisitBox(min, max, ref search);
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
             if (c.m_pending)
             {
                 if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
-                c.ComputeShape(out c.m_shape);
+                PendingShape(c);
             }
             else if (c.m_grid is null || (layerMask != ~0 && !InMask(c, layerMask))) continue;
             ref var s = ref c.m_shape;
@@ -167,6 +167,19 @@ public sealed partial class PhysicsWorld
             if (!ShapeMath.SphereOverlap(Center, Radius, s)) return;
             if (Match.Matches(c)) Best = c;
         }
+    }
+
+    /// <summary>
+    /// A pending collider's shape as it is now. Every query of a frame asks for it (a computer group asks four times),
+    /// so it is worked out again only when the transform has moved in the world since a query last worked it out, or
+    /// the collider itself changed (which marks it pending again and forgets the version).
+    /// </summary>
+    private static void PendingShape(Collider c)
+    {
+        var version = c.Transform.WorldVersion;
+        if (c.m_pendingShapeVersion == version) return;
+        c.ComputeShape(out c.m_shape);
+        c.m_pendingShapeVersion = version;
     }
 
     /// <summary>Like the other overload, into a new list.</summary>
@@ -237,7 +250,7 @@ public sealed partial class PhysicsWorld
             if (c.m_visitStamp == ray.Stamp) continue;
             c.m_visitStamp = ray.Stamp;
             if (!c.m_registered || !c.IsUsable || !InMask(c, layerMask)) continue;
-            c.ComputeShape(out c.m_shape);
+            PendingShape(c);
             ray.Test(c);
         }
         var min = Vector3.Min(start, end);

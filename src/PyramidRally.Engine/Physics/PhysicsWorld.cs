@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
     internal void MarkPending(Collider c)
     {
         c.m_shapeStale = true;
+        c.m_pendingShapeVersion = -1;
         if (c.m_pending || !c.m_registered) return;
         c.m_pending = true;
         m_pending.Add(c);

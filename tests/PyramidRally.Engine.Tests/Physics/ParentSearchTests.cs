@@ -160,4 +160,75 @@ public class ParentSearchTests
                 }
         }
     }
+
+    /// <summary>
+    /// Query after query between two steps, a collider changed since the step (added, re-parented, switched, resized) is
+    /// found where it is at that query, however it moved or changed since the query before, and the others where the
+    /// step left them: the shapes queries keep for changed colliders are never older than the colliders.
+    /// </summary>
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
+    public void Changed_colliders_are_found_where_they_are_at_every_query(int seed)
+    {
+        var world = new World(seed);
+        world.Build();
+        var physics = world.Engine.Physics;
+        var rng = new Random(seed);
+        var results = new List<Collider>();
+        var changedFound = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            world.Engine.Step(Dt);
+            world.Disturb();
+            for (var q = 0; q < 12; q++)
+            {
+                // Between two queries of one frame: some move, some are resized again, whole families move.
+                foreach (var c in world.Made)
+                {
+                    if (c.IsGone) continue;
+                    switch (rng.Next(8))
+                    {
+                        case 0: c.Transform.Position += new Vector3(rng.Next(-4, 5), 0, rng.Next(-4, 5)); break;
+                        case 1: if (c is SphereCollider sphere) sphere.Radius = 0.5f + rng.Next(4); break;
+                    }
+                }
+                foreach (var f in world.Families)
+                    if (!f.IsGone && rng.Next(4) == 0) f.Position += new Vector3(rng.Next(-3, 4), 0, rng.Next(-3, 4));
+                foreach (var radius in new[] { 2f, 10f, 40f })
+                {
+                    var center = new Vector3(rng.Next(-45, 45), rng.Next(0, 3), rng.Next(-45, 45));
+                    var min = center - new Vector3(radius);
+                    var max = center + new Vector3(radius);
+                    var expected = physics.Colliders
+                        .Where(c => c.m_registered && (c.m_pending ? c.IsUsable : c.m_grid is not null))
+                        .Where(c =>
+                        {
+                            // A changed one as it is now, worked out afresh; the others as of the step.
+                            WorldShape s;
+                            if (c.m_pending) c.ComputeShape(out s);
+                            else s = c.m_shape;
+                            return !s.OutsideBox(min, max) && ShapeMath.SphereOverlap(center, radius, s);
+                        })
+                        .OrderBy(c => c.Serial)
+                        .ToList();
+                    physics.OverlapSphere(center, radius, results);
+                    Assert.Equal(expected, results);
+                    var any = new UnderParents
+                    {
+                        Names = new HashSet<string>(s_names),
+                        Parents = new HashSet<Transform>(world.Families.Where(f => !f.IsGone)),
+                        Roots = true,
+                    };
+                    var first = expected.FirstOrDefault(any.Matches);
+                    Assert.Same(first, physics.FirstInSphereByParent(center, radius, ref any));
+                    Assert.Same(first, physics.FirstInSphere(center, radius, ref any));
+                    changedFound += expected.Count(c => c.m_pending);
+                }
+            }
+        }
+        // Each query meets changed colliders, not only those the step placed.
+        Assert.True(changedFound > 300, $"only {changedFound} changed colliders found");
+    }
 }
