@@ -145,10 +145,17 @@ public sealed class GameObject : EngineObject
         foreach (var c in Transform.m_children) c.GameObject.MoveToScene(scene);
     }
 
-    internal void HierarchyChanged()
+    /// <summary>
+    /// The object moved in the hierarchy. <paramref name="activeBefore"/>: it was in a scene and active in the hierarchy
+    /// before the move. Still so after it, none of its tree's behaviours was shown or hidden by the move (each one's
+    /// own object stays as active as it was), so only the physics looks again (its colliders may have another body);
+    /// a join under a group does not walk the joining dancer's whole tree of bones for behaviours to wake.
+    /// </summary>
+    internal void HierarchyChanged(bool activeBefore)
     {
         Engine.BumpHierarchy();
-        Engine.ActivationChanged(this);
+        if (activeBefore && Scene is not null && ActiveInHierarchy) Engine.Physics.ActivationChanged(this);
+        else Engine.ActivationChanged(this);
     }
 
     internal static GameObject CloneTree(GameObject original, Transform? parent)

@@ -208,6 +208,7 @@ public class Transform : Component
             if (p == this) throw new InvalidOperationException("cannot parent an object under itself");
         if (parent is not null && parent.GameObject.Engine != GameObject.Engine) throw new InvalidOperationException("cannot parent an object under one of another engine");
 
+        var activeBefore = GameObject.Scene is not null && GameObject.ActiveInHierarchy;
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
@@ -236,7 +237,7 @@ public class Transform : Component
         }
         else MarkDirty();
 
-        GameObject.HierarchyChanged();
+        GameObject.HierarchyChanged(activeBefore);
     }
 
     public void SetSiblingIndex(int index)

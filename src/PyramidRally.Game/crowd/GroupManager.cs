@@ -107,11 +107,12 @@ public sealed class GroupManager : Behaviour
     /// <summary>Gives a group its first dancers, each at the slot after the previous one, then centres the pyramid.</summary>
     public void SetGroupInitDancers(Group group, int iCount, bool bSelf)
     {
-        Template? template = null;
+        // Built, not taken from the reserve: the reserve is kept whole for the match's growth (a group given many
+        // dancers at once would empty it, and every free dancer after would be built in a frame).
+        var template = Resources.Load<Template>("Prefabs/Dancer")!;
         for (var i = 0; i < iCount; i++)
         {
-            // A kept dancer when the reserve has one, as the top-up's free dancers are.
-            var go = m_dancerPool.Take(group.Transform) ?? Instantiate(template ??= Resources.Load<Template>("Prefabs/Dancer")!, group.Transform);
+            var go = Instantiate(template, group.Transform);
             go.Transform.LocalPosition = i == 0 ? Vector3.Zero : group.GetNextGroupDancerPos();
             go.Name = "GroupDancer";
             var dancer = go.AddComponent<GroupDancer>();

@@ -9,6 +9,10 @@ public class UpdateLoopTests
     private sealed class Counted : Behaviour
     {
         public List<Counted> Updated = null!, LateUpdated = null!, Started = null!;
+        /// <summary>OnEnable called and no OnDisable since.</summary>
+        public bool Shown;
+        protected internal override void OnEnable() => Shown = true;
+        protected internal override void OnDisable() => Shown = false;
         protected internal override void Start() => Started.Add(this);
         protected internal override void Update() => Updated.Add(this);
         protected internal override void LateUpdate() => LateUpdated.Add(this);
@@ -97,6 +101,8 @@ public class UpdateLoopTests
             engine.Step(1f / 60f);
             Assert.Equal(expected.OrderBy(b => b.Name), updated.OrderBy(b => b.Name));
             Assert.Equal(expected.OrderBy(b => b.Name), lateUpdated.OrderBy(b => b.Name));
+            // Shown, hidden, moved and switched: each told so by OnEnable and OnDisable, no more and no less.
+            Assert.Equal(expected.OrderBy(b => b.Name), all.Where(b => b.Shown).OrderBy(b => b.Name));
             // Each once, in the order they joined the frame.
             Assert.Equal(updated.Count, updated.Distinct().Count());
             // Started once, before the first update (a retired one revived to start again starts again).

@@ -86,9 +86,7 @@ public class DancerPoolTests
         h.Frames(2);
         h.StartMatchDecliningOffer();
         var groups = h.Game.m_groupManager!;
-        // The groups' first dancers and the arena's free dancers are all taken from it: none is built beside it.
-        var members = groups.m_listEnemyGroup.Sum(g => g.m_listGroupDancer.Count) + groups.m_playerGroup!.m_listGroupDancer.Count;
-        Assert.Equal(GameManager.PrewarmedDancers - groups.m_listFreeDancer.Count - members, groups.m_dancerPool.Count);
+        Assert.Equal(GameManager.PrewarmedDancers - groups.m_listFreeDancer.Count, groups.m_dancerPool.Count);
         Assert.Equal((DancerPool.Capacity, 0), (groups.m_dancerPool.Built, groups.m_dancerPool.Shortfalls));
         var before = groups.m_dancerPool.Count;
         var freeBefore = groups.m_listFreeDancer.Count;
@@ -135,6 +133,24 @@ public class DancerPoolTests
         h.Seconds(25);
         Assert.Equal(DancerPool.Capacity, pool.Built);
         Assert.Equal(0, pool.Shortfalls);
+    }
+
+    [Fact]
+    public void A_group_given_many_dancers_at_once_leaves_the_reserve_whole_for_the_free_dancers()
+    {
+        using var h = new GameHarness(5, GameHarness.AgreedStore(), buildAheadWhileLoading: true);
+        h.Frames(2);
+        h.StartMatchDecliningOffer();
+        var groups = h.Game.m_groupManager!;
+        var pool = groups.m_dancerPool;
+        var before = (pool.Count, pool.Built);
+        // More than the reserve holds: taken from it, they would leave every free dancer after to be built.
+        groups.SetGroupInitDancers(groups.m_listEnemyGroup[0], DancerPool.Capacity + 20, false);
+        Assert.Equal(before, (pool.Count, pool.Built));
+        var free = groups.m_listFreeDancer.Count;
+        h.Frames(3);
+        Assert.True(groups.m_listFreeDancer.Count > free, "the top-up ran");
+        Assert.Equal((DancerPool.Capacity, 0), (pool.Built, pool.Shortfalls));
     }
 
     /// <summary>A whole bot match of a fresh session: its summary line, and the reserve's figures before the first frame and at the end.</summary>
