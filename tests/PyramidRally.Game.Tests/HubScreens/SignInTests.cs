@@ -1,4 +1,5 @@
 using PyramidRally.Engine;
+using PyramidRally.Engine.UI;
 using static PyramidRally.Game.Tests.HubScreens.HubKit;
 
 namespace PyramidRally.Game.Tests.HubScreens;
@@ -23,6 +24,32 @@ public class SignInTests
 
     private static List<int> ShownMarks(Harness.GameHarness h) =>
         Enumerable.Range(1, 7).Where(d => h.IsShown($"{Panel}/Frame/Content/{d}/Signed")).ToList();
+
+    private static string PathOf(Transform t) => t.Parent is null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_day_still_to_come_is_paled_under_its_texts_never_over_them(int signed)
+    {
+        var store = Store();
+        if (signed > 0) store.SetString("velmorasSign", Calendar(signed));
+        using var h = Hub(store);
+        Open(h, "BtnSign");
+        var future = $"{Panel}/Frame/Content/{signed + 2}/Future";
+        Assert.True(h.IsShown(future));
+        var drawn = h.Engine.Ui.DrawList().Select(d => (Path: PathOf(d.Graphic.Transform), d.Graphic, d.Rect, d.Alpha)).ToList();
+        var covered = new List<string>();
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].Graphic is not Text { Value.Length: > 0 } || !drawn[i].Path.StartsWith(Panel + "/Frame/Content/", StringComparison.Ordinal)) continue;
+            for (var j = i + 1; j < drawn.Count; j++)
+                if (drawn[j].Path.EndsWith("/Future", StringComparison.Ordinal) && drawn[j].Alpha > 0f && ReadableRects.Overlap(drawn[i].Rect, drawn[j].Rect) > 0)
+                    covered.Add(drawn[i].Path + " under " + drawn[j].Path);
+        }
+        Assert.Contains(drawn, d => d.Path == future);
+        Assert.True(covered.Count == 0, "texts under a veil:\n" + string.Join("\n", covered));
+    }
 
     [Fact]
     public void The_first_sign_in_pays_50_stores_the_date_and_the_calendar_and_turns_the_buttons_off()

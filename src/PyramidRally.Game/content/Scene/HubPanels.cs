@@ -234,14 +234,15 @@ internal static class HubPanels
         Label(ribbon.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(170, 46), TextId.Today, 30, Color.White, outline: true);
         glow.SetActive(false);
         Ui.AddImage(Ui.Element(tile.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, size), "UIImg/button", wide ? new Color(1f, 0.93f, 0.7f) : new Color(0.86f, 0.93f, 1f), raycast: false);
+        // A day still to come is paled under its texts, which stay as sharp as today's: the player reads what each day gives.
+        var future = Ui.Element(tile.Transform, "Future", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Ui.AddImage(future, "UIImg/button", new Color(0.97f, 0.97f, 1f, 0.55f), raycast: false);
+        future.SetActive(false);
         Label(tile.Transform, "Label", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(size.X - 20, 56), "", 42, Ui.Ink).Show(TextId.DayN, day);
         var iconSize = wide ? 120f : 100f;
         Picture(tile.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(wide ? -80 : 0, wide ? -10 : 0), new Vector2(iconSize, iconSize), "UIImg/diamond", Color.White);
         var amountText = Label(tile.Transform, "Amount", new Vector2(0.5f, 0), new Vector2(wide ? 80 : 0, wide ? 90 : 45), new Vector2(size.X - 20, 60), "+" + amount.ToString(CultureInfo.InvariantCulture), 48, Ui.Sun, outline: true);
         amountText.OutlineColor = new Color(0.45f, 0.25f, 0.05f, 0.9f);
-        var future = Ui.Element(tile.Transform, "Future", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Ui.AddImage(future, "UIImg/button", new Color(0.97f, 0.97f, 1f, 0.55f), raycast: false);
-        future.SetActive(false);
         var signed = Ui.Element(tile.Transform, "Signed", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Ui.AddImage(signed, "UIImg/button", new Color(0.12f, 0.55f, 0.38f, 0.62f), raycast: false);
         Picture(signed.Transform, "Tick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130), "UIImg/tick", Color.White);
