@@ -73,11 +73,7 @@ internal sealed class BenchArena : IDisposable
         }
     }
 
-    /// <summary>
-    /// Gives every group dancers up to <paramref name="perGroup"/>, the way the match gives starting dancers, then fills
-    /// the dancer reserve again: the staged groups are far larger than any match starts with, and a match's growth
-    /// takes its dancers from a reserve the start left full, so the measured frames must find it full too.
-    /// </summary>
+    /// <summary>Gives every group dancers up to <paramref name="perGroup"/>, the way the match gives starting dancers.</summary>
     public void Fill(int perGroup)
     {
         foreach (var g in AllGroups)
@@ -85,7 +81,6 @@ internal sealed class BenchArena : IDisposable
             var extra = perGroup - g.m_listGroupDancer.Count;
             if (extra > 0) Groups.SetGroupInitDancers(g, extra, g is PlayerGroup);
         }
-        Groups.m_dancerPool.Reserve(DancerPool.Capacity);
     }
 
     /// <summary>
