@@ -67,9 +67,8 @@ internal static class LongRuns
             Console.WriteLine($"published build, headless bot matches: not measured (no published build at {program ?? "artifacts/"}; build/publish.sh linux-x64 makes one, or name it with --program)");
             return 0;
         }
-        var folder = Directory.CreateTempSubdirectory("pyramid-rally-realtime-");
         var walls = new List<double>();
-        try
+        using (var folder = new ScratchFolder("pyramid-rally-realtime-"))
         {
             for (var i = 0; i < options.Repeat; i++)
             {
@@ -85,16 +84,6 @@ internal static class LongRuns
                     return 1;
                 }
                 walls.Add(run.Seconds);
-            }
-        }
-        finally
-        {
-            try
-            {
-                folder.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
             }
         }
         var median = Interleaved.Median(walls);

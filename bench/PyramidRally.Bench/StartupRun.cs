@@ -32,8 +32,7 @@ internal static class StartupRun
         var fresh = new List<Timed>();
         var again = new List<Timed>();
         var version = new List<double>();
-        var folder = Directory.CreateTempSubdirectory("pyramid-rally-startup-");
-        try
+        using (var folder = new ScratchFolder("pyramid-rally-startup-"))
         {
             for (var i = 0; i <= options.Repeat; i++)
             {
@@ -47,16 +46,6 @@ internal static class StartupRun
                 fresh.Add(a);
                 again.Add(b);
                 version.Add(c.Exit);
-            }
-        }
-        finally
-        {
-            try
-            {
-                folder.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
             }
         }
         var v = Interleaved.Median(version);
