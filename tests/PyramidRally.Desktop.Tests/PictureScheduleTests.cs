@@ -67,16 +67,16 @@ public class PictureScheduleTests
     }
 
     [Theory]
-    // While the camera turns down from the hub's view (8 degrees), a look begins only when the pitch it turns to is
-    // known, and is then pictured from there, not from where the camera passes; so too in the match's first frame,
-    // before the camera has begun to turn. Once the camera rests within some degrees of that pitch, from where it is.
+    // While the camera turns down from the hub's view (8 degrees), a look begins only when the pitch it comes to rest
+    // at is known, and is then pictured from there, not from where the camera passes; so too in the match's first
+    // frame, before the camera has begun to turn, and while it lags some degrees behind as the group runs.
     [InlineData(8f, new[] { 12f, 16f, 20f, 24f }, float.NaN, "-,-,-,-")]
     [InlineData(8f, new[] { 12f, 16f, 20f, 24f }, 29f, "1:0@29,1:1@29,1:2@29,1:3@29")]
     [InlineData(8f, new[] { 8f, 8f, 12f, 16f }, 29f, "1:0@29,1:1@29,1:2@29,1:3@29")]
-    [InlineData(28.9f, new[] { 28.9f, 29f, 29.1f, 29.2f }, 31f, "1:0@28.9,1:1@28.9,1:2@28.9,1:3@28.9")]
-    // Lagging some degrees behind as the group runs, it is where it is.
-    [InlineData(36f, new[] { 36f, 36f, 36f, 36f }, 30f, "1:0@36,1:1@36,1:2@36,1:3@36")]
-    public void A_look_begins_during_the_camera_s_turn_from_the_pitch_it_turns_to(float before, float[] pitches, float aim, string pictured)
+    [InlineData(36f, new[] { 36f, 36f, 36f, 36f }, 30f, "1:0@30,1:1@30,1:2@30,1:3@30")]
+    // Unknown, from where the camera holds still.
+    [InlineData(28.9f, new[] { 28.9f, 29f, 29.1f, 29.2f }, float.NaN, "1:0@28.9,1:1@28.9,1:2@28.9,1:3@28.9")]
+    public void A_look_is_pictured_from_the_pitch_the_camera_comes_to_rest_at(float before, float[] pitches, float aim, string pictured)
     {
         var schedule = new PictureSchedule();
         var a = Look(1);
@@ -85,17 +85,19 @@ public class PictureScheduleTests
         Assert.Equal(pictured, string.Join(",", frames));
     }
 
-    [Fact]
-    public void A_shown_look_is_not_pictured_again_from_the_hub_s_height_when_a_match_begins()
+    [Theory]
+    // The camera swinging round its resting pitch as the group runs redoes nothing; that pitch moving (the pyramid
+    // has grown rows) past the tolerance does, from there; the hub's still view as the next match begins does not.
+    [InlineData(new[] { 35f, 25f, 8f }, 30f, "-,-,-")]
+    [InlineData(new[] { 30f, 30f, 30f }, 34.5f, "1:0@34.5 again,1:1@34.5 again,1:2@34.5 again")]
+    [InlineData(new[] { 30f, 30f, 30f }, 33.5f, "-,-,-")]
+    public void A_shown_look_is_pictured_again_only_when_the_resting_pitch_moves(float[] pitches, float aim, string pictured)
     {
         var schedule = new PictureSchedule();
         var a = Look(1);
-        Run(schedule, new[] { a }, None, 30f, 30f, 30f, 30f);
-        // Back on the hub's still view with the next match just built: the camera is about to turn to 30 again.
-        var frames = new List<string>();
-        for (var i = 0; i < 3; i++) frames.Add(schedule.Next(None, new[] { a }, 8f, None, 30f) is { } j ? $"{j.Pose}@{j.PitchDeg}" : "-");
-        Assert.Equal(new[] { "-", "-", "-" }, frames);
-        Assert.Equal(0, schedule.Repictured);
+        foreach (var p in new[] { 30f, 30f, 30f, 30f }) schedule.Next(new[] { a }, None, p, None, 30f);
+        var frames = pitches.Select(p => schedule.Next(None, new[] { a }, p, None, aim) is { } j ? $"{j.Look.Key.Texture}:{j.Pose}@{j.PitchDeg:0.#}{(j.Again ? " again" : "")}" : "-");
+        Assert.Equal(pictured, string.Join(",", frames));
     }
 
     [Theory]

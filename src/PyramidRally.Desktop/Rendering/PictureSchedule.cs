@@ -9,8 +9,9 @@ namespace PyramidRally.Desktop.Rendering;
 /// more than <see cref="RepictureDegrees"/> from the camera's pitch is pictured again (the camera tilts further down
 /// as the player's pyramid grows), its old pictures shown until the new ones are made. Looks expected but not seen
 /// yet (those a match has just built, in every state) come after the ones seen waiting, so that by the time they are
-/// seen far away their pictures are made. While the camera turns, a look may still begin when the caller knows the
-/// pitch the camera is turning to: it is pictured from there.
+/// seen far away their pictures are made. When the caller knows the pitch the camera comes to rest at behind the
+/// player's group, every picture is taken from there and a shown look is pictured again only when that pitch has moved
+/// (the camera turns there as a match begins, then lags a few degrees behind or ahead of it as the group runs).
 /// </summary>
 internal sealed class PictureSchedule
 {
@@ -20,8 +21,6 @@ internal sealed class PictureSchedule
     /// <summary>Degrees between the camera's pitch and a shown look's pictures past which the look is pictured again.</summary>
     public const float RepictureDegrees = 4f;
 
-    /// <summary>Degrees from the pitch the camera comes to rest at past which it counts as turning there.</summary>
-    public const float TurningDegrees = 10f;
 
     /// <summary>
     /// Dancers drawn as meshes in a frame past which it makes no picture that can wait (looks expected, redoes): such
@@ -55,7 +54,7 @@ internal sealed class PictureSchedule
     /// <summary>
     /// The pose to picture this frame, given the looks seen far away without pictures (<paramref name="wanted"/>),
     /// those drawn as cut-outs (<paramref name="shown"/>), the camera's pitch, the looks expected soon
-    /// (<paramref name="expected"/>, after the wanted ones) and the pitch the camera is turning to
+    /// (<paramref name="expected"/>, after the wanted ones), the pitch the camera comes to rest at
     /// (<paramref name="aimDeg"/>, NaN when unknown: then nothing begins during a turn) and the dancers the frame
     /// draws as meshes (<paramref name="meshDancers"/>); null when there is none.
     /// The caller renders it: the schedule counts it made.
@@ -72,15 +71,15 @@ internal sealed class PictureSchedule
         Scan(wanted, ref begun, ref fresh);
         var seen = fresh is not null;
         if (expected is not null) Scan(expected, ref begun, ref fresh);
-        // Far from the pitch the camera comes to rest at, it has only begun to turn there (a match's first frame
-        // still has the hub's view): pictures are taken from that pitch. Nearer, it is where it is (it lags a few
-        // degrees behind or ahead of that pitch as the group runs).
-        var resting = settled && (float.IsNaN(aimDeg) || MathF.Abs(pitchDeg - aimDeg) <= TurningDegrees);
+        // The pitch pictures are taken from: the one the camera comes to rest at behind the group when it is known
+        // (it turns there as a match begins, and then lags a few degrees behind or ahead of it as the group runs),
+        // else where the camera is, once it holds still.
+        var target = !float.IsNaN(aimDeg) ? aimDeg : settled ? pitchDeg : float.NaN;
         if (begun is null && fresh is not null)
         {
-            if (!resting && float.IsNaN(aimDeg)) return null;
+            if (float.IsNaN(target)) return null;
             begun = fresh;
-            m_looks[fresh.Key] = (resting ? pitchDeg : aimDeg, 0);
+            m_looks[fresh.Key] = (target, 0);
             if (!seen) Expected++;
         }
         if (begun is not null)
@@ -89,7 +88,7 @@ internal sealed class PictureSchedule
             m_looks[begun.Key] = (pitch, pose + 1);
             return new Job(begun, pose, pitch, Again: false);
         }
-        return resting && meshDancers <= CrowdedDancers ? Again(shown, pitchDeg) : null;
+        return !float.IsNaN(target) && meshDancers <= CrowdedDancers ? Again(shown, target) : null;
     }
 
     /// <summary>The first look of <paramref name="looks"/> begun and not finished, and the first not begun.</summary>
