@@ -28,6 +28,18 @@ public class Group : Behaviour
     public int m_skillSpeedup;
     public int m_skillStrong;
 
+    /// <summary>
+    /// The group on an object, as <c>GetComponent&lt;Group&gt;()</c> finds it, by the group's own type test: the general
+    /// one, for any type, costs more, and the computer groups ask this of every crowd near them every frame.
+    /// </summary>
+    internal static Group? On(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Group g && !g.IsGone) return g;
+        return null;
+    }
+
     public void AddGroupDancer(GroupDancer dancer)
     {
         m_listGroupDancer.Add(dancer);
