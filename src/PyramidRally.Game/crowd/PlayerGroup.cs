@@ -168,7 +168,7 @@ internal static class NameLabel
 {
     public static void Follow(Group group, GameObject? container, string labelName)
     {
-        if (container is null || group.m_listGroupDancer.Count == 0) return;
+        if (container is null || group.m_listGroupDancer.Count == 0 || !MarksLayout.In(group.Engine)) return;
         var label = container.Transform.Find(labelName);
         if (label is null) return;
         var text = label.GameObject.GetComponent<Text>();

@@ -37,7 +37,7 @@ public sealed class ArrowsManager : Behaviour
         var gm = GameManager.GetInst();
         // Outside a match (hub, settlement) no arrow shows.
         if (m_arrows is not null) m_arrows.SetActive(gm.m_bStart);
-        if (gm.m_bStart) ReflushArrows();
+        if (gm.m_bStart && MarksLayout.In(Engine)) ReflushArrows();
     }
 
     /// <summary>Tints each arrow with the colour of the group it stands for ("Blue" with the first skin's).</summary>

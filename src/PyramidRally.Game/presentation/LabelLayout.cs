@@ -46,6 +46,7 @@ public sealed class LabelLayout : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!MarksLayout.In(Engine)) return;
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         var container = GameObject.Find("Canvas/Nicknames");
         if (gm is null || container is null) return;

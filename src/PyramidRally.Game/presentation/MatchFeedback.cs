@@ -197,7 +197,7 @@ public sealed class MatchFeedback : Behaviour
     /// <summary>The "+N" starts on top of the player's count bubble (its bottom edge is its pivot) and rises from it.</summary>
     private void PlaceGain()
     {
-        if (m_gainRect is null) return;
+        if (m_gainRect is null || !MarksLayout.In(Engine)) return;
         var bubble = GameObject.Find("Canvas/Nicknames/Blue/Marker")?.GetComponent<RectTransform>();
         if (bubble is null || !bubble.GameObject.ActiveInHierarchy)
         {
