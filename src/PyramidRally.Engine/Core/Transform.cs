@@ -304,12 +304,14 @@ public class Transform : Component
         m_dirty = true;
         if (m_parent is not null) m_parent.m_cleanChildren--;
         if (m_cleanChildren == 0) return;
+        // Each clean child counts itself out as it is marked, so the walk ends at the last clean one it meets: the
+        // children it did not reach are dirty already and are not even loaded. It goes from the last child back,
+        // since what was added last is what is read most (a dancer's glow, after the bones that nothing reads).
         var children = m_children;
-        var n = children.Count;
-        for (var i = 0; i < n; i++)
+        for (var i = children.Count - 1; i >= 0 && m_cleanChildren > 0; i--)
         {
             // A group's dancers: hundreds of transforms scattered over the heap.
-            if (i + 8 < n) CachePrefetch.Ask(children[i + 8], 3);
+            if (i >= 8) CachePrefetch.Ask(children[i - 8], 3);
             children[i].MarkDirty();
         }
     }

@@ -158,14 +158,14 @@ public sealed class EnemyGroup : Group
     // A component found on an object belongs to that object, so the object's name is read first and the components
     // are looked through only for an object with a group's name.
     internal static bool IsPlayers(Transform dancer) =>
-        dancer.Parent?.GameObject is { Name: "PlayerGroup" } parent && parent.GetComponent<Group>() is not null;
+        dancer.Parent?.GameObject is { Name: "PlayerGroup" } parent && On(parent) is not null;
 
     /// <summary>The group a member's parent carries, if it is named "PlayerGroup" or "EnemyGroup".</summary>
     private static Group? GroupOn(Transform? parent)
     {
         if (parent is null) return null;
         var go = parent.GameObject;
-        return go.Name is "PlayerGroup" or "EnemyGroup" ? go.GetComponent<Group>() : null;
+        return go.Name is "PlayerGroup" or "EnemyGroup" ? On(go) : null;
     }
 
     internal enum SizeRule { Bigger, Smaller, Sixty }
