@@ -22,6 +22,8 @@ public class Group : Behaviour
     public bool m_bDead;
     public int m_iKills;
     public string m_nickname = "";
+    /// <summary>The group's name label and its parts, found once (<see cref="NameLabel"/>).</summary>
+    internal NameLabel.Parts? m_label;
     public bool m_bCurChampoin;
     public bool m_bStrong;
     public int m_skillDiamonds;
