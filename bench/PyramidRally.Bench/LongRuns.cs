@@ -10,23 +10,25 @@ internal static class LongRuns
     /// <summary>Matches played before the heap is first sampled: what is made once has been made by then.</summary>
     public const int HeapWarmup = 5;
 
-    private static GameSession NewSession(int seed, int matches) =>
-        new(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = matches }, null, null, new MemoryKeyValueStore());
+    /// <param name="asProgram">As the headless program plays them: without the marks that only show over a match
+    /// (labels, arrows), which nothing there reads.</param>
+    private static GameSession NewSession(int seed, int matches, bool asProgram = false) =>
+        new(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = matches, LayOutMarks = !asProgram }, null, null, new MemoryKeyValueStore());
 
     /// <summary>Game time against wall-clock time (and processor time) over whole matches, hub and all.</summary>
     public static int RealTime(BenchOptions options)
     {
-        Console.WriteLine($"{options.Matches} headless bot matches, seed {options.Seed}, as the headless game plays them (bones not posed), from the hub to the last summary line");
+        Console.WriteLine($"{options.Matches} headless bot matches, seed {options.Seed}, as the headless game plays them (bones not posed, the marks that only show over a match not laid out), from the hub to the last summary line");
         // One match first, not counted: the code's first runs compile it.
         var warmFrames = 0L;
         var warm0 = Stopwatch.GetTimestamp();
-        using (var warm = NewSession(options.Seed, 1))
+        using (var warm = NewSession(options.Seed, 1, asProgram: true))
             for (; !warm.Finished; warmFrames++) warm.Tick(BenchArena.FrameTime);
         var warmWall = Stopwatch.GetElapsedTime(warm0).TotalSeconds;
         var warmGame = warmFrames * (double)BenchArena.FrameTime;
         Console.WriteLine($"  the match before them, not counted (the code is compiled meanwhile): {warmGame:0.0} s of game time in {warmWall:0.00} s, {warmGame / Math.Max(1e-9, warmWall):0} times real time");
         GC.Collect();
-        using var session = NewSession(options.Seed, options.Matches);
+        using var session = NewSession(options.Seed, options.Matches, asProgram: true);
         var lines = new List<string>();
         session.SummaryLine += l =>
         {

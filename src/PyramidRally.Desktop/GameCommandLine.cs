@@ -63,6 +63,8 @@ internal static class GameCommandLine
         {
             DataDir = result.GetValue(dataDir),
             Headless = result.GetValue(headless),
+            // Without a window nothing reads the marks that only show over a match.
+            LayOutMarks = !result.GetValue(headless),
             Bot = result.GetValue(bot),
             Matches = result.GetValue(matches),
             Screenshot = result.GetValue(screenshot),

@@ -34,6 +34,12 @@ public sealed class GameOptions
     /// </summary>
     public bool BuildAheadWhileLoading { get; set; } = true;
 
+    /// <summary>
+    /// Lay out the marks that only show over a match and its settlement (<see cref="MarksLayout"/>) at every step. A run that draws
+    /// nothing and checks nothing of them (the headless program) turns it off: nothing there reads them.
+    /// </summary>
+    public bool LayOutMarks { get; set; } = true;
+
     /// <summary>Echo the whole log on the terminal, routine lines included (normally the terminal shows only errors).</summary>
     public bool Verbose { get; set; }
 

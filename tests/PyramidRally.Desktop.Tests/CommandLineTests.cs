@@ -13,12 +13,12 @@ public class CommandLineTests
 
     public static TheoryData<string, string> Accepted => new()
     {
-        { "", "seed=? headless=False bot=False matches=0 shot= at=2 size=540x960/False dir= record= replay=" },
-        { "--headless --bot --matches 3 --seed 1 --data-dir /tmp/x", "seed=1 headless=True bot=True matches=3 shot= at=2 size=540x960/False dir=/tmp/x record= replay=" },
-        { "--seed=-5 --matches=0", "seed=-5 headless=False bot=False matches=0 shot= at=2 size=540x960/False dir= record= replay=" },
-        { "--screenshot /tmp/a.png --at 0.5 --size 720X1280", "seed=? headless=False bot=False matches=0 shot=/tmp/a.png at=0.5 size=720x1280/True dir= record= replay=" },
-        { "--record /tmp/r --bot", "seed=? headless=False bot=True matches=0 shot= at=2 size=540x960/False dir= record=/tmp/r replay=" },
-        { "--replay /tmp/r --headless", "seed=? headless=True bot=False matches=0 shot= at=2 size=540x960/False dir= record= replay=/tmp/r" },
+        { "", "seed=? headless=False bot=False matches=0 shot= at=2 size=540x960/False dir= record= replay= marks=True" },
+        { "--headless --bot --matches 3 --seed 1 --data-dir /tmp/x", "seed=1 headless=True bot=True matches=3 shot= at=2 size=540x960/False dir=/tmp/x record= replay= marks=False" },
+        { "--seed=-5 --matches=0", "seed=-5 headless=False bot=False matches=0 shot= at=2 size=540x960/False dir= record= replay= marks=True" },
+        { "--screenshot /tmp/a.png --at 0.5 --size 720X1280", "seed=? headless=False bot=False matches=0 shot=/tmp/a.png at=0.5 size=720x1280/True dir= record= replay= marks=True" },
+        { "--record /tmp/r --bot", "seed=? headless=False bot=True matches=0 shot= at=2 size=540x960/False dir= record=/tmp/r replay= marks=True" },
+        { "--replay /tmp/r --headless", "seed=? headless=True bot=False matches=0 shot= at=2 size=540x960/False dir= record= replay=/tmp/r marks=False" },
     };
 
     [Theory]
@@ -29,7 +29,7 @@ public class CommandLineTests
         Assert.Equal("", error);
         var o = Assert.IsType<PyramidRally.Game.GameOptions>(outcome.Options);
         var seed = o.SeedGiven ? o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
-        Assert.Equal(expected, $"seed={seed} headless={o.Headless} bot={o.Bot} matches={o.Matches} shot={o.Screenshot} at={o.At.ToString(System.Globalization.CultureInfo.InvariantCulture)} size={o.Width}x{o.Height}/{o.SizeGiven} dir={o.DataDir} record={o.Record} replay={o.Replay}");
+        Assert.Equal(expected, $"seed={seed} headless={o.Headless} bot={o.Bot} matches={o.Matches} shot={o.Screenshot} at={o.At.ToString(System.Globalization.CultureInfo.InvariantCulture)} size={o.Width}x{o.Height}/{o.SizeGiven} dir={o.DataDir} record={o.Record} replay={o.Replay} marks={o.LayOutMarks}");
     }
 
     public static TheoryData<string, string> Refused => new()

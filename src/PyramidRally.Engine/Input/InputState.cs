@@ -70,6 +70,12 @@ public sealed class InputState
     }
 
     private Vector2 m_stick;
+
+    /// <summary>
+    /// Moves the stick for an unattended driver (the bot). It steers as a player's stick does, but it is no device in
+    /// anyone's hands: the prompts keep showing the keys, pad or mouse of the person at the machine.
+    /// </summary>
+    public void DriveStick(Vector2 value) => m_stick = value;
     /// <summary>Whether a gamepad is connected.</summary>
     public bool PadConnected { get; set; }
 

@@ -158,14 +158,14 @@ public sealed class EnemyGroup : Group
     // A component found on an object belongs to that object, so the object's name is read first and the components
     // are looked through only for an object with a group's name.
     internal static bool IsPlayers(Transform dancer) =>
-        dancer.Parent?.GameObject is { Name: "PlayerGroup" } parent && parent.GetComponent<Group>() is not null;
+        dancer.Parent?.GameObject is { Name: "PlayerGroup" } parent && On(parent) is not null;
 
     /// <summary>The group a member's parent carries, if it is named "PlayerGroup" or "EnemyGroup".</summary>
     private static Group? GroupOn(Transform? parent)
     {
         if (parent is null) return null;
         var go = parent.GameObject;
-        return go.Name is "PlayerGroup" or "EnemyGroup" ? go.GetComponent<Group>() : null;
+        return go.Name is "PlayerGroup" or "EnemyGroup" ? On(go) : null;
     }
 
     internal enum SizeRule { Bigger, Smaller, Sixty }
@@ -218,10 +218,10 @@ public sealed class EnemyGroup : Group
         public readonly bool Matches(Collider c) => c.GameObject.Name == "FreeDancer";
 
         /// <summary>
-        /// A free dancer is renamed before it moves under a group, so none is ever a group's child. A group lives on an
-        /// object with a group's name (the factory makes no other), so the name is read before the components.
+        /// A free dancer is renamed before it moves under a group, so none is ever a group's child. Only the factory
+        /// names an object as a group, and every one it names carries one, so the name alone rules a crowd out.
         /// </summary>
-        public readonly bool MayMatchUnder(Transform? parent) => parent is null || GroupOn(parent) is null;
+        public readonly bool MayMatchUnder(Transform? parent) => parent is null || parent.GameObject.Name is not ("PlayerGroup" or "EnemyGroup");
     }
 
     /// <summary>

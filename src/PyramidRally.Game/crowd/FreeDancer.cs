@@ -24,16 +24,26 @@ public sealed class FreeDancer : Dancer
 
     public void DoDefaultAction() => DoAction(E_ActionType.StaticMiddleRun);
 
-    /// <summary>The group of the first group member within reach, if any.</summary>
+    /// <summary>
+    /// The group of the first group member within reach, if any, found group by group: the crowds whose dancers all
+    /// stand out of reach are passed over whole, and the free dancers and the scenery are never looked through.
+    /// </summary>
     public Group? FindGroup()
     {
         var match = new MemberMatch();
-        return PhysicsQuery.FirstInSphere(Transform.Position, 1, ref match)?.Transform.Parent?.GameObject.GetComponent<Group>();
+        return Engine.Physics.FirstInSphereByParent(Transform.Position, 1, ref match)?.Transform.Parent?.GameObject.GetComponent<Group>();
     }
 
-    private struct MemberMatch : IColliderMatch
+    /// <summary>
+    /// A group member: an object named "GroupDancer" on a group's object. A dancer is named so only as it is made a
+    /// group's child (by the factory, or as it starts joining), and a collapsed group's dancers that run off keep the
+    /// name but have their colliders switched off first, so no other parent holds one that a query can find.
+    /// </summary>
+    internal struct MemberMatch : IParentMatch
     {
-        public readonly bool Matches(Collider c) => c.GameObject.Name == "GroupDancer";
+        public readonly bool Matches(Collider c) => MayMatchUnder(c.Transform.Parent) && c.GameObject.Name == "GroupDancer";
+
+        public readonly bool MayMatchUnder(Transform? parent) => parent?.GameObject.Name is "PlayerGroup" or "EnemyGroup";
     }
 
     protected override void Update()

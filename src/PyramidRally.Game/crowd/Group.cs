@@ -22,11 +22,25 @@ public class Group : Behaviour
     public bool m_bDead;
     public int m_iKills;
     public string m_nickname = "";
+    /// <summary>The group's name label and its parts, found once (<see cref="NameLabel"/>).</summary>
+    internal NameLabel.Parts? m_label;
     public bool m_bCurChampoin;
     public bool m_bStrong;
     public int m_skillDiamonds;
     public int m_skillSpeedup;
     public int m_skillStrong;
+
+    /// <summary>
+    /// The group on an object, as <c>GetComponent&lt;Group&gt;()</c> finds it, by the group's own type test: the general
+    /// one, for any type, costs more, and the computer groups ask this of every crowd near them every frame.
+    /// </summary>
+    internal static Group? On(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Group g && !g.IsGone) return g;
+        return null;
+    }
 
     public void AddGroupDancer(GroupDancer dancer)
     {
@@ -46,6 +60,59 @@ public class Group : Behaviour
         foreach (var d in m_listGroupDancer)
             if (d.m_x == x && d.m_y == y) return d;
         return null;
+    }
+
+    // The first dancer in joining order at each slot, numbered diagonal by diagonal (SlotIndex), for a walk over every
+    // slot of the pyramid: one pass over the dancers instead of a search of them all for each slot.
+    private GroupDancer?[] m_bySlot = new GroupDancer?[128];
+    private int m_slotsIndexed;
+
+    /// <summary>The place of slot (x, y) in <see cref="m_bySlot"/>; -1 for a slot outside the pyramid.</summary>
+    internal static int SlotIndex(int x, int y)
+    {
+        if (x < 1 || y < 1 || x > 4096 || y > 4096) return -1;
+        var d = x + y - 1;
+        return d * (d - 1) / 2 + y - 1;
+    }
+
+    /// <summary>Fills the slot table from the dancers as they stand now; false when one stands outside the pyramid.</summary>
+    private bool IndexSlots()
+    {
+        ForgetSlots();
+        foreach (var d in m_listGroupDancer)
+        {
+            var k = SlotIndex(d.m_x, d.m_y);
+            if (k < 0) return false;
+            if (k >= m_bySlot.Length) Array.Resize(ref m_bySlot, Math.Max(k + 1, m_bySlot.Length * 2));
+            m_bySlot[k] ??= d;
+            m_slotsIndexed = Math.Max(m_slotsIndexed, k + 1);
+        }
+        return true;
+    }
+
+    /// <summary>What <see cref="GetGroupDancer"/> finds, from the table when it was filled.</summary>
+    private GroupDancer? DancerAt(bool indexed, int x, int y)
+    {
+        if (!indexed) return GetGroupDancer(x, y);
+        var k = SlotIndex(x, y);
+        return k >= 0 && k < m_slotsIndexed ? m_bySlot[k] : null;
+    }
+
+    /// <summary>The table holds no dancer once the walk is done.</summary>
+    private void ForgetSlots()
+    {
+        Array.Clear(m_bySlot, 0, m_slotsIndexed);
+        m_slotsIndexed = 0;
+    }
+
+    /// <summary>The dancer at each of the given slots as the table finds it (for comparison with <see cref="GetGroupDancer"/>).</summary>
+    internal GroupDancer?[] DancersAtByTable(IReadOnlyList<(int x, int y)> slots)
+    {
+        var indexed = IndexSlots();
+        var found = new GroupDancer?[slots.Count];
+        for (var i = 0; i < slots.Count; i++) found[i] = DancerAt(indexed, slots[i].x, slots[i].y);
+        ForgetSlots();
+        return found;
     }
 
     /// <summary>
@@ -110,6 +177,7 @@ public class Group : Behaviour
             foreach (var d in m_listGroupDancer) d.DoAction(E_ActionType.DynamicSingleRun);
             return;
         }
+        var indexed = IndexSlots();
         for (var r = 0; r < m_listStair.Count; r++)
         {
             var y = r + 1;
@@ -117,7 +185,7 @@ public class Group : Behaviour
             var bottom = y == 1;
             for (var j = 1; j <= len; j++)
             {
-                var dancer = GetGroupDancer(j, y);
+                var dancer = DancerAt(indexed, j, y);
                 E_ActionType action;
                 if (len == 1)
                 {
@@ -147,6 +215,7 @@ public class Group : Behaviour
                 dancer?.DoAction(action);
             }
         }
+        ForgetSlots();
     }
 
     private void BallsOn(GroupDancer? dancer, bool left, bool right)
@@ -166,15 +235,17 @@ public class Group : Behaviour
             return;
         }
         var len = m_listStair[0];
+        var indexed = IndexSlots();
         for (var j = 1; j <= len; j++)
         {
-            var dancer = GetGroupDancer(j, 1);
+            var dancer = DancerAt(indexed, j, 1);
             if (dancer is null) continue;
             if (len < 3) dancer.DoAction(E_ActionType.StaticSingleRun);
             else if (j == 1) dancer.DoAction(E_ActionType.StaticSideRun_Left);
             else if (j == len) dancer.DoAction(E_ActionType.StaticSideRun);
             else dancer.DoAction(E_ActionType.StaticMiddleRun);
         }
+        ForgetSlots();
     }
 
     /// <summary>After a change of palette: every dancer's outfit and the balls of a computer group take the new colours.</summary>

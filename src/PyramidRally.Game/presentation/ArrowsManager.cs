@@ -37,7 +37,7 @@ public sealed class ArrowsManager : Behaviour
         var gm = GameManager.GetInst();
         // Outside a match (hub, settlement) no arrow shows.
         if (m_arrows is not null) m_arrows.SetActive(gm.m_bStart);
-        if (gm.m_bStart) ReflushArrows();
+        if (gm.m_bStart && MarksLayout.In(Engine)) ReflushArrows();
     }
 
     /// <summary>Tints each arrow with the colour of the group it stands for ("Blue" with the first skin's).</summary>
@@ -62,17 +62,16 @@ public sealed class ArrowsManager : Behaviour
         foreach (var group in groups.m_listEnemyGroup)
         {
             if (!group.IsAlive()) continue;
-            var arrow = arrows.Find(ArrowName(group.m_clothesType));
-            if (arrow is null) continue;
+            if (KeptArrow(arrows, group.m_clothesType) is not { } kept) continue;
+            var arrow = kept.Arrow;
             // One projection serves the test, the turn and its correction.
             var screen = ToScreenPos(group.Transform);
             var shown = !IsInScreen(screen, RefWidth, RefHeight);
             arrow.GameObject.SetActive(shown);
-            SetLookAt(arrow, group.Transform, screen);
+            SetLookAt(kept, group.Transform, screen);
             var distance = Vector3.Distance(group.Transform.Position, player.Transform.Position);
-            if (arrow.ChildCount > 0 && arrow.GetChild(0).GameObject.GetComponent<Text>() is { } label)
-                label.Value = CachedDistanceLabel(distance);
-            SetEdge(arrow);
+            if (kept.Distance is { } label) label.Value = CachedDistanceLabel(distance);
+            SetEdge(kept);
             if (shown) m_spread.Add(arrow, distance);
             else m_spread.Remove(arrow);
         }
@@ -84,6 +83,67 @@ public sealed class ArrowsManager : Behaviour
     }
 
     private readonly ArrowSpread m_spread = new();
+
+    /// <summary>
+    /// An arrow and what of it is set every frame, found once by its name (again when it is gone or moved away), and
+    /// its turn as angles: read back from its rotation as <see cref="Transform.LocalEulerAngles"/> does, kept while
+    /// the rotation stays the same to the bit, so the turn set at the end of one frame is not read back again at the
+    /// start of the next.
+    /// </summary>
+    internal sealed class Kept
+    {
+        public readonly Transform Arrow;
+        public readonly RectTransform? Rect;
+        private readonly Transform? m_distanceHolder;
+        public readonly Text? Distance;
+        private Quaternion m_rotation;
+        private Vector3 m_euler;
+        private bool m_known;
+
+        public Kept(Transform arrow)
+        {
+            Arrow = arrow;
+            Rect = arrow.GameObject.GetComponent<RectTransform>();
+            m_distanceHolder = arrow.ChildCount > 0 ? arrow.GetChild(0) : null;
+            Distance = m_distanceHolder?.GameObject.GetComponent<Text>();
+        }
+
+        public bool Fits(Transform arrows) =>
+            !Arrow.IsGone && Arrow.Parent == arrows && Rect is not { IsGone: true } && Distance is not { IsGone: true }
+            && (Arrow.ChildCount > 0 ? Arrow.GetChild(0) : null) == m_distanceHolder;
+
+        public Vector3 LocalEulerAngles
+        {
+            get
+            {
+                var q = Arrow.LocalRotation;
+                if (m_known && BitEqual(q, m_rotation)) return m_euler;
+                m_rotation = q;
+                m_euler = Arrow.LocalEulerAngles;
+                m_known = true;
+                return m_euler;
+            }
+        }
+
+        private static bool BitEqual(Quaternion a, Quaternion b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+    }
+
+    private readonly Dictionary<E_ClothesType, Kept> m_kept = new();
+
+    /// <summary>The arrow a group's type stands for, as finding it by name under the arrows gives it.</summary>
+    internal Kept? KeptArrow(Transform arrows, E_ClothesType type)
+    {
+        if (m_kept.TryGetValue(type, out var kept) && kept.Fits(arrows)) return kept;
+        var arrow = arrows.Find(ArrowName(type));
+        if (arrow is null)
+        {
+            m_kept.Remove(type);
+            return null;
+        }
+        return m_kept[type] = new Kept(arrow);
+    }
 
     /// <summary>The arrows' spread along the border this frame.</summary>
     public ArrowSpread Spread => m_spread;
@@ -127,7 +187,15 @@ public sealed class ArrowsManager : Behaviour
 
     public void SetLookAt(Transform arrow, Transform target) => SetLookAt(arrow, target, ToScreenPos(target));
 
-    private void SetLookAt(Transform arrow, Transform target, Vector2 screen)
+    private static void SetLookAt(Kept kept, Transform target, Vector2 screen)
+    {
+        var arrow = kept.Arrow;
+        var a = TurnTo(target, screen);
+        var e = kept.LocalEulerAngles;
+        arrow.LocalEulerAngles = new Vector3(e.X, e.Y, a);
+    }
+
+    private static float TurnTo(Transform target, Vector2 screen)
     {
         var a = LookAngle(screen, RefWidth, RefHeight);
         var cam = Camera.Main;
@@ -137,6 +205,12 @@ public sealed class ArrowsManager : Behaviour
             var d = target.Position - cam.Transform.Position;
             a = BehindCorrection(a, f.Z * d.X - f.X * d.Z);
         }
+        return a;
+    }
+
+    private static void SetLookAt(Transform arrow, Transform target, Vector2 screen)
+    {
+        var a = TurnTo(target, screen);
         var e = arrow.LocalEulerAngles;
         arrow.LocalEulerAngles = new Vector3(e.X, e.Y, a);
     }
@@ -165,6 +239,13 @@ public sealed class ArrowsManager : Behaviour
         if (a < 180 && side > 0) return a + 180;
         if (side < 0 && a > 180) return a - 180;
         return a;
+    }
+
+    private static void SetEdge(Kept kept)
+    {
+        if (kept.Rect is not { } rt) return;
+        var p = EdgePosition(kept.LocalEulerAngles.Z, RefWidth, RefHeight);
+        rt.AnchoredPosition = new Vector2(p.X, p.Y);
     }
 
     public void SetEdge(Transform arrow)

@@ -22,8 +22,9 @@ public sealed class CrownLift : Behaviour
 
     protected override void LateUpdate()
     {
+        if (Model is null || !MarksLayout.In(Engine)) return;
         var cam = Camera.Main;
-        if (Model is null || cam is null) return;
+        if (cam is null) return;
         var group = Transform.Parent?.GameObject.GetComponent<Group>();
         var anchor = group is not null && group.m_listGroupDancer.Count > 0 ? NameLabel.LabelAnchor(group) : Transform.Position;
         var top = group is null ? LabelHeight : ReadableTop(group, m_rects);

@@ -46,6 +46,7 @@ public sealed class LabelLayout : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!MarksLayout.In(Engine)) return;
         var gm = GameManager.m_inst.IsAlive() ? GameManager.m_inst : null;
         var container = GameObject.Find("Canvas/Nicknames");
         if (gm is null || container is null) return;
@@ -114,7 +115,16 @@ public sealed class LabelLayout : Behaviour
             var onScreen = OnScreen(parts, basePos, out var pos);
             rt.AnchoredPosition = pos;
             SetSlot(player, pos - basePos, false);
-            if (onScreen) ReadableRects.OfLabel(parts, m_parentRect, m_playerRects);
+            if (onScreen)
+            {
+                ReadableRects.OfLabel(parts, m_parentRect, m_playerRects);
+                // The "+N" rising from the player's count is drawn over the labels: they keep off its way up, and it
+                // keeps under the interface and the arrows (all that is placed so far).
+                if (parts.Marker is { } marker && MatchFeedback.Current is { } feedback
+                    && feedback.GainPath(UiLayout.Place(marker, m_parentRect is { } p ? UiLayout.Place(rt, p) : rt.CanvasRect),
+                        CollectionsMarshal.AsSpan(m_placed), out var gain))
+                    m_playerRects.Add(gain);
+            }
             m_placed.AddRange(m_playerRects);
         }
         foreach (var g in groups.m_listEnemyGroup)

@@ -70,7 +70,8 @@ public sealed class MatchFeedback : Behaviour
     /// <summary>A dancer joined the player's group during the match. Joins in quick succession add up.</summary>
     public void OnPlayerJoined()
     {
-        if (m_gain is null) return;
+        // Joins before the match's interface shows (its start) show no count: it would stand where it was made.
+        if (m_gain is null || !IsActiveAndEnabled) return;
         m_gainCount = m_gainAge >= 0 && m_gainAge < GainSeconds * 0.6f ? m_gainCount + 1 : 1;
         if (m_gainCount == 1) m_gainJitter = CosmeticRandom.Range(-24f, 24f);
         m_gainAge = 0;
@@ -121,7 +122,9 @@ public sealed class MatchFeedback : Behaviour
             {
                 PlaceGain();
                 var t = m_gainAge / GainSeconds;
-                m_gain.Color = m_gain.Color with { A = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f };
+                m_gain.Color = m_gain.Color with { A = m_gainBlocked ? 0f : t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f };
+                m_riseLimit = GainRise;
+                m_gainBlocked = false;
             }
         }
         if (m_noticeAge >= 0 && m_notice is not null)
@@ -152,10 +155,49 @@ public sealed class MatchFeedback : Behaviour
         if (group is not null) group.Alpha = a;
     }
 
+    /// <summary>
+    /// The whole way the "+N" showing now rises over the player's count bubble at <paramref name="bubble"/>, from the
+    /// bubble to the top of its rise (false when none shows): the rivals' labels keep off all of it while it shows, so
+    /// none is covered as it rises and none jumps out of its way step by step. It rises this frame only as far as it
+    /// stays under what it must not cover or pass under (<paramref name="keepUnder"/>: the fixed interface and the
+    /// arrows).
+    /// </summary>
+    public bool GainPath(UiRect bubble, ReadOnlySpan<UiRect> keepUnder, out UiRect path)
+    {
+        path = default;
+        m_riseLimit = GainRise;
+        m_gainBlocked = false;
+        if (!GainShown || m_gainRect is null) return false;
+        var size = m_gainRect.SizeDelta;
+        var start = ReadableRects.OfCentredText(new UiRect(bubble.Center.X + m_gainJitter - size.X / 2, bubble.YMax + GainGap, size.X, size.Y), m_gain!);
+        var rise = AccessSettings.For(Engine).ReducedMotion ? 0f : GainRise;
+        foreach (var r in keepUnder)
+        {
+            if (r.X >= start.XMax || r.XMax <= start.X || r.YMax <= start.Y) continue;
+            // Where it would start under the interface (the player's count passing under it), it is not drawn.
+            if (r.Y < start.YMax)
+            {
+                m_gainBlocked = true;
+                return false;
+            }
+            rise = MathF.Min(rise, r.Y - start.YMax);
+        }
+        m_riseLimit = rise;
+        path = new UiRect(start.X, start.Y, start.Width, start.Height + rise);
+        return true;
+    }
+
+    /// <summary>How far the "+N" may rise this frame, and whether it is not drawn (<see cref="GainPath"/>).</summary>
+    private float m_riseLimit = GainRise;
+    private bool m_gainBlocked;
+
+    /// <summary>Between the top of the player's count bubble and the bottom of the "+N" as it starts.</summary>
+    public const float GainGap = 8f;
+
     /// <summary>The "+N" starts on top of the player's count bubble (its bottom edge is its pivot) and rises from it.</summary>
     private void PlaceGain()
     {
-        if (m_gainRect is null) return;
+        if (m_gainRect is null || !MarksLayout.In(Engine)) return;
         var bubble = GameObject.Find("Canvas/Nicknames/Blue/Marker")?.GetComponent<RectTransform>();
         if (bubble is null || !bubble.GameObject.ActiveInHierarchy)
         {
@@ -165,7 +207,7 @@ public sealed class MatchFeedback : Behaviour
         var r = bubble.CanvasRect;
         var t = MathUtil.Clamp01(m_gainAge / GainSeconds);
         // With reduced motion the count stays on the bubble and only fades.
-        var rise = AccessSettings.For(Engine).ReducedMotion ? 0f : GainRise * (1 - (1 - t) * (1 - t));
-        m_gainRect.SetCanvasPosition(new Vector2(r.Center.X + m_gainJitter, r.YMax + 8 + rise));
+        var rise = AccessSettings.For(Engine).ReducedMotion ? 0f : MathF.Min(m_riseLimit, GainRise * (1 - (1 - t) * (1 - t)));
+        m_gainRect.SetCanvasPosition(new Vector2(r.Center.X + m_gainJitter, r.YMax + GainGap + rise));
     }
 }

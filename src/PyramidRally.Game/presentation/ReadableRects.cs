@@ -87,6 +87,17 @@ public static class ReadableRects
         into.Add(bubble);
     }
 
+    /// <summary>
+    /// A line of text centred in its element (the "+N" over the player's count): as wide as <see cref="TextWidth"/>
+    /// and as tall as a line, each at most the element's own.
+    /// </summary>
+    public static UiRect OfCentredText(UiRect element, Text text)
+    {
+        var w = MathF.Min(element.Width, TextWidth(text.Value, text.FontSize));
+        var h = MathF.Min(element.Height, text.FontSize * 1.15f);
+        return new UiRect(element.Center.X - w / 2, element.Center.Y - h / 2, w, h);
+    }
+
     /// <summary>An arrow's disc, its distance and symbol on it (from the bottom left, as every rectangle here).</summary>
     public static UiRect OfArrow(Transform arrow) => arrow.GameObject.GetComponent<RectTransform>()?.CanvasRect ?? default;
 

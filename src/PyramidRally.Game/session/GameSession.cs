@@ -70,6 +70,7 @@ public sealed class GameSession : IDisposable
         }
         Engine = new PyramidRally.Engine.Engine(new EngineOptions { Seed = options.Seed, Log = log, Store = tracked, Audio = audio, Host = Host, PoseBones = !options.Headless });
         Host.GameTime = () => Engine.Clock.TimeExact;
+        Engine.State<MarksLayout>().On = options.LayOutMarks;
         Engine.Door.Replaying = m_playback is not null;
         if (m_recorder is not null) Engine.Door.Entered += m_recorder.Event;
         WindowEvents.Register(Engine);

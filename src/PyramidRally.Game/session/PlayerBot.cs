@@ -5,7 +5,9 @@ namespace PyramidRally.Game;
 
 /// <summary>
 /// Steers the player's group as a simple human would: toward free dancers and smaller groups, away from bigger
-/// ones and from the walls. It moves the stick (the gamepad's), so it plays through the same joystick as a player.
+/// ones and from the walls. It moves the stick (the gamepad's), so it plays through the same joystick as a player;
+/// it stands for no device, so the prompts on screen stay those of whoever watches (the keyboard's until they use
+/// another).
 /// </summary>
 public sealed class PlayerBot
 {
@@ -79,7 +81,7 @@ public sealed class PlayerBot
         if (right.LengthSquared() < 1e-4f) right = Vector3.UnitX;
         forward = Vector3.Normalize(forward);
         right = Vector3.Normalize(right);
-        PyramidRally.Engine.Engine.Current.Input.Stick = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
+        PyramidRally.Engine.Engine.Current.Input.DriveStick(new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward)));
     }
 
     /// <summary>Spends a speedup whenever one is ready, and a strong when a bigger group is close.</summary>
@@ -102,7 +104,7 @@ public sealed class PlayerBot
 
     public void Release()
     {
-        PyramidRally.Engine.Engine.Current.Input.Stick = Vector2.Zero;
+        PyramidRally.Engine.Engine.Current.Input.DriveStick(Vector2.Zero);
         m_startedAt = -1;
     }
 

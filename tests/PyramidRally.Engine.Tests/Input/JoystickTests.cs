@@ -146,6 +146,22 @@ public class JoystickTests
         Assert.Equal(starts, m_ends);
     }
 
+    [Theory]
+    [InlineData(false, InputDevice.Pad)]
+    [InlineData(true, InputDevice.Keyboard)]
+    public void An_unattended_driver_steers_as_far_as_the_pad_but_the_prompts_stay_on_the_players_device(bool driver, InputDevice shown)
+    {
+        m_engine.Input.TapKey(Key.Q);
+        Frame();
+        var tilt = new Vector2(0f, 0.9f);
+        if (driver) m_engine.Input.DriveStick(tilt);
+        else m_engine.Input.Stick = tilt;
+        for (var i = 0; i < 60; i++) Frame();
+        Assert.Equal(1, m_starts);
+        Assert.Equal(8f, m_group.Position.Length(), 3);
+        Assert.Equal(shown, m_engine.Input.LastDevice);
+    }
+
     [Fact]
     public void An_explicit_target_is_moved_and_a_missing_group_is_found_once_it_exists()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PyramidRally.Engine;
+using PyramidRally.Engine.Navigation;
 using PyramidRally.Game.Tests.Harness;
 
 namespace PyramidRally.Game.Tests.Crowd;
@@ -70,8 +71,19 @@ public class GroupParentTests
         var namedPlayerOnly = new GameObject("PlayerGroup");
         var groupUnnamed = new GameObject("Decoy");
         groupUnnamed.AddComponent<EnemyGroup>();
+        // A group destroyed with its object (its components stay on it, gone), and one found behind other components.
+        var groupGone = new GameObject("EnemyGroup");
+        groupGone.AddComponent<EnemyGroup>();
+        EngineObject.DestroyImmediate(groupGone);
+        var groupBehind = new GameObject("PlayerGroup");
+        groupBehind.AddComponent<NavMeshAgent>();
+        EngineObject.DestroyImmediate(groupBehind.AddComponent<PlayerGroup>());
+        var behind = groupBehind.AddComponent<PlayerGroup>();
+        Assert.Same(behind, groupBehind.GetComponent<Group>());
         var cases = new (Transform? Parent, bool Counts, bool Players)[]
         {
+            (groupGone.Transform, false, false),
+            (groupBehind.Transform, true, true),
             (null, false, false),
             (player.Transform, true, true),
             (enemy.Transform, true, false),
@@ -84,6 +96,7 @@ public class GroupParentTests
             var match = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Smaller, 50);
             Assert.Equal(counts, match.MayMatchUnder(parent));
             if (parent is null) continue;
+            Assert.Same(parent.GameObject.GetComponent<Group>(), Group.On(parent.GameObject));
             var child = new GameObject("GroupDancer");
             child.Transform.SetParent(parent, false);
             Assert.Equal(players, EnemyGroup.IsPlayers(child.Transform));

@@ -49,4 +49,48 @@ public class FormationTests
             for (var r = 1; r < rows.Count; r++) Assert.True(rows[r] < rows[r - 1]);
         }
     }
+
+    /// <summary>
+    /// A walk over the slots finds each from a table filled in one pass over the dancers: the same dancer the search of
+    /// them all finds, the first in joining order when two share a slot, none for an empty slot.
+    /// </summary>
+    [Fact]
+    public void The_slot_table_finds_the_dancer_the_search_of_every_dancer_finds()
+    {
+        _ = new PyramidRally.Engine.Engine();
+        var slots = new List<(int x, int y)>();
+        for (var y = 0; y <= 16; y++)
+            for (var x = 0; x <= 16; x++) slots.Add((x, y));
+        var group = new GameObject("EnemyGroup").AddComponent<Group>();
+
+        void Add(int x, int y)
+        {
+            var d = new GameObject("GroupDancer").AddComponent<GroupDancer>();
+            d.m_x = x;
+            d.m_y = y;
+            group.m_listGroupDancer.Add(d);
+        }
+
+        void Compare(string what)
+        {
+            var table = group.DancersAtByTable(slots);
+            for (var i = 0; i < slots.Count; i++)
+                Assert.True(ReferenceEquals(group.GetGroupDancer(slots[i].x, slots[i].y), table[i]), $"{what}: slot {slots[i]}");
+        }
+
+        for (var n = 1; n <= 100; n++)
+        {
+            var (x, y) = group.GetNextCoordinates(n);
+            Add((int)x, (int)y);
+            Compare($"a group of {n}");
+        }
+        // A dancer taken out of the middle: the next one takes the last one's slot, so two share it.
+        group.m_listGroupDancer.RemoveAt(40);
+        var (sx, sy) = group.GetNextCoordinates(100);
+        Add((int)sx, (int)sy);
+        Compare("two dancers at one slot");
+        // One standing nowhere in the pyramid: the table gives way to the search.
+        Add(0, 3);
+        Compare("a dancer outside the pyramid");
+    }
 }

@@ -54,4 +54,42 @@ public class NameLabelTests
         if (shown) Assert.False(ArrowsManager.IsInScreen(new Vector2(feet.X, feet.Y), Screen.Width, Screen.Height));
         Assert.Equal(shown, label.ActiveSelf);
     }
+    /// <summary>
+    /// The parts a group keeps of its label are the ones looking the label up by name finds, every frame of seeded bot
+    /// matches (seed 3 plays two, with a scene loaded between them, and the player's label changes with its skin).
+    /// </summary>
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(21, 1)]
+    public void The_kept_label_parts_are_the_ones_a_lookup_finds(int seed, int matches)
+    {
+        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = matches }, null, null, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
+        var compared = 0;
+        for (var step = 0; step < 60 * 240 * matches && !session.Finished; step++)
+        {
+            session.Tick(1f / 60);
+            if (step % 3 != 0) continue;
+            session.Engine.MakeCurrent();
+            var gm = GameManager.m_inst;
+            if (!gm.IsAlive() || gm.m_groupManager is not { } groups || !gm.m_bStart) continue;
+            var container = GameObject.Find("Canvas/Nicknames");
+            var uiCamera = GameObject.Find("UICamera")?.GetComponent<Camera>();
+            foreach (var g in groups.m_listEnemyGroup.Cast<Group>().Append(groups.m_playerGroup!))
+            {
+                if (g is null || !g.IsAlive() || g.m_label is not { } kept) continue;
+                var name = g is PlayerGroup && PlayerGroup.IsSkin(g.m_clothesType) ? "Blue" : ClothesNames.Of(g.m_clothesType);
+                if (!kept.Fits(container!, name)) continue;
+                var label = container!.Transform.Find(name)!;
+                Assert.Same(label, kept.Label);
+                Assert.Same(label.GameObject.GetComponent<PyramidRally.Engine.UI.Text>(), kept.Text);
+                Assert.Same(label.GameObject.GetComponent<PyramidRally.Engine.UI.RectTransform>(), kept.Rect);
+                Assert.Same(label.GetChild(0).GetChild(0).GameObject.GetComponent<PyramidRally.Engine.UI.Text>(), kept.Count);
+                Assert.Same(label.GameObject.GetComponent<LabelSlot>(), kept.Slot);
+                Assert.Same(uiCamera, kept.UiCamera);
+                compared++;
+            }
+        }
+        Assert.True(session.Finished);
+        Assert.True(compared > 1000, $"only {compared} labels compared");
+    }
 }

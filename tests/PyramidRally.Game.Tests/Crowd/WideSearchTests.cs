@@ -61,5 +61,46 @@ public class WideSearchTests
         Assert.True(found[3] > 50, $"found a bigger group at touching distance only {found[3]} times");
     }
 
+    /// <summary>The plain question a free dancer asks: the first object named "GroupDancer" in reach, whatever holds it.</summary>
+    private struct AnyGroupDancer : IColliderMatch
+    {
+        public readonly bool Matches(Collider c) => c.GameObject.Name == "GroupDancer";
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(6, 2)]
+    [InlineData(9, 1)]
+    public void Free_dancers_find_the_group_the_walk_over_the_cells_around_them_finds(int seed, int matches)
+    {
+        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = matches }, null, null, GameHarnessStore());
+        var compared = 0;
+        var found = 0;
+        var player = 0;
+        for (var frame = 0; frame < 60 * 100 * matches + 600 && !session.Finished; frame++)
+        {
+            session.Tick(FixedStep.Seconds);
+            if (frame % 3 != 0) continue;
+            session.Engine.MakeCurrent();
+            var gm = GameManager.m_inst;
+            if (gm is null || gm.IsGone || !gm.m_bStart || gm.m_groupManager is null) continue;
+            foreach (var f in gm.m_groupManager.m_listFreeDancer)
+            {
+                if (!f.IsAlive()) continue;
+                var plain = new AnyGroupDancer();
+                var expected = PhysicsQuery.FirstInSphere(f.Transform.Position, 1, ref plain)?.Transform.Parent?.GameObject.GetComponent<Group>();
+                var got = f.FindGroup();
+                Assert.Same(expected, got);
+                compared++;
+                if (got is null) continue;
+                found++;
+                if (got is PlayerGroup) player++;
+            }
+        }
+        Assert.True(compared > 10000, $"only {compared} free dancers compared");
+        // Every match has free dancers within reach of a group, the player's among them.
+        Assert.True(found > 200 && player > 20, $"a group found {found} times, the player's {player}");
+    }
+
     private static MemoryKeyValueStore GameHarnessStore() => Harness.GameHarness.AgreedStore();
 }

@@ -180,4 +180,43 @@ public class ArrowsTests
         Assert.True(kept > 0, "the label was held at the edge");
         Assert.True(gone > 0, "the label left the screen");
     }
+    /// <summary>
+    /// What the arrows' manager keeps of each arrow (the arrow, its rectangle, its distance text, its turn read back as
+    /// angles) is what looking it up by name and reading its rotation give, bit for bit, every frame of seeded bot
+    /// matches (seed 3 plays two, with a scene loaded between them).
+    /// </summary>
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(21, 1)]
+    public void The_kept_arrows_and_their_turns_are_what_lookups_and_the_rotation_give(int seed, int matches)
+    {
+        using var session = new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = matches }, null, null, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
+        var compared = 0;
+        for (var step = 0; step < 60 * 240 * matches && !session.Finished; step++)
+        {
+            session.Tick(1f / 60);
+            session.Engine.MakeCurrent();
+            var gm = GameManager.m_inst;
+            if (!gm.IsAlive() || gm.m_groupManager is not { } groups || !gm.m_bStart) continue;
+            var manager = GameObject.Find("Managers/ArrowsManager")!.GetComponent<ArrowsManager>()!;
+            var arrows = GameObject.Find("Canvas/Arrows")!.Transform;
+            foreach (var g in groups.m_listEnemyGroup)
+            {
+                if (!g.IsAlive()) continue;
+                var kept = manager.KeptArrow(arrows, g.m_clothesType)!;
+                var arrow = arrows.Find(ArrowsManager.ArrowName(g.m_clothesType))!;
+                Assert.Same(arrow, kept.Arrow);
+                Assert.Same(arrow.GameObject.GetComponent<RectTransform>(), kept.Rect);
+                Assert.Same(arrow.GetChild(0).GameObject.GetComponent<Text>(), kept.Distance);
+                var plain = arrow.LocalEulerAngles;
+                var quick = kept.LocalEulerAngles;
+                Assert.True(BitConverter.SingleToInt32Bits(plain.X) == BitConverter.SingleToInt32Bits(quick.X)
+                    && BitConverter.SingleToInt32Bits(plain.Y) == BitConverter.SingleToInt32Bits(quick.Y)
+                    && BitConverter.SingleToInt32Bits(plain.Z) == BitConverter.SingleToInt32Bits(quick.Z), $"step {step}: {quick} kept, {plain} read");
+                compared++;
+            }
+        }
+        Assert.True(session.Finished);
+        Assert.True(compared > 10000, $"only {compared} arrows compared");
+    }
 }

@@ -54,6 +54,25 @@ public class MatchFeedbackTests
     }
 
     [Fact]
+    public void A_join_before_the_match_interface_shows_leaves_no_count_standing_where_it_was_made()
+    {
+        using var f = Match();
+        var player = f.Player(3, new Vector3(0, 0, -5));
+        f.Harness.Frames(2);
+        f.Game.m_infoPanel!.SetActive(false);
+        JoinFreeDancer(f, player);
+        f.Harness.Frames(1);
+        f.Game.m_infoPanel.SetActive(true);
+        f.Harness.Frames(1);
+        Assert.Equal(0, Feedback(f).Gain);
+        Assert.False(f.Harness.IsShown("Canvas/InfoPanel/Feedback/JoinGain"));
+        // The next join shows its count as usual.
+        JoinFreeDancer(f, player);
+        f.Harness.Frames(1);
+        Assert.Equal("+1", f.Harness.Text("Canvas/InfoPanel/Feedback/JoinGain"));
+    }
+
+    [Fact]
     public void Starting_dancers_and_joins_of_computer_groups_show_no_count()
     {
         using var f = Match();

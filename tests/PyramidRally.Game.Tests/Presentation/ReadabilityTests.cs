@@ -1,12 +1,14 @@
 using PyramidRally.Engine;
 using PyramidRally.Engine.Storage;
 using PyramidRally.Engine.UI;
+using PyramidRally.Game.Content;
 
 namespace PyramidRally.Game.Tests.Presentation;
 
 /// <summary>
 /// What a player must read on a 540 x 960 window over a whole bot match: text size, and no readable mark covered by
-/// another (labels, arrows, the interface, the ranking's rows as they change places, the "+N" on its bubble).
+/// another (labels, arrows, the interface, the ranking's rows as they change places, the "+N" on its bubble and on its
+/// way up), and prompts for the device in use.
 /// </summary>
 public class ReadabilityTests
 {
@@ -49,6 +51,36 @@ public class ReadabilityTests
         Assert.True(small.Count == 0, "drawn under 12 px:\n" + string.Join("\n", small.Select(kv => kv.Key + " " + kv.Value)));
     }
 
+    [Fact]
+    public void The_confetti_of_a_won_match_covers_no_text_of_the_settlement()
+    {
+        // Seed 5: the bot finishes first, and the settlement throws its confetti.
+        using var session = BotMatch(5, new HeadlessHost());
+        var faults = new Faults();
+        var piecesSeen = 0;
+        var settled = -1;
+        var won = false;
+        for (var i = 0; i < 60 * 200 && !session.Finished && (settled < 0 || i < settled + 60 * 5); i++)
+        {
+            session.Tick(1f / 60);
+            session.Engine.MakeCurrent();
+            if (GameObject.Find("Canvas/OverPanel") is not { ActiveInHierarchy: true }) continue;
+            if (settled < 0) settled = i;
+            won |= GameObject.Find("Canvas/OverPanel/Card/WinBanner")?.ActiveInHierarchy == true;
+            var items = session.Engine.Ui.DrawList();
+            piecesSeen += items.Count(IsConfetti);
+            foreach (var fault in CoveredTexts.Find(items, OnTheSettlement, IsConfetti)) faults.Add(fault[..fault.IndexOf(" under ", StringComparison.Ordinal)], $"frame {i}: {fault}");
+        }
+        Assert.True(won, $"the bot won (settlement from frame {settled}, pieces {piecesSeen})");
+        Assert.True(piecesSeen > 0, "confetti flew");
+        Assert.True(faults.None, faults.ToString());
+    }
+
+    /// <summary>The settlement's own texts (the match's interface lies dimmed under it, not to be read).</summary>
+    private static bool OnTheSettlement(UiDrawItem d) => CoveredTexts.PathOf(d.Graphic.Transform).StartsWith("Canvas/OverPanel/", StringComparison.Ordinal);
+
+    private static bool IsConfetti(UiDrawItem d) => d.Graphic.Transform.Parent?.GameObject.Name == "Confetti";
+
     private static readonly UiRect s_canvas = new(0, 0, 1080, 1920);
 
     /// <summary>
@@ -81,6 +113,11 @@ public class ReadabilityTests
             foreach (var arrow in arrows.Transform.Children)
                 if (arrow.GameObject.ActiveSelf)
                     marks.Add(("arrow " + arrow.GameObject.Name, ReadableRects.OfArrow(arrow), false));
+        // The "+N" rising from the player's count, while any of it shows: drawn over the labels and arrows, it must
+        // not lie on one.
+        if (MatchFeedback.Current is { GainShown: true } && GameObject.Find("Canvas/InfoPanel/Feedback/JoinGain") is { } gain
+            && gain.GetComponent<Text>() is { Color.A: > 0f } gainText)
+            marks.Add(("the \"" + gainText.Value + "\"", ReadableRects.OfCentredText(gain.GetComponent<RectTransform>()!.CanvasRect, gainText), false));
         rects.Clear();
         ReadableRects.Fixed(rects);
         foreach (var r in rects) marks.Add(("interface", r, true));
@@ -140,10 +177,16 @@ public class ReadabilityTests
 
     private static string Show(UiRect r) => $"({r.X:0}, {r.Y:0}, {r.Width:0} x {r.Height:0})";
 
-    /// <summary>Seeds in the default window and, seed 7, in the small one with the banner strip.</summary>
+    private static readonly (string Button, KeyAction Action)[] s_skillPrompts = { ("BtnSpeedup", KeyAction.Speedup), ("BtnStrong", KeyAction.Strong) };
+
+    /// <summary>
+    /// Seeds in the default window and, seed 7, in the small one with the banner strip. In seed 12 the player's count
+    /// passes under the ranking while a "+N" shows.
+    /// </summary>
     [Theory]
     [InlineData(4, false)]
     [InlineData(11, false)]
+    [InlineData(12, false)]
     [InlineData(7, true)]
     public void Over_a_whole_bot_match_no_two_readable_labels_or_arrows_overlap_nor_sit_under_the_interface_nor_off_the_screen(int seed, bool small)
     {
@@ -199,6 +242,13 @@ public class ReadabilityTests
                 if (MathF.Abs(g.Across - g.Meant) > 0.01f)
                     faults.Add("gain", $"frame {i}: the \"+{g.Count}\" stands {g.Across:0.00} across from the player's bubble, not {g.Meant:0.00}");
             }
+            // Nobody holds a pad in a bot run: the bot steers with the stick but stands for no device, so the skill
+            // buttons show the player's keys, as they would to someone watching at the keyboard or with the mouse.
+            foreach (var (button, action) in s_skillPrompts)
+                if (GameObject.Find("Canvas/SkillPanel/" + button + "/Prompt/Text") is { ActiveInHierarchy: true } prompt
+                    && prompt.GetComponent<Text>()!.Value is var shown
+                    && shown != KeyNames.Of(KeyBindings.For(session.Engine).First(action)))
+                    faults.Add("prompts", $"frame {i}: the {button} button's prompt reads \"{shown}\", not its key");
             arrowsSeen += marks.Count(m => m.What.StartsWith("arrow", StringComparison.Ordinal));
             labelsSeen += marks.Count(m => m.What.StartsWith("label", StringComparison.Ordinal));
             for (var a = 0; a < marks.Count; a++)

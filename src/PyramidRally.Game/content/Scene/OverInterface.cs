@@ -73,8 +73,9 @@ internal static class OverInterface
         lh.Outline = false;
         loss.SetActive(false);
 
-        // The confetti flies over everything on the settlement.
-        var confetti = Ui.Element(over.Transform, "Confetti", new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(10, 10));
+        // The confetti bursts from behind the banner and flies behind the card, so no piece lies on a text.
+        var confetti = Ui.Element(over.Transform, "Confetti", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(10, 10));
+        confetti.Transform.SetSiblingIndex(0);
         Ui.ShowOnly(confetti);
         banner.m_objWin = win;
         banner.m_objLoss = loss;
