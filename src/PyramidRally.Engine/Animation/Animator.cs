@@ -11,25 +11,26 @@ public sealed class Animator : Behaviour
 {
     private AnimatorController? m_controller;
     private int m_current = -1;
-    private int m_previous = -1;
     private float m_time;
     private bool m_blending;
     private bool m_blendPoses;
-    private float m_blendElapsed;
-    private float m_blendDuration;
-    private bool[] m_triggers = Array.Empty<bool>();
     // Some trigger may be set (false: none is, and the update need not look).
     private bool m_anyTrigger;
 
     private bool m_bound;
-    private Transform?[] m_bones = Array.Empty<Transform?>();
 
     /// <summary>
-    /// What the animator reads only to blend, to write its bones or to keep triggers set by a name it does not know:
-    /// kept apart, so that the frame's walk over a thousand animators loads only the few lines each one reads.
+    /// What the animator reads only to blend, to switch state, to write its bones or to keep triggers set (looked at
+    /// only when one is): kept apart, so that the frame's walk over a thousand animators loads only the first two
+    /// lines or so of each one, where what every update reads lies.
     /// </summary>
     private sealed class Rig
     {
+        public int Previous = -1;
+        public float BlendElapsed, BlendDuration;
+        public bool[] Triggers = Array.Empty<bool>();
+        public Transform?[] Bones = Array.Empty<Transform?>();
+        public PoseSamples.Table? Samples;
         public HashSet<string>? OtherTriggers;
         public Vector3[] RestPositions = Array.Empty<Vector3>();
         public Quaternion[] RestRotations = Array.Empty<Quaternion>();
@@ -41,6 +42,12 @@ public sealed class Animator : Behaviour
 
     private Rig m_rig = new();
 
+    private int m_previous { get => m_rig.Previous; set => m_rig.Previous = value; }
+    private float m_blendElapsed { get => m_rig.BlendElapsed; set => m_rig.BlendElapsed = value; }
+    private float m_blendDuration { get => m_rig.BlendDuration; set => m_rig.BlendDuration = value; }
+    private bool[] m_triggers { get => m_rig.Triggers; set => m_rig.Triggers = value; }
+    private Transform?[] m_bones { get => m_rig.Bones; set => m_rig.Bones = value; }
+    private PoseSamples.Table? m_samples { get => m_rig.Samples; set => m_rig.Samples = value; }
     private HashSet<string>? m_otherTriggers { get => m_rig.OtherTriggers; set => m_rig.OtherTriggers = value; }
     private Vector3[] m_restPositions { get => m_rig.RestPositions; set => m_rig.RestPositions = value; }
     private Quaternion[] m_restRotations { get => m_rig.RestRotations; set => m_rig.RestRotations = value; }
@@ -61,7 +68,6 @@ public sealed class Animator : Behaviour
     internal bool m_posePending;
     // The bones whose parent is none of this animator's bones: marking them dirty marks every bone.
     private Transform[] m_topBones = Array.Empty<Transform>();
-    private PoseSamples.Table? m_samples;
     private uint m_poseTick;
     // Where in the pose interval this animator takes its turn: handed out by its engine in the order the world first
     // poses its animators, so far figures take turns the same way in every run (and in a replay).
@@ -324,7 +330,6 @@ public sealed class Animator : Behaviour
         var t = m_time;
         if (state.Loop) t %= state.Length;
         else if (t > state.Length) t = state.Length;
-        var samples = m_samples!;
         m_outputValid = true;
 
         if (!(m_blending && m_blendPoses))
@@ -348,7 +353,7 @@ public sealed class Animator : Behaviour
         var bones = m_bones;
         m_posePending = false;
         var sample = m_sample!;
-        samples.Sample(m_current, t, sample);
+        m_samples!.Sample(m_current, t, sample);
         var output = m_output!;
         var w = MathUtil.Clamp01(m_blendElapsed / m_blendDuration);
         w = w * w * (3f - 2f * w);

@@ -23,7 +23,9 @@ public class Transform : Component
     /// </summary>
     internal Animation.Animator? m_poser;
     private int m_worldVersion;
-    private Matrix4x4 m_world;
+    // The world matrix without its last column, which is always 0, 0, 0, 1 for a placement made of a scale, a turn
+    // and a move: 16 bytes less of every transform to load as the step refreshes a thousand dancers.
+    private Affine m_world;
     private Quaternion m_worldRotation;
     private Vector3 m_lossyScale;
 
@@ -109,7 +111,7 @@ public class Transform : Component
     /// <summary>World matrix (row-vector convention: world point = local point * matrix).</summary>
     public Matrix4x4 WorldMatrix
     {
-        get { Refresh(); return m_world; }
+        get { Refresh(); return m_world.ToMatrix(); }
     }
 
     public Vector3 Position
@@ -324,19 +326,40 @@ public class Transform : Component
         var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
         if (m_parent is null)
         {
-            m_world = local;
+            m_world = new Affine(local);
             m_worldRotation = m_localRotation;
             m_lossyScale = m_localScale;
         }
         else
         {
-            m_world = local * m_parent.WorldMatrix;
+            m_world = new Affine(local * m_parent.WorldMatrix);
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
             m_lossyScale = m_parent.LossyScale * m_localScale;
         }
         m_worldVersion++;
         m_dirty = false;
         if (m_parent is not null) m_parent.m_cleanChildren++;
+    }
+
+    /// <summary>The first three columns of a world matrix: the axes' rows and the translation.</summary>
+    private readonly struct Affine
+    {
+        private readonly Vector3 m_x, m_y, m_z;
+        public readonly Vector3 Translation;
+
+        public Affine(in Matrix4x4 m)
+        {
+            m_x = new Vector3(m.M11, m.M12, m.M13);
+            m_y = new Vector3(m.M21, m.M22, m.M23);
+            m_z = new Vector3(m.M31, m.M32, m.M33);
+            Translation = new Vector3(m.M41, m.M42, m.M43);
+        }
+
+        public Matrix4x4 ToMatrix() => new(
+            m_x.X, m_x.Y, m_x.Z, 0f,
+            m_y.X, m_y.Y, m_y.Z, 0f,
+            m_z.X, m_z.Y, m_z.Z, 0f,
+            Translation.X, Translation.Y, Translation.Z, 1f);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

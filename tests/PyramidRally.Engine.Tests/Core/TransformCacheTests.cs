@@ -67,4 +67,58 @@ public sealed class TransformCacheTests
         }
         Assert.True(reads > 1500);
     }
+
+    private static int[] Bits(Matrix4x4 m) =>
+    [
+        BitConverter.SingleToInt32Bits(m.M11), BitConverter.SingleToInt32Bits(m.M12), BitConverter.SingleToInt32Bits(m.M13), BitConverter.SingleToInt32Bits(m.M14),
+        BitConverter.SingleToInt32Bits(m.M21), BitConverter.SingleToInt32Bits(m.M22), BitConverter.SingleToInt32Bits(m.M23), BitConverter.SingleToInt32Bits(m.M24),
+        BitConverter.SingleToInt32Bits(m.M31), BitConverter.SingleToInt32Bits(m.M32), BitConverter.SingleToInt32Bits(m.M33), BitConverter.SingleToInt32Bits(m.M34),
+        BitConverter.SingleToInt32Bits(m.M41), BitConverter.SingleToInt32Bits(m.M42), BitConverter.SingleToInt32Bits(m.M43), BitConverter.SingleToInt32Bits(m.M44),
+    ];
+
+    /// <summary>
+    /// A transform keeps only the first three columns of its world matrix and gives the last as 0, 0, 0, 1: that must
+    /// be what the full product gives, to the bit (a zero's sign included), also for mirrored and flattened scales,
+    /// turned parents and positions far out, so that nothing worked out from a world matrix changes.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void The_world_matrix_kept_without_its_last_column_is_the_full_product_to_the_bit(int seed)
+    {
+        _ = new Engine();
+        var rng = new Random(seed);
+        float Range(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        float Scale() => rng.Next(6) switch { 0 => 0f, 1 => -0f, 2 => -Range(0.2f, 3), _ => Range(0.2f, 3) };
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 30; i++)
+        {
+            var t = new GameObject("N" + i).Transform;
+            if (i > 0 && rng.Next(6) > 0) t.SetParent(nodes[rng.Next(nodes.Count)], false);
+            nodes.Add(t);
+        }
+        for (var step = 0; step < 3000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(4))
+            {
+                case 0:
+                    t.LocalPosition = new Vector3(Range(-5000, 5000), rng.Next(3) == 0 ? -0f : Range(-50, 50), Range(-5000, 5000));
+                    break;
+                case 1:
+                    t.LocalRotation = rng.Next(4) == 0 ? Quaternion.Identity : Quaternion.CreateFromYawPitchRoll(Range(-7, 7), Range(-7, 7), Range(-7, 7));
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(Scale(), Scale(), Scale());
+                    break;
+                default:
+                {
+                    var cached = t.WorldMatrix;
+                    Assert.Equal(Bits(Afresh(t)), Bits(cached));
+                    Assert.Equal(Afresh(t).Translation, t.Position);
+                    break;
+                }
+            }
+        }
+    }
 }
