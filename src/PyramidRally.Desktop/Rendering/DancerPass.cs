@@ -12,7 +12,7 @@ namespace PyramidRally.Desktop.Rendering;
 /// </summary>
 internal sealed class DancerPass : IDisposable
 {
-    private readonly Dictionary<int, DancerGpuModel> m_models = new();
+    private readonly Dictionary<(int model, int copies), DancerGpuModel> m_models = new();
     private readonly Stage m_lit;
     private readonly Stage m_vertexLit;
     private readonly LightingUniforms m_vertexLighting;
@@ -24,12 +24,12 @@ internal sealed class DancerPass : IDisposable
     private readonly RowTexture m_pictureBones = new();
 
     /// <summary>A shader of the pass with the locations every draw sets.</summary>
-    private readonly record struct Stage(Shader Shader, int Mvp, int Bones, int RowBase)
+    private readonly record struct Stage(Shader Shader, int Mvp, int Bones, int RowBase, int Copies)
     {
         public static Stage Load(string fragment, string vertex = Shaders.DancerVertex)
         {
             var shader = LoadShaderFromMemory(vertex, fragment);
-            return new Stage(shader, GetShaderLocation(shader, "mvp"), GetShaderLocation(shader, "uBones"), GetShaderLocation(shader, "uRowBase"));
+            return new Stage(shader, GetShaderLocation(shader, "mvp"), GetShaderLocation(shader, "uBones"), GetShaderLocation(shader, "uRowBase"), GetShaderLocation(shader, "uCopies"));
         }
     }
 
@@ -173,23 +173,26 @@ internal sealed class DancerPass : IDisposable
                 Rlgl.EnableShader(use.Shader.Id);
                 current = use.Shader.Id;
             }
-            var mesh = ModelFor(b.Model).Upload();
+            // The lower levels' far dancers go many to an instance (see ModelCopies).
+            var copies = b.Level > 0 && lower is not null ? ModelCopies.For(b.Model) : 1;
+            var mesh = ModelFor(b.Model, copies).Upload();
             var texture = gpu.TextureFor(b.Texture, repeat: true);
-            var first = rowBase;
-            Rlgl.SetUniform(use.RowBase, &first, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(use.Copies, &copies, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(bones.Id);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id);
             if (Rlgl.EnableVertexArray(mesh.VaoId))
             {
-                Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
+                var (all, rest) = ModelCopies.Draws(rowBase, b.Count, copies, b.Model.Indices.Length);
+                DrawInstances(use, all);
+                DrawInstances(use, rest);
                 Rlgl.DisableVertexArray();
             }
             rowBase += b.Count;
             stats.DrawCalls++;
             stats.Instances += b.Count;
-            stats.Triangles += (long)mesh.TriangleCount * b.Count;
+            stats.Triangles += (long)b.Model.TriangleCount * b.Count;
         }
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
@@ -199,9 +202,17 @@ internal sealed class DancerPass : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private DancerGpuModel ModelFor(DancerModel model)
+    private static unsafe void DrawInstances(in Stage stage, ModelCopies.Draw draw)
     {
-        if (!m_models.TryGetValue(model.Id, out var gpu)) m_models[model.Id] = gpu = new DancerGpuModel(model);
+        if (draw.Instances == 0) return;
+        var first = draw.RowBase;
+        Rlgl.SetUniform(stage.RowBase, &first, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DrawVertexArrayElementsInstanced(0, draw.Indices, null, draw.Instances);
+    }
+
+    private DancerGpuModel ModelFor(DancerModel model, int copies)
+    {
+        if (!m_models.TryGetValue((model.Id, copies), out var gpu)) m_models[(model.Id, copies)] = gpu = new DancerGpuModel(model, copies);
         return gpu;
     }
 
@@ -217,13 +228,18 @@ internal sealed class DancerPass : IDisposable
     }
 }
 
-/// <summary>A dancer model and its copy on the card (uploaded when first drawn).</summary>
+/// <summary>A dancer model, laid out once or several times (<see cref="ModelCopies"/>), and its copy on the card (uploaded when first drawn).</summary>
 internal sealed class DancerGpuModel : IDisposable
 {
     private Mesh m_mesh;
     private bool m_uploaded;
+    private readonly int m_copies;
 
-    public DancerGpuModel(DancerModel source) => Source = source;
+    public DancerGpuModel(DancerModel source, int copies = 1)
+    {
+        Source = source;
+        m_copies = copies;
+    }
 
     public DancerModel Source { get; }
 
@@ -231,24 +247,13 @@ internal sealed class DancerGpuModel : IDisposable
     {
         if (m_uploaded) return m_mesh;
         var s = Source;
-        var m = new Mesh(s.Vertices.Length, s.Indices.Length / 3);
+        var m = new Mesh(s.Vertices.Length * m_copies, s.Indices.Length / 3 * m_copies);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocTexCoords2();
         m.AllocIndices();
-        var verts = m.VerticesAs<Vector3>();
-        var normals = m.NormalsAs<Vector3>();
-        var uvs = m.TexCoordsAs<Vector2>();
-        var parts = m.TexCoords2As<Vector2>();
-        for (var i = 0; i < s.Vertices.Length; i++)
-        {
-            verts[i] = s.Vertices[i];
-            normals[i] = s.Normals[i];
-            uvs[i] = s.Uvs[i];
-            parts[i] = new Vector2(s.PartOf[i], 0);
-        }
-        s.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        ModelCopies.Fill(s, m_copies, m.VerticesAs<Vector3>(), m.NormalsAs<Vector3>(), m.TexCoordsAs<Vector2>(), m.TexCoords2As<Vector2>(), m.IndicesAs<ushort>());
         UploadMesh(ref m, false);
         m_mesh = m;
         m_uploaded = true;

@@ -28,8 +28,9 @@ internal static class Shaders
         }
         """;
 
-    // Dancers: each vertex belongs to a body part (vertexTexCoord2.x); the instance's row of the bone texture holds
-    // its tint and, per part, the first three rows of the part's world matrix.
+    // Dancers: each vertex belongs to a body part (vertexTexCoord2.x) and to a copy of the model (vertexTexCoord2.y;
+    // a lower level's mesh holds uCopies of them, one dancer each, see ModelCopies); the dancer's row of the bone
+    // texture holds its tint and, per part, the first three rows of the part's world matrix.
     private const string Skinning = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -38,9 +39,10 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform sampler2D uBones;
         uniform int uRowBase;
+        uniform int uCopies;
         vec3 skin(out vec3 normal, out vec4 tint)
         {
-            int row = uRowBase + gl_InstanceID;
+            int row = uRowBase + gl_InstanceID * uCopies + int(vertexTexCoord2.y + 0.5);
             int texel = 1 + int(vertexTexCoord2.x + 0.5) * 3;
             vec4 r0 = texelFetch(uBones, ivec2(texel, row), 0);
             vec4 r1 = texelFetch(uBones, ivec2(texel + 1, row), 0);

@@ -539,6 +539,7 @@ public sealed partial class Engine
             Physics.ComponentRemoved(c);
             c.OnRemoved();
         }
+        if (!t.GameObject.m_gone) Tags.Gone(t.GameObject.Tag);
         t.GameObject.m_gone = true;
     }
 
@@ -593,7 +594,14 @@ public sealed partial class Engine
         return null;
     }
 
-    internal GameObject? FindWithTag(string tag)
+    /// <summary>How many objects of this world carry each tag (those not destroyed, in a scene or not).</summary>
+    internal TagCounts Tags { get; } = new();
+
+    // No object carries it: nothing a walk could find (the joystick asks every frame all through the hub).
+    internal GameObject? FindWithTag(string tag) => Tags.MayCarry(tag) ? FindWithTagByWalk(tag) : null;
+
+    /// <summary>The first active object with the tag in the scenes' order, else the first inactive one, by walking them.</summary>
+    internal GameObject? FindWithTagByWalk(string tag)
     {
         // A walk without an enumerator or a stack: the joystick and the camera look for the player's group by its
         // tag every frame until there is one (all through the hub).

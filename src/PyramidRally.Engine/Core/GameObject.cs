@@ -26,7 +26,18 @@ public sealed class GameObject : EngineObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => m_tag;
+        set
+        {
+            if (value == m_tag) return;
+            if (!m_gone) Engine.Tags.Moved(m_tag, value);
+            m_tag = value;
+        }
+    }
+
+    private string m_tag = TagCounts.Untagged;
     public int Layer
     {
         get => m_layer;
@@ -188,6 +199,7 @@ public sealed class GameObject : EngineObject
 
     internal void SetGoneRecursive()
     {
+        if (!m_gone) Engine.Tags.Gone(m_tag);
         m_gone = true;
         foreach (var c in m_components) c.m_gone = true;
     }

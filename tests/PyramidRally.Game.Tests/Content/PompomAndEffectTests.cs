@@ -46,6 +46,42 @@ public sealed class PompomAndEffectTests
         Assert.InRange(r.Mesh.LocalBounds.Center.Length(), 0f, 0.03f);
     }
 
+    [Theory]
+    [MemberData(nameof(PompomPaths))]
+    public void Each_lower_level_of_a_pompom_draws_fewer_triangles_and_stays_a_quarter_across_in_every_colour(string path)
+    {
+        var engine = MakeEngine();
+        var r = Spawn(engine, path).GetComponent<MeshRenderer>()!;
+        var full = r.Mesh!;
+        var cells = r.Material!.MainTexture!.Width / 16;
+        // What a mesh draws: the triangles that cover something, and the colour cells their corners sample.
+        (int triangles, SortedSet<int> colours) Drawn(Mesh m)
+        {
+            var colours = new SortedSet<int>();
+            var triangles = 0;
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (m.Indices[t], m.Indices[t + 1], m.Indices[t + 2]);
+                if (m.Vertices[a] == m.Vertices[b] || m.Vertices[b] == m.Vertices[c] || m.Vertices[a] == m.Vertices[c]) continue;
+                triangles++;
+                foreach (var i in new[] { a, b, c }) colours.Add((int)(m.Uvs[i].X * cells));
+            }
+            return (triangles, colours);
+        }
+        var (above, colours) = Drawn(full);
+        for (var level = 1; level < DancerMeshes.Levels; level++)
+        {
+            var lower = PompomContent.AtLevel(full, level);
+            var drawn = Drawn(lower);
+            Assert.True(drawn.triangles < above, $"level {level}: {drawn.triangles} triangles, the level above {above}");
+            Assert.Equal(colours, drawn.colours);
+            var across = lower.LocalBounds.Size;
+            Assert.InRange(MathF.Max(across.X, MathF.Max(across.Y, across.Z)), 0.18f, 0.32f);
+            Assert.InRange(lower.LocalBounds.Center.Length(), 0f, 0.03f);
+            above = drawn.triangles;
+        }
+    }
+
     [Fact]
     public void The_nine_pompom_styles_look_different()
     {

@@ -215,8 +215,12 @@ public static class DancerMeshes
         return b.ToMesh(name);
     }
 
-    /// <summary>An ellipsoid whose texture coordinate is chosen per vertex from its unit-sphere normal.</summary>
-    internal static void Ellipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int slices, int stacks, Func<Vector3, Vector2> uv)
+    /// <summary>
+    /// An ellipsoid whose texture coordinate is chosen per vertex from its unit-sphere normal. With
+    /// <paramref name="exactPoles"/> the first and last rings sit exactly on the poles (the sine of pi is not quite
+    /// 0), so the caps' triangles with two corners in one place are left out when the mesh is compacted.
+    /// </summary>
+    internal static void Ellipsoid(MeshBuilder b, Vector3 center, Vector3 radii, int slices, int stacks, Func<Vector3, Vector2> uv, bool exactPoles = false)
     {
         var start = b.VertexCount;
         for (var i = 0; i <= stacks; i++)
@@ -225,7 +229,8 @@ public static class DancerMeshes
             for (var j = 0; j <= slices; j++)
             {
                 var theta = 2 * MathF.PI * j / slices;
-                var n = new Vector3(SimMath.Sin(phi) * SimMath.Cos(theta), SimMath.Cos(phi), SimMath.Sin(phi) * SimMath.Sin(theta));
+                var n = exactPoles && (i == 0 || i == stacks) ? new Vector3(0, i == 0 ? 1 : -1, 0)
+                    : new Vector3(SimMath.Sin(phi) * SimMath.Cos(theta), SimMath.Cos(phi), SimMath.Sin(phi) * SimMath.Sin(theta));
                 b.AddVertex(center + n * radii, Vector3.Normalize(n / radii), uv(n));
             }
         }

@@ -132,6 +132,9 @@ public static class PompomContent
         }
     }
 
+    // An eight-faced tuft seen from the side covers about 0.77 of what the rounder one covers: this grows it back.
+    private const float FarTuftGrowth = 1.14f;
+
     /// <summary>Texture coordinates of colour cell <paramref name="cell"/> of <paramref name="cells"/> (u, v inside the cell).</summary>
     private static Vector2 CellUv(int cell, int cells, float u, float v)
     {
@@ -159,11 +162,16 @@ public static class PompomContent
                 // Fewer tufts are made a little bigger so the pompom keeps its size.
                 var tufts = N(12, 5);
                 var tuft = 0.05f * MathF.Sqrt(12f / tufts);
-                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.085f), N(10, 5), N(7, 3), n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                // Far away (a pompom of 6 to 13 pixels) a tuft is a few pixels: eight faces draw it, an eighth bigger so
+                // its outline covers what the rounder one did, and the caps' points meet exactly so they cost nothing.
+                var far = detail < 0.5f;
+                var (tuftSlices, tuftStacks) = far ? (4, 2) : (N(8, 4), N(6, 3));
+                if (far) tuft *= FarTuftGrowth;
+                DancerMeshes.Ellipsoid(b, Vector3.Zero, new Vector3(0.085f), N(10, 5), N(7, 3), n => CellUv(0, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y), exactPoles: far);
                 foreach (var (dir, i) in Directions(tufts).Select((d, i) => (d, i)))
                 {
                     var cell = i % cells;
-                    DancerMeshes.Ellipsoid(b, dir * 0.072f, new Vector3(tuft), N(8, 4), N(6, 3), n => CellUv(cell, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y));
+                    DancerMeshes.Ellipsoid(b, dir * 0.072f, new Vector3(tuft), tuftSlices, tuftStacks, n => CellUv(cell, cells, 0.5f + 0.5f * n.X, 0.5f - 0.5f * n.Y), exactPoles: far);
                 }
                 break;
         }
