@@ -20,7 +20,6 @@ public sealed partial class NavGrid
         public int Parent;
     }
     private readonly NodeHeap m_open = new();
-    private readonly List<int> m_cells = new();
     private int m_search;
 
     /// <summary>
@@ -54,14 +53,65 @@ public sealed partial class NavGrid
 
         var (sx, sz) = CellOf(start);
         var (gx, gz) = CellOf(goal);
-        if (!Search(sz * Width + sx, gz * Width + gx))
+        var cells = CellPath(sz * Width + sx, gz * Width + gx);
+        if (cells is null)
         {
             // Cannot happen for cells of one area; stay put rather than walk through a wall.
             corners.Add(start);
             return true;
         }
-        Smooth(start, goal, corners);
+        Smooth(start, goal, cells, corners);
         return true;
+    }
+
+    /// <summary>Cell paths kept from the latest searches, the oldest given up first.</summary>
+    private const int KeptPaths = 16;
+
+    private readonly KeptPath[] m_kept = CreateKept();
+    private int m_keptNext;
+
+    /// <summary>Searches answered from a kept path (for the tests).</summary>
+    internal int KeptPathsUsed { get; private set; }
+
+    /// <summary>One search's answer: its cells from start to goal.</summary>
+    private sealed class KeptPath
+    {
+        public int Start = -1, Goal = -1;
+        public readonly List<int> Cells = new();
+    }
+
+    private static KeptPath[] CreateKept()
+    {
+        var kept = new KeptPath[KeptPaths];
+        for (var i = 0; i < kept.Length; i++) kept[i] = new KeptPath();
+        return kept;
+    }
+
+    /// <summary>
+    /// The cells of the path from one cell to another, start and goal included; null when there is none. The search's
+    /// answer depends on the two cells alone (the grid never changes once built), and an agent chasing a target or
+    /// pushed off its course often asks again from the same cell for the same one, so the latest answers are kept and
+    /// given again instead of searching again.
+    /// </summary>
+    private List<int>? CellPath(int startCell, int goalCell)
+    {
+        for (var i = 0; i < m_kept.Length; i++)
+        {
+            var k = m_kept[i];
+            if (k.Start != startCell || k.Goal != goalCell) continue;
+            KeptPathsUsed++;
+            return k.Cells;
+        }
+        if (!Search(startCell, goalCell)) return null;
+        var slot = m_kept[m_keptNext];
+        m_keptNext = (m_keptNext + 1) % m_kept.Length;
+        var cells = slot.Cells;
+        cells.Clear();
+        for (var c = goalCell; c >= 0; c = m_nodes[c].Parent) cells.Add(c);
+        cells.Reverse();
+        slot.Start = startCell;
+        slot.Goal = goalCell;
+        return cells;
     }
 
     /// <summary>A* from cell to cell over eight neighbours, with no diagonal step past a blocked corner.</summary>
@@ -174,21 +224,16 @@ public sealed partial class NavGrid
     /// String pulling over the cell path: from the last corner, keep going while the next cell is still
     /// in straight sight; the cell before the first one out of sight becomes a corner.
     /// </summary>
-    private void Smooth(Vector3 start, Vector3 goal, List<Vector3> corners)
+    private void Smooth(Vector3 start, Vector3 goal, List<int> cells, List<Vector3> corners)
     {
-        m_cells.Clear();
-        var goalCell = CellOf(goal);
-        for (var c = goalCell.z * Width + goalCell.x; c >= 0; c = m_nodes[c].Parent) m_cells.Add(c);
-        m_cells.Reverse();
-
         var anchor = start;
         var y = start.Y;
         // Cell 0 holds the start, the last cell the goal: only the cells between can become corners.
-        for (var i = 1; i < m_cells.Count - 1; i++)
+        for (var i = 1; i < cells.Count - 1; i++)
         {
-            var next = i + 1 == m_cells.Count - 1 ? goal : CellCenter(m_cells[i + 1] % Width, m_cells[i + 1] / Width, y);
+            var next = i + 1 == cells.Count - 1 ? goal : CellCenter(cells[i + 1] % Width, cells[i + 1] / Width, y);
             if (IsLineClear(anchor, next)) continue;
-            anchor = CellCenter(m_cells[i] % Width, m_cells[i] / Width, y);
+            anchor = CellCenter(cells[i] % Width, cells[i] / Width, y);
             corners.Add(anchor);
         }
         corners.Add(goal);

@@ -59,7 +59,9 @@ internal sealed class NodeHeap
         {
             var child = 2 * i + 1;
             if (child >= count) break;
-            if (child + 1 < count && Unsafe.Add(ref first, child + 1).Key < Unsafe.Add(ref first, child).Key) child++;
+            // The right child only when it is strictly smaller, picked without a branch: which side wins is a coin
+            // toss the processor cannot guess.
+            if (child + 1 < count) child += Unsafe.Add(ref first, child + 1).Key < Unsafe.Add(ref first, child).Key ? 1 : 0;
             ref var down = ref Unsafe.Add(ref first, child);
             if (down.Key >= last.Key) break;
             Unsafe.Add(ref first, i) = down;

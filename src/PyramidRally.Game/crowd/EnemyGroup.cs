@@ -218,10 +218,10 @@ public sealed class EnemyGroup : Group
         public readonly bool Matches(Collider c) => c.GameObject.Name == "FreeDancer";
 
         /// <summary>
-        /// A free dancer is renamed before it moves under a group, so none is ever a group's child. A group lives on an
-        /// object with a group's name (the factory makes no other), so the name is read before the components.
+        /// A free dancer is renamed before it moves under a group, so none is ever a group's child. Only the factory
+        /// names an object as a group, and every one it names carries one, so the name alone rules a crowd out.
         /// </summary>
-        public readonly bool MayMatchUnder(Transform? parent) => parent is null || GroupOn(parent) is null;
+        public readonly bool MayMatchUnder(Transform? parent) => parent is null || parent.GameObject.Name is not ("PlayerGroup" or "EnemyGroup");
     }
 
     /// <summary>

@@ -227,4 +227,50 @@ public class NavGridTests
         Assert.True(corners.Count > 2);
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// A path asked for again from the same cell to the same cell is given from the kept answer: the corners are the
+    /// ones a grid that never searched before finds, bit for bit, for the same two points and for other points in the
+    /// same two cells, after any other searches in between (more than the grid keeps, too).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_kept_path_gives_the_corners_a_fresh_search_gives(int seed)
+    {
+        var rng = new Random(seed);
+        var floor = new Bounds(Vector3.Zero, new Vector3(30, 0.2f, 30));
+        var buildings = new List<Bounds>();
+        for (var i = 0; i < 9; i++)
+        {
+            var at = new Vector3(rng.Next(-12, 12), 0, rng.Next(-12, 12));
+            buildings.Add(Bounds.FromMinMax(at, at + new Vector3(rng.Next(1, 6), 4, rng.Next(1, 6))));
+        }
+        NavGrid Fresh() => NavGrid.Build(floor, buildings, agentRadius: 0.5f);
+        var grid = Fresh();
+        Vector3 Anywhere() => new((float)(rng.NextDouble() * 30 - 15), 0, (float)(rng.NextDouble() * 30 - 15));
+        // A point elsewhere in the same cell.
+        Vector3 Near(Vector3 p)
+        {
+            var (x, z) = grid.CellOf(p);
+            var c = grid.CellCenter(x, z);
+            return c + new Vector3((float)(rng.NextDouble() - 0.5) * 0.49f, 0, (float)(rng.NextDouble() - 0.5) * 0.49f);
+        }
+
+        var asked = new List<(Vector3 From, Vector3 To)>();
+        var got = new List<Vector3>();
+        var expected = new List<Vector3>();
+        for (var i = 0; i < 400; i++)
+        {
+            (Vector3 From, Vector3 To) request = asked.Count == 0 || rng.Next(3) == 0 ? (Anywhere(), Anywhere()) : asked[asked.Count - 1 - rng.Next(Math.Min(asked.Count, 24))];
+            if (rng.Next(2) == 0) request = (Near(request.From), Near(request.To));
+            asked.Add(request);
+            var reaches = grid.FindPath(request.From, request.To, got, out var gotReaches);
+            Assert.Equal(Fresh().FindPath(request.From, request.To, expected, out var expectedReaches), reaches);
+            Assert.Equal(expectedReaches, gotReaches);
+            Assert.Equal(expected, got);
+        }
+        Assert.True(grid.KeptPathsUsed > 40, $"only {grid.KeptPathsUsed} paths given from kept ones");
+    }
 }
