@@ -35,7 +35,7 @@ public sealed class GameOptions
     public bool BuildAheadWhileLoading { get; set; } = true;
 
     /// <summary>
-    /// Lay out the marks that only show over a match (<see cref="MarksLayout"/>) at every step. A run that draws
+    /// Lay out the marks that only show over a match and its settlement (<see cref="MarksLayout"/>) at every step. A run that draws
     /// nothing and checks nothing of them (the headless program) turns it off: nothing there reads them.
     /// </summary>
     public bool LayOutMarks { get; set; } = true;

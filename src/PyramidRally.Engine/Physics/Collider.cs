@@ -67,6 +67,8 @@ public abstract class Collider : Component
     /// the last refresh, which kept them (<see cref="m_live"/>, <see cref="m_layer"/>) without loading its object.
     /// </summary>
     internal bool m_recheck = true;
+    /// <summary>In the world's list of body colliders or of static ones (which, by <see cref="m_listedAsBody"/>) since they were last sorted.</summary>
+    internal bool m_listed, m_listedAsBody;
     /// <summary>The collider's place in its one cell's list, when it covers a single cell (most do).</summary>
     internal int m_cellSlot;
 
@@ -114,6 +116,7 @@ public abstract class Collider : Component
         c.m_shapeStale = true;
         c.m_pendingShapeVersion = -1;
         c.m_recheck = true;
+        c.m_listed = false;
         c.m_bucket = null;
         c.m_bucketSlot = 0;
         return c;

@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> m_bodyColliders = new(1024);
     private readonly List<Collider> m_staticColliders = new(128);
     private bool m_kindsStale;
+    // Colliders classified for the first time in this step, waiting to join the end of their kind's list.
+    private readonly List<Collider> m_newlyClassified = new(64);
     private readonly List<Rigidbody> m_bodies = new(1024);
     private readonly List<Collider> m_pending = new(1024);
     private readonly SpatialGrid m_staticGrid = new();
@@ -64,6 +66,7 @@ public sealed partial class PhysicsWorld
             case Collider col:
                 col.Serial = ++m_serial;
                 col.m_registered = true;
+                col.m_listed = false;
                 m_colliders.Add(col);
                 MarkPending(col);
                 break;
@@ -190,7 +193,6 @@ public sealed partial class PhysicsWorld
     private void Classify()
     {
         Compact();
-        if (m_pending.Count > 0) m_kindsStale = true;
         for (var i = 0; i < m_pending.Count; i++)
         {
             var c = m_pending[i];
@@ -199,18 +201,38 @@ public sealed partial class PhysicsWorld
             if (!c.m_registered) continue;
             c.m_body = FindBody(c);
             JoinBucket(c);
+            // A collider moved from one body to another (a dancer joining a group) stays in its list; one that gained
+            // or lost its body changes lists, and one new to the lists joins them.
+            if (!c.m_listed) m_newlyClassified.Add(c);
+            else if ((c.m_body is not null) != c.m_listedAsBody) m_kindsStale = true;
         }
         m_pending.Clear();
+        // Each step walks the body colliders and the static ones apart, each list in order of creation. New colliders
+        // are the latest made, so they go at the ends; anything else that changed the lists sorts them all again.
+        for (var i = 0; i < m_newlyClassified.Count && !m_kindsStale; i++)
+        {
+            var c = m_newlyClassified[i];
+            var list = c.m_body is not null ? m_bodyColliders : m_staticColliders;
+            if (list.Count > 0 && list[^1].Serial > c.Serial) m_kindsStale = true;
+            else List(c, list);
+        }
+        m_newlyClassified.Clear();
         if (!m_kindsStale) return;
-        // Each step walks the body colliders and the static ones apart: sorted once here, when something changed.
         m_kindsStale = false;
         m_bodyColliders.Clear();
         m_staticColliders.Clear();
         for (var i = 0; i < m_colliders.Count; i++)
         {
             var c = m_colliders[i];
-            (c.m_body is not null ? m_bodyColliders : m_staticColliders).Add(c);
+            List(c, c.m_body is not null ? m_bodyColliders : m_staticColliders);
         }
+    }
+
+    private void List(Collider c, List<Collider> list)
+    {
+        list.Add(c);
+        c.m_listed = true;
+        c.m_listedAsBody = ReferenceEquals(list, m_bodyColliders);
     }
 
     /// <summary>

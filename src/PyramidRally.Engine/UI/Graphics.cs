@@ -92,4 +92,9 @@ public sealed class Text : Graphic
     public float OutlineWidth { get; set; } = 3f;
     /// <summary>One line only: text wider than the box is shortened and ends in an ellipsis (names in rows and labels).</summary>
     public bool Ellipsis { get; set; }
+    /// <summary>
+    /// Grows with the interface's text size (<see cref="UiSystem.TextScale"/>). A heading already far larger than any
+    /// reading size (the game's title) keeps its own, so it stays on the one line its box holds.
+    /// </summary>
+    public bool FollowsTextSize { get; set; } = true;
 }

@@ -170,7 +170,7 @@ internal sealed class UiTree
                 var alpha = g.Color.A * f.Alpha;
                 var tint = go.GetComponent<Button>() is { Enabled: true } b ? b.CurrentTint(f.Interactable) : Color.White;
                 var color = new Color(g.Color.R * tint.R, g.Color.G * tint.G, g.Color.B * tint.B, alpha * tint.A);
-                Items.Add(new UiDrawItem(g, f.Root, shown, alpha, color, f.HasClip, f.Clip, g is Text ? f.Map.UniformScale * TextScale : f.Map.UniformScale));
+                Items.Add(new UiDrawItem(g, f.Root, shown, alpha, color, f.HasClip, f.Clip, g is Text { FollowsTextSize: true } ? f.Map.UniformScale * TextScale : f.Map.UniformScale));
                 if (g.RaycastTarget && f.BlocksRaycasts && !shown.IsEmpty && !targeted)
                 {
                     Targets.Add(new UiHitTarget(go, f.CanvasIndex, shown, f.HasClip, f.Clip));

@@ -30,7 +30,7 @@ public sealed class ResultBanner : Behaviour
         m_objWin?.SetActive(won);
         m_objLoss?.SetActive(!won);
         if (!won && m_txtLossPlace is not null) m_txtLossPlace.Show(TextId.PlaceN, NumberTexts.Plain.Of(place));
-        if (won && m_tfConfetti is not null && !AccessSettings.For(Engine).ReducedMotion) m_tfConfetti.GameObject.AddComponent<ConfettiBurst>();
+        if (won && m_tfConfetti is not null && !AccessSettings.For(Engine).ReducedMotion && MarksLayout.In(Engine)) m_tfConfetti.GameObject.AddComponent<ConfettiBurst>();
     }
 }
 

@@ -67,9 +67,13 @@ public class BroadPhaseTests
         var group = m_group = new GameObject("Group");
         group.AddComponent<Rigidbody>().IsKinematic = true;
         for (var i = 0; i < 6; i++) m_all[i].Transform.SetParent(group.Transform);
+        m_group2 = new GameObject("Group2");
+        m_group2.AddComponent<Rigidbody>().IsKinematic = true;
+        m_sink = sink;
     }
 
-    private GameObject? m_group;
+    private GameObject? m_group, m_group2;
+    private List<(long, long)> m_sink = null!;
 
     private void Shuffle(bool switching = false)
     {
@@ -84,13 +88,35 @@ public class BroadPhaseTests
                 if (roll == 16) go.Layer = m_rng.Next(4);
                 else if (roll == 17) go.SetActive(!go.ActiveSelf);
                 else if (roll == 18) c.Enabled = !c.Enabled;
-                else c.Transform.SetParent(c.Transform.Parent is null ? m_group!.Transform : null);
+                else if (c.Transform.Parent is null) c.Transform.SetParent(m_group!.Transform);
+                // From one shared body to the other (the collider keeps having a body), or to none.
+                else if (m_rng.Next(2) == 0) c.Transform.SetParent(c.Transform.Parent == m_group!.Transform ? m_group2!.Transform : m_group!.Transform);
+                else c.Transform.SetParent(null);
                 continue;
             }
             if (roll < 6) c.Transform.Position += new Vector3(Range(-1.5f, 1.5f), Range(-0.3f, 0.3f), Range(-1.5f, 1.5f));
             else if (roll == 6) c.Transform.Position = Spot(70); // some land beyond the grid's area
             else if (roll == 7) c.Enabled = !c.Enabled;
             else if (roll == 8) c.Transform.Rotation *= MathUtil.Euler(Range(0, 90), Range(0, 90), 0);
+        }
+        if (!switching) return;
+        // Colliders made between steps, with a body of their own, under a shared one or with none, and one destroyed
+        // now and then: new ones join the lists the step walks, a destroyed one leaves them.
+        for (var k = 0; k < 3; k++)
+        {
+            var pos = Spot(40);
+            var c = Make($"sphere {Range(0.3f, 1.2f)} at {pos.X},{pos.Y},{pos.Z}{(m_rng.Next(2) == 0 ? " trigger" : "")}{(k == 0 ? " body" : "")} layer {m_rng.Next(4)}");
+            if (k == 1) c.Transform.SetParent(m_group2!.Transform);
+            var rec = c.GameObject.AddComponent<Recorder>();
+            rec.Sink = m_sink;
+            rec.Own = c;
+            m_all.Add(c);
+        }
+        if (m_rng.Next(3) == 0)
+        {
+            var gone = m_all[m_rng.Next(m_all.Count)];
+            m_all.Remove(gone);
+            EngineObject.DestroyImmediate(gone.GameObject);
         }
     }
 

@@ -13,6 +13,23 @@ public class TextSizeTests
         return h.Engine.Ui.DrawList().Single(d => d.Graphic == text).TextPixelSize;
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void Large_text_leaves_the_hubs_title_on_its_one_line_clear_of_the_subtitle(string language)
+    {
+        var store = GameHarness.AgreedStore();
+        store.SetInt(AccessSettings.TextSizeKey, 1);
+        store.SetString("settings.language", language);
+        using var h = new GameHarness(1, store);
+        h.Frames(2);
+        Assert.Equal(h.Object("Canvas/StartPanel/BtnStart/Text").GetComponent<Text>()!.FontSize * AccessSettings.LargeTextScale * h.Engine.Ui.DrawList()[0].Canvas.ScaleFactor,
+            DrawnSize(h, "Canvas/StartPanel/BtnStart/Text"), 3);
+        bool OnTheHub(UiDrawItem d) => Presentation.CoveredTexts.PathOf(d.Graphic.Transform).StartsWith("Canvas/StartPanel/", StringComparison.Ordinal);
+        var covered = Presentation.CoveredTexts.Find(h.Engine.Ui.DrawList(), OnTheHub, OnTheHub).ToList();
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
     [Fact]
     public void Large_text_draws_every_text_larger_at_once_and_the_choice_is_kept()
     {

@@ -34,6 +34,23 @@ public class ShopTests
     private static string PreviewPompom(Harness.GameHarness h) =>
         h.Object(Panel + "/Pos/Dancer").Transform.Find(Dancer.LeftHolderPath + "/Ball")!.GameObject.GetComponentsInChildren<MeshRenderer>()[0].Material!.MainTexture!.Name;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_locked_items_veil_lies_under_its_price_which_reads_as_sharply_as_on_an_owned_one(bool pompoms)
+    {
+        using var h = Shop(750);
+        if (pompoms) h.Press(Panel + "/BtnPompom");
+        h.Frames(2);
+        h.Engine.MakeCurrent();
+        Assert.NotEmpty(Locked(h));
+        var items = h.Engine.Ui.DrawList();
+        bool InShop(UiDrawItem d) => Presentation.CoveredTexts.PathOf(d.Graphic.Transform).StartsWith(Panel + "/Content/", StringComparison.Ordinal);
+        var covered = Presentation.CoveredTexts.Find(items, InShop, InShop).ToList();
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+        Assert.Contains(items, d => d.Graphic is Text t && t.Transform.Parent?.GameObject.Name == Locked(h)[0] && t.GameObject.Name == "Price" && t.Value.Length > 0);
+    }
+
     [Fact]
     public void A_fresh_shop_lists_nine_clothes_eight_locked_the_free_one_checked_and_the_preview_dances_in_it()
     {

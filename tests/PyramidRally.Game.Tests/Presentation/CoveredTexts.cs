@@ -20,11 +20,12 @@ internal static class CoveredTexts
         var width = ReadableRects.TextWidth(text.Value, size);
         var lines = d.Rect.Width > 0 ? MathF.Max(1, MathF.Ceiling(width / d.Rect.Width)) : 1;
         var w = MathF.Min(d.Rect.Width, width);
-        var h = MathF.Min(d.Rect.Height, lines * size * 1.15f);
+        // Wrapped lines that do not fit the box spill out of it, above and below its middle.
+        var h = lines == 1 ? MathF.Min(d.Rect.Height, size * 1.15f) : lines * size * 1.15f;
         var column = (int)text.Alignment % 3;
         var row = (int)text.Alignment / 3;
         var x = column == 0 ? d.Rect.X : column == 2 ? d.Rect.XMax - w : d.Rect.Center.X - w / 2;
-        var y = row == 0 ? d.Rect.YMax - h : row == 2 ? d.Rect.Y : d.Rect.Center.Y - h / 2;
+        var y = h > d.Rect.Height ? d.Rect.Center.Y - h / 2 : row == 0 ? d.Rect.YMax - h : row == 2 ? d.Rect.Y : d.Rect.Center.Y - h / 2;
         var letters = new UiRect(x, y, w, h);
         return d.HasClip ? Intersect(letters, d.Clip) : letters;
     }
@@ -54,7 +55,8 @@ internal static class CoveredTexts
             {
                 var c = items[j];
                 if (c.Alpha <= 0.05f || !covers(c)) continue;
-                var over = c.HasClip ? Intersect(c.Rect, c.Clip) : c.Rect;
+                // A text covers with its letters, an image with its rectangle.
+                var over = c.Graphic is Text ? Letters(c) : c.HasClip ? Intersect(c.Rect, c.Clip) : c.Rect;
                 if (over.IsEmpty || ReadableRects.Overlap(letters, over) <= ReadableRects.Slack) continue;
                 yield return $"{PathOf(d.Graphic.Transform)} \"{text.Value}\" under {PathOf(c.Graphic.Transform)}";
                 break;

@@ -4,7 +4,7 @@ using PyramidRally.Engine.Storage;
 namespace PyramidRally.Game.Tests.Presentation;
 
 /// <summary>
-/// The marks that only show over a match (name labels, arrows, the crown's lift, the "+N") are left out of a run
+/// The marks that only show over a match (name labels, arrows, the crown's lift, the "+N", the settlement's confetti) are left out of a run
 /// that reads none of them: the same seed then plays the same match, step for step, as a run that lays them out.
 /// </summary>
 public class MarksLayoutTests
@@ -20,6 +20,12 @@ public class MarksLayoutTests
         foreach (var child in container.Transform.Children)
             if (child.GameObject.ActiveSelf) return true;
         return false;
+    }
+
+    private static bool HasConfetti(PyramidRally.Engine.Engine engine)
+    {
+        engine.MakeCurrent();
+        return GameObject.Find("Canvas/OverPanel/Confetti")?.GetComponent<ConfettiBurst>() is not null;
     }
 
     private static bool AnyLifted(PyramidRally.Engine.Engine engine)
@@ -40,6 +46,7 @@ public class MarksLayoutTests
         using var laid = Session(seed, marks: true, ads);
         using var bare = Session(seed, marks: false, ads);
         int steps = 0, labelsShown = 0, arrowsShown = 0, lifted = 0;
+        var confetti = false;
         for (; steps < 60 * 240 && !(laid.Finished && bare.Finished); steps++)
         {
             laid.Tick(1f / 60);
@@ -47,6 +54,8 @@ public class MarksLayoutTests
             var a = WorldHash.Of(laid.Engine);
             var b = WorldHash.Of(bare.Engine);
             Assert.True(a == b, $"step {steps}: {b.DifferingParts(a)} differ without the marks");
+            confetti |= HasConfetti(laid.Engine);
+            Assert.False(HasConfetti(bare.Engine), $"step {steps}: confetti without the marks");
             if (steps % 10 != 0) continue;
             if (AnyShown(laid.Engine, "Canvas/Nicknames")) labelsShown++;
             if (AnyShown(laid.Engine, "Canvas/Arrows")) arrowsShown++;
@@ -58,6 +67,8 @@ public class MarksLayoutTests
         }
         Assert.True(laid.Finished && bare.Finished);
         Assert.Equal(laid.Autopilot!.Lines, bare.Autopilot!.Lines);
+        // A win's settlement throws confetti in the run that lays the marks out.
+        Assert.Equal(laid.Autopilot.Lines.Single().Contains(" place=1 ", StringComparison.Ordinal), confetti);
         // The run that lays them out did show and move them: the comparison covered the work left out.
         Assert.True(labelsShown > 0 && arrowsShown > 0 && lifted > 0, $"labels shown {labelsShown}, arrows shown {arrowsShown}, labels lifted or faded {lifted} (of every 10th step)");
     }

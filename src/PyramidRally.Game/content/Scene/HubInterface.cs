@@ -35,6 +35,8 @@ internal static class HubInterface
         var t = Ui.AddText(title, TextId.Title, 118, Color.White);
         t.OutlineColor = new Color(0.55f, 0.12f, 0.45f, 0.9f);
         t.OutlineWidth = 7;
+        // Large text would wrap the title onto the subtitle: at 118 it is read at any text size.
+        t.FollowsTextSize = false;
         var sub = Ui.Element(panel.Transform, "Subtitle", new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1000, 80));
         Ui.AddText(sub, TextId.Subtitle, 50, Ui.Sun);
 

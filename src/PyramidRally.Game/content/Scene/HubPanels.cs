@@ -140,13 +140,14 @@ internal static class HubPanels
         chk.SetActive(false);
         Ui.AddImage(Ui.Element(item.Transform, "Back", centre, Vector2.Zero, new Vector2(230, 230)), "UIImg/button", Lilac, raycast: false);
         Picture(item.Transform, "Item", centre, new Vector2(0, 14), new Vector2(184, 184), null, Color.White);
+        // A locked item is veiled under its price tag, which stays as sharp as an owned one's: the price is read.
+        var mask = Ui.Element(item.Transform, "Mask", centre, Vector2.Zero, new Vector2(230, 230));
+        Ui.AddImage(mask, "UIImg/button", new Color(0.12f, 0.1f, 0.25f, 0.38f), raycast: false);
+        mask.SetActive(false);
         var tag = Ui.Element(item.Transform, "Tag", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(190, 52));
         Ui.AddImage(tag, "UIImg/pill", new Color(0.16f, 0.13f, 0.32f, 0.7f), raycast: false);
         Picture(item.Transform, "PriceIcon", new Vector2(0.5f, 0), new Vector2(-64, 28), new Vector2(44, 44), "UIImg/diamond", Color.White);
         Label(item.Transform, "Price", new Vector2(0.5f, 0), new Vector2(14, 29), new Vector2(150, 50), "", 34, Color.White, outline: true);
-        var mask = Ui.Element(item.Transform, "Mask", centre, Vector2.Zero, new Vector2(230, 230));
-        Ui.AddImage(mask, "UIImg/button", new Color(0.12f, 0.1f, 0.25f, 0.38f), raycast: false);
-        mask.SetActive(false);
         var lk = Ui.Element(item.Transform, "Lock", new Vector2(1, 1), new Vector2(-38, -38), new Vector2(70, 70));
         Ui.AddImage(lk, "UIImg/lock", Color.White, raycast: false);
         lk.SetActive(false);
