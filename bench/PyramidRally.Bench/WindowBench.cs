@@ -394,9 +394,13 @@ internal sealed class WindowBench : IDisposable
         PrintSlowest(slowest, inMatch.MedianMs);
         var waitingFrames = slowest.Count(f => f.Stats.Waiting > 0);
         Console.WriteLine($"far dancers drawn as meshes while their look waited for its pictures: {slowest.Sum(f => (long)f.Stats.Waiting)} dancer-frames in {waitingFrames} of the {slowest.Count} match frames; looks pictured while a match ran: {slowest.Sum(f => f.Stats.Pictures)}, before: {looksBefore}; looks pictured again from the camera's new pitch: {renderer.CutOutLooksRepictured}");
+        Console.WriteLine($"looks pictured before they were seen far away (found among the match's dancers, in view or not): {renderer.CutOutLooksAhead}; looks pictured and never drawn as cut-outs: {renderer.CutOutLooksNeverShown} of {renderer.CutOutLooks}; frames making pictures while drawing more than {CrowdedTriangles / 1000}k triangles: {slowest.Count(f => f.Stats.PicturesMs > 0 && f.Stats.Triangles > CrowdedTriangles)}");
         if (options.FrameLog is { } log) WriteFrameLog(log, slowest);
         if (sampler is not null) Report.AllocationSamples(MatchesScene, sampler);
     }
+
+    // A frame drawing more than this many triangles has a crowd in view (the match's slowest frames draw 40k to 48k).
+    private const int CrowdedTriangles = 30000;
 
     /// <summary>A match frame with what it did: its game step, its drawing and what the drawing had to make first.</summary>
     private readonly record struct SlowFrame(int Frame, double Ms, double TickMs, double DrawMs, double SwapMs, int Collections, int Uploads, int RigBuilds, DrawStats Stats);

@@ -289,7 +289,9 @@ internal sealed class DesktopApp : IDisposable
             UpdateArea();
             m_session.Tick(FixedStep.Seconds);
         }
-        // A first pass loads any glyph met for the first time; the second is the one saved.
+        // A first pass loads any glyph met for the first time and pictures every far look in view (a player who
+        // played up to here would see their cut-outs); the second is the one saved.
+        m_scene!.PictureAllNow = true;
         var clock = Stopwatch.StartNew();
         var drawing = StartTimes.Now;
         BeginDrawing();

@@ -65,15 +65,27 @@ internal sealed class CutOutPass : IDisposable
     /// <summary>Looks pictured again at a new pitch so far.</summary>
     public int Repictured => m_schedule.Repictured;
 
+    /// <summary>Looks pictured before they were seen far away (expected) so far.</summary>
+    public int PicturedAhead => m_schedule.Expected;
+
+    // Every look drawn as a cut-out so far (to tell what picturing ahead made for nothing).
+    private readonly HashSet<CutOutKey> m_shown = new();
+
+    /// <summary>Looks pictured that were never drawn as cut-outs so far.</summary>
+    public int NeverShown => m_atlases.Keys.Count(k => !m_shown.Contains(k));
+
     /// <summary>
     /// Renders the next pose <see cref="PictureSchedule"/> asks for: of a look seen far away without pictures (it is
     /// drawn as the low mesh meanwhile), or of a shown look pictured again at the camera's pitch. One pose a frame,
     /// so a look's pictures take <see cref="CutOuts.Poses"/> frames. Call before the frame's 3D pass; true when it
-    /// rendered a pose.
+    /// rendered a pose. Looks <paramref name="expected"/> soon come after the wanted ones; <paramref name="aimDeg"/> is
+    /// the pitch the camera is turning to, when known; <paramref name="meshDancers"/> those the frame draws as meshes
+    /// (see <see cref="PictureSchedule.Next"/>).
     /// </summary>
-    public bool Prepare(IReadOnlyList<CutOutBatch> wanted, IReadOnlyList<CutOutBatch> shown, DancerPass dancers, GpuCache gpu, float pitchDeg)
+    public bool Prepare(IReadOnlyList<CutOutBatch> wanted, IReadOnlyList<CutOutBatch> shown, DancerPass dancers, GpuCache gpu, float pitchDeg,
+        IReadOnlyList<CutOutBatch>? expected = null, float aimDeg = float.NaN, int meshDancers = 0)
     {
-        if (m_schedule.Next(wanted, shown, pitchDeg) is not { } job) return false;
+        if (m_schedule.Next(wanted, shown, pitchDeg, expected, aimDeg, meshDancers) is not { } job) return false;
         var key = job.Look.Key;
         RenderTexture2D rt;
         float[] rects;
@@ -393,6 +405,7 @@ internal sealed class CutOutPass : IDisposable
         {
             var b = batches[i];
             if (b.Count == 0 || !m_atlases.TryGetValue(b.Key, out var atlas)) continue;
+            m_shown.Add(b.Key);
             var first = rowBase;
             Rlgl.SetUniform(m_locRowBase, &first, (int)ShaderUniformDataType.Int, 1);
             fixed (float* rects = m_rects[b.Key]) Rlgl.SetUniform(m_locRects, rects, (int)ShaderUniformDataType.Vec4, CutOuts.Angles * CutOuts.Poses);

@@ -134,6 +134,24 @@ public sealed class CutOuts
     public static CutOutKey KeyOf(DancerRig rig, Texture2D? texture, Color tint, AnimatorState? state) =>
         new(rig.Models[0].Id, texture?.Id ?? 0, texture?.Version ?? 0, tint, rig.HeldHash, state);
 
+    /// <summary>Whether a look has its pictures (every look does while <see cref="HasPictures"/> is unset).</summary>
+    public bool HasPicturesOf(CutOutKey key) => HasPictures is not { } has || has(key);
+
+    /// <summary>
+    /// The batch of a look expected to be seen far away (a dancer's look in <paramref name="state"/>, drawn with
+    /// <paramref name="rig"/>, current this frame), so its pictures can be made before it is; null when it has them.
+    /// </summary>
+    public CutOutBatch? Expect(DancerRig rig, Texture2D? texture, Color tint, AnimatorState state)
+    {
+        var key = KeyOf(rig, texture, tint, state);
+        if (HasPicturesOf(key)) return null;
+        if (!m_batches.TryGetValue(key, out var batch))
+            m_batches[key] = batch = new CutOutBatch(key, rig, texture);
+        // A look seen this frame keeps the rig it was seen with.
+        if (batch.LastWantedFrame != m_frame) batch.Rig = rig;
+        return batch;
+    }
+
     /// <summary>Adds a far dancer; false when its look has no pictures yet (it is asked for, and the caller draws a mesh).</summary>
     public bool Add(DancerRig rig, Texture2D? texture, Color tint, Animator? animator, in Matrix4x4 root, float scale, Vector3 eye)
     {

@@ -45,6 +45,16 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly LightingUniforms m_lighting;
     private readonly DancerPass m_dancers = new();
     private readonly CutOutPass m_cutOuts = new();
+    private readonly MatchLooks m_matchLooks = new();
+
+    // Poses one frame may picture when every look is asked for at once: a match's looks in every state, with room.
+    private const int MaxPicturedAtOnce = 4 * 400;
+
+    /// <summary>
+    /// Set, the next frame drawn pictures every look it is waiting for and every look expected at once, not a pose
+    /// a frame (a screenshot's frame, which no frame before it led up to); it clears itself.
+    /// </summary>
+    public bool PictureAllNow { get; set; }
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -79,6 +89,12 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Looks pictured again from the camera's new pitch.</summary>
     public int CutOutLooksRepictured => m_cutOuts.Repictured;
 
+    /// <summary>Looks pictured before they were seen far away (found among a match's dancers).</summary>
+    public int CutOutLooksAhead => m_cutOuts.PicturedAhead;
+
+    /// <summary>Looks pictured and never drawn as cut-outs.</summary>
+    public int CutOutLooksNeverShown => m_cutOuts.NeverShown;
+
     public FrameStats Draw(EEngine engine, GameArea area)
     {
         var stats = new FrameStats();
@@ -102,8 +118,22 @@ internal sealed partial class SceneRenderer : IDisposable
         // then they are drawn as meshes), and shown ones are pictured again when the camera has tilted far from them.
         stats.Pictures = -m_cutOuts.AtlasCount;
         var pictures = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_collector.CutOuts.Active, m_dancers, m_gpu, MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI))
-            stats.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(pictures).TotalMilliseconds;
+        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        // The looks a match will show far away are pictured in its first seconds, before they are seen.
+        m_matchLooks.Survey(m_collector);
+        var meshDancers = m_collector.DancersAtLevel[0] + m_collector.DancersAtLevel[1] + m_collector.DancersAtLevel[2];
+        var pictured = m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_collector.CutOuts.Active, m_dancers, m_gpu, pitch, m_matchLooks.Expected, m_matchLooks.AimDeg, meshDancers);
+        if (PictureAllNow)
+        {
+            // Every look in view and expected, now (a screenshot shows the match as a player sees it by then).
+            PictureAllNow = false;
+            for (var more = 0; more < MaxPicturedAtOnce && pictured; more++)
+            {
+                m_matchLooks.Survey(m_collector);
+                if (!m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_collector.CutOuts.Active, m_dancers, m_gpu, pitch, m_matchLooks.Expected, m_matchLooks.AimDeg)) break;
+            }
+        }
+        if (pictured) stats.PicturesMs = System.Diagnostics.Stopwatch.GetElapsedTime(pictures).TotalMilliseconds;
         stats.Pictures += m_cutOuts.AtlasCount;
         if (m_warmStep == 2)
         {
