@@ -38,9 +38,16 @@ public sealed class KeyControls : Behaviour
         if (!gm.m_bStart || KeysPanel.Capturing(Engine)) return;
         var input = Engine.Input;
         var keys = KeyBindings.For(Engine);
-        var menu = PauseMenu.Find();
+        var menu = Menu;
         if (menu is not null && !menu.IsPaused && Pressed(input, keys.KeysOf(KeyAction.Pause))) menu.Open();
     }
+
+    private PauseMenu? m_menu;
+
+    /// <summary>The pause menu, found once (again when it is gone or no longer where <see cref="PauseMenu.Find"/> looks).</summary>
+    internal PauseMenu? Menu =>
+        m_menu is { IsGone: false } kept && kept.GameObject.Name == "PauseMenu" && kept.Transform.Parent is { Parent: null } root
+        && root.GameObject.Name == "Managers" && kept.GameObject.GetComponent<PauseMenu>() == kept ? kept : m_menu = PauseMenu.Find();
 
     /// <summary>While paused only the interface runs: the pause key closes the menu (or steps back out of the settings).</summary>
     private void OnInterfaceFrame()

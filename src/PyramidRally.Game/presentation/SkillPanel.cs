@@ -62,9 +62,37 @@ public sealed class SkillPanel : Behaviour
     private (Key key, string name)? m_speedupKeyShown;
     private (Key key, string name)? m_strongKeyShown;
 
+    // The prompts' texts, found once by their paths (again when one is gone or no longer there).
+    private Text? m_speedupPromptText;
+    private Text? m_strongPromptText;
+
+    private ref Text? KeptPrompt(string path) => ref path == SpeedupPrompt ? ref m_speedupPromptText : ref m_strongPromptText;
+
+    /// <summary>The text at <paramref name="path"/> under the panel, as finding it by its path gives it.</summary>
+    internal Text? PromptText(string path)
+    {
+        ref var kept = ref KeptPrompt(path);
+        if (kept is { IsGone: false } && kept.GetComponent<Text>() == kept && Under(kept.Transform, path)) return kept;
+        return kept = Transform.Find(path)?.GameObject.GetComponent<Text>();
+    }
+
+    /// <summary>Whether <paramref name="t"/> stands at <paramref name="path"/> (names separated by '/') under the panel.</summary>
+    private bool Under(Transform t, string path)
+    {
+        var end = path.Length;
+        for (var at = t; ; at = at.Parent)
+        {
+            if (at is null) return false;
+            var start = path.LastIndexOf('/', end - 1) + 1;
+            if (!path.AsSpan(start, end - start).SequenceEqual(at.GameObject.Name)) return false;
+            if (start == 0) return at.Parent == Transform;
+            end = start - 1;
+        }
+    }
+
     private void KeyPrompt(string path, Key key, ref (Key key, string name)? shown)
     {
-        var text = Transform.Find(path)?.GameObject.GetComponent<Text>();
+        var text = PromptText(path);
         if (shown is not { } s || s.key != key) shown = (key, KeyNames.Of(key));
         var name = shown.Value.name;
         if (text is not null && text.Value != name) text.Value = name;
@@ -74,7 +102,7 @@ public sealed class SkillPanel : Behaviour
 
     private void Prompt(string path, TextId id)
     {
-        var text = Transform.Find(path)?.GameObject.GetComponent<Text>();
+        var text = PromptText(path);
         if (text is null) return;
         if (text.GetComponent<LocalText>() is not { } shown || shown.Key != id || !shown.Shows(text)) text.Show(id);
     }

@@ -69,4 +69,28 @@ public class SkillPanelTests
         f.Harness.Frames(1);
         Assert.All(p.m_listGroupDancer, d => Assert.Null(d.Transform.Find("CoreRay")));
     }
+    /// <summary>
+    /// The skill prompts' texts and the pause menu, kept once found, are what finding them by their paths gives, at
+    /// every step of seeded bot runs (two matches, a scene loaded between them, hub and settlement included).
+    /// </summary>
+    [Fact]
+    public void The_kept_prompts_and_pause_menu_are_the_ones_their_paths_find()
+    {
+        using var session = new GameSession(new GameOptions { Seed = 5, Headless = true, Bot = true, Matches = 2 }, null, null, new PyramidRally.Engine.Storage.MemoryKeyValueStore());
+        var compared = 0;
+        for (var step = 0; step < 60 * 480 && !session.Finished; step++)
+        {
+            session.Tick(1f / 60);
+            session.Engine.MakeCurrent();
+            var keys = PyramidRally.Engine.GameObject.Find("Managers/KeyControls")?.GetComponent<KeyControls>();
+            if (keys is not null) Assert.Same(PauseMenu.Find(), keys.Menu);
+            var panel = PyramidRally.Engine.GameObject.Find("Canvas/SkillPanel")?.GetComponent<SkillPanel>();
+            if (panel is null) continue;
+            foreach (var path in new[] { "BtnSpeedup/Prompt/Text", "BtnStrong/Prompt/Text" })
+                Assert.Same(panel.Transform.Find(path)?.GameObject.GetComponent<PyramidRally.Engine.UI.Text>(), panel.PromptText(path));
+            compared++;
+        }
+        Assert.True(session.Finished);
+        Assert.True(compared > 5000, $"only {compared} steps compared");
+    }
 }

@@ -31,6 +31,33 @@ public class PrivacyAndStatisticsTests
         Assert.False(again.IsShown(Privacy));
     }
 
+    /// <summary>The terms' paragraphs and buttons as laid out on the card, at the normal or the large text size.</summary>
+    private static List<(string Name, PyramidRally.Engine.UI.UiRect Rect)> TermsLayout(bool large)
+    {
+        var store = new MemoryKeyValueStore();
+        if (large) store.SetInt(AccessSettings.TextSizeKey, 1);
+        using var h = new GameHarness(store: store, askPrivacy: true);
+        h.Frames(1);
+        Assert.True(h.IsShown(Privacy));
+        var card = h.Object(Privacy + "/Frame").Transform;
+        return card.Children.Where(c => c.GameObject.Name != "Title")
+            .Select(c => (c.GameObject.Name, c.GameObject.GetComponent<PyramidRally.Engine.UI.RectTransform>()!.CanvasRect)).ToList();
+    }
+
+    [Fact]
+    public void The_terms_paragraphs_each_have_room_for_their_text_at_either_text_size_and_none_runs_into_another_or_the_buttons()
+    {
+        var normal = TermsLayout(false);
+        var large = TermsLayout(true);
+        foreach (var layout in new[] { normal, large })
+            for (var a = 0; a < layout.Count; a++)
+                for (var b = a + 1; b < layout.Count; b++)
+                    Assert.True(ReadableRects.Overlap(layout[a].Rect, layout[b].Rect) <= 0, $"{layout[a].Name} {layout[a].Rect} meets {layout[b].Name} {layout[b].Rect}");
+        // Large text is 1.2 times as tall and wraps sooner: every paragraph's box grows with it.
+        foreach (var (name, rect) in normal.Where(p => PrivacyPanel.Paragraphs.Any(q => q.Name == p.Name)))
+            Assert.True(large.Single(p => p.Name == name).Rect.Height >= rect.Height * AccessSettings.LargeTextScale, name);
+    }
+
     [Fact]
     public void Declining_quits_stores_nothing_and_the_next_start_asks_again()
     {

@@ -36,12 +36,15 @@ internal static class ServicePanels
 
     private static void BuildPrivacy(Transform canvas)
     {
-        var card = Card(canvas, "PrivacyPanel", TextId.PrivacyTitle, new Vector2(940, 1380));
+        var card = Card(canvas, "PrivacyPanel", TextId.PrivacyTitle, new Vector2(940, PrivacyPanel.CardNormal));
         var panel = card.Parent!.GameObject.AddComponent<PrivacyPanel>();
-        Paragraph(card, "Stored", -180, 330, TextId.PrivacyStored, 40);
-        Paragraph(card, "Local", -440, 200, TextId.PrivacyLocal, 40);
-        Paragraph(card, "Ads", -630, 200, TextId.PrivacyAds, 40);
-        Paragraph(card, "Choice", -820, 120, TextId.PrivacyChoice, 40);
+        TextId[] texts = { TextId.PrivacyStored, TextId.PrivacyLocal, TextId.PrivacyAds, TextId.PrivacyChoice };
+        // Placed for the normal text size here; the panel places them again for the size in use when it shows.
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var (name, top, height, _, _) = PrivacyPanel.Paragraphs[i];
+            Paragraph(card, name, top, height, texts[i], 40);
+        }
         Ui.Button(card, "BtnAgree", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 150), Ui.Mint, TextId.Agree, 64, () =>
         {
             Utils.PlaySound("btn", false, 1);
