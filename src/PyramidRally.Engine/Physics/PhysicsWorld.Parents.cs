@@ -27,7 +27,15 @@ internal sealed class ParentBucket
     {
         public Vector3 Min, Max;
 
-        public static readonly MemberBox Everywhere = new() { Min = new Vector3(float.NegativeInfinity), Max = new Vector3(float.PositiveInfinity) };
+        /// <summary>
+        /// The member's serial when it came: never above its serial now (a collider gets a new, higher one only when it
+        /// is registered again, and it leaves its bucket first), so a query that found an earlier one can pass the
+        /// member by without loading it.
+        /// </summary>
+        public long Serial;
+
+        public static MemberBox Everywhere(long serial) =>
+            new() { Min = new Vector3(float.NegativeInfinity), Max = new Vector3(float.PositiveInfinity), Serial = serial };
     }
 
     public void Add(Collider c)
@@ -35,7 +43,7 @@ internal sealed class ParentBucket
         c.m_bucketSlot = Members.Count;
         Members.Add(c);
         if (Boxes.Length < Members.Count) Array.Resize(ref Boxes, Boxes.Length * 2);
-        Boxes[c.m_bucketSlot] = MemberBox.Everywhere;
+        Boxes[c.m_bucketSlot] = MemberBox.Everywhere(c.Serial);
     }
 
     /// <summary>Takes a member out, the last one taking its place (and its bounds).</summary>
@@ -53,7 +61,9 @@ internal sealed class ParentBucket
     /// <summary>Grows the bounds by a member's shape, which the member's bounds also keep.</summary>
     public void Grow(in WorldShape s, int slot)
     {
-        Boxes[slot] = new MemberBox { Min = s.Min, Max = s.Max };
+        ref var box = ref Boxes[slot];
+        box.Min = s.Min;
+        box.Max = s.Max;
         if (!HasBounds)
         {
             Min = s.Min;
@@ -137,6 +147,7 @@ public sealed partial class PhysicsWorld
             PendingShape(c);
             search.Consider(c);
         }
+        var bestSerial = search.Best?.Serial ?? long.MaxValue;
         var buckets = m_buckets;
         for (var b = 0; b < buckets.Count; b++)
         {
@@ -146,13 +157,16 @@ public sealed partial class PhysicsWorld
             var boxes = bucket.Boxes.AsSpan(0, members.Count);
             for (var i = 0; i < boxes.Length; i++)
             {
-                // The bounds the member's shape had at the last step: out of reach, it would be turned down below.
+                // The bounds the member's shape had at the last step: out of reach, it would be turned down below. Made
+                // after the best so far, it would be turned down too (its serial now is at least the one kept).
                 ref var box = ref boxes[i];
+                if (box.Serial > bestSerial) continue;
                 if (box.Min.X > max.X || box.Max.X < min.X || box.Min.Z > max.Z || box.Max.Z < min.Z || box.Min.Y > max.Y || box.Max.Y < min.Y) continue;
                 var c = members[i];
                 // Pending ones were tested above; one off the grids was not live at the last step.
                 if (c.m_pending || c.m_grid is null || (layerMask != ~0 && !InMask(c, layerMask))) continue;
                 search.Consider(c);
+                if (ReferenceEquals(search.Best, c)) bestSerial = c.Serial;
             }
         }
         match = search.Match;

@@ -37,7 +37,8 @@ public class Group : Behaviour
     internal static Group? On(GameObject go)
     {
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        // The first is always the object's transform, which no component can take the place of.
+        for (var i = 1; i < components.Count; i++)
             if (components[i] is Group g && !g.IsGone) return g;
         return null;
     }

@@ -70,6 +70,12 @@ public class ParentSearchTests
                     case 5: if (c is SphereCollider s) s.Radius += 1; break;
                     case 6: c.Transform.SetParent(Families[Rng.Next(Families.Count)] is { IsGone: false } to ? to : null, true); break;
                     case 7: c.Transform.SetParent(null, true); break;
+                    case 8:
+                        // Taken out of the world and put back under the same parent: registered again, made after
+                        // every other collider, in the same family.
+                        var parent = c.Transform.Parent;
+                        if (c.Engine.RetireNow(c.GameObject)) c.Engine.Revive(c.GameObject, parent);
+                        break;
                 }
             }
             // Whole families move (their members are seen where they were until the next step).
