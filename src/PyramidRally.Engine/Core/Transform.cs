@@ -349,17 +349,14 @@ public class Transform : Component
 
         public Affine(in Matrix4x4 m)
         {
-            m_x = new Vector3(m.M11, m.M12, m.M13);
-            m_y = new Vector3(m.M21, m.M22, m.M23);
-            m_z = new Vector3(m.M31, m.M32, m.M33);
-            Translation = new Vector3(m.M41, m.M42, m.M43);
+            m_x = m.X.AsVector3();
+            m_y = m.Y.AsVector3();
+            m_z = m.Z.AsVector3();
+            Translation = m.W.AsVector3();
         }
 
-        public Matrix4x4 ToMatrix() => new(
-            m_x.X, m_x.Y, m_x.Z, 0f,
-            m_y.X, m_y.Y, m_y.Z, 0f,
-            m_z.X, m_z.Y, m_z.Z, 0f,
-            Translation.X, Translation.Y, Translation.Z, 1f);
+        // Built from whole rows, so the copy costs about what copying the four rows of a full matrix did.
+        public Matrix4x4 ToMatrix() => Matrix4x4.Create(new Vector4(m_x, 0f), new Vector4(m_y, 0f), new Vector4(m_z, 0f), new Vector4(Translation, 1f));
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

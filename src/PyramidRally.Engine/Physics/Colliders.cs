@@ -121,7 +121,7 @@ public sealed class Rigidbody : Component
         {
             if (m_kinematic == value) return;
             m_kinematic = value;
-            m_world?.BodyKindChanged();
+            m_world?.BodyKindChanged(this);
         }
     }
 

@@ -16,8 +16,24 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> m_movingBodies = new();
     private bool m_movingStale = true;
 
-    /// <summary>A registered body became kinematic or stopped being so.</summary>
-    internal void BodyKindChanged() => m_movingStale = true;
+    /// <summary>
+    /// A registered body became kinematic (it leaves the moving bodies, found by reference) or stopped being so (the
+    /// list is made again, in the bodies' order).
+    /// </summary>
+    internal void BodyKindChanged(Rigidbody rb)
+    {
+        if (rb.IsKinematic && !m_movingStale) RemoveByReference(m_movingBodies, rb);
+        else m_movingStale = true;
+    }
+
+    /// <summary>
+    /// A body joined the world, after every other: one that is not kinematic joins the end of the moving bodies, which
+    /// keeps them in the bodies' order without walking every body (a dancer made or kept for reuse joins kinematic).
+    /// </summary>
+    private void BodyAdded(Rigidbody rb)
+    {
+        if (!m_movingStale && !rb.IsKinematic) m_movingBodies.Add(rb);
+    }
 
     /// <summary>
     /// Dynamic bodies: gravity and velocity, then push-out from solid static colliders. Walls push sideways
@@ -94,8 +110,8 @@ public sealed partial class PhysicsWorld
     {
         if (solid.m_visitStamp == stamp) return false;
         solid.m_visitStamp = stamp;
-        if (solid.IsTrigger || !solid.m_live || !solid.IsUsable) return false;
-        if (!bc.m_shape.BoundsOverlap(solid.m_shape)) return false;
+        // The bounds first: they lie in the collider itself, while whether it is usable asks its object.
+        if (solid.IsTrigger || !solid.m_live || !bc.m_shape.BoundsOverlap(solid.m_shape) || !solid.IsUsable) return false;
         if (!ShapeMath.Penetration(bc.m_shape, solid.m_shape, out var n, out var depth) || depth <= 1e-6f) return false;
 
         Vector3 push;

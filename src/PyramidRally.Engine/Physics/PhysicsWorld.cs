@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             case Rigidbody rb:
                 m_bodies.Add(rb);
                 rb.m_world = this;
-                m_movingStale = true;
+                BodyAdded(rb);
                 MarkSubtreePending(rb.GameObject);
                 break;
         }
@@ -94,9 +94,8 @@ public sealed partial class PhysicsWorld
             case Rigidbody rb:
                 RemoveByReference(m_bodies, rb);
                 rb.m_world = null;
-                // Not held past its removal (the list is remade at the next step anyway).
-                m_movingBodies.Remove(rb);
-                m_movingStale = true;
+                // Not held past its removal; the others keep their order.
+                RemoveByReference(m_movingBodies, rb);
                 MarkSubtreePending(rb.GameObject);
                 break;
         }

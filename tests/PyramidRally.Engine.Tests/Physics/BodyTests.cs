@@ -138,6 +138,47 @@ public class BodyTests
         Assert.Equal(at, other.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Bodies_added_switched_and_destroyed_at_random_move_exactly_while_they_are_dynamic(int seed)
+    {
+        // The plain rule: in each step every body that is registered and not kinematic falls, every other stays,
+        // whatever was added, switched or destroyed since, and in whichever order.
+        var rng = new Random(seed);
+        var bodies = new List<Rigidbody>();
+        for (var step = 0; step < 120; step++)
+        {
+            var ops = rng.Next(4);
+            for (var k = 0; k < ops; k++)
+            {
+                var roll = rng.Next(10);
+                if (roll < 3 || bodies.Count == 0)
+                {
+                    // Made kinematic at once, as a dancer is, or left dynamic.
+                    var rb = MakeRunner(new Vector3(rng.Next(-50, 50), 1000, rng.Next(-50, 50)));
+                    if (roll == 0) rb.IsKinematic = true;
+                    bodies.Add(rb);
+                }
+                else if (roll < 8) bodies[rng.Next(bodies.Count)].IsKinematic ^= true;
+                else
+                {
+                    var gone = bodies[rng.Next(bodies.Count)];
+                    bodies.Remove(gone);
+                    EngineObject.DestroyImmediate(gone.GameObject);
+                }
+            }
+            var before = bodies.ConvertAll(b => b.Transform.Position.Y);
+            m_engine.Step(Dt);
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var fell = bodies[i].Transform.Position.Y < before[i];
+                Assert.True(fell == !bodies[i].IsKinematic, $"step {step}, body {i}: kinematic {bodies[i].IsKinematic}, fell {fell}");
+            }
+        }
+    }
+
     [Fact]
     public void The_body_carries_its_children_out_of_the_wall()
     {
