@@ -186,9 +186,24 @@ internal sealed class UiTree
         for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, in f);
     }
 
+    /// <summary>
+    /// Whether one of the element's own canvas groups (as <see cref="Enter"/> applies them: every enabled one, even one
+    /// being destroyed) stops the pointer.
+    /// </summary>
+    private static bool StopsPointer(GameObject go)
+    {
+        var components = go.m_components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return true;
+        return false;
+    }
+
     /// <summary><see cref="Visit"/> for what takes the pointer alone: the same targets in the same order.</summary>
     private void VisitTargets(GameObject go, in Frame parent)
     {
+        // A part whose own canvas group stops the pointer holds nothing that takes a press: the layout it would be
+        // entered with is not needed (the ones that only show: labels, arrows, rankings, decorations).
+        if (!go.ActiveSelf || go.IsGone || StopsPointer(go)) return;
         if (!Enter(go, in parent, out var f, out var rt, out var shown)) return;
         // Canvas groups only ever take the pointer away: below one that stops it, nothing takes a press.
         if (!f.BlocksRaycasts) return;

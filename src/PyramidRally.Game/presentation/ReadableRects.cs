@@ -25,6 +25,13 @@ public static class ReadableRects
 
     private static bool IsWide(int cp) => cp >= 0x2E80 && cp <= 0x9FFF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFFEF;
 
+    /// <summary>
+    /// A text's size as drawn, in canvas units: its font size times the interface's text size (large text is drawn
+    /// larger, and takes more room) when it follows it.
+    /// </summary>
+    public static float DrawnSize(Text text) =>
+        text.FollowsTextSize ? text.FontSize * text.GameObject.Engine.Ui.TextScale : text.FontSize;
+
     /// <summary>The name (when there is one) and the bubble of a label, as laid out now.</summary>
     public static void OfLabel(Transform label, List<UiRect> into)
     {
@@ -45,9 +52,10 @@ public static class ReadableRects
         public float Of(Text text)
         {
             var value = text.Value;
-            if (m_known.TryGetValue(text, out var known) && ReferenceEquals(known.Value, value) && known.Size == text.FontSize) return known.Width;
-            var width = TextWidth(value, text.FontSize);
-            m_known[text] = (value, text.FontSize, width);
+            var size = DrawnSize(text);
+            if (m_known.TryGetValue(text, out var known) && ReferenceEquals(known.Value, value) && known.Size == size) return known.Width;
+            var width = TextWidth(value, size);
+            m_known[text] = (value, size, width);
             return width;
         }
     }
@@ -62,8 +70,8 @@ public static class ReadableRects
         var marker = label.Find("Marker")?.GameObject.GetComponent<RectTransform>();
         var symbol = label.Find(GroupLook.SymbolName);
         var symbolRect = symbol is not null && symbol.GameObject.ActiveSelf ? symbol.GameObject.GetComponent<RectTransform>() : null;
-        var width = !named ? -1f : widths is not null ? widths.Of(text!) : TextWidth(text!.Value, text.FontSize);
-        return new LabelParts(rect, width, named ? text!.FontSize * 1.15f : 0f, marker, symbolRect);
+        var width = !named ? -1f : widths is not null ? widths.Of(text!) : TextWidth(text!.Value, DrawnSize(text));
+        return new LabelParts(rect, width, named ? DrawnSize(text!) * 1.15f : 0f, marker, symbolRect);
     }
 
     /// <summary>
@@ -93,8 +101,9 @@ public static class ReadableRects
     /// </summary>
     public static UiRect OfCentredText(UiRect element, Text text)
     {
-        var w = MathF.Min(element.Width, TextWidth(text.Value, text.FontSize));
-        var h = MathF.Min(element.Height, text.FontSize * 1.15f);
+        var size = DrawnSize(text);
+        var w = MathF.Min(element.Width, TextWidth(text.Value, size));
+        var h = MathF.Min(element.Height, size * 1.15f);
         return new UiRect(element.Center.X - w / 2, element.Center.Y - h / 2, w, h);
     }
 

@@ -23,7 +23,44 @@ public sealed class WatchAdPanel : Behaviour
     /// <summary>The gate of the supply offer.</summary>
     public RewardedVideoGate Gate => m_gate ??= new RewardedVideoGate(this, nameof(OnGetSupplyAdClosed), OnGetSupplyAdClosed, v => needReward = v, WatchAdCallback, OnClosedWithoutVerdict);
 
-    protected override void OnEnable() => SetNotice(null);
+    protected override void OnEnable()
+    {
+        SetNotice(null);
+        Lay(AccessSettings.For(Engine).LargeText);
+    }
+
+    // A panel made from its template is enabled before its card is built under it: it is placed once built.
+    protected override void Start() => Lay(AccessSettings.For(Engine).LargeText);
+
+    /// <summary>
+    /// The card's parts from its middle, at the normal and the large text size: large, the line under the amount
+    /// wraps onto two, so the card grows and the diamond and the amount move up to make room for it over the notice.
+    /// </summary>
+    public static readonly (string Name, float YNormal, float HeightNormal, float YLarge, float HeightLarge)[] Parts =
+    {
+        ("Icon", 190, 260, 240, 260),
+        ("Amount", 20, 120, 70, 120),
+        ("Hint", -75, 60, -60, 116),
+        ("Notice", -135, 60, -170, 56),
+    };
+
+    /// <summary>The card's height at the normal and the large text size (its buttons keep to its bottom).</summary>
+    public const float CardNormal = 1000f;
+    public const float CardLarge = 1100f;
+
+    /// <summary>Places the card's parts for the text size.</summary>
+    public void Lay(bool large)
+    {
+        var card = Transform.Find("Frame");
+        if (card?.GameObject.GetComponent<RectTransform>() is not { } cardRect) return;
+        cardRect.SizeDelta = cardRect.SizeDelta with { Y = large ? CardLarge : CardNormal };
+        foreach (var (name, yNormal, heightNormal, yLarge, heightLarge) in Parts)
+            if (card.Find(name)?.GameObject.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = rect.AnchoredPosition with { Y = large ? yLarge : yNormal };
+                rect.SizeDelta = rect.SizeDelta with { Y = large ? heightLarge : heightNormal };
+            }
+    }
 
     public void OnWatchAd()
     {

@@ -15,10 +15,11 @@ public class ReadabilityTests
     /// <summary>A 540 x 960 window with the banner strip below the game: the picture fits 910 pixels of height.</summary>
     private static HeadlessHost SmallWindow() => new() { ScreenWidth = 512, ScreenHeight = 910 };
 
-    private static GameSession BotMatch(int seed, HeadlessHost host)
+    private static GameSession BotMatch(int seed, HeadlessHost host, bool largeText = false)
     {
         var store = new MemoryKeyValueStore();
         store.SetString(PrivacyPanel.Key, "agree");
+        if (largeText) store.SetInt(AccessSettings.TextSizeKey, 1);
         return new GameSession(new GameOptions { Seed = seed, Headless = true, Bot = true, Matches = 1 }, null, host, store);
     }
 
@@ -49,6 +50,46 @@ public class ReadabilityTests
         }
         Assert.True(sawMatch && sawSettlement, "the run went through a match and its settlement");
         Assert.True(small.Count == 0, "drawn under 12 px:\n" + string.Join("\n", small.Select(kv => kv.Key + " " + kv.Value)));
+    }
+
+    /// <summary>
+    /// The rectangles the layout keeps apart hold the letters as they are drawn, at either text size: a label's name
+    /// and the "+N", measured from the frame's draw list (its whole scale, large text included).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_readable_rectangles_hold_the_names_and_the_count_as_drawn_at_either_text_size(bool largeText)
+    {
+        using var session = BotMatch(4, new HeadlessHost(), largeText);
+        var faults = new Faults();
+        var names = 0;
+        var rects = new List<UiRect>();
+        for (var i = 0; i < 60 * 40; i++)
+        {
+            session.Tick(1f / 60);
+            session.Engine.MakeCurrent();
+            if (!GameManager.GetInst().m_bStart || GameObject.Find("Canvas/InfoPanel")?.ActiveInHierarchy != true) continue;
+            foreach (var d in session.Engine.Ui.DrawList())
+            {
+                if (d.Graphic is not Text { Value.Length: > 0 } text) continue;
+                var letters = CoveredTexts.Letters(d);
+                UiRect held;
+                if (text.Transform.Parent?.GameObject.Name == "Nicknames")
+                {
+                    rects.Clear();
+                    ReadableRects.OfLabel(text.Transform, rects);
+                    held = rects[0];
+                    names++;
+                }
+                else if (text.GameObject.Name == "JoinGain") held = ReadableRects.OfCentredText(text.GameObject.GetComponent<RectTransform>()!.CanvasRect, text);
+                else continue;
+                if (letters.Height > held.Height + 0.5f || letters.Width > held.Width + 0.5f)
+                    faults.Add(text.GameObject.Name, $"frame {i}: {CoveredTexts.PathOf(text.Transform)} \"{text.Value}\" is drawn {letters.Width:0} x {letters.Height:0}, its readable rectangle is {held.Width:0} x {held.Height:0}");
+            }
+        }
+        Assert.True(names > 0, "names were drawn");
+        Assert.True(faults.None, faults.ToString());
     }
 
     [Fact]
@@ -180,17 +221,18 @@ public class ReadabilityTests
     private static readonly (string Button, KeyAction Action)[] s_skillPrompts = { ("BtnSpeedup", KeyAction.Speedup), ("BtnStrong", KeyAction.Strong) };
 
     /// <summary>
-    /// Seeds in the default window and, seed 7, in the small one with the banner strip. In seed 12 the player's count
-    /// passes under the ranking while a "+N" shows.
+    /// Seeds in the default window and, seeds 7 and 4, in the small one with the banner strip, the second at the large
+    /// text size. In seed 12 the player's count passes under the ranking while a "+N" shows.
     /// </summary>
     [Theory]
-    [InlineData(4, false)]
-    [InlineData(11, false)]
-    [InlineData(12, false)]
-    [InlineData(7, true)]
-    public void Over_a_whole_bot_match_no_two_readable_labels_or_arrows_overlap_nor_sit_under_the_interface_nor_off_the_screen(int seed, bool small)
+    [InlineData(4, false, false)]
+    [InlineData(11, false, false)]
+    [InlineData(12, false, false)]
+    [InlineData(7, true, false)]
+    [InlineData(4, true, true)]
+    public void Over_a_whole_bot_match_no_two_readable_labels_or_arrows_overlap_nor_sit_under_the_interface_nor_off_the_screen(int seed, bool small, bool largeText)
     {
-        using var session = BotMatch(seed, small ? SmallWindow() : new HeadlessHost());
+        using var session = BotMatch(seed, small ? SmallWindow() : new HeadlessHost(), largeText);
         var faults = new Faults();
         var frames = 0;
         var gainsSeen = 0;

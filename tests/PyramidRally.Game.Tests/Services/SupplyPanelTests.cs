@@ -19,6 +19,33 @@ public class SupplyPanelTests
         return h;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_amount_its_line_and_the_notice_each_have_room_at_either_text_size_and_none_meets_another_or_the_buttons(bool large)
+    {
+        var store = GameHarness.AgreedStore();
+        store.SetInt("diamonds", 30);
+        if (large) store.SetInt(AccessSettings.TextSizeKey, 1);
+        using var h = new GameHarness(store: store);
+        h.Frames(1);
+        h.Press("Canvas/DiamondsPanel/BtnSupply");
+        h.Frames(1);
+        // No video to watch: the notice shows under the line.
+        h.Press(Panel + "/Frame/BtnWatch");
+        h.Frames(1);
+        Assert.False(string.IsNullOrEmpty(h.Text(Panel + "/Frame/Notice")));
+        var parts = new[] { "Amount", "Hint", "Notice", "BtnWatch", "BtnClose" }
+            .Select(n => (Name: n, Rect: h.Object(Panel + "/Frame/" + n).GetComponent<PyramidRally.Engine.UI.RectTransform>()!.CanvasRect)).ToList();
+        for (var a = 0; a < parts.Count; a++)
+            for (var b = a + 1; b < parts.Count; b++)
+                Assert.True(ReadableRects.Overlap(parts[a].Rect, parts[b].Rect) <= 0, $"{parts[a].Name} {parts[a].Rect} meets {parts[b].Name} {parts[b].Rect}");
+        // Large, the line wraps onto two (the bundled font's width of it at 42 is about 780 of its 820): its box holds both.
+        var hint = h.Object(Panel + "/Frame/Hint").GetComponent<PyramidRally.Engine.UI.Text>()!;
+        var lines = large ? 2 : 1;
+        Assert.True(parts[1].Rect.Height >= lines * hint.FontSize * (large ? AccessSettings.LargeTextScale : 1f) * 1.15f, $"the line's box {parts[1].Rect.Height:0} holds {lines} line(s)");
+    }
+
     [Fact]
     public void Close_button_removes_the_offer_and_shows_the_hub()
     {

@@ -21,7 +21,8 @@ public static class RewardTemplates
         var panel = Root("WatchAdPanel");
         Ui.AddImage(panel, null, Ui.Dim);
         var owner = panel.AddComponent<WatchAdPanel>();
-        var card = Ui.Element(panel.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1000));
+        // Placed for the normal text size; the panel places its parts again for the size in use when it shows.
+        var card = Ui.Element(panel.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, WatchAdPanel.CardNormal));
         Ui.AddImage(card, "UIImg/panel", new Color(0.98f, 0.97f, 1f));
         var title = Ui.Element(card.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(840, 110));
         Ui.AddText(title, TextId.SupplyTitle, 76, Ui.Accent);
@@ -29,9 +30,9 @@ public static class RewardTemplates
         Ui.AddImage(icon, "UIImg/diamond", Color.White, raycast: false);
         var amount = Ui.Element(card.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 120));
         Ui.AddText(amount, "+" + WatchAdPanel.Reward, 100, Ui.Sun);
-        var hint = Ui.Element(card.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -75), new Vector2(820, 70));
+        var hint = Ui.Element(card.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -75), new Vector2(820, 60));
         Ui.AddText(hint, TextId.SupplyHint, 42, Ui.Ink).Outline = false;
-        var notice = Ui.Element(card.Transform, "Notice", new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(820, 70));
+        var notice = Ui.Element(card.Transform, "Notice", new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(820, 60));
         var n = Ui.AddText(notice, "", 40, new Color(0.85f, 0.2f, 0.3f));
         n.Outline = false;
         Ui.Button(card.Transform, "BtnWatch", new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(560, 150), Ui.Mint, TextId.Watch, 64, owner.OnWatchAd, "UIImg/icon_video");
