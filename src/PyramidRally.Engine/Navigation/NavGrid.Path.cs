@@ -73,11 +73,11 @@ public sealed partial class NavGrid
     /// <summary>Searches answered from a kept path (for the tests).</summary>
     internal int KeptPathsUsed { get; private set; }
 
-    /// <summary>One search's answer: its cells from start to goal.</summary>
+    /// <summary>One search's answer: its cells from start to goal (room made for the longest a match's paths run, so keeping one allocates nothing).</summary>
     private sealed class KeptPath
     {
         public int Start = -1, Goal = -1;
-        public readonly List<int> Cells = new();
+        public readonly List<int> Cells = new(512);
     }
 
     private static KeptPath[] CreateKept()
