@@ -289,10 +289,10 @@ internal sealed class WindowBench : IDisposable
     /// <summary>What the window draws in a frame: the scene through the main camera, then the interface.</summary>
     private DrawStats Draw(PyramidRally.Engine.Engine engine, SceneRenderer renderer, GameArea area, bool ui = true)
     {
-        ClearBackground(Color.Black);
         engine.MakeCurrent();
         m_gpu.BeginFrame();
-        var stats = renderer.Draw(engine, area);
+        // The scene clears the window itself, once the frame's cut-out pictures are made (as the game's frame).
+        var stats = renderer.Draw(engine, area, Color.Black);
         if (ui) m_ui.Draw(engine.Ui.DrawList(), area, engine.Ui.PressedButton);
         Rlgl.DrawRenderBatchActive();
         return stats;

@@ -327,12 +327,12 @@ internal sealed class DesktopApp : IDisposable
 
     private void DrawFrame()
     {
-        ClearBackground(Color.Black);
         var engine = m_session.Engine;
         engine.MakeCurrent();
         m_gpu!.BeginFrame();
         m_partClock.Restart();
-        var stats = m_scene!.Draw(engine, m_area);
+        // The scene clears the window itself, once the frame's cut-out pictures are made.
+        var stats = m_scene!.Draw(engine, m_area, Color.Black);
         var scene = m_partClock.Elapsed.TotalMilliseconds;
         m_ui!.Draw(engine.Ui.DrawList(), m_area, engine.Ui.PressedButton);
         FocusRing.Draw(engine.Ui.Focus, m_area);

@@ -154,11 +154,25 @@ public class DancerDrawingTests
     {
         var full = PartMesh(part);
         var size = full.LocalBounds.Extents.Length();
+        // Where a part stands: the middle of its surface, each triangle weighed by its area (a limb of three sides
+        // is centred on its axis, though its box is not).
+        static Vector3 Middle(Mesh m)
+        {
+            var (sum, area) = (Vector3.Zero, 0f);
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]);
+                var w = Vector3.Cross(b - a, c - a).Length();
+                sum += (a + b + c) / 3f * w;
+                area += w;
+            }
+            return sum / area;
+        }
         for (var level = 1; level < DancerMeshes.Levels; level++)
         {
             var lower = DancerMeshes.AtLevel(full, level)!;
             Assert.True(lower.Indices.Length < full.Indices.Length, $"level {level} is not simpler");
-            Assert.True(Vector3.Distance(full.LocalBounds.Center, lower.LocalBounds.Center) < 0.1f * size, $"level {level} moved");
+            Assert.True(Vector3.Distance(Middle(full), Middle(lower)) < 0.1f * size, $"level {level} moved");
             Assert.True(Vector3.Distance(full.LocalBounds.Extents, lower.LocalBounds.Extents) < 0.12f * size, $"level {level} changed size");
             Assert.Same(lower, DancerMeshes.AtLevel(full, level));
         }

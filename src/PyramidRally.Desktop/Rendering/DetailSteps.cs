@@ -100,8 +100,7 @@ internal static class DetailSteps
         for (var f = 0; f <= WarmFrames; f++)
         {
             BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            renderer.Draw(engine, area);
+            renderer.Draw(engine, area, Raylib_cs.Color.Black);
             Rlgl.DrawRenderBatchActive();
             frames.Add(LoadImageFromScreen());
             EndDrawing();
@@ -190,8 +189,7 @@ internal static class DetailSteps
                         {
                             engine.Step(FixedStep.Seconds);
                             BeginDrawing();
-                            ClearBackground(Raylib_cs.Color.Black);
-                            renderer.Draw(engine, area);
+                            renderer.Draw(engine, area, Raylib_cs.Color.Black);
                             Rlgl.DrawRenderBatchActive();
                             if (f == 19) break;
                             EndDrawing();

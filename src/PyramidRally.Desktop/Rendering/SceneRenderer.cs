@@ -95,7 +95,13 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Looks pictured and never drawn as cut-outs.</summary>
     public int CutOutLooksNeverShown => m_cutOuts.NeverShown;
 
-    public FrameStats Draw(EEngine engine, GameArea area)
+    /// <summary>
+    /// Draws the frame's scene into the game area. Given <paramref name="clear"/>, the whole window is cleared to it
+    /// first, but only after the cut-outs' pictures of the frame are made: drawing into their atlas after a clear of
+    /// the window has the software rasteriser finish that clear on its own (a pass over every sample of the window,
+    /// waited for) instead of with the frame's drawing.
+    /// </summary>
+    public FrameStats Draw(EEngine engine, GameArea area, Raylib_cs.Color? clear = null)
     {
         var stats = new FrameStats();
         var settings = engine.RenderSettings;
@@ -105,6 +111,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         if (matrices is not { } m)
         {
+            if (clear is { } c) ClearBackground(c);
             DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
             return stats;
         }
@@ -140,6 +147,7 @@ internal sealed partial class SceneRenderer : IDisposable
             m_cutOuts.Warm(m_warmDancers[^1], m_dancers, m_gpu, m, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation));
             m_warmStep = 3;
         }
+        if (clear is { } colour) ClearBackground(colour);
         if ((Parts & DrawParts.Sky) != 0) DrawSky(settings.Sky, settings.SkyHorizon, area, matrices);
         stats.Culled = m_collector.Culled;
         var levels = m_collector.DancersAtLevel;

@@ -205,6 +205,23 @@ public sealed partial class Engine
         if (kept < members.Length) list.RemoveRange(kept, members.Length - kept);
     }
 
+    /// <summary>
+    /// Drops the destroyed behaviours from a frame list, the others keeping their order: one pass that asks for the
+    /// behaviours a few places ahead (a frame with a destroy walks every behaviour of the world this way).
+    /// </summary>
+    private static void RemoveGone<T>(List<T> list) where T : Behaviour
+    {
+        var members = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        for (var i = 0; i < members.Length; i++)
+        {
+            if (i + 8 < members.Length) CachePrefetch.Ask(members[i + 8], 1);
+            var b = members[i];
+            if (!b.m_gone) members[kept++] = b;
+        }
+        if (kept < members.Length) list.RemoveRange(kept, members.Length - kept);
+    }
+
     private void ForEachComponent(Transform t, Action<Engine, Component> act)
     {
         var comps = t.GameObject.m_components;

@@ -389,12 +389,12 @@ public sealed partial class Engine
     private void CompactBehaviours()
     {
         if (!m_behavioursDirty) return;
-        m_behaviours.RemoveAll(b => b.m_gone);
-        m_updaters.RemoveAll(b => b.m_gone);
-        m_lateUpdaters.RemoveAll(b => b.m_gone);
-        m_cameras.RemoveAll(b => b.m_gone);
+        RemoveGone(m_behaviours);
+        RemoveGone(m_updaters);
+        RemoveGone(m_lateUpdaters);
+        RemoveGone(m_cameras);
         // Those waiting to start that went (the passes over the list may not come for a while).
-        m_pendingStart.RemoveAll(b => b.m_gone);
+        RemoveGone(m_pendingStart);
         m_behavioursDirty = false;
     }
 

@@ -107,6 +107,8 @@ public class UpdateLoopTests
             Assert.Equal(updated.Count, updated.Distinct().Count());
             // Started once, before the first update (a retired one revived to start again starts again).
             Assert.All(updated, b => Assert.Contains(b, started));
+            // The frame ends with its lists holding nothing destroyed (they would keep their objects alive).
+            Assert.DoesNotContain(engine.Behaviours, b => b.IsGone);
         }
         Assert.Contains(all, b => b.IsGone);
     }

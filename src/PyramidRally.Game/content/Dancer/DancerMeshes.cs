@@ -97,19 +97,25 @@ public static class DancerMeshes
     private static Mesh BuildLimb(string name, OutfitAtlas.Region region, bool wrap, float detail = 1f)
     {
         var rings = Scaled(8, detail, 3);
+        // Far away a limb is a few pixels thick: three sides draw it, as wide on average as the four sides were
+        // (a polygon's mean width is its perimeter over pi: 1.65 against 1.80 times its radius).
+        var far = detail < 0.5f;
+        var slices = far ? 3 : Scaled(10, detail, 4);
+        var growth = far ? FarLimbGrowth : 1f;
         var profile = new (float y, float r)[rings + 1];
         for (var i = 0; i <= rings; i++)
         {
             var t = i / (float)rings;
             var e = MathF.Abs(2f * t - 1f);
             var round = SimMath.Pow(MathF.Max(0f, 1f - SimMath.Pow(e, 4f)), 0.25f);
-            profile[i] = (-t, 0.5f * round * (1f - 0.12f * t));
+            profile[i] = (-t, 0.5f * growth * round * (1f - 0.12f * t));
         }
-        var slices = Scaled(10, detail, 4);
         if (wrap) return Lathe(name, profile, region, slices);
         // Plain skin: the whole limb samples the middle of the region.
         return Lathe(name, profile, region, slices, solid: true);
     }
+
+    private const float FarLimbGrowth = 1.09f;
 
     private static Mesh BuildShoe() => BuildShoe(1f);
 
