@@ -14,6 +14,9 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect, IApplicat
 {
     public const float PopSeconds = 0.35f;
 
+    /// <summary>The scale the card pops out from.</summary>
+    public const float PopFrom = 0.25f;
+
     public Action? m_act;
     private Action? m_pay;
     private string m_text = "";
@@ -87,9 +90,10 @@ public sealed class EffectAddDiamonds : Behaviour, IAddDiamondsEffect, IApplicat
         float s;
         if (t < PopSeconds)
         {
-            // Out-back pop: overshoots a little, then settles.
+            // Out-back pop: overshoots a little, then settles. It starts at a quarter of its size, where its texts
+            // are still drawn at a readable size (12 pixels and more at 540 x 960), not from nothing.
             var x = t / PopSeconds - 1;
-            s = 1 + 2.2f * x * x * x + 1.2f * x * x;
+            s = PopFrom + (1 - PopFrom) * (1 + 2.2f * x * x * x + 1.2f * x * x);
         }
         else s = 1 + 0.06f * SimMath.Sin((t - PopSeconds) * 6f);
         frame.LocalScale = new Vector3(s, s, 1);

@@ -41,7 +41,6 @@ public class ReadabilityTests
         for (var i = 0; i < 60 * 200 && !session.Finished; i++)
         {
             session.Tick(1f / 60);
-            if (i % 30 != 0) continue;
             session.Engine.MakeCurrent();
             sawMatch |= GameObject.Find("Canvas/InfoPanel")?.ActiveInHierarchy == true;
             sawSettlement |= GameObject.Find("Canvas/OverPanel")?.ActiveInHierarchy == true;
