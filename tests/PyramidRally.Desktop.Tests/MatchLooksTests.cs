@@ -30,13 +30,12 @@ public class MatchLooksTests
         return GameManager.m_inst is { IsGone: false, m_bStart: true };
     }
 
-    /// <summary>Every dancer of the match, free or in a group, with the look the cut-outs would key it by now.</summary>
+    /// <summary>Every dancer of the match, free or in a computer group, with the look the cut-outs would key it by now.</summary>
     private static List<(DancerBodyLink link, CutOutKey key)> Looks(SceneCollector collector)
     {
         var groups = GameManager.m_inst!.m_groupManager!;
         var dancers = new List<PyramidRally.Engine.Component>(groups.m_listFreeDancer);
         foreach (var g in groups.m_listEnemyGroup) dancers.AddRange(g.m_listGroupDancer);
-        dancers.AddRange(groups.m_playerGroup!.m_listGroupDancer);
         var looks = new List<(DancerBodyLink, CutOutKey)>();
         foreach (var d in dancers)
         {

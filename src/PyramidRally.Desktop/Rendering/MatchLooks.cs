@@ -40,8 +40,11 @@ internal sealed class MatchLooks
     /// <summary>Looks found before they were seen far away (in view or not), since the renderer was made.</summary>
     public int Found { get; private set; }
 
-    /// <summary>Looks at this frame's share of the dancers of the match that runs in the current engine.</summary>
-    public void Survey(SceneCollector collector)
+    /// <summary>
+    /// Works out the camera's resting pitch for the match that runs in the current engine and, with
+    /// <paramref name="findLooks"/>, looks at this frame's share of its dancers.
+    /// </summary>
+    public void Survey(SceneCollector collector, bool findLooks = true)
     {
         m_expected.Clear();
         AimDeg = float.NaN;
@@ -56,6 +59,7 @@ internal sealed class MatchLooks
             m_match = gm;
         }
         AimDeg = Aim(groups);
+        if (!findLooks) return;
         var cutOuts = collector.CutOuts;
         for (var i = 0; i < DancersPerFrame; i++)
             if (!TryDancerAt(groups, m_next++, out var link)) m_next = 0;
@@ -100,8 +104,9 @@ internal sealed class MatchLooks
     }
 
     /// <summary>
-    /// The dancer at <paramref name="index"/> counting the free dancers, then every computer group's, then the
-    /// player's (null when gone: it still takes its turn); false past the last.
+    /// The dancer at <paramref name="index"/> counting the free dancers, then every computer group's (null when gone:
+    /// it still takes its turn); false past the last. The player's own dancers are left out: the camera follows them,
+    /// so they are not seen far away, and what they hold can cost a picture tens of milliseconds.
     /// </summary>
     private static bool TryDancerAt(GroupManager groups, int index, out DancerBodyLink? link)
     {
@@ -123,9 +128,7 @@ internal sealed class MatchLooks
             }
             index -= dancers.Count;
         }
-        if (groups.m_playerGroup is not { } player || index >= player.m_listGroupDancer.Count) return false;
-        link = LinkOf(player.m_listGroupDancer[index]);
-        return true;
+        return false;
     }
 
     private static DancerBodyLink? LinkOf(Component dancer) => dancer.IsGone ? null : dancer.GameObject.GetComponent<DancerBodyLink>();

@@ -126,8 +126,9 @@ internal sealed partial class SceneRenderer : IDisposable
         stats.Pictures = -m_cutOuts.AtlasCount;
         var pictures = System.Diagnostics.Stopwatch.GetTimestamp();
         var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
-        // The looks a match will show far away are pictured in its first seconds, before they are seen.
-        m_matchLooks.Survey(m_collector);
+        // A player's frame pictures only the looks it waits for: picturing the match's other looks ahead filled the
+        // match's first seconds with picture frames, each among its slowest. A screenshot's frame pictures them all.
+        m_matchLooks.Survey(m_collector, findLooks: PictureAllNow);
         var meshDancers = m_collector.DancersAtLevel[0] + m_collector.DancersAtLevel[1] + m_collector.DancersAtLevel[2];
         var pictured = m_cutOuts.Prepare(m_collector.CutOuts.Wanted, m_collector.CutOuts.Active, m_dancers, m_gpu, pitch, m_matchLooks.Expected, m_matchLooks.AimDeg, meshDancers);
         if (PictureAllNow)
