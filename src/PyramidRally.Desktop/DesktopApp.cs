@@ -309,7 +309,8 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"pyramid-rally: could not write {path}");
             return 1;
         }
-        m_session.Engine.Log.Info($"screenshot: {Path.GetFullPath(path)} at {m_options.At:0.##} s");
+        var shown = m_lastStats;
+        m_session.Engine.Log.Info($"screenshot: {Path.GetFullPath(path)} at {m_options.At:0.##} s (dancers drawn in full, middle, low and as cut-outs: {shown.Full}/{shown.Middle}/{shown.Low}/{shown.CutOut}, of the low ones waiting for their look's pictures: {shown.Waiting})");
         return m_session.ExitCode;
     }
 
@@ -324,6 +325,8 @@ internal sealed class DesktopApp : IDisposable
 
     private readonly Stopwatch m_partClock = new();
     private double m_sceneMs, m_uiMs, m_collectMs;
+    // What the last frame drew (a screenshot's log line says it).
+    private FrameStats m_lastStats;
 
     private void DrawFrame()
     {
@@ -333,6 +336,7 @@ internal sealed class DesktopApp : IDisposable
         m_partClock.Restart();
         // The scene clears the window itself, once the frame's cut-out pictures are made.
         var stats = m_scene!.Draw(engine, m_area, Color.Black);
+        m_lastStats = stats;
         var scene = m_partClock.Elapsed.TotalMilliseconds;
         m_ui!.Draw(engine.Ui.DrawList(), m_area, engine.Ui.PressedButton);
         FocusRing.Draw(engine.Ui.Focus, m_area);

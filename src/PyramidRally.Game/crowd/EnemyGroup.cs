@@ -16,6 +16,7 @@ public sealed class EnemyGroup : Group
     public NavMeshAgent? m_agent;
     private Vector3 m_curWaypoint;
     private GameObject? m_nicknamesContainer;
+    private GroupManager? m_groups;
     private bool m_bAlive;
 
     /// <summary>Makes the free-dancer search every frame even when its answer goes unused: the plain way, for comparison.</summary>
@@ -28,6 +29,7 @@ public sealed class EnemyGroup : Group
     {
         m_agent = GameObject.GetComponent<NavMeshAgent>();
         var gm = GameManager.GetInst();
+        m_groups = gm.m_groupManager;
         if (m_agent is not null)
         {
             m_agent.Speed = 8;
@@ -160,12 +162,13 @@ public sealed class EnemyGroup : Group
     internal static bool IsPlayers(Transform dancer) =>
         dancer.Parent?.GameObject is { Name: "PlayerGroup" } parent && On(parent) is not null;
 
-    /// <summary>The group a member's parent carries, if it is named "PlayerGroup" or "EnemyGroup".</summary>
-    private static Group? GroupOn(Transform? parent)
+    /// <summary>The group a member's parent carries, if it is named "PlayerGroup" or "EnemyGroup" (looked for among the factory's groups first, when given).</summary>
+    private static Group? GroupOn(Transform? parent, GroupManager? groups)
     {
         if (parent is null) return null;
         var go = parent.GameObject;
-        return go.Name is "PlayerGroup" or "EnemyGroup" ? On(go) : null;
+        if (go.Name is not ("PlayerGroup" or "EnemyGroup")) return null;
+        return groups is null ? On(go) : groups.GroupOf(go);
     }
 
     internal enum SizeRule { Bigger, Smaller, Sixty }
@@ -178,13 +181,16 @@ public sealed class EnemyGroup : Group
     {
         private readonly SizeRule m_rule;
         private readonly int m_mine;
+        private readonly GroupManager? m_groups;
         private Transform? m_lastParent;
         private Group? m_lastGroup;
 
-        public MemberMatch(SizeRule rule, int mine)
+        /// <param name="groups">The factory whose groups are compared first; without it every group is looked for on its object.</param>
+        public MemberMatch(SizeRule rule, int mine, GroupManager? groups = null)
         {
             m_rule = rule;
             m_mine = mine;
+            m_groups = groups;
             m_lastParent = null;
             m_lastGroup = null;
         }
@@ -200,7 +206,7 @@ public sealed class EnemyGroup : Group
             if (!ReferenceEquals(parent, m_lastParent))
             {
                 m_lastParent = parent;
-                m_lastGroup = GroupOn(parent);
+                m_lastGroup = GroupOn(parent, m_groups);
             }
             if (m_lastGroup is null) return false;
             var n = m_lastGroup.m_listGroupDancer.Count;
@@ -232,7 +238,7 @@ public sealed class EnemyGroup : Group
     /// </summary>
     private Transform? FirstMember(float radius, SizeRule rule)
     {
-        var match = new MemberMatch(rule, m_listGroupDancer.Count);
+        var match = new MemberMatch(rule, m_listGroupDancer.Count, m_groups);
         return PhysicsQuery.FirstInSphereByParent(Transform.Position, radius, ref match)?.Transform;
     }
 

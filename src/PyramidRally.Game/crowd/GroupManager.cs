@@ -123,6 +123,22 @@ public sealed class GroupManager : Behaviour
 
     public void PlayerSpeedup() => m_playerGroup?.Speedup();
 
+    /// <summary>
+    /// The group on an object, as <see cref="Group.On"/> finds it: looked for first among the groups made here, one
+    /// comparison each (every group object the factory makes carries its one group, made with it), then on the object.
+    /// </summary>
+    internal Group? GroupOf(GameObject go)
+    {
+        if (m_playerGroup is { } player && ReferenceEquals(player.GameObject, go) && !player.IsGone) return player;
+        var enemies = m_listEnemyGroup;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (ReferenceEquals(e.GameObject, go) && !e.IsGone) return e;
+        }
+        return Group.On(go);
+    }
+
     public void ChangeRunColliderEvent(CapsuleCollider collider, Vector3 center, float radius, float hight, int direction)
     {
         collider.Center = center;

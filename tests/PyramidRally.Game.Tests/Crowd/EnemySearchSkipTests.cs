@@ -80,9 +80,13 @@ public class GroupParentTests
         EngineObject.DestroyImmediate(groupBehind.AddComponent<PlayerGroup>());
         var behind = groupBehind.AddComponent<PlayerGroup>();
         Assert.Same(behind, groupBehind.GetComponent<Group>());
+        // One of the factory's own groups, gone with its object.
+        var madeGone = f.Enemy(3, new Vector3(0, 0, 20));
+        EngineObject.DestroyImmediate(madeGone.GameObject);
         var cases = new (Transform? Parent, bool Counts, bool Players)[]
         {
             (groupGone.Transform, false, false),
+            (madeGone.Transform, false, false),
             (groupBehind.Transform, true, true),
             (null, false, false),
             (player.Transform, true, true),
@@ -95,8 +99,12 @@ public class GroupParentTests
         {
             var match = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Smaller, 50);
             Assert.Equal(counts, match.MayMatchUnder(parent));
+            // The same with the factory's groups compared first.
+            var withGroups = new EnemyGroup.MemberMatch(EnemyGroup.SizeRule.Smaller, 50, f.Groups);
+            Assert.Equal(counts, withGroups.MayMatchUnder(parent));
             if (parent is null) continue;
             Assert.Same(parent.GameObject.GetComponent<Group>(), Group.On(parent.GameObject));
+            Assert.Same(parent.GameObject.GetComponent<Group>(), f.Groups.GroupOf(parent.GameObject));
             var child = new GameObject("GroupDancer");
             child.Transform.SetParent(parent, false);
             Assert.Equal(players, EnemyGroup.IsPlayers(child.Transform));
