@@ -87,14 +87,14 @@ public class DancerDrawingTests
 
     [Theory]
     [InlineData(5f, 1f, 960f, DancerView.Full)]
-    [InlineData(11.5f, 1f, 960f, DancerView.Full)]
-    [InlineData(13f, 1f, 960f, DancerView.Middle)]
+    [InlineData(14f, 1f, 960f, DancerView.Full)]
+    [InlineData(16f, 1f, 960f, DancerView.Middle)]
     [InlineData(19f, 1f, 960f, DancerView.Middle)]
     [InlineData(20f, 1f, 960f, DancerView.Low)]
     [InlineData(43f, 1f, 960f, DancerView.Low)]
     [InlineData(44f, 1f, 960f, DancerView.CutOut)]
     [InlineData(300f, 1f, 960f, DancerView.CutOut)]
-    [InlineData(23f, 2f, 960f, DancerView.Full)]   // twice as big counts as twice as near
+    [InlineData(28f, 2f, 960f, DancerView.Full)]   // twice as big counts as twice as near
     [InlineData(8f, 1f, 480f, DancerView.Middle)]  // a smaller window shows the same dancer smaller
     public void The_level_of_detail_follows_the_dancers_height_on_the_screen(float distance, float scale, float viewport, int level)
     {

@@ -16,7 +16,7 @@ public static class DancerView
     public const float Height = 1.9f;
 
     /// <summary>Full detail from this many pixels tall on the screen; the middle level from <see cref="MiddlePixels"/>.</summary>
-    public const float FullPixels = 160f;
+    public const float FullPixels = 130f;
     public const float MiddlePixels = 100f;
     /// <summary>Below this many pixels a dancer is drawn as a flat cut-out.</summary>
     public const float CutOutPixels = 45f;
